@@ -1,0 +1,15 @@
+namespace GravityLanes.App.Tools;
+
+/// <summary>levels solve | ...: tools over the level table.</summary>
+public static class LevelsVerb
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0) return ToolVerbs.Usage(stderr, "levels: say what to do (solve)");
+        return args[0] switch
+        {
+            "solve" => SolveVerb.RunLevel(args[1..], stdout, stderr),
+            _ => ToolVerbs.Usage(stderr, $"levels: unknown command '{args[0]}'"),
+        };
+    }
+}

@@ -1,0 +1,36 @@
+using GravityLanes.Game.turn;
+
+namespace GravityLanes.App.Tools;
+
+/// <summary>simulate [--journal]: one result line per case line on standard input.</summary>
+public static class SimulateVerb
+{
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        bool journal = false;
+        foreach (var a in args)
+        {
+            if (a == "--journal") journal = true;
+            else return ToolVerbs.Usage(stderr, $"simulate: unknown option '{a}'");
+        }
+        try
+        {
+            string? line;
+            while ((line = stdin.ReadLine()) != null)
+            {
+                if (line.Length == 0) { stdout.WriteLine("error: empty case line"); continue; }
+                string result;
+                try { result = Simulator.RunCase(line.TrimEnd('\r'), journal); }
+                catch (Exception e) when (e is not OutOfMemoryException) { result = "error: " + e.Message; }
+                stdout.WriteLine(result);
+            }
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine("gravity-lanes simulate: cannot read standard input: " + e.Message);
+            return 1;
+        }
+        stdout.Flush();
+        return 0;
+    }
+}

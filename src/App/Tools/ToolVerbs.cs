@@ -1,0 +1,40 @@
+namespace GravityLanes.App.Tools;
+
+/// <summary>The command-line verbs for level designers: simulate, solve, levels ...</summary>
+public static class ToolVerbs
+{
+    public static readonly string[] Verbs = { "simulate", "solve", "levels" };
+
+    public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
+
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return args[0] switch
+            {
+                "simulate" => SimulateVerb.Run(args[1..], stdin, stdout, stderr),
+                "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
+                "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
+                _ => Usage(stderr),
+            };
+        }
+        catch (TypeInitializationException e) when (e.InnerException is Game.level.LevelTableException t)
+        {
+            stderr.WriteLine("gravity-lanes: " + t.Message);
+            return 1;
+        }
+    }
+
+    public static int Usage(TextWriter stderr, string? problem = null)
+    {
+        if (problem != null) stderr.WriteLine("gravity-lanes: " + problem);
+        stderr.WriteLine("""
+            usage:
+              gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
+              gravity-lanes solve "<level line>" [--depth N]
+              gravity-lanes levels solve N [--depth N]
+            """);
+        return 2;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.board;
+
+/// <summary>
+/// The templates the board builder copies: each one a small tree of named objects with sprite ids.
+/// The structure is what the game relies on — a piece's first child is its body, whose first child is
+/// the glow layer and whose second child the kind overlay; a sphere cell's first child holds its symbol.
+/// </summary>
+public sealed class BoardContent
+{
+    public SceneObject attract, repel, diagat, diagre, powerat, powerre, black;
+    public SceneObject button1, buttonworm, buttonshield, buttonswitch, buttonblocker, empty;
+    public SceneObject canvas, gamepanel, panel, clickanimation;
+    public SceneObject hintringsdest, hintrings, hintringssource;
+    public SceneObject playerclickpull, playerclickpush, ring, rings, handinstruction;
+    public SceneObject line, lines, linesrotated, tunnels, indicator;
+
+    public const float CellSize = 160f;
+    public const float PieceSize = 130f;
+
+    public BoardContent(Scene scene)
+    {
+        SceneObject T(string name, string? sprite = null, float size = 100f, SceneObject? parent = null)
+        {
+            var o = scene.CreateTemplate(name, parent);
+            o.Size = new Vector2(size, size);
+            if (sprite != null) o.Image = new SceneImage { Sprite = sprite };
+            return o;
+        }
+
+        SceneObject Piece(string name, string body, string? overlay, Color bodyColour, Color overlayColour, float overlaySize)
+        {
+            var root = T(name, null, PieceSize);
+            var b = T("Body", body, PieceSize, root);
+            b.Image!.Color = bodyColour;
+            T("Glow", Sprites.Glow, PieceSize * 1.4f, b);
+            var o = T("Overlay", overlay ?? Sprites.DiagSymbol, overlaySize, b);
+            o.Image!.Color = overlayColour;
+            o.ActiveSelf = overlay != null;
+            return root;
+        }
+
+        var grey = new Color(0.333f, 0.333f, 0.333f, 1f);
+        attract = Piece("Attract", Sprites.AttractBody, null, grey, Color.White, 70);
+        repel = Piece("Repel", Sprites.RepelBody, null, Color.White, Color.Black, 70);
+        diagat = Piece("DiagAt", Sprites.AttractBody, Sprites.DiagSymbol, grey, Color.White, 70);
+        diagre = Piece("DiagRe", Sprites.RepelBody, Sprites.DiagSymbol, Color.White, Color.Black, 70);
+        powerat = Piece("PowerAt", Sprites.AttractBody, Sprites.PowerSymbol, grey, Color.White, 60);
+        powerre = Piece("PowerRe", Sprites.RepelBody, Sprites.PowerSymbol, Color.White, Color.Black, 60);
+        black = T("Black", null, PieceSize);
+        var planetBody = T("Body", Sprites.Planet, 110, black);
+        T("Glow", Sprites.Glow, 150, planetBody);
+
+        button1 = T("Button", Sprites.Cell, CellSize);
+        buttonworm = T("ButtonWorm", Sprites.WormCell, CellSize);
+        buttonshield = T("ButtonShield", Sprites.ShieldCell, CellSize);
+        buttonswitch = T("ButtonSwitch", Sprites.SwitchCell, CellSize);
+        var lattice = T("Lattice", null, CellSize, buttonswitch);
+        T("Symbol", Sprites.NormalSymbol, 60, lattice);
+        buttonblocker = T("DarkMatter", Sprites.DarkCell, CellSize);
+        empty = T("Void", Sprites.VoidCell, CellSize);
+
+        canvas = T("Board", null, 1080);
+        canvas.Size = new Vector2(1080, 1920);
+        canvas.Tag = "Player";
+        gamepanel = T("GamePanel", null, 1080);
+        panel = T("GridPanel", null, 1080);
+        panel.GridPitch = level.CellGeometry.Pitch;
+        clickanimation = T("ClickAnimation", Sprites.Click, 200);
+        clickanimation.Image!.Color = Color.White.WithAlpha(0f);
+
+        hintrings = T("HintRings");
+        hintrings.ActiveSelf = false;
+        hintringssource = T("HintRingSource", Sprites.HintSource, 190);
+        hintringsdest = T("HintRingDest", Sprites.HintDest, 190);
+
+        playerclickpull = T("PlayerClickPull", Sprites.PullMarker, 190);
+        playerclickpull.ActiveSelf = false;
+        playerclickpush = T("PlayerClickPush", Sprites.PushMarker, 190);
+        playerclickpush.ActiveSelf = false;
+        ring = T("Ring", Sprites.Ring, 200);
+        rings = T("Rings");
+        handinstruction = T("Hand", Sprites.Hand, 120);
+        handinstruction.ActiveSelf = false;
+
+        line = T("Line");
+        lines = T("Segment", Sprites.FinishSegment);
+        linesrotated = T("Beam", Sprites.Beam);
+        tunnels = T("Tunnel", Sprites.Tunnel);
+        tunnels.Image!.Color = Color.White.WithAlpha(0.0784f);
+        indicator = T("Indicator", null, 300);
+        var label = T("Label", null, 300, indicator);
+        label.Text = "";
+        label.FontSize = 40;
+    }
+}

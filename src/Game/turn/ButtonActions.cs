@@ -1,0 +1,340 @@
+using System.Globalization;
+using System.Numerics;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
+using GravityLanes.Game.services;
+using GravityLanes.Game.ui;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.turn;
+
+/// <summary>
+/// The board component on the game panel: selection, the press that drops a magnet, the glides,
+/// the completion check, the undo journal and the running hint. The board's state is its scene
+/// registry: a piece stands on the cell whose code is its tag.
+/// </summary>
+public sealed partial class ButtonActions : Component
+{
+    public bool isPlayerSelected;
+    public string playerPosition = "";
+    public string buttonName = "";
+    public SceneObject? player;
+    public int col;
+    public int rowsize;
+    public SceneObject? Button11;
+    public Animator? ClickAnim;
+    public SceneObject? PlayerClickPush;
+    public SceneObject? PlayerClickPull;
+    public SceneObject? PlayerClickAnim;
+    public readonly Stack<string> undoObjects = new();
+    public int moves;
+    public bool magnetmoving;
+    public bool forhint;
+    public int blacksmovingcount;
+    public bool blacksmoving;
+    /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
+    public Func<float, float> animcurve = Easing.InOut;
+    public Background? backgroundclass;
+    public List<string> hintMoves = new();
+    public int hintNo;
+    public SceneObject? HintRing;
+    public bool OnHintMode;
+    public List<string> finishMoves = new();
+    public bool Finished;
+    public Color whitecolor = Color.White;
+    public Color bluecolor = new(0, 1, 0.94f);
+    public Color offcolor = new(0, 1, 0.94f, 0.3f);
+    public Vector2 ringglowing = new(155, 155);
+    public Vector2 ringglowingwhite = new(160, 160);
+    public Vector2 ringnotglowing = new(200, 200);
+    public string playerringglowing = "";
+    public SceneObject? rings;
+    public SceneObject? pressedBttn;
+    public SceneObject? line;
+    public SceneObject? buttonPanel;
+    public SceneObject? indicator;
+    public List<string> woP = new();
+    public List<string> swP = new();
+    public List<string> boP = new();
+    public SceneObject? wormholeline;
+    public SceneObject? powerline;
+    public Vector2 playerpowpos;
+    public int childpowerline;
+    public string diagSprite = board.Sprites.DiagSymbol;
+    public string powerSprite = board.Sprites.PowerSymbol;
+    public string attractSprite = board.Sprites.AttractBody;
+    public string repelSprite = board.Sprites.RepelBody;
+
+    /// <summary>The board's planets and magnets, in creation order; the rules name pieces by their place here.</summary>
+    internal readonly List<SceneObject> pieces = new();
+    internal readonly Dictionary<SceneObject, int> pieceIndex = new();
+
+    /// <summary>The stored vibration intensity (0..3), read for every vibration.</summary>
+    public Func<int> vibrate = () => 2;
+
+    internal Animations? animations => GameObject.GetComponent<Animations>();
+    private RegistryBoard Board => new(this);
+
+    internal void AddPiece(SceneObject piece)
+    {
+        pieceIndex[piece] = pieces.Count;
+        pieces.Add(piece);
+    }
+
+    public override void Start() => Starting();
+
+    /// <summary>Finds the scene controller and, on the first board of the run, warms up the lane queries.</summary>
+    public void Starting()
+    {
+        backgroundclass ??= Scene.Tags.First("GameController")?.GetComponent<Background>();
+        if (backgroundclass == null) return;
+        backgroundclass.LastMove = false;
+        if (!backgroundclass.FirstRun) return;
+        if (Button11 != null)
+            foreach (var kind in new[] { PointerEventKind.Enter, PointerEventKind.Down, PointerEventKind.Up, PointerEventKind.Click, PointerEventKind.Exit })
+                PointerSystem.Send(Button11, kind);
+        GetGameObjectsTomove("11");
+        GetDiagonalGameObjectsTomove("11");
+        GetPowerGameObjectsTomove("11");
+        backgroundclass.FirstRun = false;
+    }
+
+    // ---- selection ----
+
+    /// <summary>The player pressed a magnet: select it and show the marker of its kind.</summary>
+    public void PlayerClick(SceneObject playergo)
+    {
+        AudioManager.PlaySound(6);
+        Vibration.Vibrate(vibrate());
+        isPlayerSelected = true;
+        playerPosition = playergo.Tag;
+        if (PlayerClickPull != null) PlayerClickPull.ActiveSelf = false;
+        if (PlayerClickPush != null) PlayerClickPush.ActiveSelf = false;
+        var name = playergo.Name;
+        (SceneObject? marker, float angle)? choice =
+            name.Contains("Repel") ? (PlayerClickPush, 0f) :
+            name.Contains("Attract") ? (PlayerClickPull, 0f) :
+            name.Contains("DiagRe") ? (PlayerClickPush, 45f) :
+            name.Contains("DiagAt") ? (PlayerClickPull, 45f) :
+            name.Contains("PowerRe") ? (PlayerClickPush, 0f) :
+            name.Contains("PowerAt") ? (PlayerClickPull, 0f) : null;
+        if (choice is { } c && c.marker != null)
+        {
+            PlayerClickAnim = c.marker;
+            PlayerClickAnim.RotationZ = c.angle;
+        }
+        if (PlayerClickAnim != null)
+        {
+            PlayerClickAnim.LocalPosition = playergo.LocalPosition;
+            PlayerClickAnim.ActiveSelf = true;
+        }
+        player = playergo;
+        if (OnHintMode && hintNo < hintMoves.Count && HintRing != null && HintRing.ChildCount > 0)
+            HintRing.GetChild(0).ActiveSelf = Suffix(playergo.Name) != hintMoves[hintNo].Substring(4, 2);
+    }
+
+    public void ButtonPointerEnter(SceneObject pressedbttn)
+    {
+        pressedBttn = pressedbttn;
+        Vibration.Vibrate(vibrate());
+    }
+
+    public void ButtonPointerExit() => pressedBttn = null;
+
+    /// <summary>A drag that began on a magnet ended: drop it on the cell under the pointer, if any.</summary>
+    public void PlayerEndDrag()
+    {
+        if (pressedBttn != null) OnButtonClick(pressedBttn);
+    }
+
+    // ---- the press ----
+
+    /// <summary>A press on a cell: a drop when a magnet is selected, the cell is not its own and is empty.</summary>
+    public void OnButtonClick(SceneObject pressedButton)
+    {
+        if (blacksmoving) return;
+        buttonName = pressedButton.Tag;
+        int count = Scene.Tags.Count(buttonName);
+        if (!isPlayerSelected || buttonName == playerPosition || count != 1 || player == null) return;
+
+        AudioManager.PlaySound(7);
+        var pressPos = PanelPosition(pressedButton);
+        if (ClickAnim != null && ClickOwner != null) ClickOwner.LocalPosition = pressPos;
+        ClickAnim?.SetTrigger("ClickAnim");
+
+        var magnet = player;
+        string lasttag = magnet.Tag;
+        var before = magnet.LocalPosition;
+        PlayerMove(magnet, pressPos, lasttag, false);
+        isPlayerSelected = false;
+        moves++;
+        undoObjects.Push($"{moves}ID{buttonName}{magnet.Name}TAG{lasttag}TAR{PositionText(before)}");
+        magnet.Tag = buttonName;
+
+        int R = buttonName[0] - '0', C = buttonName[1] - '0';
+        MoveRules.ApplyEffect(Board, PieceKinds.FromName(magnet.Name), R, C);
+        EndOfTurn();
+    }
+
+    internal SceneObject? ClickOwner;
+
+    private void EndOfTurn()
+    {
+        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        animations?.StartHandAnim("00", "00");
+        if (OnHintMode) FollowHint();
+        StartCoroutine(AllMovesCompleted(false));
+    }
+
+    /// <summary>After a placement in hint mode: the next step if the placement followed this one, else hint mode ends.</summary>
+    private void FollowHint()
+    {
+        if (hintNo >= hintMoves.Count) { LeaveHintMode(); return; }
+        var step = hintMoves[hintNo];
+        string dest = step.Substring(2, 2), kind = step.Substring(4, 2);
+        var found = Scene.Tags.FindAll(dest);
+        if (found.Length == 0) { LeaveHintMode(); return; }
+        bool followed = false;
+        foreach (var obj in found)
+        {
+            if (Suffix(obj.Name).Contains(kind))
+            {
+                followed = true;
+                hintNo++;
+                if (hintNo < hintMoves.Count) StartCoroutine(PeformHintAction(hintNo));
+            }
+            else if (obj.Name.Contains("Button") && HintRing != null)
+            {
+                if (HintRing.ChildCount > 1) HintRing.GetChild(1).ActiveSelf = false;
+                HintRing.ActiveSelf = false;
+            }
+        }
+        if (!followed) LeaveHintMode();
+    }
+
+    private void LeaveHintMode()
+    {
+        OnHintMode = false;
+        if (HintRing != null) HintRing.ActiveSelf = false;
+    }
+
+    /// <summary>Shows the source and destination rings of hint step <paramref name="no"/> once the board is at rest.</summary>
+    public IEnumerator<Wait?> PeformHintAction(int no)
+    {
+        while (magnetmoving || blacksmoving || forhint) yield return null;
+        if (HintRing == null || no >= hintMoves.Count) yield break;
+        var step = hintMoves[no];
+        HintRing.ActiveSelf = true;
+        if (HintRing.ChildCount > 1)
+        {
+            HintRing.GetChild(0).LocalPosition = CellPosition(step[..2]);
+            HintRing.GetChild(0).ActiveSelf = true;
+            HintRing.GetChild(1).LocalPosition = CellPosition(step.Substring(2, 2));
+            HintRing.GetChild(1).ActiveSelf = true;
+        }
+    }
+
+    // ---- lane queries (pure: they only read the board) ----
+
+    public (List<SceneObject> objects, List<string> codes) GetGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Straight);
+    public (List<SceneObject> objects, List<string> codes) GetDiagonalGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Diagonal);
+    public (List<SceneObject> objects, List<string> codes) GetPowerGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Power);
+
+    private (List<SceneObject>, List<string>) LaneQuery(string pos, ScanMode mode)
+    {
+        var objects = new List<SceneObject>();
+        var codes = new List<string>();
+        Span<ScanCell> found = stackalloc ScanCell[24];
+        int n = MoveRules.Scan(Board, pos[0] - '0', pos[1] - '0', mode, found);
+        for (int i = 0; i < n; i++)
+        {
+            var code = Codes.Of(found[i].R, found[i].C);
+            foreach (var obj in Scene.Tags.FindAll(code))
+            {
+                objects.Add(obj);
+                codes.Add(code);
+            }
+        }
+        return (objects, codes);
+    }
+
+    // ---- Dyson-sphere kinds ----
+
+    /// <summary>Re-skins a magnet as the kind of <paramref name="switchObject"/> and returns its new name (the caller renames).</summary>
+    public string GetSwitchObject(string? switchObject, SceneObject moveobject)
+    {
+        if (switchObject == null) return "";
+        var name = PieceKinds.SwitchedName(switchObject);
+        if (name.Length == 0) return "";
+        var grey = new Color(0.333f, 0.333f, 0.333f, 1f);
+        bool attracting = LevelFormatSuffix.IsAttracting(switchObject);
+        var body = moveobject.ChildCount > 0 ? moveobject.GetChild(0) : null;
+        if (body?.Image != null)
+        {
+            body.Image.Sprite = attracting ? attractSprite : repelSprite;
+            body.Image.Color = attracting ? grey : Color.White;
+        }
+        var overlay = body != null && body.ChildCount > 1 ? body.GetChild(1) : null;
+        if (overlay != null)
+        {
+            switch (switchObject)
+            {
+                case "At" or "Re":
+                    overlay.ActiveSelf = false;
+                    break;
+                default:
+                    bool diag = switchObject is "Da" or "Dr";
+                    overlay.Image ??= new SceneImage();
+                    overlay.Image.Sprite = diag ? diagSprite : powerSprite;
+                    overlay.Image.Color = attracting ? Color.White : Color.Black;
+                    overlay.Size = diag ? new Vector2(70, 70) : new Vector2(60, 60);
+                    overlay.ActiveSelf = true;
+                    break;
+            }
+        }
+        return name;
+    }
+
+    // ---- helpers ----
+
+    public static string Suffix(string name) => name.Length >= 2 ? name[^2..] : name;
+
+    internal bool IsRing(string code) => finishMoves.Contains(code);
+
+    internal SceneObject? RingOf(string code)
+    {
+        int i = finishMoves.IndexOf(code);
+        return i >= 0 && rings != null && i < rings.ChildCount ? rings.GetChild(i) : null;
+    }
+
+    internal SceneObject? SphereObject(string code) =>
+        Scene.Tags.FindAll(code).FirstOrDefault(o => o.Name.Contains("ButtonSwitch"));
+
+    internal static SceneObject? GlowOf(SceneObject piece) =>
+        piece.ChildCount > 0 && piece.GetChild(0).ChildCount > 0 ? piece.GetChild(0).GetChild(0) : null;
+
+    /// <summary>An object's position in the game panel's own units.</summary>
+    internal Vector3 PanelPosition(SceneObject obj)
+    {
+        var p = Vector2.Zero;
+        for (var o = obj; o != null && o != GameObject; o = o.Parent)
+            p = Vector2.Transform(p, o.LocalMatrix);
+        return new Vector3(p, 0);
+    }
+
+    /// <summary>Where a cell's centre lies on this board, in panel units.</summary>
+    public Vector3 CellPosition(string code) => level.CellGeometry.Position(code, rowsize, col);
+
+    /// <summary>A position as the journal writes it: "(x, y, z)" with one decimal each.</summary>
+    public static string PositionText(Vector3 p) =>
+        string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", p.X + 0f, p.Y + 0f, p.Z + 0f);
+
+    /// <summary>The board at rest: no glide, jump or kind change of the turn is still under way.</summary>
+    public bool AtRest => !magnetmoving && !blacksmoving && !forhint;
+}
+
+internal static class LevelFormatSuffix
+{
+    public static bool IsAttracting(string suffix) => level.LevelFormat.IsAttracting(suffix);
+}

@@ -1,0 +1,116 @@
+using System.Text;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.turn;
+
+/// <summary>
+/// Plays scripted placements on a headless board, the way a player's taps would, and reports the settled
+/// board after each step. A case is "level line TAB tokens"; tokens are SSDD (pick the magnet on SS, drop
+/// it on DD) or UNDO. Used by the simulate verb and by the rule tests.
+/// </summary>
+public static class Simulator
+{
+    [ThreadStatic] private static GameWorld? world;
+
+    /// <summary>Frames are a whole second long here, so every glide ends on the frame after it starts.</summary>
+    private const float SettleStep = 1f;
+    private const int MaxSettleFrames = 200;
+
+    public static string RunCase(string caseLine, bool journal)
+    {
+        int tab = caseLine.IndexOf('\t');
+        if (tab < 0) return "error: expected a level line, a TAB and the tokens";
+        var levelLine = caseLine[..tab];
+        var tokens = caseLine[(tab + 1)..].Trim();
+        var row = LevelRow.TryParse(levelLine, out var error);
+        if (row == null) return "error: " + error;
+        var boardError = CheckPieces(row);
+        if (boardError != null) return "error: " + boardError;
+        if (tokens.Length % 4 != 0) return $"error: tokens are 4 characters each (SSDD or UNDO), found \"{tokens}\"";
+        for (int i = 0; i < tokens.Length; i += 4)
+        {
+            var t = tokens.Substring(i, 4);
+            if (t != "UNDO" && !t.All(char.IsAsciiDigit)) return $"error: token {i / 4 + 1} \"{t}\" is neither SSDD nor UNDO";
+        }
+
+        var w = world ??= new GameWorld();
+        w.Open(row, 0);
+        w.Frame(0f);
+        var ba = w.Board!;
+        var results = new List<string>();
+        for (int i = 0; i < tokens.Length; i += 4)
+        {
+            var t = tokens.Substring(i, 4);
+            if (t == "UNDO")
+            {
+                if (ba.undoObjects.Count == 0) { results.Add("empty"); continue; }
+                ba.Undo();
+                Settle(w, ba);
+                results.Add(Describe(ba));
+                continue;
+            }
+            int before = ba.undoObjects.Count;
+            if (!Place(w, ba, t[..2], t[2..])) { results.Add("illegal"); break; }
+            Settle(w, ba);
+            var line = Describe(ba);
+            if (journal)
+            {
+                var pushed = ba.undoObjects.Take(ba.undoObjects.Count - before).Reverse();
+                line += " # " + string.Join(" ; ", pushed);
+            }
+            results.Add(line);
+        }
+        return string.Join(" | ", results);
+    }
+
+    /// <summary>A tap on the magnet standing on <paramref name="from"/>, then a tap on cell <paramref name="to"/>.</summary>
+    public static bool Place(GameWorld w, ButtonActions ba, string from, string to)
+    {
+        if (from == to) return false;
+        var magnet = w.Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
+        if (magnet == null) return false;
+        var cell = w.Scene.Tags.FindAll(to).FirstOrDefault(o => o.Name.Contains("Button"));
+        if (cell == null || cell.OnClick == null || w.Scene.Tags.Count(to) != 1) return false;
+        int moves = ba.moves;
+        PointerSystem.Send(magnet, PointerEventKind.Down);
+        PointerSystem.Send(cell, PointerEventKind.Click);
+        return ba.moves != moves;
+    }
+
+    /// <summary>Runs frames until every glide, jump and kind change is over and the completion check has run.</summary>
+    public static void Settle(GameWorld w, ButtonActions ba)
+    {
+        for (int i = 0; i < MaxSettleFrames && !ba.AtRest; i++) w.Frame(SettleStep);
+        w.Frame(SettleStep);
+    }
+
+    /// <summary>Every piece as CODE:NAME sorted by code, and " *" when every ring is covered.</summary>
+    public static string Describe(ButtonActions ba)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in ba.pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
+        {
+            if (sb.Length > 0) sb.Append(' ');
+            sb.Append(p.Tag).Append(':').Append(p.Name);
+        }
+        if (ba.RingsCovered()) sb.Append(" *");
+        return sb.ToString();
+    }
+
+    /// <summary>Pieces must stand on distinct cells that can hold them.</summary>
+    public static string? CheckPieces(LevelRow row)
+    {
+        var blocked = new HashSet<string>(LevelFormat.SplitCodes(row.emP).Concat(LevelFormat.SplitCodes(row.boP)));
+        var seen = new HashSet<string>();
+        foreach (var list in new[] { row.blP, row.atP, row.reP, row.daP, row.drP, row.paP, row.prP })
+            foreach (var code in LevelFormat.SplitCodes(list))
+            {
+                if (blocked.Contains(code)) return $"a piece starts on {code}, which is void or dark matter";
+                if (!seen.Add(code)) return $"two pieces start on {code}";
+            }
+        return null;
+    }
+}

@@ -1,0 +1,21 @@
+namespace GravityLanes.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. <see cref="Start"/> runs on the first frame after
+/// the component was added; <see cref="Update"/> once per frame after that.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject GameObject { get; private set; } = null!;
+    public Scene Scene => GameObject.Scene;
+    internal bool Started { get; set; }
+
+    internal void Attach(SceneObject owner) => GameObject = owner;
+
+    public virtual void Start() { }
+    public virtual void Update() { }
+
+    /// <summary>Starts a frame routine owned by this component's object: it stops when the object goes.</summary>
+    public Routine StartCoroutine(IEnumerator<Wait?> routine) => Scene.Routines.Start(routine, GameObject);
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+}

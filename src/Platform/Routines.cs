@@ -1,0 +1,80 @@
+namespace GravityLanes.Platform;
+
+/// <summary>What a frame routine yields: null waits one frame; the others wait a number of seconds.</summary>
+public sealed class Wait
+{
+    private Wait(double seconds, bool real) { Seconds = seconds; Real = real; }
+    public double Seconds { get; }
+    public bool Real { get; }
+
+    /// <summary>Waits this many seconds of scaled game time.</summary>
+    public static Wait ForSeconds(double seconds) => new(seconds, false);
+    /// <summary>Waits this many seconds of real time, whatever the time scale.</summary>
+    public static Wait ForRealSeconds(double seconds) => new(seconds, true);
+}
+
+/// <summary>A running frame routine. Stop() ends it before its next step.</summary>
+public sealed class Routine
+{
+    internal Routine(IEnumerator<Wait?> body, SceneObject? owner) { Body = body; Owner = owner; }
+    internal IEnumerator<Wait?> Body { get; }
+    internal SceneObject? Owner { get; }
+    internal double WakeAt { get; set; }
+    internal bool WakeReal { get; set; }
+    public bool Finished { get; internal set; }
+    public void Stop() => Finished = true;
+}
+
+/// <summary>
+/// Runs frame routines: each one takes its first step when started, then one step per frame,
+/// all routines in the order they were started.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _running = new();
+    private readonly FrameClock _clock;
+
+    public RoutineRunner(FrameClock clock) => _clock = clock;
+
+    public int Count => _running.Count(r => !r.Finished);
+
+    public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null)
+    {
+        var routine = new Routine(body, owner);
+        _running.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    /// <summary>Advances every routine that was running when the frame began, in start order.</summary>
+    public void Advance()
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.Finished) continue;
+            if (r.Owner is { Destroyed: true }) { r.Finished = true; continue; }
+            double now = r.WakeReal ? _clock.RealTime : _clock.Time;
+            if (now < r.WakeAt) continue;
+            Step(r);
+        }
+        _running.RemoveAll(r => r.Finished);
+    }
+
+    public void StopAll()
+    {
+        foreach (var r in _running) r.Finished = true;
+        _running.Clear();
+    }
+
+    private void Step(Routine r)
+    {
+        if (r.Finished) return;
+        if (!r.Body.MoveNext()) { r.Finished = true; return; }
+        var wait = r.Body.Current;
+        if (wait == null) { r.WakeAt = 0; r.WakeReal = false; return; }
+        r.WakeReal = wait.Real;
+        r.WakeAt = (wait.Real ? _clock.RealTime : _clock.Time) + wait.Seconds;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace GravityLanes.Platform;
+
+/// <summary>
+/// One node of the scene graph: a named, tagged rectangle with children, a transform,
+/// an optional image or text, an animator, pointer handlers and attached components.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private string _tag = Untagged;
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Animator? _animator;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public LevelContainer? Container { get; internal set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public bool Destroyed { get; internal set; }
+    /// <summary>False for templates: they are copied, never looked up or drawn.</summary>
+    public bool Registered { get; internal set; }
+
+    /// <summary>The tag; setting it keeps the scene's tag index current.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            if (Registered && !Destroyed) Scene.Tags.Retag(this, old, value);
+        }
+    }
+
+    public Vector3 LocalPosition { get; set; }
+    /// <summary>Euler angles in degrees; z is the turn about the axis out of the screen.</summary>
+    public Vector3 EulerAngles { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Rectangle size in parent units (width, height), centred on the position.</summary>
+    public Vector2 Size { get; set; } = new(100, 100);
+    public bool ActiveSelf { get; set; } = true;
+    /// <summary>Group opacity: multiplies the opacity of this object and everything under it.</summary>
+    public float Alpha { get; set; } = 1f;
+    public SceneImage? Image { get; set; }
+    public string? Text { get; set; }
+    public float FontSize { get; set; } = 48f;
+    public Color TextColor { get; set; } = Color.White;
+
+    /// <summary>When set, children are laid out row by row on a grid of this many columns.</summary>
+    public int GridColumns { get; set; }
+    /// <summary>Distance between neighbouring grid cells, both directions.</summary>
+    public float GridPitch { get; set; } = 180f;
+
+    /// <summary>The input switch this object's pointer events go through (inherited from the parent when unset).</summary>
+    public InputGate? Gate { get; set; }
+    public InputGate? EffectiveGate => Gate ?? Parent?.EffectiveGate;
+
+    public Action<SceneObject>? OnClick { get; set; }
+    public Action<SceneObject>? OnPointerEnter { get; set; }
+    public Action<SceneObject>? OnPointerExit { get; set; }
+    public Action<SceneObject>? OnPointerDown { get; set; }
+    public Action<SceneObject>? OnPointerUp { get; set; }
+    public Action<SceneObject>? OnEndDrag { get; set; }
+
+    public bool HasPointerHandlers =>
+        OnClick != null || OnPointerEnter != null || OnPointerExit != null ||
+        OnPointerDown != null || OnPointerUp != null || OnEndDrag != null;
+
+    public Animator Animator => _animator ??= new Animator { Clock = Scene.Clock };
+    public bool HasAnimator => _animator != null;
+
+    public bool ActiveInHierarchy => ActiveSelf && !Destroyed && (Parent?.ActiveInHierarchy ?? true);
+
+    public float RotationZ
+    {
+        get => EulerAngles.Z;
+        set => EulerAngles = EulerAngles with { Z = value };
+    }
+
+    public SceneObject GetChild(int index) => _children[index];
+    public int ChildCount => _children.Count;
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
+
+    public SceneObject? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
+
+    public void SetParent(SceneObject? parent)
+    {
+        if (parent == Parent) return;
+        if (parent != null && (parent == this || parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent.Name}'.");
+        Parent?._children.Remove(this);
+        Parent?.LayoutGrid();
+        Parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent.LayoutGrid();
+        }
+    }
+
+    public bool IsDescendantOf(SceneObject ancestor)
+    {
+        for (var p = Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        if (Registered) Scene.RegisterComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class => _components.OfType<T>().FirstOrDefault();
+
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in _children)
+            foreach (var d in child.SelfAndDescendants())
+                yield return d;
+    }
+
+    /// <summary>Places children row by row, left to right, centred on this object.</summary>
+    public void LayoutGrid()
+    {
+        if (GridColumns <= 0 || _children.Count == 0) return;
+        int cols = GridColumns;
+        int rows = (_children.Count + cols - 1) / cols;
+        double cr = (rows + 1) / 2.0, cc = (cols + 1) / 2.0;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            int row = i / cols + 1, col = i % cols + 1;
+            _children[i].LocalPosition = new Vector3((float)((col - cc) * GridPitch), (float)((cr - row) * GridPitch), 0);
+        }
+    }
+
+    /// <summary>The transform from this object's local space to its parent's.</summary>
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) *
+        Matrix3x2.CreateRotation(EulerAngles.Z * MathF.PI / 180f) *
+        Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+
+    /// <summary>The transform from this object's local space to the canvas (design space).</summary>
+    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public float WorldAlpha => Alpha * (Parent?.WorldAlpha ?? 1f);
+
+    internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    internal SceneObject CloneInto(Scene scene, SceneObject? parent, LevelContainer? container)
+    {
+        var copy = new SceneObject(scene, Name)
+        {
+            LocalPosition = LocalPosition, EulerAngles = EulerAngles, LocalScale = LocalScale, Size = Size,
+            ActiveSelf = ActiveSelf, Alpha = Alpha, Image = Image?.Clone(), Text = Text, FontSize = FontSize,
+            TextColor = TextColor, GridColumns = GridColumns, GridPitch = GridPitch, Gate = Gate,
+            Container = container,
+        };
+        copy._tag = _tag;
+        scene.Register(copy);
+        copy.SetParent(parent);
+        foreach (var child in _children) child.CloneInto(scene, copy, container);
+        return copy;
+    }
+
+    public override string ToString() => $"{Name} [{_tag}]";
+}
