@@ -3,7 +3,7 @@ namespace GravityLanes.App.Tools;
 /// <summary>The command-line verbs for level designers: simulate, solve, levels ...</summary>
 public static class ToolVerbs
 {
-    public static readonly string[] Verbs = { "simulate", "solve", "levels" };
+    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench" };
 
     public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
 
@@ -16,6 +16,7 @@ public static class ToolVerbs
                 "simulate" => SimulateVerb.Run(args[1..], stdin, stdout, stderr),
                 "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
                 "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
+                "bench" => BenchVerb.Run(args[1..], stdout, stderr),
                 _ => Usage(stderr),
             };
         }
@@ -34,6 +35,7 @@ public static class ToolVerbs
               gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
               gravity-lanes solve "<level line>" [--depth N]
               gravity-lanes levels solve N [--depth N]
+              gravity-lanes bench [--rounds N]
             """);
         return 2;
     }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using GravityLanes.Game.level;
+using GravityLanes.Game.solver;
+using GravityLanes.Game.turn;
+
+namespace GravityLanes.App.Tools;
+
+/// <summary>bench: how fast the solver and the simulator run on this machine.</summary>
+public static class BenchVerb
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        int rounds = 5;
+        if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int r) && r > 0) rounds = r;
+        else if (args.Length != 0) return ToolVerbs.Usage(stderr, "bench: the only option is --rounds N");
+
+        foreach (int level in new[] { 190, 877 })
+        {
+            var row = LevelData.Row(level);
+            Solver.Solve(row, 6); // warm-up
+            var best = TimeSpan.MaxValue;
+            SolveResult? result = null;
+            for (int i = 0; i < rounds; i++)
+            {
+                var w = Stopwatch.StartNew();
+                result = Solver.Solve(row, 6);
+                w.Stop();
+                if (w.Elapsed < best) best = w.Elapsed;
+            }
+            stdout.WriteLine($"solve level {level}: minimum {result!.Moves}, {result.States} positions, best of {rounds}: {best.TotalMilliseconds:F2} ms, {result.States / best.TotalSeconds:N0} positions/s");
+        }
+
+        // Proving that a hard table level has no shorter solution: a full search one short of its budget.
+        var hard = LevelData.Row(190);
+        var proof = Stopwatch.StartNew();
+        var none = Solver.Solve(hard, 4);
+        proof.Stop();
+        stdout.WriteLine($"prove level 190 needs 5: searched {none.States} positions to depth 4 in {proof.Elapsed.TotalMilliseconds:F1} ms ({none.States / proof.Elapsed.TotalSeconds:N0} positions/s)");
+
+        var line = hard + "\t" + string.Concat(LevelFormat.SplitHints(hard.hiM).Select(h => h[..4]));
+        Simulator.RunCase(line, true);
+        int cases = 2000;
+        var sim = Stopwatch.StartNew();
+        for (int i = 0; i < cases; i++) Simulator.RunCase(line, true);
+        sim.Stop();
+        stdout.WriteLine($"simulate level 190's five-placement solution: {cases / sim.Elapsed.TotalSeconds:N0} cases/s");
+        return 0;
+    }
+}

@@ -1,0 +1,211 @@
+using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
+
+namespace GravityLanes.Game.solver;
+
+public enum CellType : byte { Off = 0, Plain, Worm, Sphere, Shield, Void, Dark }
+
+/// <summary>
+/// A level's board as a few small arrays, for searching: the same move rules run on it as on the
+/// board on screen, without scene objects, journal or glides. A position is packed into 128 bits:
+/// three bits per cell holding the kind of the piece on it.
+/// </summary>
+public sealed class CompactBoard : IRuleBoard
+{
+    public const int MaxCells = 36;
+    private const int MaxPieces = 16;
+
+    private readonly CellType[] _type = new CellType[MaxCells];
+    private readonly sbyte[] _sphere = new sbyte[MaxCells];   // PieceKind the sphere gives, or 0
+    private readonly sbyte[] _partner = new sbyte[MaxCells];  // the other worm-hole end, or -1
+    private readonly sbyte[] _pieceAt = new sbyte[MaxCells];
+    private readonly PieceKind[] _kind = new PieceKind[MaxPieces];
+    private readonly byte[] _cellOf = new byte[MaxPieces];
+    private readonly int[] _moved = new int[64];
+    private int _movedCount;
+
+    public int Rows { get; }
+    public int Cols { get; }
+    public int PieceCount { get; private set; }
+    /// <summary>The ring cells, one bit per cell index.</summary>
+    public ulong RingMask { get; }
+    /// <summary>Cells a magnet may be dropped on when they are empty (plain, worm-hole ends, spheres).</summary>
+    public ulong DropMask { get; }
+
+    public static int Index(int r, int c) => (r - 1) * 6 + (c - 1);
+
+    public CompactBoard(LevelRow row)
+    {
+        Rows = row.leS[0] - '0';
+        Cols = row.leS[1] - '0';
+        Array.Fill(_partner, (sbyte)-1);
+        Array.Fill(_pieceAt, (sbyte)-1);
+        for (int r = 1; r <= Rows; r++)
+            for (int c = 1; c <= Cols; c++) _type[Index(r, c)] = CellType.Plain;
+        // The builder's first matching test decides a cell's kind: void, dark matter, worm hole, sphere, antimatter.
+        foreach (var code in LevelFormat.SplitCodes(row.shP)) Set(code, CellType.Shield);
+        var spheres = LevelFormat.SplitCodes(row.swP);
+        for (int i = 0; i + 1 < spheres.Count; i += 2)
+        {
+            Set(spheres[i], CellType.Sphere);
+            _sphere[Idx(spheres[i])] = (sbyte)PieceKinds.FromSuffix(spheres[i + 1]);
+        }
+        var worms = LevelFormat.SplitCodes(row.woP);
+        foreach (var code in worms) Set(code, CellType.Worm);
+        for (int i = 0; i + 1 < worms.Count; i += 2)
+        {
+            _partner[Idx(worms[i])] = (sbyte)Idx(worms[i + 1]);
+            _partner[Idx(worms[i + 1])] = (sbyte)Idx(worms[i]);
+        }
+        foreach (var code in LevelFormat.SplitCodes(row.boP)) Set(code, CellType.Dark);
+        foreach (var code in LevelFormat.SplitCodes(row.emP)) Set(code, CellType.Void);
+
+        ulong rings = 0, drops = 0;
+        foreach (var code in LevelFormat.SplitCodes(row.riP)) rings |= 1UL << Idx(code);
+        for (int i = 0; i < MaxCells; i++)
+            if (_type[i] is CellType.Plain or CellType.Worm or CellType.Sphere) drops |= 1UL << i;
+        RingMask = rings;
+        DropMask = drops;
+    }
+
+    private static int Idx(string code) => Index(code[0] - '0', code[1] - '0');
+    private void Set(string code, CellType t) => _type[Idx(code)] = t;
+
+    public CellType TypeAt(int index) => _type[index];
+
+    /// <summary>The start position: planets, then the magnets kind by kind; a magnet starting on a sphere takes its kind.</summary>
+    public static UInt128 StartKey(LevelRow row, CompactBoard board)
+    {
+        UInt128 key = 0;
+        void Put(string list, PieceKind kind)
+        {
+            foreach (var code in LevelFormat.SplitCodes(list))
+            {
+                int i = Idx(code);
+                var k = kind;
+                if (kind != PieceKind.Planet && board._sphere[i] != 0) k = (PieceKind)board._sphere[i];
+                key |= (UInt128)(byte)k << (3 * i);
+            }
+        }
+        Put(row.blP, PieceKind.Planet);
+        Put(row.atP, PieceKind.Attract);
+        Put(row.reP, PieceKind.Repel);
+        Put(row.daP, PieceKind.DiagAt);
+        Put(row.drP, PieceKind.DiagRe);
+        Put(row.paP, PieceKind.PowerAt);
+        Put(row.prP, PieceKind.PowerRe);
+        return key;
+    }
+
+    public static PieceKind KindInKey(UInt128 key, int index) => (PieceKind)(byte)((key >> (3 * index)) & 7);
+
+    /// <summary>The cells holding a piece, one bit per cell.</summary>
+    public static ulong Occupancy(UInt128 key)
+    {
+        ulong mask = 0;
+        for (int i = 0; i < MaxCells; i++)
+            if (((key >> (3 * i)) & 7) != 0) mask |= 1UL << i;
+        return mask;
+    }
+
+    public bool Solved(UInt128 key) => RingMask != 0 && (Occupancy(key) & RingMask) == RingMask;
+
+    public void Load(UInt128 key)
+    {
+        for (int i = 0; i < PieceCount; i++) _pieceAt[_cellOf[i]] = -1;
+        PieceCount = 0;
+        for (int i = 0; i < MaxCells; i++)
+        {
+            var k = (PieceKind)(byte)((key >> (3 * i)) & 7);
+            if (k == PieceKind.None) continue;
+            _kind[PieceCount] = k;
+            _cellOf[PieceCount] = (byte)i;
+            _pieceAt[i] = (sbyte)PieceCount;
+            PieceCount++;
+        }
+    }
+
+    public UInt128 Key()
+    {
+        UInt128 key = 0;
+        for (int p = 0; p < PieceCount; p++) key |= (UInt128)(byte)_kind[p] << (3 * _cellOf[p]);
+        return key;
+    }
+
+    public int PieceOnCell(int index) => _pieceAt[index];
+    public PieceKind Kind(int piece) => _kind[piece];
+    public int CellIndex(int piece) => _cellOf[piece];
+
+    /// <summary>
+    /// Drops the magnet on the empty cell and settles the turn: the effect from the drop cell, then the
+    /// arrivals, the magnet's first and then every displaced piece in the order it was moved.
+    /// </summary>
+    public void Drop(int magnet, int target)
+    {
+        _pieceAt[_cellOf[magnet]] = -1;
+        _pieceAt[target] = (sbyte)magnet;
+        _cellOf[magnet] = (byte)target;
+        _movedCount = 0;
+        MoveRules.ApplyEffect(this, _kind[magnet], target / 6 + 1, target % 6 + 1);
+        MoveRules.Arrive(this, magnet, false);
+        for (int i = 0; i < _movedCount; i++) MoveRules.Arrive(this, _moved[i], false);
+    }
+
+    // ---- what the move rules ask ----
+
+    public int Count(int r, int c)
+    {
+        if (r < 1 || r > Rows || c < 1 || c > Cols) return 0;
+        int i = Index(r, c);
+        var t = _type[i];
+        if (t is CellType.Void or CellType.Dark) return 0;
+        return _pieceAt[i] >= 0 ? 2 : 1;
+    }
+
+    public bool IsDarkMatter(int r, int c) => r >= 1 && r <= Rows && c >= 1 && c <= Cols && _type[Index(r, c)] == CellType.Dark;
+
+    public int PieceAt(int r, int c) => _pieceAt[Index(r, c)];
+
+    public PieceKind KindOf(int piece) => _kind[piece];
+
+    public void MovePiece(int piece, int r, int c)
+    {
+        int to = Index(r, c);
+        _pieceAt[_cellOf[piece]] = -1;
+        _pieceAt[to] = (sbyte)piece;
+        _cellOf[piece] = (byte)to;
+        _moved[_movedCount++] = piece;
+    }
+
+    public string? SphereKind(int r, int c)
+    {
+        int s = _sphere[Index(r, c)];
+        return s == 0 ? null : ((PieceKind)s).Suffix();
+    }
+
+    public bool WormPartner(int r, int c, out int pr, out int pc)
+    {
+        int p = _partner[Index(r, c)];
+        pr = p / 6 + 1;
+        pc = p % 6 + 1;
+        return p >= 0;
+    }
+
+    public int CellOf(int piece, out int c)
+    {
+        c = _cellOf[piece] % 6 + 1;
+        return _cellOf[piece] / 6 + 1;
+    }
+
+    public void SphereReached(int r, int c) { }
+
+    public void SwitchKind(int piece, string newSuffix) => _kind[piece] = PieceKinds.FromSuffix(newSuffix);
+
+    public void Teleport(int piece, int r, int c)
+    {
+        int to = Index(r, c);
+        _pieceAt[_cellOf[piece]] = -1;
+        _pieceAt[to] = (sbyte)piece;
+        _cellOf[piece] = (byte)to;
+    }
+}

@@ -1,0 +1,104 @@
+using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
+
+namespace GravityLanes.Game.solver;
+
+/// <summary>One placement: the magnet's cell, the drop cell, and the magnet's kind at that point.</summary>
+public readonly record struct Placement(int From, int To, PieceKind Kind)
+{
+    private static string Code(int index) => Codes.Of(index / 6 + 1, index % 6 + 1);
+
+    /// <summary>As a hint step: SSDDKk.</summary>
+    public string HintStep => Code(From) + Code(To) + Kind.Suffix();
+    public string Token => Code(From) + Code(To);
+}
+
+/// <summary>What a search found: the fewest placements (or -1 when none within the depth) and one such solution.</summary>
+public sealed record SolveResult(int Moves, IReadOnlyList<Placement> Solution, long States, int DepthSearched)
+{
+    public bool Solved => Moves >= 0;
+    public string Hints => string.Concat(Solution.Select(p => p.HintStep));
+}
+
+/// <summary>
+/// Breadth-first search over settled positions with duplicate detection, through the one set of move rules.
+/// Positions are 128-bit keys; the last layer is checked but not stored.
+/// </summary>
+public static class Solver
+{
+    public const int DefaultDepth = 6;
+
+    public static SolveResult Solve(LevelRow row, int maxDepth = DefaultDepth)
+    {
+        var board = new CompactBoard(row);
+        return Solve(board, CompactBoard.StartKey(row, board), maxDepth);
+    }
+
+    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth)
+    {
+        if (board.Solved(start)) return new SolveResult(0, Array.Empty<Placement>(), 1, 0);
+        var seen = new HashSet<UInt128> { start };
+        var layers = new List<Node[]> { new[] { new Node(start, -1, default) } };
+        long states = 1;
+        var next = new List<Node>();
+        for (int depth = 1; depth <= maxDepth; depth++)
+        {
+            var frontier = layers[^1];
+            bool last = depth == maxDepth;
+            next.Clear();
+            for (int fi = 0; fi < frontier.Length; fi++)
+            {
+                var key = frontier[fi].Key;
+                board.Load(key);
+                int pieces = board.PieceCount;
+                for (int m = 0; m < pieces; m++)
+                {
+                    board.Load(key);
+                    var kind = board.Kind(m);
+                    if (!kind.IsMagnet()) continue;
+                    int from = board.CellIndex(m);
+                    ulong drops = board.DropMask & ~CompactBoard.Occupancy(key);
+                    while (drops != 0)
+                    {
+                        int to = System.Numerics.BitOperations.TrailingZeroCount(drops);
+                        drops &= drops - 1;
+                        board.Load(key);
+                        board.Drop(m, to);
+                        var child = board.Key();
+                        var move = new Placement(from, to, kind);
+                        if (board.Solved(child))
+                        {
+                            layers.Add(next.ToArray());
+                            return new SolveResult(depth, Path(layers, fi, move), states + 1, depth);
+                        }
+                        if (last || !seen.Add(child)) continue;
+                        states++;
+                        next.Add(new Node(child, fi, move));
+                    }
+                }
+            }
+            if (next.Count == 0) return new SolveResult(-1, Array.Empty<Placement>(), states, depth);
+            layers.Add(next.ToArray());
+        }
+        return new SolveResult(-1, Array.Empty<Placement>(), states, maxDepth);
+    }
+
+    private static List<Placement> Path(List<Node[]> layers, int parentIndex, Placement lastMove)
+    {
+        // layers[^1] is the (partial) layer of the solution's depth; its parent layer is layers[^2].
+        var path = new List<Placement> { lastMove };
+        int layer = layers.Count - 2;
+        int index = parentIndex;
+        while (layer > 0)
+        {
+            var node = layers[layer][index];
+            path.Add(node.Move);
+            index = node.Parent;
+            layer--;
+        }
+        path.Reverse();
+        return path;
+    }
+
+    private readonly record struct Node(UInt128 Key, int Parent, Placement Move);
+}
