@@ -21,6 +21,8 @@ public sealed class Routine
     internal SceneObject? Owner { get; }
     internal double WakeAt { get; set; }
     internal bool WakeReal { get; set; }
+    /// <summary>The frame whose routine pass this routine sits out (it was started during that frame), or -1.</summary>
+    internal long SkipFrame { get; set; } = -1;
     public bool Finished { get; internal set; }
     public void Stop() => Finished = true;
 }
@@ -33,6 +35,8 @@ public sealed class RoutineRunner
 {
     private readonly List<Routine> _running = new();
     private readonly FrameClock _clock;
+    private long _lastAdvanceFrame;
+    private bool _advancing;
 
     public RoutineRunner(FrameClock clock) => _clock = clock;
 
@@ -41,6 +45,9 @@ public sealed class RoutineRunner
     public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null)
     {
         var routine = new Routine(body, owner);
+        // Started by a component's Start or Update, after the clock moved on but before this frame's
+        // routine pass: its first step is now, so its second belongs to the next frame.
+        if (_clock.FrameCount != _lastAdvanceFrame) routine.SkipFrame = _clock.FrameCount;
         _running.Add(routine);
         Step(routine);
         return routine;
@@ -49,23 +56,33 @@ public sealed class RoutineRunner
     /// <summary>Advances every routine that was running when the frame began, in start order.</summary>
     public void Advance()
     {
-        int n = _running.Count;
-        for (int i = 0; i < n; i++)
+        _lastAdvanceFrame = _clock.FrameCount;
+        _advancing = true;
+        try
         {
-            var r = _running[i];
-            if (r.Finished) continue;
-            if (r.Owner is { Destroyed: true }) { r.Finished = true; continue; }
-            double now = r.WakeReal ? _clock.RealTime : _clock.Time;
-            if (now < r.WakeAt) continue;
-            Step(r);
+            int n = _running.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _running[i];
+                if (r.Finished || r.SkipFrame == _clock.FrameCount) continue;
+                if (r.Owner is { Destroyed: true }) { r.Finished = true; continue; }
+                double now = r.WakeReal ? _clock.RealTime : _clock.Time;
+                if (now < r.WakeAt) continue;
+                Step(r);
+            }
         }
-        _running.RemoveAll(r => r.Finished);
+        finally
+        {
+            _advancing = false;
+            _running.RemoveAll(r => r.Finished);
+        }
     }
 
     public void StopAll()
     {
         foreach (var r in _running) r.Finished = true;
-        _running.Clear();
+        // A step may call this; the pass in progress still indexes the list, and clears it when done.
+        if (!_advancing) _running.Clear();
     }
 
     private void Step(Routine r)
