@@ -1,0 +1,75 @@
+using GravityLanes.App.Tools;
+
+namespace GravityLanes.Tests.Tools;
+
+public class ToolVerbTests
+{
+    private const string Level2 = "33211010000|2232||12|31||3132At||||||||";
+
+    private static (int code, string output, string errors) Run(string stdin, params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = ToolVerbs.Run(args, new StringReader(stdin), o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Simulate_writes_exactly_one_line_per_case_and_goes_on_after_bad_ones()
+    {
+        var input = string.Join("\n",
+            Level2 + "\t3132",           // solved
+            "not a level\t3132",         // malformed level line
+            Level2 + "\t12",             // token of the wrong length
+            Level2 + "\tUNDO3132UNDO",   // empty journal, then a placement and its undo
+            Level2 + "\t12223132",       // a planet is no magnet: illegal ends the case
+            "") + "\n";
+        var (code, output, _) = Run(input, "simulate");
+        Assert.Equal(0, code);
+        var lines = output.TrimEnd('\n').Split('\n');
+        Assert.Equal(6, lines.Length);
+        Assert.Equal("22:Black0 32:Attract0At *", lines[0]);
+        Assert.StartsWith("error: expected 15 fields", lines[1]);
+        Assert.StartsWith("error: tokens are 4 characters", lines[2]);
+        Assert.Equal("empty | 22:Black0 32:Attract0At * | 12:Black0 31:Attract0At", lines[3]);
+        Assert.Equal("illegal", lines[4]);
+        Assert.Equal("error: empty case line", lines[5]);
+    }
+
+    [Fact]
+    public void Simulate_with_the_journal_lists_each_placements_records_in_push_order()
+    {
+        var (_, output, _) = Run(Level2 + "\t3132\n", "simulate", "--journal");
+        Assert.Equal("22:Black0 32:Attract0At * # 1ID32Attract0AtTAG31TAR(-180.0, -180.0, 0.0) ; 1ID22TAG12TAR(0.0, 180.0, 0.0)\n", output);
+    }
+
+    [Theory]
+    [InlineData("simulate", "--fast")]
+    [InlineData("solve")]
+    [InlineData("solve", "x|y", "--depth")]
+    [InlineData("levels", "solve", "900")]
+    [InlineData("levels", "frobnicate")]
+    public void Wrong_arguments_give_a_clear_error_and_exit_2(params string[] args)
+    {
+        var (code, _, errors) = Run("", args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("gravity-lanes", errors);
+    }
+
+    [Fact]
+    public void Solve_prints_the_minimum_and_an_optimal_solution()
+    {
+        var (code, output, _) = Run("", "solve", "33210020100|1323|213132|22||||||11At|||12||");
+        Assert.Equal(0, code);
+        Assert.Contains("minimum: 2 placements", output);
+        Assert.Contains("solution: 1211Dr1113At", output);
+    }
+
+    [Fact]
+    public void Levels_solve_reports_a_shorter_solution_than_the_budget_of_level_877()
+    {
+        var (code, output, _) = Run("", "levels", "solve", "877");
+        Assert.Equal(0, code);
+        Assert.Contains("minimum: 3 placements", output);
+    }
+}
