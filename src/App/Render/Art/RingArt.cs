@@ -1,0 +1,122 @@
+using System.Numerics;
+using GravityLanes.Platform;
+
+namespace GravityLanes.App.Render.Art;
+
+/// <summary>Target rings, selection markers, the click ripple, hint rings and the tutorial hand.</summary>
+public static class RingArt
+{
+    /// <summary>Size of a ring nobody covers; lit rings are 155 or 160.</summary>
+    private const float OffSize = 200f, LitSize = 155f;
+
+    /// <summary>
+    /// A target ring: a circle of the object's size and colour. Rings shrink and brighten as a piece
+    /// covers them, so the lit look grows with how far the size has gone from the empty size.
+    /// </summary>
+    public static void Ring(IPainter p, in ArtFrame f)
+    {
+        var colour = f.Tint;
+        float lit = Math.Clamp((OffSize - f.Object.Size.X) / (OffSize - LitSize), 0f, 1f);
+        float R = f.Radius;
+        var c = f.Centre;
+        float w = MathF.Max((6f + 2f * lit) * f.Scale, 1.2f / p.PixelsPerUnit);
+        // The empty ring marks its spot with a faint disc.
+        p.Circle(c, R - w, f.Fade(colour, 0.12f * (1 - lit)));
+        if (lit > 0)
+        {
+            p.Blend = Blend.Additive;
+            p.RadialGradient(c, R - w, R + 16 * f.Scale, f.Fade(colour, 0.45f * lit * colour.a), f.Fade(colour, 0));
+            p.Blend = Blend.Alpha;
+        }
+        p.Ring(c, R - w, R, f.Fade(colour));
+    }
+
+    /// <summary>
+    /// The selection marker: a dashed ring turning around the picked magnet (inwards for a pull,
+    /// outwards for a push), with four ticks along the lanes the magnet acts on.
+    /// </summary>
+    public static void Marker(IPainter p, in ArtFrame f, bool pull)
+    {
+        var colour = pull ? f.Theme.Magnet : Tone.Mix(Color.White, f.Theme.Magnet, 0.2f);
+        float R = f.Radius * 0.94f;
+        var c = f.Centre;
+        float w = MathF.Max(6f * f.Scale, 1.2f / p.PixelsPerUnit);
+        float spin = f.Time * (pull ? 45f : -45f) + f.RotationDeg;
+        const int dashes = 12;
+        p.Blend = Blend.Additive;
+        p.RadialGradient(c, R - 4 * w, R + 2 * w, f.Fade(colour, 0), f.Fade(colour, 0.18f));
+        p.Blend = Blend.Alpha;
+        for (int i = 0; i < dashes; i++)
+        {
+            float a0 = spin + i * 360f / dashes;
+            p.Ring(c, R - w, R, f.Fade(colour, 0.9f), a0, a0 + 360f / dashes * 0.55f);
+        }
+        // Lane ticks: chevrons pointing in (pull) or out (push), turned with the marker.
+        float breathe = Tone.Wave(f.Time, 1.1f);
+        Span<Vector2> tri = stackalloc Vector2[3];
+        for (int k = 0; k < 4; k++)
+        {
+            float deg = f.RotationDeg + k * 90f;
+            var d = CellArt.Dir(deg);
+            var n = new Vector2(-d.Y, d.X);
+            float at = R + (pull ? 22f - 8f * breathe : 14f + 8f * breathe) * f.Scale;
+            float len = 16f * f.Scale, half = 11f * f.Scale;
+            var tipDir = pull ? -d : d;
+            var baseCentre = c + d * at - tipDir * (len / 2);
+            tri[0] = baseCentre + tipDir * len;
+            tri[1] = baseCentre + n * half;
+            tri[2] = baseCentre - n * half;
+            p.Polygon(tri, f.Fade(colour, 0.85f));
+        }
+    }
+
+    /// <summary>The ripple on a pressed cell, played on "ClickAnim".</summary>
+    public static void Click(IPainter p, in ArtFrame f)
+    {
+        var since = f.SinceTrigger("ClickAnim");
+        if (since is not { } t || t > 0.55f) return;
+        float k = t / 0.55f;
+        float R = f.Radius * (0.45f + 0.55f * Tone.Smooth(k));
+        float fade = (1 - k) * (1 - k);
+        var colour = Tone.Mix(Color.White, f.Theme.Magnet, 0.4f);
+        float w = MathF.Max(8f * (1 - k) * f.Scale, 1f / p.PixelsPerUnit);
+        p.Blend = Blend.Additive;
+        p.RadialGradient(f.Centre, 0, R, colour.WithAlpha(0), colour.WithAlpha(0.25f * fade * f.Alpha));
+        p.Blend = Blend.Alpha;
+        p.Ring(f.Centre, R - w, R, colour.WithAlpha(0.9f * fade * f.Alpha));
+    }
+
+    /// <summary>Hint rings: the source pulses in the magnet colour, the destination is a turning dashed ring.</summary>
+    public static void Hint(IPainter p, in ArtFrame f, bool source)
+    {
+        var colour = source ? f.Theme.Magnet : Color.White;
+        float pulse = Tone.Wave(f.Time, 1.2f);
+        float R = f.Radius * (0.9f + 0.06f * pulse);
+        float w = MathF.Max(7f * f.Scale, 1.2f / p.PixelsPerUnit);
+        p.Blend = Blend.Additive;
+        p.RadialGradient(f.Centre, R - 3 * w, R + 3 * w, f.Fade(colour, 0), f.Fade(colour, 0.2f + 0.15f * pulse));
+        p.Blend = Blend.Alpha;
+        if (source)
+        {
+            p.Ring(f.Centre, R - w, R, f.Fade(colour, 0.6f + 0.4f * pulse));
+            return;
+        }
+        float spin = -f.Time * 30f;
+        for (int i = 0; i < 8; i++)
+            p.Ring(f.Centre, R - w, R, f.Fade(colour, 0.85f), spin + i * 45f, spin + i * 45f + 27f);
+    }
+
+    /// <summary>The tutorial hand: a fingertip with a tap ring.</summary>
+    public static void Hand(IPainter p, in ArtFrame f)
+    {
+        float R = f.Radius;
+        var tip = f.Centre;
+        float tap = Tone.Wave(f.Time, 1.2f);
+        p.Ring(tip, R * (0.35f + 0.3f * tap), R * (0.42f + 0.3f * tap), f.Fade(Color.White, 0.6f * (1 - tap)));
+        // Finger: a rounded stroke reaching down-right from the tip, over a soft shadow.
+        var knuckle = f.P(f.Object.Size.X * 0.35f, -f.Object.Size.Y * 0.55f);
+        p.Line(tip + new Vector2(4, -6) * f.Scale, knuckle + new Vector2(4, -6) * f.Scale, R * 0.5f, f.Fade(new Color(0, 0, 0, 0.25f)));
+        p.Line(tip, knuckle, R * 0.46f, f.Fade(new Color(0.98f, 0.96f, 0.94f)));
+        p.Circle(tip, R * 0.16f, f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, 0.5f)));
+    }
+}

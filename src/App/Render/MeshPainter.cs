@@ -1,0 +1,342 @@
+using System.Numerics;
+using GravityLanes.Platform;
+
+namespace GravityLanes.App.Render;
+
+/// <summary>One corner of a triangle: a point in design space and its colour.</summary>
+public readonly record struct Vertex(Vector2 Position, Color Colour);
+
+/// <summary>
+/// Builds every shape out of coloured triangles, with a one-pixel feathered fringe along each edge,
+/// so edges are smooth with or without multisampling and at any output size. A backend only has
+/// to fill triangles (with colours interpolated between corners) and draw text.
+/// </summary>
+public abstract class MeshPainter : IPainter
+{
+    private readonly List<Vertex> _tris = new(4096);
+    private readonly List<Vector2> _path = new(512);
+    private readonly List<Vector2> _normals = new(512);
+
+    public abstract DesignRect View { get; }
+    public abstract float PixelsPerUnit { get; }
+    public abstract Blend Blend { get; set; }
+    public abstract void Text(string text, Vector2 centre, float size, Color colour);
+    public abstract float MeasureText(string text, float size);
+
+    /// <summary>Fills the triangles in <paramref name="vertices"/> (three corners each).</summary>
+    protected abstract void FillTriangles(ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>The width of the soft edge: one output pixel.</summary>
+    protected float Feather => 1f / MathF.Max(PixelsPerUnit, 1e-4f);
+
+    /// <summary>Enough segments that a curve of this radius strays less than a sixth of a pixel from a true circle.</summary>
+    public int Segments(float radius, float sweepDeg = 360)
+    {
+        float px = MathF.Max(radius * PixelsPerUnit, 0.5f);
+        int full = (int)MathF.Ceiling(MathF.PI * MathF.Sqrt(px / 0.33f));
+        full = Math.Clamp(full, 12, 360);
+        return Math.Max(2, (int)MathF.Ceiling(full * Math.Clamp(sweepDeg / 360f, 0f, 1f)));
+    }
+
+    public void Circle(Vector2 centre, float radius, Color colour)
+    {
+        if (radius <= 0 || colour.a <= 0) return;
+        float f = Feather;
+        float solid = MathF.Max(radius - f / 2, 0);
+        float alphaScale = radius < f ? radius / f : 1f;
+        var c = colour.WithAlpha(colour.a * alphaScale);
+        int n = Segments(radius);
+        var clear = c.WithAlpha(0);
+        for (int i = 0; i < n; i++)
+        {
+            var (a, b) = (Dir(i * 360f / n), Dir((i + 1) * 360f / n));
+            Tri(centre, c, centre + a * solid, c, centre + b * solid, c);
+            Quad(centre + a * solid, c, centre + b * solid, c, centre + b * (solid + f), clear, centre + a * (solid + f), clear);
+        }
+        Flush();
+    }
+
+    public void Ring(Vector2 centre, float inner, float outer, Color colour, float startDeg = 0, float endDeg = 360)
+    {
+        if (outer <= inner || colour.a <= 0) return;
+        float f = Feather;
+        float width = outer - inner;
+        var c = width < f ? colour.WithAlpha(colour.a * width / f) : colour;
+        float mid = (inner + outer) / 2;
+        float ri = width < f ? mid : inner + f / 2, ro = width < f ? mid : outer - f / 2;
+        float fi = MathF.Max(ri - f, 0), fo = ro + f;
+        var clear = c.WithAlpha(0);
+        float sweep = endDeg - startDeg;
+        bool full = MathF.Abs(sweep) >= 360;
+        int n = Segments(outer, MathF.Abs(sweep));
+        for (int i = 0; i < n; i++)
+        {
+            var a = Dir(startDeg + sweep * i / n);
+            var b = Dir(startDeg + sweep * (i + 1) / n);
+            Quad(centre + a * ri, c, centre + b * ri, c, centre + b * ro, c, centre + a * ro, c);
+            Quad(centre + a * ro, c, centre + b * ro, c, centre + b * fo, clear, centre + a * fo, clear);
+            Quad(centre + a * fi, clear, centre + b * fi, clear, centre + b * ri, c, centre + a * ri, c);
+        }
+        if (!full)
+        {
+            // Soft square ends on an arc.
+            foreach (var (deg, sign) in new[] { (startDeg, -1f), (endDeg, 1f) })
+            {
+                var d = Dir(deg);
+                var t = new Vector2(-d.Y, d.X) * (sign * MathF.Sign(sweep) * f);
+                Quad(centre + d * ri, c, centre + d * ro, c, centre + d * ro + t, clear, centre + d * ri + t, clear);
+            }
+        }
+        Flush();
+    }
+
+    public void RadialGradient(Vector2 centre, float inner, float outer, Color inside, Color outside)
+    {
+        if (outer <= inner || (inside.a <= 0 && outside.a <= 0)) return;
+        int n = Segments(outer);
+        for (int i = 0; i < n; i++)
+        {
+            var a = Dir(i * 360f / n);
+            var b = Dir((i + 1) * 360f / n);
+            if (inner <= 0) Tri(centre, inside, centre + b * outer, outside, centre + a * outer, outside);
+            else Quad(centre + a * inner, inside, centre + b * inner, inside, centre + b * outer, outside, centre + a * outer, outside);
+        }
+        Flush();
+    }
+
+    public void SphereGradient(Vector2 centre, float radius, Vector2 focus, ReadOnlySpan<GradientStop> stops)
+    {
+        if (radius <= 0 || stops.Length == 0) return;
+        float f = Feather;
+        float rim = MathF.Max(radius - f / 2, 0);
+        int n = Segments(radius);
+        var last = stops[^1].Colour;
+        var clear = last.WithAlpha(0);
+        for (int i = 0; i < n; i++)
+        {
+            var da = Dir(i * 360f / n);
+            var db = Dir((i + 1) * 360f / n);
+            Vector2 ba = centre + da * rim, bb = centre + db * rim;
+            Vector2 pa0 = Vector2.Lerp(focus, ba, stops[0].At), pb0 = Vector2.Lerp(focus, bb, stops[0].At);
+            if (stops[0].At > 0) Tri(focus, stops[0].Colour, pa0, stops[0].Colour, pb0, stops[0].Colour);
+            for (int k = 1; k < stops.Length; k++)
+            {
+                Vector2 pa1 = Vector2.Lerp(focus, ba, stops[k].At), pb1 = Vector2.Lerp(focus, bb, stops[k].At);
+                var c0 = stops[k - 1].Colour; var c1 = stops[k].Colour;
+                if (stops[k - 1].At <= 0) Tri(focus, c0, pa1, c1, pb1, c1);
+                else Quad(pa0, c0, pb0, c0, pb1, c1, pa1, c1);
+                pa0 = pa1; pb0 = pb1;
+            }
+            if (stops[^1].At < 1) Quad(pa0, last, pb0, last, bb, last, ba, last);
+            Quad(ba, last, bb, last, bb + db * f, clear, ba + da * f, clear);
+        }
+        Flush();
+    }
+
+    public void RoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, Color colour)
+    {
+        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
+        RoundedPath(centre, size, radius, rotationDeg, -Feather / 2);
+        FillPath(colour);
+    }
+
+    public void RoundedRectOutline(Vector2 centre, Vector2 size, float radius, float rotationDeg, float width, Color colour)
+    {
+        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
+        RoundedPath(centre, size, radius, rotationDeg, 0);
+        StrokePath(width, colour, closed: true);
+    }
+
+    public void Line(Vector2 from, Vector2 to, float width, Color colour)
+    {
+        if (colour.a <= 0 || width <= 0) return;
+        // A capsule: one convex outline, so a translucent stroke has no darker overlaps.
+        var d = to - from;
+        float len = d.Length();
+        var u = len > 1e-5f ? d / len : Vector2.UnitX;
+        float angle = MathF.Atan2(u.Y, u.X) * 180f / MathF.PI;
+        float r = width / 2;
+        float fr = MathF.Max(r - Feather / 2, Feather / 4);
+        var c = width < Feather ? colour.WithAlpha(colour.a * width / Feather) : colour;
+        _path.Clear();
+        int n = Math.Max(4, Segments(r, 180));
+        for (int i = 0; i <= n; i++) _path.Add(to + Dir(angle - 90 + 180f * i / n) * fr);
+        for (int i = 0; i <= n; i++) _path.Add(from + Dir(angle + 90 + 180f * i / n) * fr);
+        FillPath(c);
+    }
+
+    public void Polyline(ReadOnlySpan<Vector2> points, float width, Color colour, bool closed)
+    {
+        if (points.Length < 2 || colour.a <= 0) return;
+        _path.Clear();
+        foreach (var p in points) _path.Add(p);
+        StrokePath(width, colour, closed);
+    }
+
+    public void Polygon(ReadOnlySpan<Vector2> points, Color colour)
+    {
+        if (points.Length < 3 || colour.a <= 0) return;
+        _path.Clear();
+        foreach (var p in points) _path.Add(p);
+        // Pull the outline in by half the fringe so the shape keeps its size.
+        EnsureCounterClockwise();
+        ComputeNormals(closed: true);
+        for (int i = 0; i < _path.Count; i++) _path[i] -= _normals[i] * (Feather / 2);
+        FillPath(colour);
+    }
+
+    public void VerticalGradient(DesignRect rect, Color top, Color bottom)
+    {
+        var tl = new Vector2(rect.Left, rect.Top);
+        var tr = new Vector2(rect.Right, rect.Top);
+        var br = new Vector2(rect.Right, rect.Bottom);
+        var bl = new Vector2(rect.Left, rect.Bottom);
+        // Several bands so the blend is smooth in linear steps on every backend.
+        const int bands = 16;
+        for (int i = 0; i < bands; i++)
+        {
+            float t0 = i / (float)bands, t1 = (i + 1) / (float)bands;
+            var c0 = Color.Lerp(top, bottom, t0);
+            var c1 = Color.Lerp(top, bottom, t1);
+            var l0 = Vector2.Lerp(tl, bl, t0); var r0 = Vector2.Lerp(tr, br, t0);
+            var l1 = Vector2.Lerp(tl, bl, t1); var r1 = Vector2.Lerp(tr, br, t1);
+            Quad(l0, c0, r0, c0, r1, c1, l1, c1);
+        }
+        Flush();
+    }
+
+    // ---- paths ----
+
+    /// <summary>Fills the convex outline in _path, with a soft fringe outside it.</summary>
+    private void FillPath(Color colour)
+    {
+        int n = _path.Count;
+        if (n < 3) return;
+        EnsureCounterClockwise();
+        ComputeNormals(closed: true);
+        var centre = Vector2.Zero;
+        foreach (var p in _path) centre += p;
+        centre /= n;
+        var clear = colour.WithAlpha(0);
+        float f = Feather;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Tri(centre, colour, _path[i], colour, _path[j], colour);
+            Quad(_path[i], colour, _path[j], colour, _path[j] + _normals[j] * f, clear, _path[i] + _normals[i] * f, clear);
+        }
+        Flush();
+    }
+
+    /// <summary>Strokes the outline in _path with mitred joins (the paths here bend gently).</summary>
+    private void StrokePath(float width, Color colour, bool closed)
+    {
+        int n = _path.Count;
+        if (n < 2) return;
+        float f = Feather;
+        var c = width < f ? colour.WithAlpha(colour.a * width / f) : colour;
+        float half = MathF.Max(width / 2 - f / 2, 0);
+        ComputeNormals(closed);
+        var clear = c.WithAlpha(0);
+        int segs = closed ? n : n - 1;
+        for (int s = 0; s < segs; s++)
+        {
+            int i = s, j = (s + 1) % n;
+            var ni = _normals[i] * half; var nj = _normals[j] * half;
+            var fi = _normals[i] * (half + f); var fj = _normals[j] * (half + f);
+            Vector2 pi = _path[i], pj = _path[j];
+            Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
+            Quad(pi + ni, c, pj + nj, c, pj + fj, clear, pi + fi, clear);
+            Quad(pi - ni, c, pj - nj, c, pj - fj, clear, pi - fi, clear);
+        }
+        Flush();
+    }
+
+    private void ComputeNormals(bool closed)
+    {
+        int n = _path.Count;
+        _normals.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 prev = i > 0 ? _path[i - 1] : closed ? _path[n - 1] : _path[i];
+            Vector2 next = i < n - 1 ? _path[i + 1] : closed ? _path[0] : _path[i];
+            var e0 = Normal(_path[i] - prev);
+            var e1 = Normal(next - _path[i]);
+            if (e0 == Vector2.Zero) e0 = e1;
+            if (e1 == Vector2.Zero) e1 = e0;
+            var m = e0 + e1;
+            float len = m.Length();
+            if (len < 1e-5f) { _normals.Add(e0); continue; }
+            m /= len;
+            // Mitre length, capped so sharp corners do not spike.
+            float cos = Vector2.Dot(m, e0);
+            _normals.Add(m / MathF.Max(cos, 0.35f));
+        }
+    }
+
+    /// <summary>The outward normal of an edge of a counter-clockwise outline (y up).</summary>
+    private static Vector2 Normal(Vector2 edge)
+    {
+        float len = edge.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(edge.Y, -edge.X) / len;
+    }
+
+    private void EnsureCounterClockwise()
+    {
+        float area = 0;
+        for (int i = 0; i < _path.Count; i++)
+        {
+            var a = _path[i]; var b = _path[(i + 1) % _path.Count];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0) _path.Reverse();
+    }
+
+    /// <summary>Outline of a rounded rectangle into _path, grown by <paramref name="grow"/>.</summary>
+    private void RoundedPath(Vector2 centre, Vector2 size, float radius, float rotationDeg, float grow)
+    {
+        _path.Clear();
+        float hw = size.X / 2 + grow, hh = size.Y / 2 + grow;
+        float r = Math.Clamp(radius + grow, 0, MathF.Min(hw, hh));
+        var rot = Matrix3x2.CreateRotation(rotationDeg * MathF.PI / 180f);
+        int n = Math.Max(2, Segments(r, 90));
+        (float cx, float cy, float a0)[] corners = { (hw - r, hh - r, 0), (-hw + r, hh - r, 90), (-hw + r, -hh + r, 180), (hw - r, -hh + r, 270) };
+        foreach (var (cx, cy, a0) in corners)
+        {
+            for (int i = 0; i <= n; i++)
+            {
+                var p = new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r;
+                _path.Add(centre + Vector2.Transform(p, rot));
+            }
+        }
+    }
+
+    // ---- triangles ----
+
+    private void Tri(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        _tris.Add(new Vertex(a, ca));
+        _tris.Add(new Vertex(b, cb));
+        _tris.Add(new Vertex(c, cc));
+        if (_tris.Count >= 3 * 1024) Flush();
+    }
+
+    private void Quad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc, Vector2 d, Color cd)
+    {
+        Tri(a, ca, b, cb, c, cc);
+        Tri(a, ca, c, cc, d, cd);
+    }
+
+    private void Flush()
+    {
+        if (_tris.Count == 0) return;
+        FillTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tris));
+        _tris.Clear();
+    }
+
+    protected static Vector2 Dir(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+}

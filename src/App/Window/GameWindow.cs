@@ -1,0 +1,193 @@
+using System.Numerics;
+using GravityLanes.App.Audio;
+using GravityLanes.App.Render;
+using GravityLanes.App.Render.Art;
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+using Raylib_cs;
+
+namespace GravityLanes.App.Window;
+
+/// <summary>
+/// The desktop window: opens it, drives the game one frame at a time, turns mouse and keys into
+/// the game's input and draws the scene at the window's own resolution.
+/// </summary>
+public static class GameWindow
+{
+    public const string Title = "Gravity Lanes";
+    public const string WidthKey = "windowwidth", HeightKey = "windowheight";
+    private const float FixedStep = 1f / 60f;
+    private const float MaxStep = 0.1f;
+
+    public static int Run(WindowOptions options, KeyValueStore? store)
+    {
+        int level = StoredLevel.Resolve(options.Level, store);
+        bool screenshot = options.ScreenshotPath != null;
+        // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
+        var (width, height) = StartSize(options, screenshot ? null : store);
+
+        var world = new GameWorld();
+        world.OpenLevel(level);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("gravity-lanes: the window could not be opened on this display (no usable OpenGL?); the tools (simulate, solve, levels) work without one.");
+            return Launcher.ExitNoDisplay;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            using var fonts = new FontCache(FontCache.DefaultDirectory);
+            var painter = new RaylibPainter(fonts);
+            var renderer = new SceneRenderer();
+            if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
+
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
+            using var sound = new SoundPlayer();
+            var session = new Session(world, painter, fonts, renderer);
+            var windowed = (width, height);
+            while (!Raylib.WindowShouldClose())
+            {
+                if (WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+                    windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session.Input();
+                world.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep));
+                session.Draw();
+            }
+            SaveSize(store, windowed);
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static (int w, int h) StartSize(WindowOptions options, KeyValueStore? store)
+    {
+        if (options.Width is { } w && options.Height is { } h) return (w, h);
+        int sw = store?.GetInt(WidthKey, WindowOptions.DefaultWidth) ?? WindowOptions.DefaultWidth;
+        int sh = store?.GetInt(HeightKey, WindowOptions.DefaultHeight) ?? WindowOptions.DefaultHeight;
+        return (Math.Clamp(sw, WindowOptions.MinWidth, 16384), Math.Clamp(sh, WindowOptions.MinHeight, 16384));
+    }
+
+    private static void SaveSize(KeyValueStore? store, (int w, int h) size)
+    {
+        if (store == null || size.w < WindowOptions.MinWidth || size.h < WindowOptions.MinHeight) return;
+        try
+        {
+            if (store.GetInt(WidthKey, -1) != size.w) store.SetInt(WidthKey, size.w);
+            if (store.GetInt(HeightKey, -1) != size.h) store.SetInt(HeightKey, size.h);
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"window size not saved: {e.Message}");
+        }
+    }
+
+    private static bool WantsFullscreen() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11) ||
+        ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) &&
+         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    /// <summary>Renders the frames at a fixed step, then writes what is on screen as PNG to the path given.</summary>
+    private static int Screenshot(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer, WindowOptions options)
+    {
+        var session = new Session(world, painter, fonts, renderer);
+        string path = Path.GetFullPath(options.ScreenshotPath!);
+        for (int frame = 1; frame <= options.Frames; frame++)
+        {
+            world.Frame(FixedStep);
+            bool last = frame == options.Frames;
+            session.Draw(beforePresent: last ? () => Capture(path) : null);
+        }
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {path}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Reads the finished frame back and exports it; raylib picks the format by extension, so it goes through a .png name.</summary>
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string temp = path + ".part.png";
+            if (Raylib.ExportImage(image, temp)) File.Move(temp, path, overwrite: true);
+            else if (File.Exists(temp)) File.Delete(temp);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The per-frame work shared by the interactive window and a screenshot run.</summary>
+    private sealed class Session(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer)
+    {
+        private readonly KeyboardCursor _cursor = new();
+        private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+        public void Input()
+        {
+            var scene = world.Scene;
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var mouse = Raylib.GetMousePosition();
+            var at = box.ToDesign(mouse);
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (mouse != _lastMouse || pressed || released)
+            {
+                if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _cursor.Hide();
+                _lastMouse = mouse;
+                if (pressed) scene.Pointer.Down(at);
+                else if (released) scene.Pointer.Up(at);
+                else scene.Pointer.Move(at);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+                scene.PressBack();
+
+            var board = world.Board;
+            if (board == null) return;
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.Z)) board.Undo();
+            if (Step(KeyboardKey.Up)) _cursor.Move(board, -1, 0);
+            if (Step(KeyboardKey.Down)) _cursor.Move(board, 1, 0);
+            if (Step(KeyboardKey.Left)) _cursor.Move(board, 0, -1);
+            if (Step(KeyboardKey.Right)) _cursor.Move(board, 0, 1);
+            if (Raylib.IsKeyPressed(KeyboardKey.Space) || (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+                _cursor.Activate(board);
+        }
+
+        private static bool Step(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+
+        public void Draw(Action? beforePresent = null)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            fonts.BeginFrame();
+            painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var bg = world.Background;
+            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime);
+            renderer.Draw(painter, world.Scene, theme);
+            if (world.Level > 0) HudArt.Label(painter, theme, world.Level);
+            if (world.Board is { } board && _cursor.Placement(board) is { } place)
+                HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+            painter.Blend = Render.Blend.Alpha;
+            beforePresent?.Invoke();
+            Raylib.EndDrawing();
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using GravityLanes.Game.level;
+using GravityLanes.Platform;
+
+namespace GravityLanes.App.Window;
+
+/// <summary>From the command line to an open window: options, the display check, the stored level.</summary>
+public static class Launcher
+{
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, DisplayCheck.HasDisplay, GameWindow.Run);
+
+    /// <summary>The same, with the display check and the window passed in (tests run it headless).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<bool> hasDisplay, Func<WindowOptions, KeyValueStore?, int> openWindow)
+    {
+        WindowOptions options;
+        try
+        {
+            if (!WindowOptions.TryParse(args, out options, out var error))
+            {
+                stderr.WriteLine("gravity-lanes: " + error);
+                stderr.WriteLine(WindowOptions.Usage);
+                return ExitUsage;
+            }
+        }
+        catch (TypeInitializationException e) when (e.InnerException is LevelTableException t)
+        {
+            stderr.WriteLine("gravity-lanes: " + t.Message);
+            return 1;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(WindowOptions.Usage);
+            return 0;
+        }
+        if (!hasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+        return openWindow(options, OpenStore());
+    }
+
+    /// <summary>The player's settings file; a screenshot run never writes to it, a broken one is no reason not to play.</summary>
+    private static KeyValueStore? OpenStore()
+    {
+        try { return new KeyValueStore(KeyValueStore.DefaultPath()); }
+        catch (Exception e)
+        {
+            Log.Warn($"settings unavailable ({e.Message}); starting from defaults");
+            return null;
+        }
+    }
+}
