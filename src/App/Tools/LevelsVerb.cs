@@ -5,10 +5,11 @@ public static class LevelsVerb
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length == 0) return ToolVerbs.Usage(stderr, "levels: say what to do (solve)");
+        if (args.Length == 0) return ToolVerbs.Usage(stderr, "levels: say what to do (solve, chapters)");
         return args[0] switch
         {
             "solve" => SolveVerb.RunLevel(args[1..], stdout, stderr),
+            "chapters" => Constellations.ChapterTableVerb.Run(args[1..], stdout, stderr),
             _ => ToolVerbs.Usage(stderr, $"levels: unknown command '{args[0]}'"),
         };
     }

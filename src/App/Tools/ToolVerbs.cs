@@ -35,6 +35,7 @@ public static class ToolVerbs
               gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
               gravity-lanes solve "<level line>" [--depth N]
               gravity-lanes levels solve N [--depth N]
+              gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes bench [--rounds N]
             """);
         return 2;
