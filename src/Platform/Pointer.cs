@@ -25,16 +25,19 @@ public sealed class PointerSystem
     public SceneObject? Pressed => _pressed;
     public bool Dragging => _dragging;
 
-    /// <summary>The topmost object with pointer handlers under the point (design space), if its gate is open.</summary>
+    /// <summary>
+    /// The topmost object with pointer handlers under the point (design space). Objects behind a closed
+    /// gate are not there for the pointer, so what lies under them can still be hit.
+    /// </summary>
     public SceneObject? HitTest(Vector2 point)
     {
         SceneObject? hit = null;
         foreach (var obj in _scene.DrawOrder())
         {
             if (!obj.HasPointerHandlers || !Contains(obj, point)) continue;
+            if (obj.EffectiveGate is { Open: false }) continue;
             hit = obj;
         }
-        if (hit != null && hit.EffectiveGate is { Open: false }) return null;
         return hit;
     }
 

@@ -72,6 +72,17 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_closed_gate_lets_the_pointer_through_to_an_open_canvas_below()
+    {
+        var below = Obj("Control", 0, 0, 300, 300);
+        below.Gate = new InputGate("interface");
+        var board = Obj("Board", 0, 0, 600, 600, handlers: false);
+        board.Gate = new InputGate("board") { Open = false };
+        Obj("Button11", 0, 0, parent: board);
+        Assert.Same(below, Pointer.HitTest(Vector2.Zero));
+    }
+
+    [Fact]
     public void A_closed_gate_blocks_its_objects_and_everything_under_them()
     {
         var gate = new InputGate("board");
