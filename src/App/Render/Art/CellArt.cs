@@ -18,10 +18,10 @@ public static class CellArt
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
         p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.34f + 0.06f * hover)));
-        // A faint sheen on the upper half gives the glass some depth.
-        p.RoundedRect(f.P(0, f.Object.Size.Y * 0.2f), new Vector2(size.X * 0.86f, size.Y * 0.5f), r * 0.8f, f.RotationDeg,
-            f.Fade(Color.White.WithAlpha(0.025f + 0.03f * hover)));
         float width = MathF.Max(2.2f * f.Scale, 1.2f / p.PixelsPerUnit);
+        // A glint along the top edge gives the glass some depth.
+        float hw = f.Object.Size.X / 2, hh = f.Object.Size.Y / 2;
+        p.Line(f.P(-hw + r / f.Scale, hh - 5), f.P(hw - r / f.Scale, hh - 5), width, f.Fade(Color.White.WithAlpha(0.07f + 0.05f * hover)));
         p.RoundedRectOutline(f.Centre, size - new Vector2(width, width), r, f.RotationDeg, width,
             f.Fade(magnet.WithAlpha((0.22f + 0.3f * hover) * outline)));
     }
@@ -121,7 +121,7 @@ public static class CellArt
         Base(p, f, 1.4f);
         var magnet = f.Theme.Magnet;
         var tint = Tone.Mix(magnet, new Color(1f, 0.45f, 0.75f), 0.35f);
-        float hexR = f.Object.Size.X * 0.15f;
+        float hexR = f.Object.Size.X * 0.165f;
         float step = hexR * MathF.Sqrt(3);
         float w = MathF.Max(2f * f.Scale, 1f / p.PixelsPerUnit);
         Span<Vector2> hex = stackalloc Vector2[6];

@@ -7,9 +7,14 @@ namespace GravityLanes.App.Render.Art;
 public static class LineArt
 {
     /// <summary>The two ends of a segment's centre line, the rounded caps inside the rectangle.</summary>
+    /// <remarks>
+    /// A segment not yet laid out between two points (no longer than it is thick) has nothing to
+    /// show and comes back with zero width.
+    /// </remarks>
     private static (Vector2 a, Vector2 b, float width) Ends(in ArtFrame f)
     {
         float w = f.Object.Size.X, h = f.Object.Size.Y;
+        if (w <= h || h <= 0) return (f.Centre, f.Centre, 0);
         float inset = MathF.Min(h / 2, w / 2);
         return (f.P(-w / 2 + inset, 0), f.P(w / 2 - inset, 0), h * f.Scale);
     }
@@ -59,6 +64,7 @@ public static class LineArt
     public static void Constellation(IPainter p, in ArtFrame f)
     {
         var (a, b, width) = Ends(f);
+        if (width <= 0) return;
         p.Line(a, b, MathF.Max(width, 1f / p.PixelsPerUnit), f.Fade(f.Tint, 0.6f));
     }
 
@@ -68,6 +74,6 @@ public static class LineArt
         p.Blend = Blend.Additive;
         p.RadialGradient(f.Centre, 0, R, f.Fade(f.Tint, 0.5f), f.Fade(f.Tint, 0));
         p.Blend = Blend.Alpha;
-        p.Circle(f.Centre, R * 0.25f, f.Fade(Tone.Lighten(f.Tint, 0.6f)));
+        p.Circle(f.Centre, R * 0.35f, f.Fade(Tone.Lighten(f.Tint, 0.6f)));
     }
 }

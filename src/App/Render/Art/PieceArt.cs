@@ -72,8 +72,6 @@ public static class PieceArt
         }
         // Highlight.
         p.RadialGradient(f.P(-f.Object.Size.X * 0.16f, f.Object.Size.Y * 0.19f), 0, R * 0.42f, f.Fade(Color.White, 0.5f), f.Fade(Color.White, 0));
-        // Rim light from the far side keeps the silhouette off dark skies.
-        p.Ring(c, R * 0.93f, R, f.Fade(Tone.Lighten(hue, 0.3f), 0.35f), 200, 340);
     }
 
     /// <summary>The convex slice of a unit disc between two heights (fractions of the radius), in design space.</summary>
@@ -136,7 +134,7 @@ public static class PieceArt
             float deg = k * 30f + f.Time * 6f + f.RotationDeg;
             float len = R * (0.86f + 0.12f * Tone.Wave(f.Time, 2.3f, k * 0.37f));
             var d = CellArt.Dir(deg);
-            p.Line(c + d * core, c + d * len, MathF.Max(2.2f * f.Scale, 1f / p.PixelsPerUnit), f.Fade(Color.White, 0.22f));
+            p.Line(c + d * core, c + d * len, MathF.Max(3f * f.Scale, 1f / p.PixelsPerUnit), f.Fade(Color.White, 0.1f));
         }
         p.Blend = Blend.Alpha;
         var focus = f.P(-f.Object.Size.X * 0.08f, f.Object.Size.Y * 0.1f);

@@ -20,8 +20,8 @@ public static class RingArt
         float R = f.Radius;
         var c = f.Centre;
         float w = MathF.Max((6f + 2f * lit) * f.Scale, 1.2f / p.PixelsPerUnit);
-        // The empty ring marks its spot with a faint disc.
-        p.Circle(c, R - w, f.Fade(colour, 0.12f * (1 - lit)));
+        // The empty ring marks its spot with a faint inner haze.
+        p.RadialGradient(c, R * 0.55f, R - w, f.Fade(colour, 0), f.Fade(colour, 0.28f * (1 - lit)));
         if (lit > 0)
         {
             p.Blend = Blend.Additive;

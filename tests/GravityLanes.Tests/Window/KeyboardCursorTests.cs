@@ -1,0 +1,90 @@
+using GravityLanes.App.Window;
+using GravityLanes.Platform;
+using GravityLanes.Tests.Board;
+
+namespace GravityLanes.Tests.Window;
+
+public class KeyboardCursorTests
+{
+    private const float Frame = 1 / 60f;
+
+    private static BuiltBoard Started(int level)
+    {
+        var b = new BuiltBoard(level);
+        b.World.Frame(Frame);
+        return b;
+    }
+
+    [Fact]
+    public void The_first_key_shows_the_cursor_on_the_first_magnet_and_arrows_then_move_it_within_the_board()
+    {
+        var b = Started(1);   // 3 x 3, black hole on 33
+        var cursor = new KeyboardCursor();
+        Assert.Null(cursor.Placement(b.Board));
+        cursor.Move(b.Board, 0, 1);
+        Assert.True(cursor.Visible);
+        Assert.Equal("33", cursor.Code);
+        cursor.Move(b.Board, 0, 1);   // the edge holds it
+        Assert.Equal("33", cursor.Code);
+        cursor.Move(b.Board, -1, 0);
+        cursor.Move(b.Board, 0, -1);
+        Assert.Equal("22", cursor.Code);
+    }
+
+    [Fact]
+    public void Arrows_step_over_void_cells()
+    {
+        var b = Started(21);   // cell 12 is void
+        var cursor = new KeyboardCursor();
+        cursor.Move(b.Board, 0, 0);
+        while (cursor.Code != "11") { cursor.Move(b.Board, -1, 0); cursor.Move(b.Board, 0, -1); }
+        cursor.Move(b.Board, 0, 1);
+        Assert.Equal("13", cursor.Code);
+    }
+
+    [Fact]
+    public void Enter_on_a_magnet_picks_it_and_enter_on_an_empty_cell_drops_it_there()
+    {
+        var b = Started(1);
+        var cursor = new KeyboardCursor();
+        cursor.Move(b.Board, 0, 0);
+        Assert.True(cursor.Activate(b.Board));
+        Assert.True(b.Board.isPlayerSelected);
+        Assert.Same(b.Piece("Attract0At"), b.Board.player);
+        cursor.Move(b.Board, -1, 0);   // 23: empty
+        Assert.True(cursor.Activate(b.Board));
+        Assert.Equal("23", b.Piece("Attract0At").Tag);
+    }
+
+    [Fact]
+    public void Nothing_happens_while_the_cell_input_gate_is_shut()
+    {
+        var b = Started(1);
+        var cursor = new KeyboardCursor();
+        cursor.Move(b.Board, 0, 0);
+        var magnet = b.Piece("Attract0At");
+        magnet.Gate = new InputGate("test") { Open = false };
+        Assert.False(cursor.Activate(b.Board));
+        Assert.False(b.Board.isPlayerSelected);
+    }
+
+    [Fact]
+    public void The_cursor_is_drawn_on_its_cell_in_design_space_and_resets_on_a_new_board()
+    {
+        var b = Started(1);
+        var cursor = new KeyboardCursor();
+        cursor.Move(b.Board, 0, 0);
+        var place = cursor.Placement(b.Board)!.Value;
+        var magnet = b.Piece("Attract0At");
+        var expected = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, magnet.WorldMatrix);
+        Assert.Equal(expected.X, place.centre.X, 3);
+        Assert.Equal(expected.Y, place.centre.Y, 3);
+        Assert.Equal(b.Scene.Tags.First("Player")!.LocalScale.X, place.scale, 4);
+
+        b.World.OpenLevel(21);
+        b.World.Frame(Frame);
+        Assert.Null(cursor.Placement(b.World.Board!));
+        cursor.Move(b.World.Board!, 1, 0);
+        Assert.Equal("32", cursor.Code);   // level 21's black hole; the old cursor place is forgotten
+    }
+}

@@ -1,0 +1,148 @@
+using GravityLanes.App.Window;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Tests.Window;
+
+public class WindowOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], null, null, WindowOptions.DefaultFrames, null, null)]
+    [InlineData(new[] { "--level", "21" }, 21, null, WindowOptions.DefaultFrames, null, null)]
+    [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, WindowOptions.DefaultFrames, 1600, 900)]
+    [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "5" }, null, "out/a.png", 5, null, null)]
+    [InlineData(new[] { "--frames=7", "--screenshot=b.png", "--size=360X640" }, null, "b.png", 7, 360, 640)]
+    public void Good_command_lines_parse(string[] args, int? level, string? shot, int frames, int? w, int? h)
+    {
+        Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(level, o.Level);
+        Assert.Equal(shot, o.ScreenshotPath);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(w, o.Width);
+        Assert.Equal(h, o.Height);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--lvel", "3" }, "--lvel")]
+    [InlineData(new[] { "level" }, "level")]
+    [InlineData(new[] { "--level" }, "--level")]
+    [InlineData(new[] { "--level", "0" }, "--level 0")]
+    [InlineData(new[] { "--level", "883" }, "--level 883")]
+    [InlineData(new[] { "--level", "-4" }, "--level -4")]
+    [InlineData(new[] { "--level", "7" }, "no content for level 7")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames 0")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames ten")]
+    [InlineData(new[] { "--frames", "3" }, "--frames")]
+    [InlineData(new[] { "--size", "600" }, "--size 600")]
+    [InlineData(new[] { "--size", "300x1000" }, "--size 300x1000")]
+    [InlineData(new[] { "--size", "600x639" }, "--size 600x639")]
+    public void A_wrong_argument_is_named_in_the_error(string[] args, string named)
+    {
+        Assert.False(WindowOptions.TryParse(args, out _, out var error));
+        Assert.Contains(named, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Every_level_the_table_has_content_for_is_accepted()
+    {
+        for (int level = 1; level <= Game.level.LevelData.LevelCount; level++)
+        {
+            bool ok = WindowOptions.TryParse(new[] { "--level", level.ToString() }, out var o, out _);
+            Assert.Equal(Game.level.LevelData.HasLevel(level), ok);
+            if (ok) Assert.Equal(level, o.Level);
+        }
+    }
+}
+
+public class LauncherTests
+{
+    private static (int code, string stdout, string stderr, WindowOptions? opened) Launch(bool display, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        WindowOptions? opened = null;
+        int code = Launcher.Run(args, stdout, stderr, () => display, (o, _) => { opened = o; return 0; });
+        return (code, stdout.ToString(), stderr.ToString(), opened);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_3_without_opening_a_window()
+    {
+        var (code, _, stderr, opened) = Launch(false, "--level", "1");
+        Assert.Equal(3, code);
+        Assert.Null(opened);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, stderr.Trim());
+    }
+
+    [Fact]
+    public void A_bad_argument_exits_2_with_one_error_line_and_the_usage_before_the_display_is_asked()
+    {
+        var (code, stdout, stderr, opened) = Launch(false, "--sise", "600x1000");
+        Assert.Equal(2, code);
+        Assert.Null(opened);
+        Assert.Equal("", stdout);
+        var lines = stderr.Split('\n');
+        Assert.Equal("gravity-lanes: unknown option '--sise'", lines[0].TrimEnd());
+        Assert.Contains("usage: gravity-lanes", stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_to_stdout_and_exits_0()
+    {
+        var (code, stdout, stderr, opened) = Launch(false, "--help");
+        Assert.Equal(0, code);
+        Assert.Null(opened);
+        Assert.Contains("--screenshot FILE", stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void With_a_display_the_window_gets_the_parsed_options()
+    {
+        var (code, _, _, opened) = Launch(true, "--level", "64", "--screenshot", "x.png", "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Equal(64, opened!.Level);
+        Assert.Equal(3, opened.Frames);
+    }
+
+    [Theory]
+    [InlineData(null, null, false, false)]
+    [InlineData("", "  ", false, false)]
+    [InlineData(":0", null, false, true)]
+    [InlineData(null, "wayland-0", false, true)]
+    [InlineData(null, null, true, true)]
+    public void A_display_is_an_X11_or_Wayland_name_on_Linux_and_always_there_on_desktop_systems(string? x11, string? wayland, bool desktopOs, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k), desktopOs));
+    }
+}
+
+public class StoredLevelTests
+{
+    [Theory]
+    [InlineData(null, 1)]          // first start
+    [InlineData(21, 21)]           // content: itself
+    [InlineData(10, 5)]            // no content: the nearest level below that has some
+    [InlineData(100, 67)]
+    [InlineData(882, 877)]
+    [InlineData(5000, 877)]        // out of range is clamped first
+    [InlineData(-3, 1)]
+    public void The_stored_level_is_clamped_to_one_with_content(int? stored, int expected)
+    {
+        var store = KeyValueStore.InMemory();
+        if (stored is { } s) store.SetInt(StoredLevel.Key, s);
+        Assert.Equal(expected, StoredLevel.Resolve(null, store));
+    }
+
+    [Fact]
+    public void A_level_on_the_command_line_wins_over_the_store_and_no_store_means_level_1()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(StoredLevel.Key, 21);
+        Assert.Equal(64, StoredLevel.Resolve(64, store));
+        Assert.Equal(1, StoredLevel.Resolve(null, null));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using GravityLanes.Tests.Platform;
+
+namespace GravityLanes.Tests.Window;
+
+/// <summary>A test that needs a virtual X display; skipped, with the reason, where xvfb-run is not installed.</summary>
+public sealed class NeedsXvfbFactAttribute : FactAttribute
+{
+    public NeedsXvfbFactAttribute()
+    {
+        if (Xvfb.RunPath == null)
+            Skip = "xvfb-run is not on PATH, so no display can be had for the window (install xvfb and xauth to run this test)";
+    }
+}
+
+internal static class Xvfb
+{
+    public static readonly string? RunPath = Find("xvfb-run");
+
+    private static string? Find(string program)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the built game under a fresh virtual display and settings directory.</summary>
+    public static (int exitCode, string output) RunGame(string configHome, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
+        Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
+        var start = new ProcessStartInfo(RunPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_CONFIG_HOME"] = configHome;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+public class WindowSmokeTests
+{
+    [NeedsXvfbFact]
+    public void The_game_renders_level_1_under_a_virtual_display_and_writes_a_real_picture()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shots", "shot.png");   // the directory does not exist yet
+        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "1", "--screenshot", shot, "--frames", "20");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.True(File.Exists(shot), output);
+
+        var png = PngImage.Read(shot);
+        Assert.Equal((600, 1000), (png.Width, png.Height));
+        var colours = new HashSet<int>();
+        int nearBlack = 0, bright = 0;
+        for (int y = 0; y < png.Height; y++)
+        for (int x = 0; x < png.Width; x++)
+        {
+            var (r, g, b, _) = png.Pixel(x, y);
+            colours.Add(r << 16 | g << 8 | b);
+            if (Math.Max(r, Math.Max(g, b)) < 24) nearBlack++;
+            if (Math.Max(r, Math.Max(g, b)) > 200) bright++;
+        }
+        // A sky gradient with stars and glowing art, not a cleared screen.
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+        // Level 1's black hole: a dark disc the sky itself never reaches, ringed by light.
+        Assert.True(nearBlack > 300, $"{nearBlack} near-black pixels");
+        Assert.True(bright > 300, $"{bright} bright pixels");
+        // The sky runs from the chapter's top colour down to its bottom colour.
+        var top = png.Pixel(5, 5);
+        var bottom = png.Pixel(5, png.Height - 5);
+        Assert.True(bottom.g > top.g + 40, $"top {top}, bottom {bottom}");
+    }
+
+    [NeedsXvfbFact]
+    public void A_level_without_content_is_refused_before_any_window_opens()
+    {
+        using var dir = new TempDir();
+        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "7", "--screenshot", Path.Combine(dir.Path, "x.png"));
+        Assert.Equal(2, code);
+        Assert.Contains("gravity-lanes: --level 7", output);
+        Assert.False(File.Exists(Path.Combine(dir.Path, "x.png")));
+    }
+}
