@@ -27,5 +27,19 @@ public sealed class Animations : Component
         if (root != null) root.LocalScale = board.LevelCreator.transinpos;
         InputEnableL(true);
         flow.Background.InterfaceGate.Open = true;
+        DrawTunnels();
+    }
+
+    /// <summary>Stretches each worm-hole tunnel between its two ends.</summary>
+    public void DrawTunnels()
+    {
+        if (wormholeline == null) return;
+        for (int k = 0; k < wormholeline.ChildCount && 2 * k + 1 < lineWorm.Count; k++)
+        {
+            var a = lineWorm[2 * k];
+            var b = lineWorm[2 * k + 1];
+            level.LineSegment.Layout(new[] { new System.Numerics.Vector2(a.X, a.Y), new System.Numerics.Vector2(b.X, b.Y) },
+                wormholeline.GetChild(k), 20f, -86f);
+        }
     }
 }
