@@ -15,7 +15,11 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     public SoundPlayer()
     {
+        AlsaQuiet.Apply();
+        // raylib's own warning would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
         {

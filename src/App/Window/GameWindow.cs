@@ -151,9 +151,10 @@ public static class GameWindow
             {
                 if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _cursor.Hide();
                 _lastMouse = mouse;
+                // A quick click can press and release within one frame: both count.
                 if (pressed) scene.Pointer.Down(at);
-                else if (released) scene.Pointer.Up(at);
-                else scene.Pointer.Move(at);
+                if (released) scene.Pointer.Up(at);
+                if (!pressed && !released) scene.Pointer.Move(at);
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
@@ -162,7 +163,8 @@ public static class GameWindow
             var board = world.Board;
             if (board == null) return;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.Z)) board.Undo();
+            // Undo is one of the controls: like the button, it waits while the board is in motion.
+            if (Raylib.IsKeyPressed(KeyboardKey.Z) && Background.InterfaceGate.Open && board.AtRest) board.Undo();
             if (Step(KeyboardKey.Up)) _cursor.Move(board, -1, 0);
             if (Step(KeyboardKey.Down)) _cursor.Move(board, 1, 0);
             if (Step(KeyboardKey.Left)) _cursor.Move(board, 0, -1);

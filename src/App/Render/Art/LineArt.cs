@@ -58,8 +58,19 @@ public static class LineArt
         }
     }
 
-    public static void Beam(IPainter p, in ArtFrame f) =>
-        Bar(p, f, Tone.Mix(Color.White, f.Theme.Magnet, 0.3f).WithAlpha(f.Tint.a), f.Theme.Magnet, 0.35f);
+    /// <summary>The power beam from the placed magnet to a piece it moves: a soft shaft of light with a fine bright core.</summary>
+    public static void Beam(IPainter p, in ArtFrame f)
+    {
+        var (a, b, width) = Ends(f);
+        if (width <= 0) return;
+        var magnet = f.Theme.Magnet;
+        float strength = f.Tint.a;
+        p.Blend = Blend.Additive;
+        p.Line(a, b, width * 0.9f, f.Fade(magnet, 0.12f * strength));
+        p.Line(a, b, width * 0.45f, f.Fade(magnet, 0.22f * strength));
+        p.Blend = Blend.Alpha;
+        p.Line(a, b, MathF.Max(width * 0.12f, 1.2f / p.PixelsPerUnit), f.Fade(Tone.Mix(Color.White, magnet, 0.3f), 0.9f * strength));
+    }
 
     public static void Constellation(IPainter p, in ArtFrame f)
     {

@@ -57,9 +57,11 @@ public static class PieceArt
             new(0, f.Fade(Tone.Lighten(hue, 0.55f))),
             new(0.35f, f.Fade(Tone.Lighten(hue, 0.12f))),
             new(0.75f, f.Fade(Tone.Darken(hue, 0.35f))),
-            new(1, f.Fade(Tone.Darken(hue, 0.68f))),
+            new(1, f.Fade(Tone.Darken(hue, 0.58f))),
         };
         p.SphereGradient(c, R, focus, stops);
+        // A thin lit atmosphere keeps the silhouette crisp on dark skies.
+        p.Ring(c, R * 0.955f, R, f.Fade(Tone.Lighten(hue, 0.35f), 0.3f));
         // Gas bands on every other planet, thin chords across the disc.
         if (index % 2 == 1)
         {

@@ -60,7 +60,7 @@ public static class RingArt
             var d = CellArt.Dir(deg);
             var n = new Vector2(-d.Y, d.X);
             float at = R + (pull ? 22f - 8f * breathe : 14f + 8f * breathe) * f.Scale;
-            float len = 16f * f.Scale, half = 11f * f.Scale;
+            float len = 22f * f.Scale, half = 15f * f.Scale;
             var tipDir = pull ? -d : d;
             var baseCentre = c + d * at - tipDir * (len / 2);
             tri[0] = baseCentre + tipDir * len;
