@@ -34,7 +34,9 @@ public abstract class MeshPainter : IPainter
     {
         float px = MathF.Max(radius * PixelsPerUnit, 0.5f);
         int full = (int)MathF.Ceiling(MathF.PI * MathF.Sqrt(px / 0.33f));
-        full = Math.Clamp(full, 12, 360);
+        // Specks a few pixels across need only a handful of sides.
+        int least = px < 2 ? 6 : px < 4 ? 8 : 12;
+        full = Math.Clamp(full, least, 360);
         return Math.Max(2, (int)MathF.Ceiling(full * Math.Clamp(sweepDeg / 360f, 0f, 1f)));
     }
 

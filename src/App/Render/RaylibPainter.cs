@@ -40,12 +40,22 @@ public sealed class RaylibPainter : MeshPainter
     protected override void FillTriangles(ReadOnlySpan<Vertex> vertices)
     {
         Rlgl.Begin((int)DrawMode.Triangles);
+        // rlgl keeps the current colour, so it is only sent when it changes (shapes come in long runs of one colour).
+        uint current = 0;
+        bool first = true;
+        float scale = _box.Scale, cx = _box.OutputWidth / 2, cy = _box.OutputHeight / 2;
         foreach (var v in vertices)
         {
-            var p = _box.ToOutput(v.Position);
             var c = v.Colour;
-            Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-            Rlgl.Vertex2f(p.X, p.Y);
+            byte r = Byte(c.r), g = Byte(c.g), b = Byte(c.b), a = Byte(c.a);
+            uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+            if (first || packed != current)
+            {
+                Rlgl.Color4ub(r, g, b, a);
+                current = packed;
+                first = false;
+            }
+            Rlgl.Vertex2f(cx + v.Position.X * scale, cy - v.Position.Y * scale);
         }
         Rlgl.End();
     }

@@ -45,7 +45,7 @@ public static class LineArt
         p.Blend = Blend.Additive;
         p.Line(a, b, width * 2.2f, f.Fade(magnet, 0.08f + 0.3f * strength));
         p.Blend = Blend.Alpha;
-        p.Line(a, b, width * 0.7f, f.Fade(Tone.Mix(tint.WithAlpha(1), magnet, 0.5f), 0.25f + 0.7f * strength));
+        p.Line(a, b, width * 0.55f, f.Fade(Tone.Mix(tint.WithAlpha(1), magnet, 0.6f), 0.12f + 0.8f * strength));
         // Sparks flowing along the tunnel.
         float len = Vector2.Distance(a, b);
         if (len < 1) return;
