@@ -3,8 +3,11 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.App.Render;
 
-/// <summary>The chapter's colours and the clock, shared by every piece of art in a frame.</summary>
-public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu, double Time)
+/// <summary>
+/// The chapter's colours and the clock, shared by every piece of art in a frame; the sky's stars
+/// are laid out from <paramref name="Sky"/>, so each chapter has a sky of its own.
+/// </summary>
+public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu, double Time, int Sky = 0)
 {
     public static ArtTheme Default(double time) =>
         new(new(0.03f, 0.02f, 0.35f), new(0.05f, 0.55f, 0.52f), new(0, 1, 0.94f), new(0, 1, 0.94f), time);

@@ -20,6 +20,8 @@ public sealed class FontCache : IDisposable
     public const string Symbols = "●○◦•·←→↑↓↺↻⟲⟳✓✕★☆…–—×▶◀▲▼";
 
     private const int KeepFrames = 180;
+    /// <summary>Sizes kept at most; a window being dragged bigger asks for a new size every frame.</summary>
+    private const int KeepSizes = 12;
 
     private readonly string _mainPath, _symbolPath;
     private readonly int[] _mainCodepoints, _symbolCodepoints;
@@ -55,7 +57,10 @@ public sealed class FontCache : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        foreach (var key in _loaded.Where(kv => _frame - kv.Value.LastUsed > KeepFrames).Select(kv => kv.Key).ToArray())
+        var stale = _loaded.Where(kv => _frame - kv.Value.LastUsed > KeepFrames)
+            .Concat(_loaded.OrderByDescending(kv => kv.Value.LastUsed).Skip(KeepSizes))
+            .Select(kv => kv.Key).Distinct().ToArray();
+        foreach (var key in stale)
         {
             if (_loaded[key].Owned) Raylib.UnloadFont(_loaded[key].Font);
             _loaded.Remove(key);

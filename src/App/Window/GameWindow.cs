@@ -101,36 +101,49 @@ public static class GameWindow
     {
         var session = new Session(world, painter, fonts, renderer);
         string path = Path.GetFullPath(options.ScreenshotPath!);
+        string? problem = null;
         for (int frame = 1; frame <= options.Frames; frame++)
         {
             world.Frame(FixedStep);
             bool last = frame == options.Frames;
-            session.Draw(beforePresent: last ? () => Capture(path) : null);
+            session.Draw(beforePresent: last ? () => problem = Capture(path) : null);
         }
-        if (!File.Exists(path))
+        if (problem != null)
         {
-            Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {path}");
+            Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {path}: {problem}");
             return 1;
         }
         return 0;
     }
 
-    /// <summary>Reads the finished frame back and exports it; raylib picks the format by extension, so it goes through a .png name.</summary>
-    private static void Capture(string path)
+    /// <summary>
+    /// Reads the finished frame back and exports it as PNG. raylib picks the format by the name's
+    /// extension, so it writes a .png name beside the target and renames it. Null on success.
+    /// </summary>
+    private static string? Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        string temp = path + ".part.png";
         try
         {
-            string temp = path + ".part.png";
-            if (Raylib.ExportImage(image, temp)) File.Move(temp, path, overwrite: true);
-            else if (File.Exists(temp)) File.Delete(temp);
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, temp)) return "the picture could not be encoded or written";
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            File.Move(temp, path, overwrite: true);
+            return null;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Raylib.UnloadImage(image);
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
+            return e.Message;
         }
     }
 
@@ -139,6 +152,7 @@ public static class GameWindow
     {
         private readonly KeyboardCursor _cursor = new();
         private Vector2 _lastMouse = new(float.NaN, float.NaN);
+        private bool _handCursor;
 
         public void Input()
         {
@@ -155,6 +169,13 @@ public static class GameWindow
                 if (pressed) scene.Pointer.Down(at);
                 if (released) scene.Pointer.Up(at);
                 if (!pressed && !released) scene.Pointer.Move(at);
+                // A hand over what can be pressed, as on a web page.
+                bool overTarget = scene.Pointer.Hovered != null;
+                if (overTarget != _handCursor)
+                {
+                    _handCursor = overTarget;
+                    Raylib.SetMouseCursor(overTarget ? MouseCursor.PointingHand : MouseCursor.Default);
+                }
             }
 
             if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
@@ -182,7 +203,8 @@ public static class GameWindow
             fonts.BeginFrame();
             painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var bg = world.Background;
-            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime);
+            int chapter = world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0;
+            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter);
             renderer.Draw(painter, world.Scene, theme);
             if (world.Level > 0) HudArt.Label(painter, theme, world.Level);
             if (world.Board is { } board && _cursor.Placement(board) is { } place)

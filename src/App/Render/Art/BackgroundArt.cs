@@ -37,7 +37,7 @@ public static class BackgroundArt
         for (int tx = x0; tx < x1; tx++)
         for (int k = 0; k < StarsPerTile; k++)
         {
-            uint h = Hash((uint)tx, (uint)ty, (uint)k);
+            uint h = Hash((uint)tx, (uint)ty, (uint)k + (uint)theme.Sky * 7919u);
             float u = Unit(h), v = Unit(h * 747796405u + 2891336453u);
             float sizeRoll = Unit(h ^ 0x9E3779B9u), phase = Unit(h ^ 0x85EBCA6Bu), tint = Unit(h ^ 0xC2B2AE35u);
             var pos = new Vector2((tx + u) * Tile, (ty + v) * Tile);

@@ -125,7 +125,7 @@ public static class PieceArt
         float R = f.Radius;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
-        float core = R * 0.64f;
+        float core = R * 0.68f;
         p.Blend = Blend.Additive;
         float breathe = 0.9f + 0.1f * Tone.Wave(f.Time, 3.1f);
         p.RadialGradient(c, core * 0.9f, R * 1.12f * breathe, f.Fade(Tone.Mix(Color.White, magnet, 0.25f), 0.75f), f.Fade(magnet, 0));
