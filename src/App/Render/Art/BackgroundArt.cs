@@ -24,6 +24,10 @@ public static class BackgroundArt
 
         Stars(p, view, theme);
         p.Blend = Blend.Alpha;
+        // A soft vignette draws the eye to the middle; it reaches the corners of any window shape.
+        float reach = new Vector2(view.Width, view.Height).Length() / 2;
+        var shade = Tone.Darken(theme.Bottom, 0.8f);
+        p.RadialGradient(view.Centre, MathF.Min(view.Width, view.Height) * 0.42f, reach * 1.02f, shade.WithAlpha(0), shade.WithAlpha(0.45f));
     }
 
     /// <summary>Stars sit on a fixed grid of tiles in design space, so they stay put when the window changes shape.</summary>

@@ -18,6 +18,10 @@ public static class CellArt
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
         p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.34f + 0.06f * hover)));
+        // Lit faintly from within, so empty cells read as glass rather than holes.
+        p.Blend = Blend.Additive;
+        p.RadialGradient(f.Centre, 0, MathF.Min(size.X, size.Y) * 0.5f, f.Fade(magnet.WithAlpha(0.07f + 0.05f * hover)), f.Fade(magnet.WithAlpha(0)));
+        p.Blend = Blend.Alpha;
         float width = MathF.Max(2.2f * f.Scale, 1.2f / p.PixelsPerUnit);
         // A glint along the top edge gives the glass some depth.
         float hw = f.Object.Size.X / 2, hh = f.Object.Size.Y / 2;
