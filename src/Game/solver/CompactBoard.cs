@@ -102,10 +102,29 @@ public sealed class CompactBoard : IRuleBoard
     /// <summary>The cells holding a piece, one bit per cell.</summary>
     public static ulong Occupancy(UInt128 key)
     {
+        if (System.Runtime.Intrinsics.X86.Bmi2.X64.IsSupported)
+        {
+            // Cells 0..20 sit in the low 63 bits, cells 21..35 from bit 63 on: fold each 3-bit group onto its
+            // lowest bit, then gather those bits side by side.
+            ulong lo = (ulong)key, hi = (ulong)(key >> 63);
+            ulong gl = (lo | lo >> 1 | lo >> 2) & LowGroups, gh = (hi | hi >> 1 | hi >> 2) & HighGroups;
+            return System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gl, LowGroups)
+                 | System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gh, HighGroups) << 21;
+        }
         ulong mask = 0;
         for (int i = 0; i < MaxCells; i++)
             if (((key >> (3 * i)) & 7) != 0) mask |= 1UL << i;
         return mask;
+    }
+
+    private static readonly ulong LowGroups = GroupBits(21);
+    private static readonly ulong HighGroups = GroupBits(15);
+
+    private static ulong GroupBits(int groups)
+    {
+        ulong m = 0;
+        for (int i = 0; i < groups; i++) m |= 1UL << (3 * i);
+        return m;
     }
 
     public bool Solved(UInt128 key) => RingMask != 0 && (Occupancy(key) & RingMask) == RingMask;
