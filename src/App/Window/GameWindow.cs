@@ -53,7 +53,8 @@ public static class GameWindow
             var windowed = (width, height);
             while (!Raylib.WindowShouldClose())
             {
-                if (WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
+                session.ReadKeys();
+                if (session.WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Input();
@@ -90,11 +91,6 @@ public static class GameWindow
             Log.Warn($"window size not saved: {e.Message}");
         }
     }
-
-    private static bool WantsFullscreen() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11) ||
-        ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) &&
-         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
 
     /// <summary>Renders the frames at a fixed step, then writes what is on screen as PNG to the path given.</summary>
     private static int Screenshot(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer, WindowOptions options)
@@ -151,8 +147,27 @@ public static class GameWindow
     private sealed class Session(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer)
     {
         private readonly KeyboardCursor _cursor = new();
+        private readonly HashSet<KeyboardKey> _pressed = new();
+
+        /// <summary>
+        /// Takes this frame's key presses from raylib's queue. A press and release inside one frame
+        /// (a fast tap, a remote session, a test driver) never shows as "pressed" in the key state, but is in the queue.
+        /// </summary>
+        public void ReadKeys()
+        {
+            _pressed.Clear();
+            for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
+        }
+
+        private bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+        private bool Step(KeyboardKey key) => Pressed(key) || Raylib.IsKeyPressedRepeat(key);
+        private static bool Alt => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        private bool EnterPressed => Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
+
+        public bool WantsFullscreen() => Pressed(KeyboardKey.F11) || (Alt && EnterPressed);
         private Vector2 _lastMouse = new(float.NaN, float.NaN);
         private bool _handCursor;
+        private bool _held;
 
         public void Input()
         {
@@ -165,9 +180,10 @@ public static class GameWindow
             {
                 if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _cursor.Hide();
                 _lastMouse = mouse;
-                // A quick click can press and release within one frame: both count.
-                if (pressed) scene.Pointer.Down(at);
-                if (released) scene.Pointer.Up(at);
+                // A tap on a touchpad presses and releases within one frame; raylib then reports only
+                // the release, so a release without a press we saw is a whole click.
+                if (pressed || (released && !_held)) { scene.Pointer.Down(at); _held = true; }
+                if (released) { scene.Pointer.Up(at); _held = false; }
                 if (!pressed && !released) scene.Pointer.Move(at);
                 // A hand over what can be pressed, as on a web page.
                 bool overTarget = scene.Pointer.Hovered != null;
@@ -178,23 +194,21 @@ public static class GameWindow
                 }
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+            if (Pressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
                 scene.PressBack();
 
             var board = world.Board;
             if (board == null) return;
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             // Undo is one of the controls: like the button, it waits while the board is in motion.
-            if (Raylib.IsKeyPressed(KeyboardKey.Z) && Background.InterfaceGate.Open && board.AtRest) board.Undo();
+            if (Pressed(KeyboardKey.Z) && Background.InterfaceGate.Open && board.AtRest) board.Undo();
             if (Step(KeyboardKey.Up)) _cursor.Move(board, -1, 0);
             if (Step(KeyboardKey.Down)) _cursor.Move(board, 1, 0);
             if (Step(KeyboardKey.Left)) _cursor.Move(board, 0, -1);
             if (Step(KeyboardKey.Right)) _cursor.Move(board, 0, 1);
-            if (Raylib.IsKeyPressed(KeyboardKey.Space) || (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            if (Pressed(KeyboardKey.Space) || (!Alt && EnterPressed))
                 _cursor.Activate(board);
         }
 
-        private static bool Step(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
         public void Draw(Action? beforePresent = null)
         {
