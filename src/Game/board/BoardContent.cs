@@ -92,6 +92,8 @@ public sealed class BoardContent
         tunnels.Image!.Color = Color.White.WithAlpha(0.0784f);
         indicator = T("Indicator", null, 300);
         var label = T("Label", null, 300, indicator);
+        // Every indicator stands on a first-row cell: its label sits just above the board.
+        label.LocalPosition = new Vector3(0, 125, 0);
         label.Text = "";
         label.FontSize = 40;
     }

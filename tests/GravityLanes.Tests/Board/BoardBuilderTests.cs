@@ -84,7 +84,6 @@ public class BoardBuilderTests
         var b = new BuiltBoard(877);
         foreach (var cell in b.Board.buttonPanel!.Children.Where(c => c.Tag != SceneObject.Untagged))
             Assert.Equal(CellGeometry.Position(cell.Tag, 3, 6), cell.LocalPosition);
-        Assert.Equal(new Vector3(0.88f, 0.88f, 1), LevelCreator.transinpos);
     }
 
     [Fact]

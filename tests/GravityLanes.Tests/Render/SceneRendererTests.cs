@@ -163,9 +163,12 @@ public class SceneRendererTests
         new SceneRenderer().DrawObject(p, label, Theme);
         var (text, centre, size, _) = Assert.Single(p.Texts);
         Assert.Equal("V o i d", text);
+        var at = Vector2.Transform(Vector2.Zero, label.WorldMatrix);
+        Assert.Equal(at.X, centre.X, 2);
+        Assert.Equal(at.Y, centre.Y, 2);
+        // The label stands above its cell, clear of the board.
         var cell = Vector2.Transform(new Vector2(b.Board.CellPosition("12").X, b.Board.CellPosition("12").Y), b.Panel.WorldMatrix);
-        Assert.Equal(cell.X, centre.X, 2);
-        Assert.Equal(cell.Y, centre.Y, 2);
+        Assert.True(centre.Y > cell.Y + 90 * b.Scene.Tags.First("Player")!.LocalScale.Y);
         Assert.Equal(label.FontSize * b.Scene.Tags.First("Player")!.LocalScale.X, size, 3);
     }
 
