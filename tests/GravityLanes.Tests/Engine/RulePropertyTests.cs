@@ -27,6 +27,17 @@ public class RulePropertyTests
 
     // A magnet switched by a sphere comes back from undo under the numberless name of its old kind
     // ("DiagReDr" for "DiagRe0Dr"), so names are compared without their numbers.
+    /// <summary>The random board of a seed, built and started; the generator goes on to pick the placements.</summary>
+    private static (Random rng, LevelRow row, GameWorld w, ButtonActions ba) Board(int seed)
+    {
+        var rng = new Random(seed);
+        var row = RandomBoards.Make(rng);
+        var w = new GameWorld();
+        w.Open(row, 0);
+        w.Frame(0);
+        return (rng, row, w, w.Board!);
+    }
+
     private static string Snapshot(ButtonActions ba) =>
         string.Join(" ", ba.pieces.Select(p => $"{new string(p.Name.Where(ch => !char.IsAsciiDigit(ch)).ToArray())}@{p.Tag}"));
 
@@ -35,12 +46,7 @@ public class RulePropertyTests
     {
         for (int seed = 0; seed < Boards; seed++)
         {
-            var rng = new Random(seed);
-            var row = RandomBoards.Make(rng);
-            var w = new GameWorld();
-            w.Open(row, 0);
-            w.Frame(0);
-            var ba = w.Board!;
+            var (rng, row, w, ba) = Board(seed);
             var start = Snapshot(ba);
             var blocked = LevelFormat.SplitCodes(row.emP).Concat(LevelFormat.SplitCodes(row.boP)).ToHashSet();
             int placed = 0;
@@ -77,12 +83,7 @@ public class RulePropertyTests
     {
         for (int seed = 1000; seed < 1000 + Boards; seed++)
         {
-            var rng = new Random(seed);
-            var row = RandomBoards.Make(rng);
-            var w = new GameWorld();
-            w.Open(row, 0);
-            w.Frame(0);
-            var ba = w.Board!;
+            var (rng, row, w, ba) = Board(seed);
             var compact = new CompactBoard(row);
             var key = CompactBoard.StartKey(row, compact);
             Assert.Equal(Key(ba), key);
