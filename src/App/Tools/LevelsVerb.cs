@@ -10,6 +10,11 @@ public static class LevelsVerb
         {
             "solve" => SolveVerb.RunLevel(args[1..], stdout, stderr),
             "chapters" => Constellations.ChapterTableVerb.Run(args[1..], stdout, stderr),
+            "generate" => Levels.LevelToolVerbs.Generate(args[1..], stdout, stderr),
+            "verify" => Levels.LevelToolVerbs.Verify(args[1..], stdout, stderr),
+            "stats" => Levels.LevelToolVerbs.Stats(args[1..], stdout, stderr),
+            "render" => Levels.LevelToolVerbs.Render(args[1..], stdout, stderr),
+            "sheet" => Levels.LevelToolVerbs.Sheet(args[1..], stdout, stderr),
             _ => ToolVerbs.Usage(stderr, $"levels: unknown command '{args[0]}'"),
         };
     }
