@@ -1,0 +1,171 @@
+using GravityLanes.App.Tools.Levels;
+using GravityLanes.Game.level;
+using GravityLanes.Game.turn;
+
+namespace GravityLanes.Tests.Levels;
+
+/// <summary>The committed level table against everything it must satisfy, and the checks against broken tables.</summary>
+public class LevelTableTests
+{
+    private static readonly string Text = LevelTableFile.ReadEmbedded("levels.txt");
+
+    private static LevelRow?[] Rows()
+    {
+        var findings = new List<Finding>();
+        var rows = LevelTableCheck.Read(Text, findings);
+        Assert.Empty(findings);
+        return rows;
+    }
+
+    [Fact]
+    public void The_committed_table_passes_every_check_but_the_proof()
+    {
+        var findings = LevelTableCheck.Table(Rows());
+        Assert.True(findings.Count == 0, string.Join("\n", findings.Take(20)));
+    }
+
+    public static TheoryData<int> Sample()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 10; level <= 880; level += 10) data.Add(level);
+        data.Add(7); data.Add(17); data.Add(881); data.Add(882);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sample))]
+    public void A_sample_of_levels_needs_exactly_its_budget(int level)
+    {
+        var proof = LevelTableCheck.Prove(Rows()[level - 1]!, level);
+        Assert.True(proof.HintsSolve, $"level {level}: the hint steps do not solve it in its budget");
+        Assert.True(proof.Shorter < 0, $"level {level}: solved in {proof.Shorter}, below its budget");
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(433)]
+    [InlineData(757)]
+    [InlineData(881)]
+    [InlineData(882)]
+    public void Hint_steps_played_on_the_real_board_finish_the_level_on_the_last_step_only(int level)
+    {
+        var row = Rows()[level - 1]!;
+        var tokens = string.Concat(LevelFormat.SplitHints(row.hiM).Select(s => s[..4]));
+        var steps = Simulator.RunCase(row + "\t" + tokens, false).Split(" | ");
+        Assert.Equal(LevelFormat.IntParseAlph(row.leS[6]), steps.Length);
+        Assert.EndsWith(" *", steps[^1]);
+        Assert.All(steps[..^1], s => Assert.False(s.EndsWith(" *"), $"level {level} is finished before its last hint step: {s}"));
+    }
+
+    [Fact]
+    public void The_given_row_877_is_a_known_exception_because_it_needs_only_three_moves()
+    {
+        var proof = LevelTableCheck.Prove(TellingRows.Row(877), 877);
+        Assert.True(proof.HintsSolve);
+        Assert.Equal(3, proof.Shorter);
+        Assert.Contains(877, LevelTableCheck.KnownExceptions);
+    }
+
+    [Fact]
+    public void A_hint_that_ends_off_the_rings_fails_the_proof()
+    {
+        var row = Rows()[99]!;
+        var steps = LevelFormat.SplitHints(row.hiM);
+        // Undo the last step's effect by sending the magnet somewhere else: the level is then left unsolved.
+        var last = steps[^1];
+        var other = Enumerable.Range(0, 36).Select(LevelReplay.Code)
+            .First(c => LevelFormat.IsCodeOn(c, row.leS[0] - '0', row.leS[1] - '0') && c != last[2..4]
+                && !LevelReplay.SolvesExactly(row, steps.Take(steps.Count - 1).Append(last[..2] + c + last[4..]).ToList()));
+        var broken = row with { hiM = string.Concat(steps.Take(steps.Count - 1)) + last[..2] + other + last[4..] };
+        Assert.False(LevelTableCheck.Prove(broken, 100).Holds);
+    }
+
+    /// <summary>Breaks one thing in the committed table and names the check that must catch it.</summary>
+    public static TheoryData<string, string> Faults() => new()
+    {
+        { "planet on void", LevelTableCheck.Invariants },
+        { "hint steps short of the budget", LevelTableCheck.Invariants },
+        { "rings not matching pieces", LevelTableCheck.Format },
+        { "repel before level 11", LevelTableCheck.Firsts },
+        { "given row changed", LevelTableCheck.Telling },
+        { "tutorial hand not the first step", LevelTableCheck.Tutorial },
+        { "too few levels with void", LevelTableCheck.Usage },
+        { "a board size unused", LevelTableCheck.SizesCheck },
+        { "magnet on a sphere", LevelTableCheck.Invariants },
+        { "secret level without full budget", LevelTableCheck.Secrets },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_kind_of_fault_is_caught_by_its_check(string fault, string check)
+    {
+        var rows = Rows();
+        LevelRow Get(int level) => rows[level - 1]!;
+        void Set(int level, LevelRow row) => rows[level - 1] = row;
+        switch (fault)
+        {
+            case "planet on void":
+                {
+                    var r = Get(300);
+                    var planet = LevelFormat.SplitCodes(r.blP)[0];
+                    Set(300, r with { emP = r.emP + planet });
+                    break;
+                }
+            case "hint steps short of the budget":
+                Set(400, Get(400) with { hiM = Get(400).hiM[6..] });
+                break;
+            case "rings not matching pieces":
+                Set(500, Get(500) with { riP = Get(500).riP[2..] });
+                break;
+            case "repel before level 11":
+                Set(8, LevelRow.Parse("33210110000|1232||22||33|3332Re||||||||"));
+                break;
+            case "given row changed":
+                Set(21, Get(21) with { emP = "" });
+                break;
+            case "tutorial hand not the first step":
+                {
+                    var steps = LevelFormat.SplitHints(Get(7).hiM);
+                    Set(7, Get(7) with { hiM = steps[1] + steps[0] });
+                    break;
+                }
+            case "too few levels with void":
+                for (int level = 71, n = 0; level <= 880 && n < 120; level++)
+                    if (!TellingRows.IsTelling(level) && Get(level).emP.Length > 0) { Set(level, Get(level) with { emP = "" }); n++; }
+                break;
+            case "a board size unused":
+                {
+                    var once = rows.GroupBy(r => r!.leS[..2]).Where(g => !g.Any(r => TellingRows.Lines.Values.Any(l => l.StartsWith(r!.leS[..2]))))
+                        .OrderBy(g => g.Count()).First();
+                    foreach (var level in Enumerable.Range(1, 882).Where(l => rows[l - 1]!.leS[..2] == once.Key))
+                        Set(level, LevelRow.Parse("33210110000|1232||22||33|3332Re||||||||"));
+                    break;
+                }
+            case "magnet on a sphere":
+                {
+                    int level = Enumerable.Range(71, 800).First(l => Get(l).swP.Length > 0 && !TellingRows.IsTelling(l));
+                    var r = Get(level);
+                    var sphere = r.swP[..2];
+                    var magnets = new[] { r.atP, r.reP, r.daP, r.drP, r.paP, r.prP };
+                    int kind = Array.FindIndex(magnets, m => m.Length > 0);
+                    var moved = sphere + magnets[kind][2..];
+                    var fields = r.Fields;
+                    int[] index = { 4, 5, 11, 12, 13, 14 };
+                    var blocked = LevelFormat.SplitCodes(r.blP).Contains(sphere);
+                    fields[index[kind]] = moved;
+                    if (blocked) fields[3] = string.Concat(LevelFormat.SplitCodes(r.blP).Select(c => c == sphere ? magnets[kind][..2] : c));
+                    Set(level, LevelRow.FromFields(fields));
+                    break;
+                }
+            case "secret level without full budget":
+                {
+                    var r = Get(881);
+                    var record = r.leS[..6] + "4" + r.leS[7..];
+                    Set(881, r with { leS = record, hiM = r.hiM[6..] });
+                    break;
+                }
+        }
+        var findings = LevelTableCheck.Table(rows);
+        Assert.Contains(findings, f => f.Check == check);
+    }
+}
