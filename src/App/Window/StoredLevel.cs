@@ -15,13 +15,16 @@ public static class StoredLevel
         return WithContent(stored);
     }
 
+    /// <summary>The last regular level: the two after it open only from their notifications.</summary>
+    public const int LastRegularLevel = 880;
+
     /// <summary>
-    /// The level itself if the table has content for it, else the nearest one below with content
-    /// (progress never jumps ahead), else the first level with content.
+    /// The stored level kept within the regular levels; if the table has no content for it, the nearest
+    /// one below with content (progress never jumps ahead), else the first level with content.
     /// </summary>
     public static int WithContent(int level)
     {
-        level = Math.Clamp(level, 1, LevelData.LevelCount);
+        level = Math.Clamp(level, 1, LastRegularLevel);
         for (int l = level; l >= 1; l--)
             if (LevelData.HasLevel(l)) return l;
         for (int l = level + 1; l <= LevelData.LevelCount; l++)

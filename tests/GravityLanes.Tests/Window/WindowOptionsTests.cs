@@ -28,7 +28,6 @@ public class WindowOptionsTests
     [InlineData(new[] { "--level", "0" }, "--level 0")]
     [InlineData(new[] { "--level", "883" }, "--level 883")]
     [InlineData(new[] { "--level", "-4" }, "--level -4")]
-    [InlineData(new[] { "--level", "7" }, "no content for level 7")]
     [InlineData(new[] { "--screenshot" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames 0")]
@@ -125,10 +124,10 @@ public class StoredLevelTests
     [Theory]
     [InlineData(null, 1)]          // first start
     [InlineData(21, 21)]           // content: itself
-    [InlineData(10, 5)]            // no content: the nearest level below that has some
-    [InlineData(100, 67)]
-    [InlineData(882, 877)]
-    [InlineData(5000, 877)]        // out of range is clamped first
+    [InlineData(880, 880)]
+    [InlineData(881, 880)]         // the secret levels open only from their notifications
+    [InlineData(5000, 880)]        // out of range is clamped
+    [InlineData(0, 1)]
     [InlineData(-3, 1)]
     public void The_stored_level_is_clamped_to_one_with_content(int? stored, int expected)
     {

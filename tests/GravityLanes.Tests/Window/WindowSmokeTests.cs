@@ -90,12 +90,12 @@ public class WindowSmokeTests
     }
 
     [NeedsXvfbFact]
-    public void A_level_without_content_is_refused_before_any_window_opens()
+    public void A_level_outside_the_table_is_refused_before_any_window_opens()
     {
         using var dir = new TempDir();
-        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "7", "--screenshot", Path.Combine(dir.Path, "x.png"));
+        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "900", "--screenshot", Path.Combine(dir.Path, "x.png"));
         Assert.Equal(2, code);
-        Assert.Contains("gravity-lanes: --level 7", output);
+        Assert.Contains("gravity-lanes: --level 900", output);
         Assert.False(File.Exists(Path.Combine(dir.Path, "x.png")));
     }
 }
