@@ -61,8 +61,8 @@ public static class LevelArt
 
         using var cellPaint = new SKPaint { Color = new SKColor(255, 255, 255, 28), IsAntialias = true };
         using var edge = new SKPaint { Color = new SKColor(255, 255, 255, 50), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
-        using var dark = new SKPaint { Color = new SKColor(0x12, 0x0A, 0x1E), IsAntialias = true };
-        using var darkEdge = new SKPaint { Color = new SKColor(0x6A, 0x4C, 0x8C), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        using var darkEdge = new SKPaint { Color = new SKColor(0x9C, 0x7C, 0xC8, 200), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        using var grain = new SKPaint { Color = new SKColor(0xB8, 0xA0, 0xE0, 70), IsAntialias = true };
         using var hatch = new SKPaint { Color = new SKColor(0xFF, 0x5A, 0x7A, 150), IsAntialias = true, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
         for (int r = 1; r <= rows; r++)
             for (int c = 1; c <= cols; c++)
@@ -72,8 +72,18 @@ public static class LevelArt
                 var rect = new SKRect(x + (c - 1) * Cell + 4, y + (r - 1) * Cell + 4, x + c * Cell - 4, y + r * Cell - 4);
                 if (darks.Contains(code))
                 {
-                    canvas.DrawRoundRect(rect, 10, 10, dark);
-                    canvas.DrawRoundRect(rect, 10, 10, darkEdge);
+                    // A solid block of dark matter: a shaded slab with a few specks, clearly not a cell.
+                    using var dark = new SKPaint
+                    {
+                        IsAntialias = true,
+                        Shader = SKShader.CreateLinearGradient(new SKPoint(rect.Left, rect.Top), new SKPoint(rect.Right, rect.Bottom),
+                            new[] { new SKColor(0x4A, 0x36, 0x6E), new SKColor(0x14, 0x0C, 0x24) }, SKShaderTileMode.Clamp),
+                    };
+                    canvas.DrawRoundRect(rect, 8, 8, dark);
+                    canvas.DrawRoundRect(rect, 8, 8, darkEdge);
+                    var specks = new Random(r * 7 + c);
+                    for (int k = 0; k < 7; k++)
+                        canvas.DrawCircle(rect.Left + 10 + (float)specks.NextDouble() * (rect.Width - 20), rect.Top + 10 + (float)specks.NextDouble() * (rect.Height - 20), 1.2f + (float)specks.NextDouble() * 1.8f, grain);
                     continue;
                 }
                 canvas.DrawRoundRect(rect, 12, 12, cellPaint);
@@ -107,11 +117,17 @@ public static class LevelArt
         {
             var p = Center(code);
             canvas.DrawCircle(p, Cell * 0.42f, sphereRim);
-            DrawKindSymbol(canvas, kind, new SKPoint(p.X + Cell * 0.3f, p.Y - Cell * 0.3f), Cell * 0.13f);
+            // The sphere's kind as a small magnet badge in its corner: what a magnet becomes there.
+            DrawMagnet(canvas, new SKPoint(p.X + Cell * 0.3f, p.Y - Cell * 0.3f), kind, Cell * 0.12f);
         }
 
-        using var ring = new SKPaint { Color = Accent.WithAlpha(200), IsAntialias = true, StrokeWidth = 4, Style = SKPaintStyle.Stroke };
-        foreach (var code in LevelFormat.SplitCodes(row.riP)) canvas.DrawCircle(Center(code), Cell * 0.36f, ring);
+        using var ringGlow = new SKPaint { Color = Accent.WithAlpha(60), IsAntialias = true, StrokeWidth = 9, Style = SKPaintStyle.Stroke };
+        using var ring = new SKPaint { Color = Accent.WithAlpha(230), IsAntialias = true, StrokeWidth = 2.5f, Style = SKPaintStyle.Stroke };
+        foreach (var code in LevelFormat.SplitCodes(row.riP))
+        {
+            canvas.DrawCircle(Center(code), Cell * 0.37f, ringGlow);
+            canvas.DrawCircle(Center(code), Cell * 0.37f, ring);
+        }
 
         foreach (var code in LevelFormat.SplitCodes(row.blP)) DrawPlanet(canvas, Center(code), code);
         foreach (var (list, kind) in new[] { (row.atP, "At"), (row.reP, "Re"), (row.daP, "Da"), (row.drP, "Dr"), (row.paP, "Pa"), (row.prP, "Pr") })
@@ -140,7 +156,7 @@ public static class LevelArt
     {
         bool attract = LevelFormat.IsAttracting(kind);
         using var body = new SKPaint { IsAntialias = true, Color = attract ? new SKColor(0x10, 0x10, 0x18) : new SKColor(0xF4, 0xF6, 0xFF) };
-        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, Color = attract ? Accent : new SKColor(0x9E, 0xD8, 0xFF) };
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, radius * 0.18f), Color = attract ? new SKColor(0xFF, 0x8A, 0x3D) : new SKColor(0x9E, 0xD8, 0xFF) };
         canvas.DrawCircle(p, radius, body);
         canvas.DrawCircle(p, radius, rim);
         DrawKindSymbol(canvas, kind, p, radius * 0.55f, attract ? SKColors.White : SKColors.Black);

@@ -27,8 +27,8 @@ public static class LevelGenerator
         int budget = plan.Budget;
         Candidate? best = null;
         int found = 0;
-        int wanted = plan.Showpiece ? 3 : 1;
-        int maxAttempts = plan.Showpiece ? 150 : plan.Tutorial ? 600 : 60;
+        int wanted = plan.Showpiece ? 5 : 1;
+        int maxAttempts = plan.Showpiece ? 200 : plan.Tutorial ? 600 : 60;
         for (int attempt = 0; attempt < maxAttempts; attempt++)
         {
             // A plan that keeps failing gets an easier budget, never below two moves after the tutorial.
@@ -127,7 +127,7 @@ public static class LevelGenerator
             s.Magnets.Add((place[pi], plan.Magnets[i]));
             place.RemoveAt(pi);
         }
-        if (place.Count < planets + 2) return null;
+        if (place.Count < planets + (area <= 4 ? 1 : 2)) return null;
         for (int i = 0; i < planets; i++) s.Planets.Add(place[i]);
         if (plan.Hand1 != null) taken.Remove(LevelReplay.Cell(plan.Hand1[2..]));
         return s;
@@ -193,8 +193,8 @@ public static class LevelGenerator
         bool full = plan.Tutorial || layer <= SampledPositions;
         int stride = full ? 1 : layer / SampledPositions + 1;
         var found = search.LastLayer(stride, rng.Next(stride));
-        // Trivial sets (only the dropped magnet changed place) are not levels.
-        var pool = found.Where(kv => System.Numerics.BitOperations.PopCount(startOcc & ~kv.Key) >= 2)
+        // Trivial sets (only a dropped magnet changed place) are not levels; tiny boards are let through to the replay's test.
+        var pool = found.Where(kv => plan.Area <= 6 || System.Numerics.BitOperations.PopCount(startOcc & ~kv.Key) >= 2)
             .Select(kv => (Mask: kv.Key, Info: kv.Value, Tie: rng.Next()))
             .OrderBy(x => x.Info.Paths).ThenBy(x => x.Info.FirstMoveCount).ThenBy(x => x.Tie).ToList();
         if (pool.Count == 0) return null;
@@ -234,6 +234,8 @@ public static class LevelGenerator
         var steps = LevelFormat.SplitHints(hints);
         var traces = LevelReplay.Run(row, steps);
         if (traces == null || !LevelReplay.SolvesExactly(row, steps)) return null;
+        // Some placement has to move something besides the magnet dropped.
+        if (!traces.Any(t => t.Moves.Any(m => !m.Dropped))) return null;
         if (!Teaches(plan.Teach, row, traces)) return null;
         var exact = search.Exact(mask);
         if (exact.Depth != budget) return null;

@@ -73,7 +73,7 @@ public static class LevelPlanner
         var list = new List<(int, int)>();
         for (int r = 1; r <= 6; r++)
             for (int c = 1; c <= 6; c++)
-                if (!(r * c < 4 || (r == 2 && c == 2) || (r == 3 && c == 1))) list.Add((r, c));
+                if (!((r <= 2 && c <= 2) || (r == 3 && c == 1))) list.Add((r, c)); // 1x1, 1x2, 2x1, 2x2 and 3x1 are too small
         return list.ToArray();
     }
 
@@ -246,7 +246,8 @@ public static class LevelPlanner
                 .OrderBy(p => Math.Abs(p.Area - size.Rows * size.Cols)).ThenBy(_ => rng.Next()).First();
             sizeUse[(fit.Rows, fit.Cols)]--;
             fit.Rows = size.Rows; fit.Cols = size.Cols;
-            if (fit.Area <= 6) fit.Budget = Math.Min(fit.Budget, 3);
+            // Tiny boards hold one planet or two and little room to move.
+            if (fit.Area <= 6) { fit.Budget = Math.Min(fit.Budget, fit.Area <= 3 ? 1 : fit.Area <= 4 ? 2 : 3); fit.Planets = Math.Max(1, fit.Area / 3); }
             sizeUse[size] = 1;
         }
         foreach (var s in secrets) plans[s.Level - 1] = s;

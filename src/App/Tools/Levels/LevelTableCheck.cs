@@ -11,7 +11,7 @@ public sealed record Finding(string Check, int Level, string Problem)
 }
 
 /// <summary>The outcome of proving one level: its hints solve it in its budget and nothing shorter does.</summary>
-public sealed record Proof(int Level, bool HintsSolve, int Shorter, long States, double Milliseconds)
+public sealed record Proof(int Level, int Budget, bool HintsSolve, int Shorter, long States, double Milliseconds)
 {
     public bool Holds => HintsSolve && Shorter < 0;
 }
@@ -227,6 +227,6 @@ public static class LevelTableCheck
         bool hints = steps.Count == budget && LevelReplay.SolvesExactly(row, steps);
         var shorter = budget > 1 ? Solver.Solve(row, budget - 1) : new SolveResult(-1, Array.Empty<Placement>(), 1, 0);
         if (budget >= 1 && new CompactBoard(row) is var b && b.Solved(CompactBoard.StartKey(row, b))) shorter = shorter with { Moves = 0 };
-        return new Proof(level, hints, shorter.Moves, shorter.States, watch.Elapsed.TotalMilliseconds);
+        return new Proof(level, budget, hints, shorter.Moves, shorter.States, watch.Elapsed.TotalMilliseconds);
     }
 }

@@ -149,7 +149,7 @@ public static class LevelToolVerbs
             string details = check switch
             {
                 LevelTableCheck.Proofs => $"{proofs.Count(p => p != null && p.Holds)} levels need exactly their budget; {proofs.Where(p => p != null).Sum(p => p!.States):N0} positions searched"
-                    + (exceptions.Count > 0 ? $"; known exceptions: {string.Join(", ", exceptions.Select(x => $"{x.Level} (solved in {x.Shorter}, budget {x.Shorter + 1}+)"))}" : ""),
+                    + (exceptions.Count > 0 ? $"; known exceptions: {string.Join(", ", exceptions.Select(x => $"{x.Level} (solved in {x.Shorter}, budget {x.Budget})"))}" : ""),
                 LevelTableCheck.Usage => string.Join(", ", LevelTableCheck.UsageCounts(rows).Select(u => $"{u.Name} {u.Count}/{u.Target}")),
                 _ => mine.Count == 0 ? "" : mine[0].ToString() + (mine.Count > 1 ? $" (and {mine.Count - 1} more)" : ""),
             };
