@@ -15,8 +15,8 @@ public static class LevelArt
         var root = LevelToolVerbs.RepoRoot();
         foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "Assets", "fonts"), root == null ? "" : Path.Combine(root, "src", "App", "Assets", "fonts") })
         {
-            var file = Path.Combine(dir, bold ? "Quicksand-Bold.ttf" : "Quicksand-Medium.ttf");
-            if (File.Exists(file)) return SKTypeface.FromFile(file);
+            var file = Path.Combine(dir, bold ? "Quicksand-Bold.ttf" : "DejaVuSans.ttf");
+            if (File.Exists(file) && SKTypeface.FromFile(file) is { } face) return face;
         }
         return SKTypeface.Default;
     }
@@ -237,7 +237,7 @@ public static class LevelArt
     public static void Plot(IReadOnlyList<LevelGrade> grades, string path)
     {
         const int w = 1800, h = 700;
-        const float left = 80, right = 30, top = 60, bottom = 70;
+        const float left = 80, right = 80, top = 60, bottom = 70;
         using var surface = SKSurface.Create(new SKImageInfo(w, h));
         var canvas = surface.Canvas;
         Sky(canvas, w, h);
@@ -274,10 +274,14 @@ public static class LevelArt
             trend[i] = new SKPoint(X(i), YD(mean));
         }
         canvas.DrawPoints(SKPointMode.Polygon, trend, line);
+        for (int d = 0; d <= maxD; d += 10)
+            canvas.DrawText($"{d}", w - right + 12, YD(d) + 5, SKTextAlign.Left, font, text);
+        canvas.DrawText("difficulty", w - right + 12, top - 12, SKTextAlign.Left, font, text);
+        canvas.DrawText("budget", left - 12, top - 12, SKTextAlign.Right, font, text);
         for (int level = 100; level <= grades.Count; level += 100)
             canvas.DrawText($"{level}", X(level - 1), h - bottom + 26, SKTextAlign.Center, font, text);
         using var titleFont = new SKFont(Face(true), 24);
-        canvas.DrawText("difficulty by level (dots; gold: mean of 21)   ·   budget (blue bars, scale 1-5 at left)", w / 2f, 38, SKTextAlign.Center, titleFont, text);
+        canvas.DrawText("Difficulty by level (dots, right scale; gold line: mean over 21 levels) and budget (bars, left scale)", w / 2f, 34, SKTextAlign.Center, titleFont, text);
         canvas.DrawText("level", w / 2f, h - 16, SKTextAlign.Center, font, text);
         Save(surface, path);
     }

@@ -137,8 +137,10 @@ public static class LevelToolVerbs
         {
             if (p == null || p.Holds) continue;
             if (LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
-            findings.Add(new Finding(LevelTableCheck.Proofs, p.Level,
-                !p.HintsSolve ? "its hint steps do not solve it in exactly its budget" : $"it can be solved in {p.Shorter} placements, fewer than its budget"));
+            var problems = new List<string>();
+            if (p.Shorter >= 0) problems.Add($"it can be solved in {p.Shorter} placements, fewer than its budget of {p.Budget}");
+            if (!p.HintsSolve) problems.Add("its hint steps do not solve it in exactly its budget");
+            findings.Add(new Finding(LevelTableCheck.Proofs, p.Level, string.Join("; ", problems)));
         }
         watch.Stop();
 
@@ -156,6 +158,8 @@ public static class LevelToolVerbs
             table.AddRow(Markup.Escape(check), mine.Count == 0 ? "[green]pass[/]" : $"[red]{mine.Count} failed[/]", Markup.Escape(details));
         }
         console.Write(table);
+        foreach (var x in exceptions)
+            o.WriteLine($"  known exception, kept as given: level {x.Level} (solved in {x.Shorter}, budget {x.Budget})");
         foreach (var f in findings.Take(60)) o.WriteLine("  " + f);
         if (findings.Count > 60) o.WriteLine($"  ... and {findings.Count - 60} more");
         o.WriteLine(findings.Count == 0
