@@ -93,6 +93,7 @@ public class LevelTableTests
         { "a board size unused", LevelTableCheck.SizesCheck },
         { "magnet on a sphere", LevelTableCheck.Invariants },
         { "secret level without full budget", LevelTableCheck.Secrets },
+        { "a level repeated as its mirror image", LevelTableCheck.Repeats },
     };
 
     [Theory]
@@ -155,6 +156,20 @@ public class LevelTableTests
                     fields[index[kind]] = moved;
                     if (blocked) fields[3] = string.Concat(LevelFormat.SplitCodes(r.blP).Select(c => c == sphere ? magnets[kind][..2] : c));
                     Set(level, LevelRow.FromFields(fields));
+                    break;
+                }
+            case "a level repeated as its mirror image":
+                {
+                    // Level 400 flipped top to bottom stands in for level 401.
+                    var r = Get(400);
+                    int height = r.leS[0] - '0';
+                    string Flip(string list) => string.Concat(LevelFormat.SplitCodes(list).Select(c => $"{height + 1 - (c[0] - '0')}{c[1]}"));
+                    var f = r.Fields;
+                    for (int k = 1; k < LevelRow.FieldCount; k++)
+                        if (k is not 6 and not 9) f[k] = Flip(f[k]);
+                    var sw = LevelFormat.SplitCodes(r.swP);
+                    f[9] = string.Concat(sw.Select((c, i) => i % 2 == 0 ? Flip(c) : c));
+                    Set(401, LevelRow.FromFields(f));
                     break;
                 }
             case "secret level without full budget":

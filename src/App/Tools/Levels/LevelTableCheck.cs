@@ -24,9 +24,9 @@ public sealed record Proof(int Level, int Budget, bool HintsSolve, int Shorter, 
 public static class LevelTableCheck
 {
     public const string Format = "format", Invariants = "invariants", Telling = "given rows", Firsts = "features first",
-        Tutorial = "tutorial", Usage = "list usage", SizesCheck = "board sizes", Secrets = "secret levels", Proofs = "proof";
+        Tutorial = "tutorial", Usage = "list usage", SizesCheck = "board sizes", Repeats = "repeats", Secrets = "secret levels", Proofs = "proof";
 
-    public static readonly string[] Checks = { Format, Invariants, Telling, Firsts, Tutorial, Usage, SizesCheck, Secrets, Proofs };
+    public static readonly string[] Checks = { Format, Invariants, Telling, Firsts, Tutorial, Usage, SizesCheck, Repeats, Secrets, Proofs };
 
     /// <summary>Given rows that do not stand the proof; they are kept as given.</summary>
     public static readonly IReadOnlySet<int> KnownExceptions = new HashSet<int> { 877 };
@@ -60,6 +60,7 @@ public static class LevelTableCheck
         f.AddRange(FeatureFirsts(rows));
         f.AddRange(TutorialLevels(rows));
         f.AddRange(UsageAndSizes(rows));
+        f.AddRange(Repeated(rows));
         f.AddRange(SecretLevels(rows));
         return f;
     }
@@ -205,6 +206,19 @@ public static class LevelTableCheck
         var used = rows.Where(r => r != null).Select(r => (r!.leS[0] - '0', r.leS[1] - '0')).ToHashSet();
         foreach (var size in LevelPlanner.Sizes.Where(s => !used.Contains(s)))
             yield return new Finding(SizesCheck, 0, $"no level on a {size.Rows}x{size.Cols} board");
+    }
+
+    /// <summary>No board appears twice, not even as a mirror image of another.</summary>
+    private static IEnumerable<Finding> Repeated(IReadOnlyList<LevelRow?> rows)
+    {
+        var first = new Dictionary<string, int>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] == null) continue;
+            var key = Canonical.Of(rows[i]!);
+            if (first.TryGetValue(key, out int earlier)) yield return new Finding(Repeats, i + 1, $"the same board as level {earlier}, up to a mirror");
+            else first[key] = i + 1;
+        }
     }
 
     /// <summary>The secret levels: every kind of special cell between them, the largest budget.</summary>
