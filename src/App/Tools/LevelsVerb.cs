@@ -1,11 +1,11 @@
 namespace GravityLanes.App.Tools;
 
-/// <summary>levels solve | ...: tools over the level table.</summary>
+/// <summary>levels solve | verify | stats | render | sheet | generate | chapters: tools over the level table.</summary>
 public static class LevelsVerb
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length == 0) return ToolVerbs.Usage(stderr, "levels: say what to do (solve, chapters)");
+        if (args.Length == 0) return ToolVerbs.Usage(stderr, "levels: say what to do (solve, verify, stats, render, sheet, generate, chapters)");
         return args[0] switch
         {
             "solve" => SolveVerb.RunLevel(args[1..], stdout, stderr),

@@ -35,6 +35,11 @@ public static class ToolVerbs
               gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
               gravity-lanes solve "<level line>" [--depth N]
               gravity-lanes levels solve N [--depth N]
+              gravity-lanes levels verify [--file FILE]
+              gravity-lanes levels stats [--file FILE] [--plot FILE.png]
+              gravity-lanes levels render N --out FILE.png
+              gravity-lanes levels sheet --chapter C --out FILE.png   (chapter 88: the secret levels)
+              gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes bench [--rounds N]
             """);
