@@ -46,13 +46,12 @@ public sealed partial class ButtonActions
         if (line != null && rings != null)
         {
             line.ActiveSelf = true;
+            // The rings are joined in the order of the level's ring list.
             for (int k = 0; k + 1 < rings.ChildCount && k < line.ChildCount; k++)
             {
                 var a = rings.GetChild(k).LocalPosition;
                 var b = rings.GetChild(k + 1).LocalPosition;
-                backgroundclass?.DrawLine(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, line.GetChild(k), 15f, 0f);
-                if (backgroundclass == null)
-                    level.LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, line.GetChild(k), 15f, 0f);
+                level.LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, line.GetChild(k), 15f, 0f);
             }
         }
         if (indicator != null) indicator.ActiveSelf = false;

@@ -24,6 +24,8 @@ public sealed partial class ButtonActions : Component
     public int rowsize;
     public SceneObject? Button11;
     public Animator? ClickAnim;
+    /// <summary>The object whose animator is <see cref="ClickAnim"/>: the ripple moves to the pressed cell.</summary>
+    internal SceneObject? ClickOwner;
     public SceneObject? PlayerClickPush;
     public SceneObject? PlayerClickPull;
     public SceneObject? PlayerClickAnim;
@@ -177,8 +179,6 @@ public sealed partial class ButtonActions : Component
         EndOfTurn();
     }
 
-    internal SceneObject? ClickOwner;
-
     private void EndOfTurn()
     {
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
@@ -268,7 +268,7 @@ public sealed partial class ButtonActions : Component
         var name = PieceKinds.SwitchedName(switchObject);
         if (name.Length == 0) return "";
         var grey = new Color(0.333f, 0.333f, 0.333f, 1f);
-        bool attracting = LevelFormatSuffix.IsAttracting(switchObject);
+        bool attracting = LevelFormat.IsAttracting(switchObject);
         var body = moveobject.ChildCount > 0 ? moveobject.GetChild(0) : null;
         if (body?.Image != null)
         {
@@ -332,9 +332,4 @@ public sealed partial class ButtonActions : Component
 
     /// <summary>The board at rest: no glide, jump or kind change of the turn is still under way.</summary>
     public bool AtRest => !magnetmoving && !blacksmoving && !forhint;
-}
-
-internal static class LevelFormatSuffix
-{
-    public static bool IsAttracting(string suffix) => level.LevelFormat.IsAttracting(suffix);
 }

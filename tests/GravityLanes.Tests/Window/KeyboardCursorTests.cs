@@ -4,6 +4,9 @@ using GravityLanes.Tests.Board;
 
 namespace GravityLanes.Tests.Window;
 
+// The board's input gate is shared by every board, and boards built by other tests open and shut it:
+// these tests run apart from them.
+[Collection(nameof(BuilderStatics))]
 public class KeyboardCursorTests
 {
     private const float Frame = 1 / 60f;
