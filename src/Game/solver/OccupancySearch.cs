@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using GravityLanes.Game.rules;
 
 namespace GravityLanes.Game.solver;
@@ -66,13 +65,13 @@ public sealed class OccupancySearch
         _paths.Add(new[] { 1.0 });
         _firsts.Add(new UInt128[] { 0 });
         _seen.Add(start);
-        Masks[Occupancy(start)] = new MaskInfo { Depth = 0, Paths = 1 };
+        Masks[CompactBoard.Occupancy(start)] = new MaskInfo { Depth = 0, Paths = 1 };
         States = 1;
         Complete = true;
         board.Load(start);
         int magnets = 0;
         for (int m = 0; m < board.PieceCount; m++) if (board.Kind(m).IsMagnet()) magnets++;
-        StartBranching = magnets * BitOperations.PopCount(board.DropMask & ~Occupancy(start));
+        StartBranching = magnets * BitOperations.PopCount(board.DropMask & ~CompactBoard.Occupancy(start));
 
         var nextIndex = new Dictionary<UInt128, int>();
         var nKeys = new List<UInt128>();
@@ -105,12 +104,12 @@ public sealed class OccupancySearch
                     }
                 });
             }
-                States += nKeys.Count;
+            States += nKeys.Count;
             if (States > maxStates) { Complete = false; return; }
             for (int i = 0; i < nKeys.Count; i++)
             {
                 _seen.Add(nKeys[i]);
-                ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(Masks, Occupancy(nKeys[i]), out bool existed);
+                ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(Masks, CompactBoard.Occupancy(nKeys[i]), out bool existed);
                 if (!existed) info.Depth = d;
                 if (info.Depth == d) { info.Paths += nPaths[i]; info.FirstMoves |= nFirsts[i]; }
             }
@@ -130,7 +129,7 @@ public sealed class OccupancySearch
         var board = _board;
         board.Load(key);
         int pieces = board.PieceCount;
-        ulong occ = Occupancy(key);
+        ulong occ = CompactBoard.Occupancy(key);
         for (int m = 0; m < pieces; m++)
         {
             if (!board.Kind(m).IsMagnet()) continue;
@@ -167,7 +166,7 @@ public sealed class OccupancySearch
             ForEachChild(keys[fi], ulong.MaxValue, child =>
             {
                 if (Depth == 1) f = (UInt128)1 << (child1++ % 128);
-                ulong cm = Occupancy(child);
+                ulong cm = CompactBoard.Occupancy(child);
                 if (Masks.ContainsKey(cm)) return;
                 ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(found, cm, out bool existed);
                 if (!existed) info.Depth = Depth;
@@ -203,24 +202,12 @@ public sealed class OccupancySearch
             {
                 // From the start itself every placement is a first placement of its own.
                 if (Depth == 1) f = (UInt128)1 << (child1++ % 128);
-                if (Occupancy(child) != mask) return;
+                if (CompactBoard.Occupancy(child) != mask) return;
                 info.Depth = Depth;
                 info.Paths += p;
                 info.FirstMoves |= f;
             });
         }
         return info;
-    }
-
-    private const ulong LowCells = 0x9249249249249249UL;     // bits 0, 3, ..., 63: cells 0 to 21
-    private const ulong HighCells = 0x0000024924924924UL;    // bits 2, 5, ..., 41 of the high half: cells 22 to 35
-
-    /// <summary>The occupied cells of a packed position, one bit per cell index.</summary>
-    public static ulong Occupancy(UInt128 key)
-    {
-        var any = key | key >> 1 | key >> 2;
-        if (Bmi2.X64.IsSupported)
-            return Bmi2.X64.ParallelBitExtract((ulong)any, LowCells) | Bmi2.X64.ParallelBitExtract((ulong)(any >> 64), HighCells) << 22;
-        return CompactBoard.Occupancy(key);
     }
 }

@@ -41,6 +41,7 @@ public static class Solver
         var layers = new List<Node[]> { new[] { new Node(start, -1, default) } };
         long states = 1;
         var next = new List<Node>();
+        Span<(int piece, int from, PieceKind kind)> magnets = stackalloc (int, int, PieceKind)[16];
         for (int depth = 1; depth <= maxDepth; depth++)
         {
             var frontier = layers[^1];
@@ -51,13 +52,15 @@ public static class Solver
                 var key = frontier[fi].Key;
                 board.Load(key);
                 int pieces = board.PieceCount;
+                ulong drops0 = board.DropMask & ~CompactBoard.Occupancy(key);
+                // Pieces are numbered by cell on every load, so piece m is the same piece after each reload.
+                int magnetCount = 0;
                 for (int m = 0; m < pieces; m++)
+                    if (board.Kind(m).IsMagnet()) magnets[magnetCount++] = (m, board.CellIndex(m), board.Kind(m));
+                for (int j = 0; j < magnetCount; j++)
                 {
-                    board.Load(key);
-                    var kind = board.Kind(m);
-                    if (!kind.IsMagnet()) continue;
-                    int from = board.CellIndex(m);
-                    ulong drops = board.DropMask & ~CompactBoard.Occupancy(key);
+                    var (m, from, kind) = magnets[j];
+                    ulong drops = drops0;
                     while (drops != 0)
                     {
                         int to = System.Numerics.BitOperations.TrailingZeroCount(drops);

@@ -16,6 +16,14 @@ internal sealed class BuiltBoard
     public BuiltBoard(int level) => World.OpenLevel(level);
     public BuiltBoard(string line, int level = 0) => World.Open(LevelRow.Parse(line), level);
 
+    /// <summary>A table level built and run for one frame at 60 frames a second, so its components have started.</summary>
+    public static BuiltBoard Started(int level)
+    {
+        var b = new BuiltBoard(level);
+        b.World.Frame(1 / 60f);
+        return b;
+    }
+
     public SceneObject[] On(string code) => Scene.Tags.FindAll(code);
     public SceneObject Piece(string name) => Board.pieces.Single(p => p.Name == name);
     public SceneObject Cell(string code) => On(code).Single(o => o.Name.Contains("Button"));

@@ -15,12 +15,7 @@ public class TurnTests
         for (int i = 0; i < frames; i++) b.World.Frame(Frame);
     }
 
-    private static BuiltBoard Started(int level)
-    {
-        var b = new BuiltBoard(level);
-        b.World.Frame(Frame);
-        return b;
-    }
+    private static BuiltBoard Started(int level) => BuiltBoard.Started(level);
 
     [Fact]
     public void A_placement_glides_over_a_third_of_a_second_then_the_pulled_planet_follows_and_a_move_is_charged()

@@ -28,7 +28,7 @@ public class LevelGeneratorTests
         var counts = new Dictionary<ulong, double>();
         void Walk(UInt128 k, int left)
         {
-            if (left == 0) { var m = OccupancySearch.Occupancy(k); counts[m] = counts.GetValueOrDefault(m) + 1; return; }
+            if (left == 0) { var m = CompactBoard.Occupancy(k); counts[m] = counts.GetValueOrDefault(m) + 1; return; }
             board.Load(k);
             var children = new List<UInt128>();
             for (int p = 0; p < board.PieceCount; p++)

@@ -11,12 +11,7 @@ public class KeyboardCursorTests
 {
     private const float Frame = 1 / 60f;
 
-    private static BuiltBoard Started(int level)
-    {
-        var b = new BuiltBoard(level);
-        b.World.Frame(Frame);
-        return b;
-    }
+    private static BuiltBoard Started(int level) => BuiltBoard.Started(level);
 
     [Fact]
     public void The_first_key_shows_the_cursor_on_the_first_magnet_and_arrows_then_move_it_within_the_board()

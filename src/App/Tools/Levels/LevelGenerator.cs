@@ -187,7 +187,7 @@ public static class LevelGenerator
         var start = CompactBoard.StartKey(bare, board);
         var search = new OccupancySearch(board, start, budget, MaxStates);
         if (!search.Complete || search.ProofDrops > MaxProofDrops || search.Layer(budget - 1).Length == 0) return null;
-        ulong startOcc = OccupancySearch.Occupancy(start);
+        ulong startOcc = CompactBoard.Occupancy(start);
 
         int layer = search.Layer(budget - 1).Length;
         bool full = plan.Tutorial || layer <= SampledPositions;
@@ -306,7 +306,7 @@ public static class LevelGenerator
     private static bool DarkBlocks(LevelRow row, StepTrace t, HashSet<int> darks)
     {
         int rows = row.leS[0] - '0', cols = row.leS[1] - '0';
-        var occ = OccupancySearch.Occupancy(t.Before) & ~(1UL << t.From);
+        var occ = CompactBoard.Occupancy(t.Before) & ~(1UL << t.From);
         var dirs = MoveRules.ModeOf(t.Kind) == ScanMode.Diagonal
             ? new[] { (1, 1), (-1, -1), (-1, 1), (1, -1) } : new[] { (0, 1), (0, -1), (1, 0), (-1, 0) };
         foreach (var (dr, dc) in dirs)
