@@ -167,9 +167,19 @@ public sealed class SceneObject
     {
         var copy = new SceneObject(scene, Name)
         {
-            LocalPosition = LocalPosition, EulerAngles = EulerAngles, LocalScale = LocalScale, Size = Size,
-            ActiveSelf = ActiveSelf, Alpha = Alpha, Image = Image?.Clone(), Text = Text, FontSize = FontSize,
-            TextColor = TextColor, GridColumns = GridColumns, GridPitch = GridPitch, Gate = Gate,
+            LocalPosition = LocalPosition,
+            EulerAngles = EulerAngles,
+            LocalScale = LocalScale,
+            Size = Size,
+            ActiveSelf = ActiveSelf,
+            Alpha = Alpha,
+            Image = Image?.Clone(),
+            Text = Text,
+            FontSize = FontSize,
+            TextColor = TextColor,
+            GridColumns = GridColumns,
+            GridPitch = GridPitch,
+            Gate = Gate,
             Container = container,
         };
         copy._tag = _tag;

@@ -67,59 +67,59 @@ public sealed record WindowOptions
                     options = options with { Help = true };
                     break;
                 case "--level":
-                {
-                    if (!NextValue(out var v)) { error = "--level needs a level number"; return false; }
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelData.IsValidLevel(level))
                     {
-                        error = $"--level {v}: levels run from 1 to {LevelData.LevelCount}";
-                        return false;
+                        if (!NextValue(out var v)) { error = "--level needs a level number"; return false; }
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelData.IsValidLevel(level))
+                        {
+                            error = $"--level {v}: levels run from 1 to {LevelData.LevelCount}";
+                            return false;
+                        }
+                        if (!LevelData.HasLevel(level))
+                        {
+                            error = $"--level {level}: this build's level table has no content for level {level}";
+                            return false;
+                        }
+                        options = options with { Level = level };
+                        break;
                     }
-                    if (!LevelData.HasLevel(level))
-                    {
-                        error = $"--level {level}: this build's level table has no content for level {level}";
-                        return false;
-                    }
-                    options = options with { Level = level };
-                    break;
-                }
                 case "--screenshot":
-                {
-                    if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
                     {
-                        error = "--screenshot needs a file name";
-                        return false;
+                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
+                        {
+                            error = "--screenshot needs a file name";
+                            return false;
+                        }
+                        options = options with { ScreenshotPath = v };
+                        break;
                     }
-                    options = options with { ScreenshotPath = v };
-                    break;
-                }
                 case "--frames":
-                {
-                    if (!NextValue(out var v)) { error = "--frames needs a number of frames"; return false; }
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > 100_000)
                     {
-                        error = $"--frames {v}: give a whole number from 1 to 100000";
-                        return false;
+                        if (!NextValue(out var v)) { error = "--frames needs a number of frames"; return false; }
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > 100_000)
+                        {
+                            error = $"--frames {v}: give a whole number from 1 to 100000";
+                            return false;
+                        }
+                        options = options with { Frames = frames };
+                        framesGiven = true;
+                        break;
                     }
-                    options = options with { Frames = frames };
-                    framesGiven = true;
-                    break;
-                }
                 case "--size":
-                {
-                    if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
-                    if (!TryParseSize(v, out int w, out int h))
                     {
-                        error = $"--size {v}: give WxH, for example 600x1000";
-                        return false;
+                        if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
+                        if (!TryParseSize(v, out int w, out int h))
+                        {
+                            error = $"--size {v}: give WxH, for example 600x1000";
+                            return false;
+                        }
+                        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                        {
+                            error = $"--size {v}: the window must be at least {MinWidth}x{MinHeight} and at most {MaxSide}x{MaxSide}";
+                            return false;
+                        }
+                        options = options with { Width = w, Height = h };
+                        break;
                     }
-                    if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
-                    {
-                        error = $"--size {v}: the window must be at least {MinWidth}x{MinHeight} and at most {MaxSide}x{MaxSide}";
-                        return false;
-                    }
-                    options = options with { Width = w, Height = h };
-                    break;
-                }
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     return false;

@@ -49,12 +49,38 @@ public sealed class LevelCreator
     /// <summary>Resting scale of the board, by rows then columns.</summary>
     public static readonly Dictionary<string, float> screenpos = new()
     {
-        ["13"] = 1.25f, ["14"] = 1.15f, ["15"] = 1f, ["16"] = 0.88f,
-        ["23"] = 1.25f, ["24"] = 1.1f, ["25"] = 1.01f, ["26"] = 0.88f,
-        ["31"] = 1.25f, ["32"] = 1.25f, ["33"] = 1.25f, ["34"] = 1.1f, ["35"] = 1f, ["36"] = 0.88f,
-        ["41"] = 1.2f, ["42"] = 1.2f, ["43"] = 1.15f, ["44"] = 1.1f, ["45"] = 1f, ["46"] = 0.88f,
-        ["51"] = 1.1f, ["52"] = 1.1f, ["53"] = 1.1f, ["54"] = 1.05f, ["55"] = 1f, ["56"] = 0.88f,
-        ["61"] = 1f, ["62"] = 1f, ["63"] = 1f, ["64"] = 1f, ["65"] = 1f, ["66"] = 0.88f,
+        ["13"] = 1.25f,
+        ["14"] = 1.15f,
+        ["15"] = 1f,
+        ["16"] = 0.88f,
+        ["23"] = 1.25f,
+        ["24"] = 1.1f,
+        ["25"] = 1.01f,
+        ["26"] = 0.88f,
+        ["31"] = 1.25f,
+        ["32"] = 1.25f,
+        ["33"] = 1.25f,
+        ["34"] = 1.1f,
+        ["35"] = 1f,
+        ["36"] = 0.88f,
+        ["41"] = 1.2f,
+        ["42"] = 1.2f,
+        ["43"] = 1.15f,
+        ["44"] = 1.1f,
+        ["45"] = 1f,
+        ["46"] = 0.88f,
+        ["51"] = 1.1f,
+        ["52"] = 1.1f,
+        ["53"] = 1.1f,
+        ["54"] = 1.05f,
+        ["55"] = 1f,
+        ["56"] = 0.88f,
+        ["61"] = 1f,
+        ["62"] = 1f,
+        ["63"] = 1f,
+        ["64"] = 1f,
+        ["65"] = 1f,
+        ["66"] = 0.88f,
     };
 
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
@@ -205,9 +231,12 @@ public sealed class LevelCreator
                     var symbol = cell.GetChild(0).GetChild(0);
                     (string sprite, Color colour)? look = kind switch
                     {
-                        "At" => (normalSprite, Color.Black), "Re" => (normalSprite, Color.White),
-                        "Da" => (diagSprite, Color.Black), "Dr" => (diagSprite, Color.White),
-                        "Pa" => (powerSprite, Color.Black), "Pr" => (powerSprite, Color.White),
+                        "At" => (normalSprite, Color.Black),
+                        "Re" => (normalSprite, Color.White),
+                        "Da" => (diagSprite, Color.Black),
+                        "Dr" => (diagSprite, Color.White),
+                        "Pa" => (powerSprite, Color.Black),
+                        "Pr" => (powerSprite, Color.White),
                         _ => null,
                     };
                     if (look is { } lk)

@@ -24,20 +24,35 @@ public static class PieceKinds
 
     public static string Suffix(this PieceKind k) => k switch
     {
-        PieceKind.Attract => "At", PieceKind.Repel => "Re", PieceKind.DiagAt => "Da",
-        PieceKind.DiagRe => "Dr", PieceKind.PowerAt => "Pa", PieceKind.PowerRe => "Pr", _ => "",
+        PieceKind.Attract => "At",
+        PieceKind.Repel => "Re",
+        PieceKind.DiagAt => "Da",
+        PieceKind.DiagRe => "Dr",
+        PieceKind.PowerAt => "Pa",
+        PieceKind.PowerRe => "Pr",
+        _ => "",
     };
 
     public static PieceKind FromSuffix(string suffix) => suffix switch
     {
-        "At" => PieceKind.Attract, "Re" => PieceKind.Repel, "Da" => PieceKind.DiagAt,
-        "Dr" => PieceKind.DiagRe, "Pa" => PieceKind.PowerAt, "Pr" => PieceKind.PowerRe, _ => PieceKind.None,
+        "At" => PieceKind.Attract,
+        "Re" => PieceKind.Repel,
+        "Da" => PieceKind.DiagAt,
+        "Dr" => PieceKind.DiagRe,
+        "Pa" => PieceKind.PowerAt,
+        "Pr" => PieceKind.PowerRe,
+        _ => PieceKind.None,
     };
 
     /// <summary>The numberless name a magnet takes when a Dyson sphere gives it this kind.</summary>
     public static string SwitchedName(string suffix) => suffix switch
     {
-        "At" => "AttractAt", "Re" => "RepelRe", "Da" => "DiagAtDa",
-        "Dr" => "DiagReDr", "Pa" => "PowerAtPa", "Pr" => "PowerRePr", _ => "",
+        "At" => "AttractAt",
+        "Re" => "RepelRe",
+        "Da" => "DiagAtDa",
+        "Dr" => "DiagReDr",
+        "Pa" => "PowerAtPa",
+        "Pr" => "PowerRePr",
+        _ => "",
     };
 }

@@ -81,8 +81,10 @@ public class LevelVerbTests
     {
         Func<string[], TextWriter, TextWriter, int> run = verb switch
         {
-            "render" => LevelToolVerbs.Render, "sheet" => LevelToolVerbs.Sheet,
-            "generate" => LevelToolVerbs.Generate, _ => LevelToolVerbs.Verify,
+            "render" => LevelToolVerbs.Render,
+            "sheet" => LevelToolVerbs.Sheet,
+            "generate" => LevelToolVerbs.Generate,
+            _ => LevelToolVerbs.Verify,
         };
         var (code, _, err) = Run(run, args);
         Assert.Equal(2, code);

@@ -71,13 +71,13 @@ public class WindowSmokeTests
         var colours = new HashSet<int>();
         int nearBlack = 0, bright = 0;
         for (int y = 0; y < png.Height; y++)
-        for (int x = 0; x < png.Width; x++)
-        {
-            var (r, g, b, _) = png.Pixel(x, y);
-            colours.Add(r << 16 | g << 8 | b);
-            if (Math.Max(r, Math.Max(g, b)) < 24) nearBlack++;
-            if (Math.Max(r, Math.Max(g, b)) > 200) bright++;
-        }
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png.Pixel(x, y);
+                colours.Add(r << 16 | g << 8 | b);
+                if (Math.Max(r, Math.Max(g, b)) < 24) nearBlack++;
+                if (Math.Max(r, Math.Max(g, b)) > 200) bright++;
+            }
         // A sky gradient with stars and glowing art, not a cleared screen.
         Assert.True(colours.Count > 500, $"only {colours.Count} colours");
         // Level 1's black hole: a dark disc the sky itself never reaches, ringed by light.

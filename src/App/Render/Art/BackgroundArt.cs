@@ -38,29 +38,29 @@ public static class BackgroundArt
         int x0 = (int)MathF.Floor(view.Left / Tile), x1 = (int)MathF.Ceiling(view.Right / Tile);
         int y0 = (int)MathF.Floor(view.Bottom / Tile), y1 = (int)MathF.Ceiling(view.Top / Tile);
         for (int ty = y0; ty < y1; ty++)
-        for (int tx = x0; tx < x1; tx++)
-        for (int k = 0; k < StarsPerTile; k++)
-        {
-            uint h = Hash((uint)tx, (uint)ty, (uint)k + (uint)theme.Sky * 7919u);
-            float u = Unit(h), v = Unit(h * 747796405u + 2891336453u);
-            float sizeRoll = Unit(h ^ 0x9E3779B9u), phase = Unit(h ^ 0x85EBCA6Bu), tint = Unit(h ^ 0xC2B2AE35u);
-            var pos = new Vector2((tx + u) * Tile, (ty + v) * Tile);
-            bool big = sizeRoll > 0.93f;
-            float radius = big ? 2.6f + 1.4f * sizeRoll : 1.1f + 1.5f * sizeRoll;
-            float period = 2.5f + 4f * phase;
-            float twinkle = 0.45f + 0.55f * Tone.Wave(t, period, phase);
-            float bright = (big ? 0.9f : 0.35f + 0.45f * tint) * twinkle;
-            var colour = Tone.Mix(Color.White, theme.Menu, 0.25f + 0.5f * tint);
-            p.Circle(pos, MathF.Max(radius, minRadius), colour.WithAlpha(bright));
-            if (big)
-            {
-                p.RadialGradient(pos, 0, radius * 6, colour.WithAlpha(0.22f * twinkle), colour.WithAlpha(0));
-                float glint = radius * 5 * (0.6f + 0.4f * twinkle);
-                var c = colour.WithAlpha(0.35f * twinkle);
-                p.Line(pos - new Vector2(glint, 0), pos + new Vector2(glint, 0), MathF.Max(0.9f, minRadius * 2), c);
-                p.Line(pos - new Vector2(0, glint), pos + new Vector2(0, glint), MathF.Max(0.9f, minRadius * 2), c);
-            }
-        }
+            for (int tx = x0; tx < x1; tx++)
+                for (int k = 0; k < StarsPerTile; k++)
+                {
+                    uint h = Hash((uint)tx, (uint)ty, (uint)k + (uint)theme.Sky * 7919u);
+                    float u = Unit(h), v = Unit(h * 747796405u + 2891336453u);
+                    float sizeRoll = Unit(h ^ 0x9E3779B9u), phase = Unit(h ^ 0x85EBCA6Bu), tint = Unit(h ^ 0xC2B2AE35u);
+                    var pos = new Vector2((tx + u) * Tile, (ty + v) * Tile);
+                    bool big = sizeRoll > 0.93f;
+                    float radius = big ? 2.6f + 1.4f * sizeRoll : 1.1f + 1.5f * sizeRoll;
+                    float period = 2.5f + 4f * phase;
+                    float twinkle = 0.45f + 0.55f * Tone.Wave(t, period, phase);
+                    float bright = (big ? 0.9f : 0.35f + 0.45f * tint) * twinkle;
+                    var colour = Tone.Mix(Color.White, theme.Menu, 0.25f + 0.5f * tint);
+                    p.Circle(pos, MathF.Max(radius, minRadius), colour.WithAlpha(bright));
+                    if (big)
+                    {
+                        p.RadialGradient(pos, 0, radius * 6, colour.WithAlpha(0.22f * twinkle), colour.WithAlpha(0));
+                        float glint = radius * 5 * (0.6f + 0.4f * twinkle);
+                        var c = colour.WithAlpha(0.35f * twinkle);
+                        p.Line(pos - new Vector2(glint, 0), pos + new Vector2(glint, 0), MathF.Max(0.9f, minRadius * 2), c);
+                        p.Line(pos - new Vector2(0, glint), pos + new Vector2(0, glint), MathF.Max(0.9f, minRadius * 2), c);
+                    }
+                }
     }
 
     private static uint Hash(uint x, uint y, uint z)

@@ -178,11 +178,11 @@ public static class PieceArt
         switch (f.LastTrigger)
         {
             case "glow":
-            {
-                float fadeIn = Tone.Smooth(since / 0.35f);
-                float pulse = 0.72f + 0.28f * Tone.Wave(since, 1.8f, 0.25f);
-                return fadeIn * pulse;
-            }
+                {
+                    float fadeIn = Tone.Smooth(since / 0.35f);
+                    float pulse = 0.72f + 0.28f * Tone.Wave(since, 1.8f, 0.25f);
+                    return fadeIn * pulse;
+                }
             case "noglow":
                 return 1 - Tone.Smooth(since / 0.3f);
             default:

@@ -79,13 +79,24 @@ public static class LevelPlanner
 
     private static SlotPlan T(int level, int rows, int cols, int budget, int planets, string kinds,
         string special = "", Teach teach = Teach.None, string? h1 = null, string? h2 = null, string? hint2 = null, string spheres = "") => new()
-    {
-        Level = level, Rows = rows, Cols = cols, Budget = budget, Planets = planets,
-        Magnets = kinds.Split(',').Select(PieceKinds.FromSuffix).ToList(),
-        Void = special.Contains('v'), Dark = special.Contains('d'), Shield = special.Contains('a'), Worm = special.Contains('w'),
-        Spheres = Enumerable.Range(0, spheres.Length / 2).Select(i => PieceKinds.FromSuffix(spheres.Substring(2 * i, 2))).ToList(),
-        Teach = teach, Hand1 = h1, Hand2 = h2, HintSecond = hint2, Tutorial = true,
-    };
+        {
+            Level = level,
+            Rows = rows,
+            Cols = cols,
+            Budget = budget,
+            Planets = planets,
+            Magnets = kinds.Split(',').Select(PieceKinds.FromSuffix).ToList(),
+            Void = special.Contains('v'),
+            Dark = special.Contains('d'),
+            Shield = special.Contains('a'),
+            Worm = special.Contains('w'),
+            Spheres = Enumerable.Range(0, spheres.Length / 2).Select(i => PieceKinds.FromSuffix(spheres.Substring(2 * i, 2))).ToList(),
+            Teach = teach,
+            Hand1 = h1,
+            Hand2 = h2,
+            HintSecond = hint2,
+            Tutorial = true,
+        };
 
     /// <summary>The tutorial chapters, levels 1 to 70 (the given rows are not planned).</summary>
     public static IEnumerable<SlotPlan> TutorialPlans() => new[]
@@ -227,9 +238,17 @@ public static class LevelPlanner
             }
             plans[level - 1] = new SlotPlan
             {
-                Level = level, Rows = rows, Cols = cols, Budget = budget,
+                Level = level,
+                Rows = rows,
+                Cols = cols,
+                Budget = budget,
                 Planets = Math.Clamp((int)Math.Round(rows * cols * (0.14 + 0.12 * rng.NextDouble())), 1, 8),
-                Magnets = magnets, Void = f[0], Dark = f[1], Shield = f[2], Worm = f[3], Spheres = spheres,
+                Magnets = magnets,
+                Void = f[0],
+                Dark = f[1],
+                Shield = f[2],
+                Worm = f[3],
+                Spheres = spheres,
             };
             sizeUse[(rows, cols)] = sizeUse.GetValueOrDefault((rows, cols)) + 1;
         }

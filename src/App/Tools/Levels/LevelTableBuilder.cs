@@ -65,8 +65,18 @@ public static class LevelTableBuilder
 
     private static SlotPlan Relaxed(SlotPlan p, int step) => new()
     {
-        Level = p.Level, Rows = p.Rows, Cols = p.Cols, Budget = Math.Max(1, p.Budget - (step + 1) / 2), Planets = Math.Max(1, p.Planets - step % 2),
-        Magnets = p.Magnets, Void = p.Void, Dark = p.Dark, Shield = p.Shield, Worm = p.Worm, Spheres = p.Spheres, Showpiece = p.Showpiece,
+        Level = p.Level,
+        Rows = p.Rows,
+        Cols = p.Cols,
+        Budget = Math.Max(1, p.Budget - (step + 1) / 2),
+        Planets = Math.Max(1, p.Planets - step % 2),
+        Magnets = p.Magnets,
+        Void = p.Void,
+        Dark = p.Dark,
+        Shield = p.Shield,
+        Worm = p.Worm,
+        Spheres = p.Spheres,
+        Showpiece = p.Showpiece,
     };
 
     private static List<(int Level, string Line)> Chapter(int seed, int chapter, SlotPlan?[] plans, HashSet<string> seen, Func<int, Candidate?> firstTry)

@@ -130,18 +130,36 @@ public static class LevelTableCheck
     /// <summary>What each tutorial level's banner promises, as a test on its hint steps.</summary>
     public static readonly IReadOnlyDictionary<int, Teach> Teaches = new Dictionary<int, Teach>
     {
-        [5] = Teach.MovesTwo, [15] = Teach.MovesTwo, [23] = Teach.ThroughVoid, [26] = Teach.DarkBlocks, [34] = Teach.MovesTwo,
-        [38] = Teach.MovesTwo, [43] = Teach.HoleMovesHole, [52] = Teach.PowerThroughVoid, [53] = Teach.PowerThroughDark,
-        [55] = Teach.PowerTwoInLane, [57] = Teach.PowerThroughVoid, [58] = Teach.PowerThroughDark, [60] = Teach.PowerTwoInLane,
-        [68] = Teach.SphereSwitchesOther, [70] = Teach.StartsOnSphere,
+        [5] = Teach.MovesTwo,
+        [15] = Teach.MovesTwo,
+        [23] = Teach.ThroughVoid,
+        [26] = Teach.DarkBlocks,
+        [34] = Teach.MovesTwo,
+        [38] = Teach.MovesTwo,
+        [43] = Teach.HoleMovesHole,
+        [52] = Teach.PowerThroughVoid,
+        [53] = Teach.PowerThroughDark,
+        [55] = Teach.PowerTwoInLane,
+        [57] = Teach.PowerThroughVoid,
+        [58] = Teach.PowerThroughDark,
+        [60] = Teach.PowerTwoInLane,
+        [68] = Teach.SphereSwitchesOther,
+        [70] = Teach.StartsOnSphere,
     };
 
     /// <summary>Kinds a tutorial level must use: level 34 the X black hole, 52 the O black hole and so on.</summary>
     private static readonly IReadOnlyDictionary<int, PieceKind[]> TutorialKinds = new Dictionary<int, PieceKind[]>
     {
-        [15] = new[] { PieceKind.Repel }, [34] = new[] { PieceKind.DiagAt }, [38] = new[] { PieceKind.DiagRe },
-        [41] = new[] { PieceKind.Attract, PieceKind.Repel }, [52] = new[] { PieceKind.PowerAt }, [53] = new[] { PieceKind.PowerAt },
-        [55] = new[] { PieceKind.PowerAt }, [57] = new[] { PieceKind.PowerRe }, [58] = new[] { PieceKind.PowerRe }, [60] = new[] { PieceKind.PowerRe },
+        [15] = new[] { PieceKind.Repel },
+        [34] = new[] { PieceKind.DiagAt },
+        [38] = new[] { PieceKind.DiagRe },
+        [41] = new[] { PieceKind.Attract, PieceKind.Repel },
+        [52] = new[] { PieceKind.PowerAt },
+        [53] = new[] { PieceKind.PowerAt },
+        [55] = new[] { PieceKind.PowerAt },
+        [57] = new[] { PieceKind.PowerRe },
+        [58] = new[] { PieceKind.PowerRe },
+        [60] = new[] { PieceKind.PowerRe },
     };
 
     private static IEnumerable<Finding> TutorialLevels(IReadOnlyList<LevelRow?> rows)

@@ -36,16 +36,41 @@ public static class TellingRows
     /// <summary>The first tutorial hand of a level: its first hint step's cells.</summary>
     public static readonly IReadOnlyDictionary<int, string> FirstHands = new Dictionary<int, string>
     {
-        [1] = "3322", [2] = "3132", [3] = "4211", [5] = "1342", [7] = "3133", [11] = "3332", [12] = "1121",
-        [15] = "3342", [17] = "1112", [21] = "3213", [23] = "3221", [25] = "3311", [26] = "2115", [31] = "1333",
-        [34] = "6434", [36] = "3231", [38] = "1155", [41] = "2113", [43] = "1261", [51] = "2515", [56] = "2211",
-        [61] = "2211", [64] = "3331", [67] = "1211", [70] = "1131",
+        [1] = "3322",
+        [2] = "3132",
+        [3] = "4211",
+        [5] = "1342",
+        [7] = "3133",
+        [11] = "3332",
+        [12] = "1121",
+        [15] = "3342",
+        [17] = "1112",
+        [21] = "3213",
+        [23] = "3221",
+        [25] = "3311",
+        [26] = "2115",
+        [31] = "1333",
+        [34] = "6434",
+        [36] = "3231",
+        [38] = "1155",
+        [41] = "2113",
+        [43] = "1261",
+        [51] = "2515",
+        [56] = "2211",
+        [61] = "2211",
+        [64] = "3331",
+        [67] = "1211",
+        [70] = "1131",
     };
 
     /// <summary>The hand shown after the first placement; it must finish the level.</summary>
     public static readonly IReadOnlyDictionary<int, string> SecondHands = new Dictionary<int, string>
     {
-        [7] = "3321", [17] = "1233", [23] = "2143", [41] = "2231", [67] = "1113",
+        [7] = "3321",
+        [17] = "1233",
+        [23] = "2143",
+        [41] = "2231",
+        [67] = "1113",
     };
 
     /// <summary>Where each feature may first appear (level number), by the list that holds it.</summary>
