@@ -1,27 +1,29 @@
 namespace GravityLanes.App.Audio;
 
 /// <summary>
-/// The game's effect sounds, made in code: short, soft, spacey. Each is mono PCM at
-/// <see cref="SampleRate"/>, peaking well below full scale, fading in and out so it never clicks.
-/// Index 0 is the music, which is not made here.
+/// The game's sounds, made in code: short, soft, spacey. Each effect is mono PCM at
+/// <see cref="SampleRate"/>, peaking at or below <see cref="Peak"/>, fading in and out so it never
+/// clicks. Index 0, the music loop, is made in <see cref="Music"/>.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
     public const int FirstEffect = 1, LastEffect = 10;
+
+    /// <summary>The loudest any effect gets; the frequent small ones stay below it.</summary>
     public const float Peak = 0.5f;
 
     public static float[] Effect(int index) => index switch
     {
-        1 => Click(760, 0.05f),
-        2 => Click(880, 0.05f),
-        3 => Click(660, 0.06f),
+        1 => MenuChime(),
+        2 => Whoosh(),
+        3 => Tap(),
         4 => Refusal(),
         5 => SolvedChime(),
         6 => Select(),
         7 => Drop(),
         8 => Glide(),
-        9 => Click(560, 0.07f),
+        9 => Tick(),
         10 => Warp(),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "effects run from 1 to 10"),
     };
@@ -34,20 +36,113 @@ public static class SoundSynth
         return pcm;
     }
 
+    /// <summary>
+    /// A mono sixteen-bit WAV file of a buffer, as raylib reads one from memory. The RIFF header is
+    /// the plain 44-byte form.
+    /// </summary>
+    public static byte[] ToWav(float[] samples, int rate)
+    {
+        var pcm = ToPcm16(samples);
+        int dataBytes = pcm.Length * 2;
+        var wav = new byte[44 + dataBytes];
+        using var w = new BinaryWriter(new MemoryStream(wav));
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1); // PCM
+        w.Write((short)1); // mono
+        w.Write(rate);
+        w.Write(rate * 2); // bytes a second
+        w.Write((short)2); // bytes a frame
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var v in pcm) w.Write(v);
+        return wav;
+    }
+
     // ---- the sounds ----
 
-    /// <summary>A soft, short tick that falls a little in pitch: menu and interface presses.</summary>
-    private static float[] Click(float hz, float seconds)
+    /// <summary>Two soft bell partials a fifth apart that swell in and die away: the menu opens or closes.</summary>
+    private static float[] MenuChime()
     {
+        const float seconds = 0.5f;
+        var s = Buffer(seconds);
+        double p1 = 0, p2 = 0, p3 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            // A slow-ish rise, so it swells rather than strikes, then a long soft tail.
+            float env = (1 - MathF.Exp(-t * 45)) * MathF.Exp(-t * 7);
+            p1 += 2 * Math.PI * 659.25 / SampleRate;
+            p2 += 2 * Math.PI * 987.77 / SampleRate;
+            // A hair off the octave, so the top shimmers.
+            p3 += 2 * Math.PI * 1320.9 / SampleRate;
+            s[i] = (float)(Math.Sin(p1) + 0.55 * Math.Sin(p2) + 0.18 * Math.Sin(p3) * Math.Exp(-t * 6)) * env;
+        }
+        Echo(s, 0.09f, 0.25f);
+        return Finish(s, 0.004f, 0.12f, 0.42f);
+    }
+
+    /// <summary>A breath of softened noise, bright at first and falling away: the scene moves on.</summary>
+    private static float[] Whoosh()
+    {
+        const float seconds = 0.32f;
+        var s = Buffer(seconds);
+        var noise = new Random(23);
+        float soft = 0, low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float k = i / (float)s.Length;
+            // The noise is dulled first, so the breath is airy rather than a hiss.
+            soft += 0.35f * ((float)(noise.NextDouble() * 2 - 1) - soft);
+            // Centre glides from 2.8 kHz down to 500 Hz; the heavy damping keeps the band wide.
+            float centre = 2800 * MathF.Pow(500f / 2800f, k);
+            float fq = 2 * MathF.Sin(MathF.PI * centre / SampleRate);
+            low += fq * band;
+            float high = soft - low - 1.1f * band;
+            band += fq * high;
+            // Quick rise, long fall: the swell peaks a third of the way in.
+            float env = k * (1 - k) * (1 - k);
+            s[i] = (band + 0.3f * low) * env;
+        }
+        return Finish(s, 0.01f, 0.06f, 0.4f);
+    }
+
+    /// <summary>A short, rounded knock low in the middle range: a control of the game screen pressed.</summary>
+    private static float[] Tap()
+    {
+        const float seconds = 0.09f;
+        var s = Buffer(seconds);
+        var noise = new Random(31);
+        double phase = 0;
+        float soft = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += 2 * Math.PI * 340 * (1 - 0.12f * MathF.Min(1, t / 0.03f)) / SampleRate;
+            // A dull puff of lowpassed noise for the first few milliseconds gives the finger's touch.
+            soft += 0.2f * ((float)(noise.NextDouble() * 2 - 1) - soft);
+            float body = (float)(Math.Sin(phase) + 0.3 * Math.Sin(2 * phase)) * MathF.Exp(-t * 45);
+            s[i] = body + soft * 0.6f * MathF.Exp(-t * 500);
+        }
+        return Finish(s, 0.0015f, 0.03f, 0.4f);
+    }
+
+    /// <summary>A tiny, dry tick: another level passes the scroller's centre. Short, since it can repeat quickly.</summary>
+    private static float[] Tick()
+    {
+        const float seconds = 0.025f;
         var s = Buffer(seconds);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i / (float)SampleRate, k = t / seconds;
-            phase += 2 * Math.PI * hz * (1 - 0.25f * k) / SampleRate;
-            s[i] = (float)(Math.Sin(phase) + 0.2 * Math.Sin(2 * phase)) * MathF.Exp(-k * 5);
+            float t = i / (float)SampleRate;
+            phase += 2 * Math.PI * 2300 / SampleRate;
+            s[i] = (float)(Math.Sin(phase) + 0.25 * Math.Sin(1.5 * phase)) * MathF.Exp(-t * 220);
         }
-        return Finish(s, 0.002f, 0.02f);
+        return Finish(s, 0.0006f, 0.01f, 0.28f);
     }
 
     /// <summary>Two low, dull notes stepping down: "not there".</summary>
@@ -172,8 +267,8 @@ public static class SoundSynth
         for (int i = d; i < s.Length; i++) s[i] += s[i - d] * feedback;
     }
 
-    /// <summary>Fades the ends and scales to the common peak.</summary>
-    private static float[] Finish(float[] s, float fadeIn, float fadeOut)
+    /// <summary>Fades the ends and scales to <paramref name="peak"/>.</summary>
+    private static float[] Finish(float[] s, float fadeIn, float fadeOut, float peak = Peak)
     {
         int a = Math.Min(s.Length, (int)(fadeIn * SampleRate)), b = Math.Min(s.Length, (int)(fadeOut * SampleRate));
         for (int i = 0; i < a; i++) s[i] *= i / (float)a;
@@ -181,7 +276,7 @@ public static class SoundSynth
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0)
-            for (int i = 0; i < s.Length; i++) s[i] *= Peak / max;
+            for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
         return s;
     }
 }
