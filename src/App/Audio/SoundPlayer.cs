@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
 using Raylib_cs;
@@ -5,13 +7,47 @@ using Raylib_cs;
 namespace GravityLanes.App.Audio;
 
 /// <summary>
-/// Plays the effects the game asks for. Opens the audio device after the window is up; when there
-/// is no device the game runs silent, and no raylib audio call is made without a ready device.
+/// The game's sound out through raylib: the effects by index and the looping music. Opens the
+/// audio device after the window is up; when there is no device the game runs silent, and no raylib
+/// audio call is made without a ready device.
+/// <para>
+/// The music is made on a worker thread from the moment the player is created, and handed to raylib
+/// by <see cref="Update"/>, which the window loop calls once a frame; every raylib call is made on
+/// the thread that created the player. The music fades in and out rather than starting or stopping
+/// mid-wave.
+/// </para>
+/// <para>
+/// Each effect has a few voices, so a quick run of the same effect (scroller ticks) overlaps instead
+/// of cutting itself off. The same effect asked for again within a few milliseconds (one push moving
+/// several pieces in a frame) is played once: the copies would only add up, in step, to a louder one.
+/// </para>
 /// </summary>
-public sealed unsafe class SoundPlayer : IDisposable
+public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
 {
-    private readonly Sound[] _sounds = new Sound[SoundSynth.LastEffect + 1];
+    private const int Voices = 3;
+    private const double RepeatSeconds = 0.015;
+    private const float FadeSeconds = 0.8f;
+
+    /// <summary>Longest frame a fade step covers, so a stalled frame does not jump the volume.</summary>
+    private const float MaxStep = 1f / 30f;
+
+    /// <summary>
+    /// The music stream's refill size in frames: about 0.19 s at the music's rate, so a slow frame
+    /// (a level loading) does not starve it, as raylib's default of a thirtieth of a second would.
+    /// </summary>
+    private const int MusicBufferFrames = 4096;
+
+    private readonly Sound[][] _voices = new Sound[SoundSynth.LastEffect + 1][];
+    private readonly long[][] _voiceStarted = new long[SoundSynth.LastEffect + 1][];
+    private readonly long[] _effectStarted = new long[SoundSynth.LastEffect + 1];
     private readonly bool _ready;
+
+    private Task<byte[]>? _making;
+    private Music _music;
+    private byte* _musicFile;
+    private bool _musicLoaded, _musicStarted, _musicRunning, _wantMusic, _disposed;
+    private float _volume;
+    private long _lastUpdate;
 
     public SoundPlayer()
     {
@@ -26,8 +62,15 @@ public sealed unsafe class SoundPlayer : IDisposable
             Log.Info("no audio device; the game runs silent");
             return;
         }
-        for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++) _sounds[i] = Load(SoundSynth.Effect(i));
-        AudioManager.SoundRequested += Play;
+        _making = Task.Run(() => SoundSynth.ToWav(SoundSynth.Music(), SoundSynth.MusicRate));
+        for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
+        {
+            var sound = Load(SoundSynth.Effect(i));
+            _voices[i] = new Sound[Voices];
+            _voiceStarted[i] = new long[Voices];
+            _voices[i][0] = sound;
+            for (int v = 1; v < Voices; v++) _voices[i][v] = Raylib.LoadSoundAlias(sound);
+        }
     }
 
     public bool Ready => _ready;
@@ -50,22 +93,130 @@ public sealed unsafe class SoundPlayer : IDisposable
         }
     }
 
-    private void Play(int index)
+    /// <summary>Plays effect <paramref name="index"/> (1 to 10); any other index is ignored.</summary>
+    public void PlayEffect(int index)
     {
-        if (!_ready || !Raylib.IsAudioDeviceReady()) return;
-        // Index 0 is the music; there is none yet.
-        if (index < SoundSynth.FirstEffect || index > SoundSynth.LastEffect) return;
-        Raylib.PlaySound(_sounds[index]);
+        if (!Live || index < SoundSynth.FirstEffect || index > SoundSynth.LastEffect) return;
+        long now = Stopwatch.GetTimestamp();
+        if (_effectStarted[index] != 0 && Stopwatch.GetElapsedTime(_effectStarted[index], now).TotalSeconds < RepeatSeconds) return;
+        _effectStarted[index] = now;
+        var voices = _voices[index];
+        var started = _voiceStarted[index];
+        // A voice that is free, else the one started longest ago.
+        int pick = 0;
+        for (int v = 0; v < Voices; v++)
+        {
+            if (!Raylib.IsSoundPlaying(voices[v])) { pick = v; break; }
+            if (started[v] < started[pick]) pick = v;
+        }
+        started[pick] = now;
+        Raylib.PlaySound(voices[pick]);
+    }
+
+    /// <summary>
+    /// Starts or stops the music loop. Asked before the music is ready, it starts once it is; it is
+    /// heard only while <see cref="Update"/> is being called.
+    /// </summary>
+    public void SetMusic(bool playing) => _wantMusic = playing;
+
+    /// <summary>
+    /// Once a frame, on the main thread: takes the music in when it is ready, moves its fade on and
+    /// keeps its stream fed.
+    /// </summary>
+    public void Update()
+    {
+        if (!Live) return;
+        long now = Stopwatch.GetTimestamp();
+        float dt = _lastUpdate == 0 ? 0 : (float)Math.Min(MaxStep, Stopwatch.GetElapsedTime(_lastUpdate, now).TotalSeconds);
+        _lastUpdate = now;
+
+        if (_making is { IsCompleted: true }) TakeMusic();
+        if (!_musicLoaded) return;
+
+        if (_wantMusic && !_musicRunning)
+        {
+            if (_musicStarted) Raylib.ResumeMusicStream(_music);
+            else
+            {
+                Raylib.SetMusicVolume(_music, _volume);
+                Raylib.PlayMusicStream(_music);
+                _musicStarted = true;
+            }
+            _musicRunning = true;
+        }
+        if (!_musicRunning) return;
+
+        float target = _wantMusic ? 1 : 0, step = dt / FadeSeconds;
+        if (_volume != target)
+        {
+            _volume = _volume < target ? MathF.Min(target, _volume + step) : MathF.Max(target, _volume - step);
+            Raylib.SetMusicVolume(_music, _volume);
+        }
+        if (!_wantMusic && _volume == 0)
+        {
+            // Silent now: pause, so it picks up where it left off when asked again.
+            Raylib.PauseMusicStream(_music);
+            _musicRunning = false;
+            return;
+        }
+        Raylib.UpdateMusicStream(_music);
+    }
+
+    private bool Live => _ready && !_disposed && Raylib.IsAudioDeviceReady();
+
+    /// <summary>Hands the finished music to raylib as an in-memory WAV that loops.</summary>
+    private void TakeMusic()
+    {
+        var making = _making!;
+        _making = null;
+        if (!making.IsCompletedSuccessfully)
+        {
+            Log.Warn($"the music could not be made ({making.Exception?.InnerException?.Message}); the game plays without it");
+            return;
+        }
+        var wav = making.Result;
+        // raylib streams the WAV from this memory while the music lives, so it must not move: it
+        // is the player's own, freed after the music is unloaded.
+        _musicFile = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(_musicFile, wav.Length));
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+        fixed (byte* type = ".wav\0"u8) _music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, _musicFile, wav.Length);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsMusicValid(_music))
+        {
+            Log.Warn("the music could not be loaded; the game plays without it");
+            NativeMemory.Free(_musicFile);
+            _musicFile = null;
+            return;
+        }
+        _music.Looping = true;
+        _musicLoaded = true;
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_ready) return;
-        AudioManager.SoundRequested -= Play;
         if (Raylib.IsAudioDeviceReady())
         {
-            for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++) Raylib.UnloadSound(_sounds[i]);
+            if (_musicLoaded)
+            {
+                Raylib.StopMusicStream(_music);
+                Raylib.UnloadMusicStream(_music);
+            }
+            for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
+            {
+                for (int v = 1; v < Voices; v++) Raylib.UnloadSoundAlias(_voices[i][v]);
+                Raylib.UnloadSound(_voices[i][0]);
+            }
             Raylib.CloseAudioDevice();
+        }
+        _musicLoaded = false;
+        if (_musicFile != null)
+        {
+            NativeMemory.Free(_musicFile);
+            _musicFile = null;
         }
     }
 }
