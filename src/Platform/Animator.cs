@@ -15,13 +15,20 @@ public sealed class Animator
     public double LastChange { get; private set; }
     public IReadOnlyList<string> History => _history;
 
+    /// <summary>The most recent trigger or state, states written "state:Name".</summary>
+    public string Latest => _history.Count > 0 ? _history[^1] : "";
+
     internal FrameClock? Clock { get; set; }
+
+    /// <summary>Raised after a trigger fires, for clips that move objects rather than paint them.</summary>
+    public event Action<string>? Triggered;
 
     public void SetTrigger(string name)
     {
         LastTrigger = name;
         LastChange = Clock?.RealTime ?? 0;
         _history.Add(name);
+        Triggered?.Invoke(name);
     }
 
     public void Play(string state)
@@ -29,6 +36,7 @@ public sealed class Animator
         State = state;
         LastChange = Clock?.RealTime ?? 0;
         _history.Add("state:" + state);
+        Triggered?.Invoke("state:" + state);
     }
 
     public void ClearHistory() => _history.Clear();

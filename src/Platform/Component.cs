@@ -8,7 +8,8 @@ public abstract class Component
 {
     public SceneObject GameObject { get; private set; } = null!;
     public Scene Scene => GameObject.Scene;
-    internal bool Started { get; set; }
+    /// <summary>Its Start has run.</summary>
+    public bool Started { get; internal set; }
 
     internal void Attach(SceneObject owner) => GameObject = owner;
 

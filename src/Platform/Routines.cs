@@ -74,7 +74,7 @@ public sealed class RoutineRunner
         finally
         {
             _advancing = false;
-            _running.RemoveAll(r => r.Finished);
+            RemoveFinished();
         }
     }
 
@@ -82,7 +82,15 @@ public sealed class RoutineRunner
     {
         foreach (var r in _running) r.Finished = true;
         // A step may call this; the pass in progress still indexes the list, and clears it when done.
-        if (!_advancing) _running.Clear();
+        if (!_advancing) RemoveFinished();
+    }
+
+    /// <summary>Drops finished routines, disposing their bodies so the routines' own cleanup runs even when stopped.</summary>
+    private void RemoveFinished()
+    {
+        foreach (var r in _running)
+            if (r.Finished) r.Body.Dispose();
+        _running.RemoveAll(r => r.Finished);
     }
 
     private void Step(Routine r)

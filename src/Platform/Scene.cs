@@ -119,13 +119,19 @@ public sealed class Scene
 
     internal void RegisterComponent(Component component) => _pendingStart.Add(component);
 
-    /// <summary>Every drawable object of the loaded containers, parents before children, later on top.</summary>
+    /// <summary>
+    /// Every drawable object of the loaded containers, parents before children, later on top: roots by
+    /// their sorting order, then container by container in the order they were made.
+    /// </summary>
     public IEnumerable<SceneObject> DrawOrder()
     {
-        foreach (var container in _containers.ToArray())
-            foreach (var root in container.Roots.ToArray())
-                foreach (var obj in Walk(root))
-                    yield return obj;
+        var roots = new List<SceneObject>();
+        foreach (var container in _containers)
+            roots.AddRange(container.Roots);
+        // A stable sort: equal orders keep the order of their containers.
+        foreach (var root in roots.OrderBy(r => r.SortingOrder).ToArray())
+            foreach (var obj in Walk(root))
+                yield return obj;
     }
 
     private static IEnumerable<SceneObject> Walk(SceneObject obj)

@@ -52,6 +52,8 @@ public sealed class SceneObject
     /// <summary>Rectangle size in parent units (width, height), centred on the position.</summary>
     public Vector2 Size { get; set; } = new(100, 100);
     public bool ActiveSelf { get; set; } = true;
+    /// <summary>For root objects: roots with a higher order are drawn later (on top) and hit first.</summary>
+    public int SortingOrder { get; set; }
     /// <summary>Group opacity: multiplies the opacity of this object and everything under it.</summary>
     public float Alpha { get; set; } = 1f;
     public SceneImage? Image { get; set; }
@@ -74,6 +76,9 @@ public sealed class SceneObject
     public Action<SceneObject>? OnPointerDown { get; set; }
     public Action<SceneObject>? OnPointerUp { get; set; }
     public Action<SceneObject>? OnEndDrag { get; set; }
+
+    /// <summary>False for objects that only catch the pointer (a veil behind a panel): nothing to press there.</summary>
+    public bool Interactive { get; set; } = true;
 
     public bool HasPointerHandlers =>
         OnClick != null || OnPointerEnter != null || OnPointerExit != null ||
@@ -150,11 +155,16 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>The transform from this object's local space to its parent's.</summary>
+    /// <summary>
+    /// The transform from this object's local space to its parent's. A tilt about x or y is seen
+    /// edge-on from the front, so it foreshortens the object along the other axis.
+    /// </summary>
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) *
+        Matrix3x2.CreateScale(LocalScale.X * Foreshorten(EulerAngles.Y), LocalScale.Y * Foreshorten(EulerAngles.X)) *
         Matrix3x2.CreateRotation(EulerAngles.Z * MathF.PI / 180f) *
         Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+
+    private static float Foreshorten(float degrees) => degrees == 0 ? 1f : MathF.Cos(degrees * MathF.PI / 180f);
 
     /// <summary>The transform from this object's local space to the canvas (design space).</summary>
     public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
@@ -177,6 +187,8 @@ public sealed class SceneObject
             Text = Text,
             FontSize = FontSize,
             TextColor = TextColor,
+            Interactive = Interactive,
+            SortingOrder = SortingOrder,
             GridColumns = GridColumns,
             GridPitch = GridPitch,
             Gate = Gate,

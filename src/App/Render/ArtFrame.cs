@@ -9,6 +9,9 @@ namespace GravityLanes.App.Render;
 /// </summary>
 public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu, double Time, int Sky = 0)
 {
+    /// <summary>The white veil over the sky while the menu is open (0 to 0.15).</summary>
+    public float White { get; init; }
+
     public static ArtTheme Default(double time) =>
         new(new(0.03f, 0.02f, 0.35f), new(0.05f, 0.55f, 0.52f), new(0, 1, 0.94f), new(0, 1, 0.94f), time);
 }

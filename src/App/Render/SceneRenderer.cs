@@ -41,16 +41,28 @@ public sealed class SceneRenderer
         [S.Beam] = LineArt.Beam,
         [S.Star] = LineArt.Star,
         [S.ConstellationLine] = LineArt.Constellation,
+        [S.LabelPlate] = HudArt.LabelPlate,
+        [S.Control] = HudArt.Control,
+        [S.UndoIcon] = HudArt.UndoIcon,
+        [S.ReplayIcon] = HudArt.ReplayIcon,
+        [S.HintIcon] = HudArt.HintIcon,
+        [S.MenuIcon] = HudArt.MenuIcon,
+        [S.Banner] = HudArt.Banner,
+        [S.Panel] = HudArt.Panel,
+        [S.Veil] = HudArt.Veil,
+        [S.Action] = HudArt.Action,
+        [S.OutOfMoves] = HudArt.OutOfMoves,
+        [S.Pointer] = HudArt.Pointer,
     };
 
     private readonly HashSet<string> _unknown = new();
 
-    /// <summary>The background, then every drawable object of the scene.</summary>
-    public void Draw(IPainter painter, Scene scene, ArtTheme theme)
+    /// <summary>The background, then every drawable object of the scene; <paramref name="focused"/> is lit like the hovered one.</summary>
+    public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null)
     {
         BackgroundArt.Draw(painter, theme);
         var hovered = scene.Pointer.Hovered;
-        foreach (var obj in scene.DrawOrder()) DrawObject(painter, obj, theme, obj == hovered);
+        foreach (var obj in scene.DrawOrder()) DrawObject(painter, obj, theme, obj == hovered || obj == focused);
         painter.Blend = Blend.Alpha;
     }
 
@@ -69,6 +81,11 @@ public sealed class SceneRenderer
         if (!string.IsNullOrEmpty(obj.Text)) DrawText(painter, frame);
     }
 
+    /// <summary>
+    /// An object's text: its lines centred on the object, one under another, shrunk together so the
+    /// widest fits the object's width. Blank lines at either end only push text about on the phone
+    /// layout, so they are left out here.
+    /// </summary>
     private static void DrawText(IPainter painter, in ArtFrame f)
     {
         var obj = f.Object;
@@ -77,6 +94,29 @@ public sealed class SceneRenderer
         var owner = obj.Parent;
         if (owner is { HasAnimator: true } && owner.Animator.LastTrigger == "InfoBlink")
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
-        painter.Text(obj.Text!, f.Centre, obj.FontSize * f.Scale, f.Fade(obj.TextColor, blink));
+        var lines = TextLines(obj.Text!);
+        if (lines.Length == 0) return;
+        float size = obj.FontSize;
+        float widest = 0;
+        foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size));
+        float room = obj.Size.X * 0.96f;
+        if (widest > room && widest > 0) size *= room / widest;
+        float leading = size * 1.3f;
+        var colour = f.Fade(obj.TextColor, blink);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = ((lines.Length - 1) / 2f - i) * leading;
+            painter.Text(lines[i], f.P(0, y), size * f.Scale, colour);
+        }
+    }
+
+    /// <summary>The lines of a text, without the blank ones at its start and end.</summary>
+    public static string[] TextLines(string text)
+    {
+        var lines = text.Split('\n');
+        int a = 0, b = lines.Length - 1;
+        while (a <= b && string.IsNullOrWhiteSpace(lines[a])) a++;
+        while (b >= a && string.IsNullOrWhiteSpace(lines[b])) b--;
+        return a > b ? Array.Empty<string>() : lines[a..(b + 1)].Select(l => l.Trim()).ToArray();
     }
 }

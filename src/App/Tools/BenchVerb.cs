@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using GravityLanes.Game.level;
 using GravityLanes.Game.solver;
-using GravityLanes.Game.turn;
+using GravityLanes.App.Tools.Harness;
 
 namespace GravityLanes.App.Tools;
 

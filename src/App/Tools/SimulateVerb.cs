@@ -1,4 +1,4 @@
-using GravityLanes.Game.turn;
+using GravityLanes.App.Tools.Harness;
 
 namespace GravityLanes.App.Tools;
 

@@ -12,7 +12,7 @@ public static class SolveVerb
         if (!ReadArgs(args, out var target, out int depth, out var problem)) return ToolVerbs.Usage(stderr, "solve: " + problem);
         var row = LevelRow.TryParse(target!, out var error);
         if (row == null) { stderr.WriteLine($"gravity-lanes solve: the level line does not read: {error}"); return 2; }
-        var pieces = Game.turn.Simulator.CheckPieces(row);
+        var pieces = Harness.Simulator.CheckPieces(row);
         if (pieces != null) { stderr.WriteLine($"gravity-lanes solve: {pieces}"); return 2; }
         return Report(row, depth, stdout);
     }

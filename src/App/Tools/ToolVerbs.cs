@@ -3,7 +3,7 @@ namespace GravityLanes.App.Tools;
 /// <summary>The command-line verbs for level designers: simulate, solve, levels ...</summary>
 public static class ToolVerbs
 {
-    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench" };
+    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench", "play-script" };
 
     public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
 
@@ -17,6 +17,7 @@ public static class ToolVerbs
                 "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
                 "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
                 "bench" => BenchVerb.Run(args[1..], stdout, stderr),
+                "play-script" => PlayScriptVerb.Run(args[1..], stdin, stdout, stderr),
                 _ => Usage(stderr),
             };
         }
@@ -41,6 +42,7 @@ public static class ToolVerbs
               gravity-lanes levels sheet --chapter C --out FILE.png   (chapter 88: the secret levels)
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
+              gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
               gravity-lanes bench [--rounds N]
             """);
         return 2;

@@ -3,6 +3,7 @@ using GravityLanes.App.Audio;
 using GravityLanes.App.Render;
 using GravityLanes.App.Render.Art;
 using GravityLanes.Game.flow;
+using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 using Raylib_cs;
 
@@ -21,13 +22,10 @@ public static class GameWindow
 
     public static int Run(WindowOptions options, KeyValueStore? store)
     {
-        int level = StoredLevel.Resolve(options.Level, store);
         bool screenshot = options.ScreenshotPath != null;
         // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
         var (width, height) = StartSize(options, screenshot ? null : store);
-
-        var world = new GameWorld();
-        world.OpenLevel(level);
+        var world = new GameWorld(screenshot ? null : store);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -44,14 +42,20 @@ public static class GameWindow
             using var fonts = new FontCache(FontCache.DefaultDirectory);
             var painter = new RaylibPainter(fonts);
             var renderer = new SceneRenderer();
-            if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
+            if (screenshot)
+            {
+                world.Start(options.Level);
+                return Screenshot(world, painter, fonts, renderer, options);
+            }
 
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
             using var sound = new SoundPlayer();
+            world.Audio.Output = sound;
+            world.Start(options.Level);
             var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
             {
                 session.ReadKeys();
                 if (session.WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
@@ -59,6 +63,7 @@ public static class GameWindow
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Input();
                 world.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep));
+                sound.Update();
                 session.Draw();
             }
             SaveSize(store, windowed);
@@ -146,8 +151,19 @@ public static class GameWindow
     /// <summary>The per-frame work shared by the interactive window and a screenshot run.</summary>
     private sealed class Session(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer)
     {
-        private readonly KeyboardCursor _cursor = new();
         private readonly HashSet<KeyboardKey> _pressed = new();
+
+        /// <summary>The game's keys and the keyboard keys that give them.</summary>
+        private static readonly (KeyboardKey key, GameKey game)[] KeyMap =
+        {
+            (KeyboardKey.Z, GameKey.Z), (KeyboardKey.Y, GameKey.Y), (KeyboardKey.R, GameKey.R), (KeyboardKey.H, GameKey.H),
+            (KeyboardKey.M, GameKey.M), (KeyboardKey.Space, GameKey.Space), (KeyboardKey.Escape, GameKey.Escape),
+        };
+
+        private static readonly (KeyboardKey key, GameKey game)[] Arrows =
+        {
+            (KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down), (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right),
+        };
 
         /// <summary>
         /// Takes this frame's key presses from raylib's queue. A press and release inside one frame
@@ -178,7 +194,7 @@ public static class GameWindow
             bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (mouse != _lastMouse || pressed || released)
             {
-                if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) _cursor.Hide();
+                if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) world.Keys.Cursor.Hide();
                 _lastMouse = mouse;
                 // A tap on a touchpad presses and releases within one frame; raylib then reports only
                 // the release, so a release without a press we saw is a whole click.
@@ -186,7 +202,7 @@ public static class GameWindow
                 if (released) { scene.Pointer.Up(at); _held = false; }
                 if (!pressed && !released) scene.Pointer.Move(at);
                 // A hand over what can be pressed, as on a web page.
-                bool overTarget = scene.Pointer.Hovered != null;
+                bool overTarget = scene.Pointer.Hovered is { Interactive: true };
                 if (overTarget != _handCursor)
                 {
                     _handCursor = overTarget;
@@ -194,21 +210,14 @@ public static class GameWindow
                 }
             }
 
-            if (Pressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
-                scene.PressBack();
-
-            var board = world.Board;
-            if (board == null) return;
-            // Undo is one of the controls: like the button, it waits while the board is in motion.
-            if (Pressed(KeyboardKey.Z) && Background.InterfaceGate.Open && board.AtRest) board.Undo();
-            if (Step(KeyboardKey.Up)) _cursor.Move(board, -1, 0);
-            if (Step(KeyboardKey.Down)) _cursor.Move(board, 1, 0);
-            if (Step(KeyboardKey.Left)) _cursor.Move(board, 0, -1);
-            if (Step(KeyboardKey.Right)) _cursor.Move(board, 0, 1);
-            if (Pressed(KeyboardKey.Space) || (!Alt && EnterPressed))
-                _cursor.Activate(board);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+                world.Keys.Press(GameKey.Escape);
+            foreach (var (key, game) in KeyMap)
+                if (Pressed(key)) world.Keys.Press(game);
+            if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
+            foreach (var (key, game) in Arrows)
+                if (Step(key)) world.Keys.Press(game);
         }
-
 
         public void Draw(Action? beforePresent = null)
         {
@@ -218,10 +227,9 @@ public static class GameWindow
             painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var bg = world.Background;
             int chapter = world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0;
-            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter);
-            renderer.Draw(painter, world.Scene, theme);
-            if (world.Level > 0) HudArt.Label(painter, theme, world.Level);
-            if (world.Board is { } board && _cursor.Placement(board) is { } place)
+            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter) { White = bg.White };
+            renderer.Draw(painter, world.Scene, theme, world.Keys.Focused);
+            if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
                 HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
             painter.Blend = Render.Blend.Alpha;
             beforePresent?.Invoke();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GravityLanes.Game.rules;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.board;
@@ -20,6 +21,17 @@ public sealed class BoardContent
     public const float CellSize = 160f;
     public const float PieceSize = 130f;
 
+    private readonly SceneObject[] _magnets = new SceneObject[8];
+
+    /// <summary>The template a magnet of this kind is copied from.</summary>
+    public SceneObject Template(PieceKind kind) => _magnets[(int)kind];
+
+    /// <summary>Black holes are dark grey, white holes white.</summary>
+    public static Color BodyColour(PieceKind kind) => kind.Pulls() ? new Color(0.333f, 0.333f, 0.333f, 1f) : Color.White;
+    /// <summary>The X and O symbols stand out against their body: white on black holes, black on white ones.</summary>
+    public static Color OverlayColour(PieceKind kind) => kind.Pulls() ? Color.White : Color.Black;
+    public static float OverlaySize(KindShape shape) => shape == KindShape.Power ? 60 : 70;
+
     public BoardContent(Scene scene)
     {
         SceneObject T(string name, string? sprite = null, float size = 100f, SceneObject? parent = null)
@@ -30,25 +42,26 @@ public sealed class BoardContent
             return o;
         }
 
-        SceneObject Piece(string name, string body, string? overlay, Color bodyColour, Color overlayColour, float overlaySize)
+        SceneObject Piece(PieceKindInfo kind)
         {
-            var root = T(name, null, PieceSize);
-            var b = T("Body", body, PieceSize, root);
-            b.Image!.Color = bodyColour;
+            var root = T(kind.Name, null, PieceSize);
+            var b = T("Body", Sprites.BodyOf(kind.Kind), PieceSize, root);
+            b.Image!.Color = BodyColour(kind.Kind);
             T("Glow", Sprites.Glow, PieceSize * 1.4f, b);
-            var o = T("Overlay", overlay ?? Sprites.DiagSymbol, overlaySize, b);
-            o.Image!.Color = overlayColour;
+            var overlay = Sprites.OverlayOf(kind.Shape);
+            var o = T("Overlay", overlay ?? Sprites.DiagSymbol, OverlaySize(kind.Shape), b);
+            o.Image!.Color = OverlayColour(kind.Kind);
             o.ActiveSelf = overlay != null;
             return root;
         }
 
-        var grey = new Color(0.333f, 0.333f, 0.333f, 1f);
-        attract = Piece("Attract", Sprites.AttractBody, null, grey, Color.White, 70);
-        repel = Piece("Repel", Sprites.RepelBody, null, Color.White, Color.Black, 70);
-        diagat = Piece("DiagAt", Sprites.AttractBody, Sprites.DiagSymbol, grey, Color.White, 70);
-        diagre = Piece("DiagRe", Sprites.RepelBody, Sprites.DiagSymbol, Color.White, Color.Black, 70);
-        powerat = Piece("PowerAt", Sprites.AttractBody, Sprites.PowerSymbol, grey, Color.White, 60);
-        powerre = Piece("PowerRe", Sprites.RepelBody, Sprites.PowerSymbol, Color.White, Color.Black, 60);
+        foreach (var kind in PieceKinds.Magnets) _magnets[(int)kind.Kind] = Piece(kind);
+        attract = Template(PieceKind.Attract);
+        repel = Template(PieceKind.Repel);
+        diagat = Template(PieceKind.DiagAt);
+        diagre = Template(PieceKind.DiagRe);
+        powerat = Template(PieceKind.PowerAt);
+        powerre = Template(PieceKind.PowerRe);
         black = T("Black", null, PieceSize);
         var planetBody = T("Body", Sprites.Planet, 110, black);
         T("Glow", Sprites.Glow, 150, planetBody);
@@ -82,7 +95,9 @@ public sealed class BoardContent
         playerclickpush.ActiveSelf = false;
         ring = T("Ring", Sprites.Ring, 200);
         rings = T("Rings");
-        handinstruction = T("Hand", Sprites.Hand, 120);
+        // The hand's first child is its image: the image turns and fades, the hand moves.
+        handinstruction = T("Hand", null, 120);
+        T("Image", Sprites.Hand, 120, handinstruction);
         handinstruction.ActiveSelf = false;
 
         line = T("Line");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
 using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
@@ -84,14 +85,17 @@ public sealed class LevelCreator
     };
 
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
-    public static Vector3 transinpos = Vector3.One;
+    public Vector3 transinpos = Vector3.One;
+
+    /// <summary>Where the board's centre stands on the canvas.</summary>
+    public static readonly Vector3 BoardCentre = new(0, 60, 0);
 
     /// <summary>The feature indicator of the levels that introduce a special cell: cell and label.</summary>
     public static readonly Dictionary<int, (string cell, string text)> Indicators = new()
     {
         [21] = ("12", "V o i d"),
         [25] = ("12", "D a r k   M a t t e r"),
-        [61] = ("13", "A n i t m a t t e r"),
+        [61] = ("13", "A n t i m a t t e r"),
         [64] = ("11", "W o r m   H o l e"),
         [67] = ("11", "D y s o n   S p h e r e"),
     };
@@ -118,7 +122,9 @@ public sealed class LevelCreator
 
         // 2. board root and game panel
         var root = _scene.Instantiate(_t.canvas);
-        root.Gate = Animations.BoardGate;
+        root.LocalPosition = BoardCentre;
+        // Every board has its own input switch; the newest board's entrance hands it to the controller.
+        root.Gate = new InputGate("board");
         var gamepanel = _scene.Instantiate(_t.gamepanel, root);
         var ba = gamepanel.AddComponent(new ButtonActions());
         var anim = gamepanel.AddComponent(new Animations());
@@ -229,21 +235,18 @@ public sealed class LevelCreator
                     int at = spheres.IndexOf(code);
                     var kind = at + 1 < spheres.Count ? spheres[at + 1] : "";
                     var symbol = cell.GetChild(0).GetChild(0);
-                    (string sprite, Color colour)? look = kind switch
+                    var given = PieceKinds.FromSuffix(kind);
+                    if (given != PieceKind.None)
                     {
-                        "At" => (normalSprite, Color.Black),
-                        "Re" => (normalSprite, Color.White),
-                        "Da" => (diagSprite, Color.Black),
-                        "Dr" => (diagSprite, Color.White),
-                        "Pa" => (powerSprite, Color.Black),
-                        "Pr" => (powerSprite, Color.White),
-                        _ => null,
-                    };
-                    if (look is { } lk)
-                    {
+                        // The sphere shows the kind it gives: its shape's symbol, black for a pull, white for a push.
                         symbol.Image ??= new SceneImage();
-                        symbol.Image.Sprite = lk.sprite;
-                        symbol.Image.Color = lk.colour;
+                        symbol.Image.Sprite = given.Shape() switch
+                        {
+                            KindShape.Diagonal => diagSprite,
+                            KindShape.Power => powerSprite,
+                            _ => normalSprite,
+                        };
+                        symbol.Image.Color = given.Pulls() ? Color.Black : Color.White;
                     }
                 }
                 else if (shields.Contains(code))
@@ -312,22 +315,14 @@ public sealed class LevelCreator
         }
 
         // 16. magnets, kind by kind
-        (SceneObject template, string name, string suffix, string list, Vector2 lit)[] kinds =
+        foreach (var kind in PieceKinds.Magnets)
         {
-            (_t.attract, "Attract", "At", row.atP, ringglowing),
-            (_t.repel, "Repel", "Re", row.reP, ringglowingwhite),
-            (_t.diagat, "DiagAt", "Da", row.daP, ringglowing),
-            (_t.diagre, "DiagRe", "Dr", row.drP, ringglowingwhite),
-            (_t.powerat, "PowerAt", "Pa", row.paP, ringglowing),
-            (_t.powerre, "PowerRe", "Pr", row.prP, ringglowingwhite),
-        };
-        foreach (var kind in kinds)
-        {
-            var codes = LevelFormat.SplitCodes(kind.list);
+            var codes = LevelFormat.SplitCodes(row.StartsOf(kind.Kind));
+            var lit = kind.Pulls ? ringglowing : ringglowingwhite;
             for (int i = 0; i < codes.Count; i++)
             {
-                var magnet = _scene.Instantiate(kind.template, gamepanel);
-                magnet.Name = kind.name + i + kind.suffix;
+                var magnet = _scene.Instantiate(_t.Template(kind.Kind), gamepanel);
+                magnet.Name = kind.Name + i + kind.Suffix;
                 magnet.OnPointerDown = o => ba.PlayerClick(o);
                 magnet.OnEndDrag = _ => ba.PlayerEndDrag();
                 magnet.Tag = codes[i];
@@ -335,7 +330,7 @@ public sealed class LevelCreator
                 if (ringAt >= 0)
                 {
                     var ring = ringsObj.GetChild(ringAt);
-                    ring.Size = kind.lit;
+                    ring.Size = lit;
                     ring.Image!.Color = bluecolor;
                     magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
                 }
@@ -354,6 +349,8 @@ public sealed class LevelCreator
         // 17. tutorial hand and the worm-hole line for the entrance
         anim.HandInstruction = _scene.Instantiate(_t.handinstruction, gamepanel);
         anim.wormholeline = worm;
+        anim.transinpos = transinpos;
+        anim.backgroundclass = background;
         anim.lineWorm = lineWorm;
         return root;
     }

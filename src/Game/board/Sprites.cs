@@ -1,3 +1,5 @@
+using GravityLanes.Game.rules;
+
 namespace GravityLanes.Game.board;
 
 /// <summary>
@@ -42,4 +44,30 @@ public static class Sprites
     // chapter decor
     public const string Star = "star";
     public const string ConstellationLine = "line.constellation";
+
+    // the interface
+    public const string LabelPlate = "ui.label";
+    public const string Control = "ui.control";
+    public const string UndoIcon = "icon.undo";
+    public const string ReplayIcon = "icon.replay";
+    public const string HintIcon = "icon.hint";
+    public const string MenuIcon = "icon.menu";
+    public const string Banner = "ui.banner";
+    public const string Panel = "ui.panel";
+    public const string Veil = "ui.veil";
+    public const string Action = "ui.action";
+    public const string OutOfMoves = "ui.outofmoves";
+    public const string Pointer = "ui.pointer";
+
+    /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
+    public static string BodyOf(PieceKind kind) =>
+        kind == PieceKind.Planet ? Planet : kind.Pulls() ? AttractBody : RepelBody;
+
+    /// <summary>The symbol on a magnet's body (none for the straight kinds) or on a Dyson sphere (a dot for them).</summary>
+    public static string? OverlayOf(KindShape shape) => shape switch
+    {
+        KindShape.Diagonal => DiagSymbol,
+        KindShape.Power => PowerSymbol,
+        _ => null,
+    };
 }

@@ -1,52 +1,102 @@
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
+using GravityLanes.Game.services;
 using GravityLanes.Game.turn;
+using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.flow;
 
 /// <summary>
-/// The running game without a window: the scene, the main scene's components, and the level on the
-/// board. The window drives it one frame at a time; tests and tools drive it the same way.
+/// The running game without a window: the scene, the main scene's components and services, the
+/// interface and the level on the board. The window drives it one frame at a time; tests and tools
+/// drive it the same way.
 /// </summary>
 public sealed class GameWorld
 {
-    /// <summary>Counts level containers over the whole run, so every container name is new.</summary>
-    private static int containerCounter;
-
-    public GameWorld()
+    /// <param name="store">Progress and settings; an in-memory store when null (nothing is written).</param>
+    /// <param name="clock">Local date and time; the system's when null.</param>
+    /// <param name="sound">Where sounds go; nowhere when null.</param>
+    public GameWorld(KeyValueStore? store = null, LocalClock? clock = null, ISoundOut? sound = null)
     {
         Scene = new Scene();
+        Store = store ?? KeyValueStore.InMemory();
         Controller = Scene.Create("GameController");
-        Controller.Tag = "GameController";
+        Controller.Tag = Background.ControllerTag;
         Background = Controller.AddComponent(new Background());
+        Background.store = Store;
+        Background.clock = clock ?? new LocalClock();
+        var audio = Scene.Create("AudioManager");
+        Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
+        Background.audiomanager = Audio;
         Content = new BoardContent(Scene);
         LevelCreator = new LevelCreator(Scene, Background, Content);
+        Background.levelcreator = LevelCreator;
+        Interface = new GameInterface(Scene, Background);
+        Keys = new GameKeys(this);
     }
 
     public Scene Scene { get; }
+    public KeyValueStore Store { get; }
     public SceneObject Controller { get; }
     public Background Background { get; }
+    public AudioManager Audio { get; }
     public BoardContent Content { get; }
     public LevelCreator LevelCreator { get; }
-    public int Level { get; private set; }
-    public LevelContainer? LevelContainer { get; private set; }
+    public GameInterface Interface { get; }
+    /// <summary>The keyboard map: keys of the game's own, whatever device they come from.</summary>
+    public GameKeys Keys { get; }
 
-    /// <summary>The board component of the board on screen.</summary>
-    public ButtonActions? Board => Scene.Tags.First("Player")?.GetChild(0).GetComponent<ButtonActions>();
+    /// <summary>The level on screen.</summary>
+    public int Level => Background.currentscene;
+    public LevelContainer? LevelContainer => Background.activecontainer;
 
-    /// <summary>Unloads the board on screen and builds table level <paramref name="level"/> in a new container.</summary>
-    public void OpenLevel(int level) => Open(LevelData.Row(level), level);
+    /// <summary>The board component of the board on screen (the newest one).</summary>
+    public ButtonActions? Board => Background.board is { GameObject.Destroyed: false } b ? b : null;
+
+    /// <summary>Starts the game as a player's start does: the stored level (or <paramref name="level"/>), the title card, the first start's bookkeeping.</summary>
+    public void Start(int? level = null)
+    {
+        Background.StartUp(level);
+    }
+
+    /// <summary>Unloads the board on screen and builds table level <paramref name="level"/> in a new container (tools and tests).</summary>
+    public void OpenLevel(int level)
+    {
+        if (LevelContainer is { Loaded: true } old) Scene.Unload(old);
+        Background.currentscene = level;
+        Background.BuildLevel(level);
+    }
 
     /// <summary>Builds any level row (the tools' boards); <paramref name="level"/> picks chapter colours, 0 for none.</summary>
     public void Open(LevelRow row, int level)
     {
-        if (LevelContainer != null) Scene.Unload(LevelContainer);
-        LevelContainer = Scene.CreateContainer($"NewLevel{level}_{++containerCounter}");
-        Scene.SetActive(LevelContainer);
-        Level = level;
-        LevelCreator.CreatingScene(row, level);
+        if (LevelContainer is { Loaded: true } old) Scene.Unload(old);
+        var container = Scene.CreateContainer($"NewLevel{level}_{Background.replaycount++}");
+        Scene.SetActive(container);
+        Background.activecontainer = container;
+        Background.currentscene = level;
+        var root = LevelCreator.CreatingScene(row, level);
+        Background.board = root.GetChild(0).GetComponent<ButtonActions>();
     }
 
     public void Frame(float deltaSeconds) => Scene.Frame(deltaSeconds);
+
+    /// <summary>
+    /// Something is under way that the player waits for: a placement's glides, a board's entrance or
+    /// exit, a banner sliding, a level change, the title card. The endless turn of a solved board, a
+    /// looping hand and a blinking control do not count.
+    /// </summary>
+    public bool Busy
+    {
+        get
+        {
+            if (Board is { } b && (!b.AtRest || b.CompletionPending)) return true;
+            foreach (var container in Scene.Containers)
+                foreach (var root in container.RootObjects)
+                    if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
+            if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
+            return Background.ChangePending || Background.BannerPending;
+        }
+    }
 }

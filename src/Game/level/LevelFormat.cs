@@ -27,7 +27,7 @@ public static class LevelFormat
         return list;
     }
 
-    public static bool IsAttracting(string suffix) => suffix is "At" or "Da" or "Pa";
+    public static bool IsAttracting(string suffix) => rules.PieceKinds.Pulls(rules.PieceKinds.FromSuffix(suffix));
 
     /// <summary>
     /// Checks that a row has the shapes the builder relies on (record, code lists, spheres, hints).

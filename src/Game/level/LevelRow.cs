@@ -20,6 +20,19 @@ public sealed record LevelRow(
 
     public override string ToString() => string.Join('|', Fields);
 
+    /// <summary>The start cells of the pieces of one kind (planets or a magnet kind), as stored.</summary>
+    public string StartsOf(rules.PieceKind kind) => kind switch
+    {
+        rules.PieceKind.Planet => blP,
+        rules.PieceKind.Attract => atP,
+        rules.PieceKind.Repel => reP,
+        rules.PieceKind.DiagAt => daP,
+        rules.PieceKind.DiagRe => drP,
+        rules.PieceKind.PowerAt => paP,
+        rules.PieceKind.PowerRe => prP,
+        _ => "",
+    };
+
     public static LevelRow FromFields(IReadOnlyList<string> f) =>
         new(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13], f[14]);
 

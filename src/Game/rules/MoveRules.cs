@@ -25,10 +25,10 @@ public static class MoveRules
         r >= 1 && r <= b.Rows && c >= 1 && c <= b.Cols;
 
     /// <summary>The magnet kind that decides how a lane is scanned.</summary>
-    public static ScanMode ModeOf(PieceKind magnet) => magnet switch
+    public static ScanMode ModeOf(PieceKind magnet) => magnet.Shape() switch
     {
-        PieceKind.DiagAt or PieceKind.DiagRe => ScanMode.Diagonal,
-        PieceKind.PowerAt or PieceKind.PowerRe => ScanMode.Power,
+        KindShape.Diagonal => ScanMode.Diagonal,
+        KindShape.Power => ScanMode.Power,
         _ => ScanMode.Straight,
     };
 

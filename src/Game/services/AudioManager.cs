@@ -1,13 +1,54 @@
+using GravityLanes.Platform;
+
 namespace GravityLanes.Game.services;
 
 /// <summary>
-/// Plays the game's sounds by index (0 music, 1..10 effects). The game only asks; the window
-/// layer listens and synthesises the sound, and tests read what was asked.
+/// Plays the game's sounds by index (0 the music, 1 to 10 the effects), honouring the stored
+/// music/sound setting: 0 both on, 1 music off, 2 sounds off, 3 both off.
 /// </summary>
-public static class AudioManager
+public sealed class AudioManager : Component
 {
-    /// <summary>Raised for every sound the game plays.</summary>
-    public static event Action<int>? SoundRequested;
+    public const string SettingKey = "musicsound";
 
-    public static void PlaySound(int index) => SoundRequested?.Invoke(index);
+    private readonly KeyValueStore _store;
+    private readonly List<int> _played = new();
+
+    public AudioManager(KeyValueStore store, ISoundOut output)
+    {
+        _store = store;
+        Output = output;
+    }
+
+    public ISoundOut Output { get; set; }
+
+    /// <summary>The stored music/sound setting (0..3).</summary>
+    public int Setting => _store.GetInt(SettingKey, 0);
+
+    /// <summary>Whether the music is meant to be playing now.</summary>
+    public bool MusicOn { get; private set; }
+
+    /// <summary>Effects actually played (not muted), oldest first, until taken.</summary>
+    public IReadOnlyList<int> Played => _played;
+
+    public void PlaySound(int i)
+    {
+        if (Setting is not (0 or 1)) return;
+        _played.Add(i);
+        Output.PlayEffect(i);
+    }
+
+    /// <summary>Starts or stops the music as the stored setting says.</summary>
+    public void PlayStopMusic()
+    {
+        MusicOn = Setting is 0 or 2;
+        Output.SetMusic(MusicOn);
+    }
+
+    /// <summary>The effects played since the last call.</summary>
+    public int[] TakePlayed()
+    {
+        var all = _played.ToArray();
+        _played.Clear();
+        return all;
+    }
 }

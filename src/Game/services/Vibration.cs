@@ -1,15 +1,49 @@
 namespace GravityLanes.Game.services;
 
+/// <summary>One vibration the game asked for: a pulse, or the refusal pattern (wait, buzz, wait, buzz ... in ms).</summary>
+public sealed record VibrationRequest(string Kind, int Intensity, IReadOnlyList<int> Pattern);
+
 /// <summary>
-/// Vibration on a desktop: nothing shakes, but the requests are kept so the game's behaviour can be checked.
+/// Haptic feedback. A desktop has no vibrator, so nothing shakes; the requests, with the pulse lengths
+/// a phone would play for the stored intensity (0 off, 1 to 3), are kept so the game's feedback can be
+/// checked.
 /// </summary>
-public static class Vibration
+public sealed class Vibration
 {
-    public static event Action<string, int>? Requested;
+    public const string SettingKey = "vibrate";
+    public const int DefaultIntensity = 2;
+    private const int MillisecondsPerLevel = 30;
 
-    /// <summary>A short pulse at the stored intensity (0..3).</summary>
-    public static void Vibrate(int intensity) => Requested?.Invoke("pulse", intensity);
+    private readonly List<VibrationRequest> _requests = new();
 
-    /// <summary>The refusal pattern.</summary>
-    public static void VibrateNope(int intensity) => Requested?.Invoke("nope", intensity);
+    public bool initialized { get; private set; }
+
+    /// <summary>Only phones vibrate.</summary>
+    public bool IsMobilePlatform => false;
+
+    public IReadOnlyList<VibrationRequest> Requests => _requests;
+
+    public void Init() => initialized = true;
+
+    /// <summary>One pulse of 30 ms per intensity level.</summary>
+    public void Vibrate(int intensity)
+    {
+        if (intensity <= 0) return;
+        _requests.Add(new VibrationRequest("pulse", intensity, new[] { MillisecondsPerLevel * intensity }));
+    }
+
+    /// <summary>The refusal: three pulses with pauses of 80 and 50 ms.</summary>
+    public void VibrateNope(int intensity)
+    {
+        if (intensity <= 0) return;
+        int d = MillisecondsPerLevel * intensity;
+        _requests.Add(new VibrationRequest("nope", intensity, new[] { 0, d, 80, d, 50, d }));
+    }
+
+    public VibrationRequest[] TakeRequests()
+    {
+        var all = _requests.ToArray();
+        _requests.Clear();
+        return all;
+    }
 }

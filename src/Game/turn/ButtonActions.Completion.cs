@@ -1,4 +1,5 @@
 using System.Numerics;
+using GravityLanes.Game.board;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
 
@@ -21,8 +22,28 @@ public sealed partial class ButtonActions
         return all;
     }
 
+    private const float ClosingFadeSpeed = 1.5f, TurnSpeed = 0.1f, TurnStep = 10f;
+
     /// <summary>After a placement (or an undo): wait for rest, decide completion, charge the move or close the level.</summary>
     public IEnumerator<Wait?> AllMovesCompleted(bool undo)
+    {
+        _checksPending++;
+        try
+        {
+            foreach (var w in CompleteTurn(undo)) yield return w;
+        }
+        finally
+        {
+            _checksPending = Math.Max(0, _checksPending - 1);
+        }
+        foreach (var w in TurnForever()) yield return w;
+    }
+
+    /// <summary>A completion check is waiting for the turn to settle, or playing the closing fade.</summary>
+    public bool CompletionPending => _checksPending > 0;
+    private int _checksPending;
+
+    private IEnumerable<Wait?> CompleteTurn(bool undo)
     {
         while (magnetmoving || blacksmoving || forhint) yield return null;
         if (!undo)
@@ -39,8 +60,8 @@ public sealed partial class ButtonActions
         animations?.InputEnableL(false);
         backgroundclass?.InputEnable(false);
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
-        AudioManager.PlaySound(5);
-        Vibration.Vibrate(vibrate());
+        PlaySound(Sounds.Solved);
+        Vibrate();
         backgroundclass?.LevelFinished();
 
         if (line != null && rings != null)
@@ -56,28 +77,23 @@ public sealed partial class ButtonActions
         }
         if (indicator != null) indicator.ActiveSelf = false;
 
-        for (float t = 0; t < 1; t += Dt * 1.5f)
+        foreach (var w in Tween.Run(Clock, ClosingFadeSpeed, animcurve, p =>
         {
-            float p = Math.Clamp(animcurve(t), 0f, 1f);
             if (line != null) line.Alpha = p;
             if (buttonPanel != null) buttonPanel.Alpha = 1 - p;
             if (wormholeline != null) wormholeline.Alpha = 1 - p;
-            yield return null;
-        }
-        if (line != null) line.Alpha = 1f;
-        if (buttonPanel != null) buttonPanel.Alpha = 0f;
-        if (wormholeline != null) wormholeline.Alpha = 0f;
+        })) yield return w;
+    }
 
-        // The solved board keeps turning slowly until it is unloaded.
+    /// <summary>The solved board keeps turning slowly, a degree a second, until it is unloaded.</summary>
+    private IEnumerable<Wait?> TurnForever()
+    {
+        if (!Finished) yield break;
         var boardRoot = GameObject.Parent ?? GameObject;
         while (true)
         {
             float a = boardRoot.RotationZ;
-            for (float t = 0; t < 1; t += Dt * 0.1f)
-            {
-                boardRoot.RotationZ = a + (a - 10f - a) * t;
-                yield return null;
-            }
+            foreach (var w in Tween.Run(Clock, TurnSpeed, t => boardRoot.RotationZ = Tween.Lerp(a, a - TurnStep, t))) yield return w;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GravityLanes.Game.board;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
@@ -7,7 +8,10 @@ namespace GravityLanes.Game.turn;
 
 public sealed partial class ButtonActions
 {
-    private float Dt => Scene.Clock.DeltaTime;
+    /// <summary>Glides take 1/3.5 s, worm-hole jumps 1/4 s, beams 1/2.5 s.</summary>
+    private const float GlideSpeed = 3.5f, JumpSpeed = 4f, BeamSpeed = 2.5f;
+
+    private FrameClock Clock => Scene.Clock;
 
     /// <summary>Glides the placed magnet (or, from undo, any piece) to <paramref name="moveposition"/>. Its tag is already set.</summary>
     public Routine PlayerMove(SceneObject moveobject, Vector3 moveposition, string lasttag, bool fromundo) =>
@@ -21,8 +25,7 @@ public sealed partial class ButtonActions
     {
         var kind = PieceKinds.FromName(obj.Name);
         if (kind == PieceKind.Planet) return (whitecolor, ringglowing);
-        if (kind is PieceKind.Repel or PieceKind.DiagRe or PieceKind.PowerRe) return (bluecolor, ringglowingwhite);
-        return (bluecolor, ringglowing);
+        return kind.Pulls() ? (bluecolor, ringglowing) : (bluecolor, ringglowingwhite);
     }
 
     private void SetRing(string code, Vector2 size, Color colour)
@@ -51,21 +54,11 @@ public sealed partial class ButtonActions
         playerringglowing = "";
         backgroundclass?.InputEnable(false);
         animations?.InputEnableL(false);
-        if (IsRing(lasttag)) Trigger(GlowOf(obj), "noglow");
+        if (IsRing(lasttag)) Trigger(GlowOf(obj), Triggers.NoGlow);
         var (ringColour, ringSize) = RingLook(obj);
-        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), "SwitchDisabled");
+        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), Triggers.SwitchDisabled);
 
-        for (float t = 0; t < 1; t += Dt * 3.5f)
-        {
-            float p = Math.Clamp(animcurve(t), 0f, 1f);
-            if (IsRing(lasttag)) FadeRing(lasttag, ringSize, ringnotglowing, ringColour, offcolor, p);
-            obj.LocalPosition = Vector3.Lerp(start, target, p);
-            if (IsRing(obj.Tag)) FadeRing(obj.Tag, ringnotglowing, ringSize, offcolor, ringColour, p);
-            yield return null;
-        }
-
-        if (IsRing(lasttag)) SetRing(lasttag, ringnotglowing, offcolor);
-        if (IsRing(obj.Tag)) SetRing(obj.Tag, ringSize, ringColour);
+        foreach (var w in Glide(obj, start, target, lasttag, IsRing(lasttag), ringColour, ringSize)) yield return w;
         Snap(obj, target);
         playerpowpos = new Vector2(obj.LocalPosition.X, obj.LocalPosition.Y);
 
@@ -79,7 +72,7 @@ public sealed partial class ButtonActions
             var jump = WormJump(obj, entry);
             while (jump.MoveNext()) yield return jump.Current;
         }
-        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), "glow");
+        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
         magnetmoving = false;
         forhint = false;
         if (backgroundclass is not { LastMove: true }) animations?.InputEnableL(true);
@@ -91,26 +84,16 @@ public sealed partial class ButtonActions
         blacksmoving = true;
         while (magnetmoving) yield return null;
 
-        AudioManager.PlaySound(8);
+        PlaySound(Sounds.Glide);
         var start = obj.LocalPosition;
         StartCoroutine(PowerLineAnim(obj));
-        if (IsRing(lasttag)) Trigger(GlowOf(obj), "noglow");
+        if (IsRing(lasttag)) Trigger(GlowOf(obj), Triggers.NoGlow);
         var (ringColour, ringSize) = RingLook(obj);
-        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), "SwitchDisabled");
+        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), Triggers.SwitchDisabled);
         // The placed magnet came out of a worm hole onto this ring: leave it lit.
         bool leaveRing = IsRing(lasttag) && lasttag != playerringglowing;
 
-        for (float t = 0; t < 1; t += Dt * 3.5f)
-        {
-            float p = Math.Clamp(animcurve(t), 0f, 1f);
-            if (leaveRing) FadeRing(lasttag, ringSize, ringnotglowing, ringColour, offcolor, p);
-            obj.LocalPosition = Vector3.Lerp(start, target, p);
-            if (IsRing(obj.Tag)) FadeRing(obj.Tag, ringnotglowing, ringSize, offcolor, ringColour, p);
-            yield return null;
-        }
-
-        if (leaveRing) SetRing(lasttag, ringnotglowing, offcolor);
-        if (IsRing(obj.Tag)) SetRing(obj.Tag, ringSize, ringColour);
+        foreach (var w in Glide(obj, start, target, lasttag, leaveRing, ringColour, ringSize)) yield return w;
         Snap(obj, target);
 
         string entry = obj.Tag;
@@ -120,9 +103,23 @@ public sealed partial class ButtonActions
             var jump = WormJump(obj, entry);
             while (jump.MoveNext()) yield return jump.Current;
         }
-        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), "glow");
+        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
         blacksmovingcount--;
         if (blacksmovingcount <= 0) { blacksmovingcount = 0; blacksmoving = false; }
+    }
+
+    /// <summary>
+    /// One glide from start to target: the ring left behind fades to its empty look (unless told to
+    /// leave it) and the ring reached to the look of the piece, all by the eased progress.
+    /// </summary>
+    private IEnumerable<Wait?> Glide(SceneObject obj, Vector3 start, Vector3 target, string lasttag, bool fadeLeftRing, Color ringColour, Vector2 ringSize)
+    {
+        return Tween.Run(Clock, GlideSpeed, animcurve, p =>
+        {
+            if (fadeLeftRing) FadeRing(lasttag, ringSize, ringnotglowing, ringColour, offcolor, p);
+            obj.LocalPosition = Vector3.Lerp(start, target, p);
+            if (IsRing(obj.Tag)) FadeRing(obj.Tag, ringnotglowing, ringSize, offcolor, ringColour, p);
+        });
     }
 
     /// <summary>The jump the arrival decided: shrink into the entry, grow out of the exit, the tunnel flaring meanwhile.</summary>
@@ -134,16 +131,18 @@ public sealed partial class ButtonActions
         var tunnel = wormholeline?.FindChild(woP[even] + woP[even + 1]);
         var exitCell = Scene.Tags.FindAll(exit).FirstOrDefault(o => o.Name.Contains("Button"));
         var exitPos = exitCell != null ? PanelPosition(exitCell) : CellPosition(exit);
-        if (IsRing(entry)) Trigger(GlowOf(obj), "noglow");
+        if (IsRing(entry)) Trigger(GlowOf(obj), Triggers.NoGlow);
         var (ringColour, ringSize) = RingLook(obj);
         var dim = Color.White.WithAlpha(0.0784f);
         var bright = Color.White.WithAlpha(0.6f);
 
-        for (float t = 0; t < 1; t += Dt * 4f)
+        foreach (var w in Tween.Run(Clock, JumpSpeed, t =>
         {
-            float p = Math.Clamp(animcurve(t), 0f, 1f);
+            float p = Tween.Ease(animcurve, t);
             if (IsRing(entry)) FadeRing(entry, ringSize, ringnotglowing, ringColour, offcolor, p);
             if (IsRing(exit)) FadeRing(exit, ringnotglowing, ringSize, offcolor, ringColour, p);
+            if (t >= 1f) return;
+            // Into the entry over the first half, out of the exit over the second.
             if (t <= 0.5f)
             {
                 float k = 2 * t;
@@ -159,11 +158,8 @@ public sealed partial class ButtonActions
                 obj.Alpha = k;
                 if (tunnel?.Image != null) tunnel.Image.Color = Color.Lerp(bright, dim, k);
             }
-            yield return null;
-        }
+        })) yield return w;
 
-        if (IsRing(entry)) SetRing(entry, ringnotglowing, offcolor);
-        if (IsRing(exit)) SetRing(exit, ringSize, ringColour);
         obj.LocalScale = Vector3.One;
         Snap(obj, exitPos);
         obj.Alpha = 1f;
@@ -179,13 +175,13 @@ public sealed partial class ButtonActions
         var beam = powerline.GetChild(s % powerline.ChildCount);
         beam.ActiveSelf = true;
         beam.Alpha = 0f;
-        for (float t = 0; t < 1; t += Dt * 2.5f)
+        foreach (var w in Tween.Run(Clock, BeamSpeed, t =>
         {
             var dest = new Vector2(destobjec.LocalPosition.X, destobjec.LocalPosition.Y);
             level.LineSegment.Layout(new[] { playerpowpos, dest }, beam, 80f, 0f);
+            // Up to full by a quarter of the way, gone by the end.
             beam.Alpha = t <= 0.5f ? Math.Min(1f, 4 * t) : 1f - 2 * (t - 0.5f);
-            yield return null;
-        }
+        })) yield return w;
         beam.Alpha = 0f;
         beam.ActiveSelf = false;
     }

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
+using GravityLanes.Platform;
 
 namespace GravityLanes.Game.turn;
 
@@ -15,18 +18,23 @@ public sealed partial class ButtonActions
     {
         if (undoObjects.Count == 0)
         {
-            AudioManager.PlaySound(4);
-            Vibration.VibrateNope(vibrate());
+            PlaySound(Sounds.Refusal);
+            backgroundclass?.VibrateNope();
             if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
             isPlayerSelected = false;
-            backgroundclass?.StopBlinking();
-            backgroundclass?.InfoInOut("M a k e   a   M o v e !", "", 2f);
-            backgroundclass?.InputEnable(true);
+            if (backgroundclass != null)
+            {
+                backgroundclass.BlinkingObj?.Play(Triggers.Empty);
+                backgroundclass.BlinkingObj = null;
+                backgroundclass.InfoInOut(Texts.MakeAMove, true, 2f);
+                backgroundclass.InputEnable(true);
+            }
             return;
         }
 
         int a = 0;
         bool sounded = false;
+        (string from, string to)? placement = null;
         foreach (var record in undoObjects)
         {
             int close = record.IndexOf(')');
@@ -38,6 +46,7 @@ public sealed partial class ButtonActions
             var found = Scene.Tags.FindAll(code);
             if (found.Length != 2) continue;
             var position = ReadPosition(text);
+            if (PlacementCells(text) is { } cells) placement = cells;
             foreach (var obj in found)
             {
                 if (!PieceKinds.IsPiece(obj.Name)) continue;
@@ -53,13 +62,13 @@ public sealed partial class ButtonActions
                     string lasttag = obj.Tag;
                     obj.Tag = text.Substring(tag + 3, 2);
                     PlayerMove(obj, position, lasttag, true);
-                    if (!sounded) { AudioManager.PlaySound(8); sounded = true; }
+                    if (!sounded) { PlaySound(Sounds.Glide); sounded = true; }
                 }
                 a = b;
             }
         }
 
-        Vibration.Vibrate(vibrate());
+        Vibrate();
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
         isPlayerSelected = false;
         StartCoroutine(AllMovesCompleted(true));
@@ -68,6 +77,56 @@ public sealed partial class ButtonActions
         if (HintRing != null) HintRing.ActiveSelf = false;
         // Take off every record of the placement just undone, so none of it is left behind to be replayed.
         while (a != 0 && undoObjects.Count > 0 && MoveNumber(undoObjects.Peek()) == a) undoObjects.Pop();
+        if (placement is { } undone) redoSteps.Push(undone);
+    }
+
+    /// <summary>The cells of a placement record ("nIDdd" + name + "TAGff..."): where the magnet came from and went.</summary>
+    private static (string from, string to)? PlacementCells(string text)
+    {
+        int id = text.IndexOf("ID", StringComparison.Ordinal), tag = text.IndexOf("TAG", StringComparison.Ordinal);
+        if (id < 0 || tag < id + 4 || tag == id + 4 || tag + 5 > text.Length) return null;
+        return (text.Substring(tag + 3, 2), text.Substring(id + 2, 2));
+    }
+
+    /// <summary>The placements undo took back, newest first, that redo would play again.</summary>
+    public IEnumerable<(string from, string to)> RedoSteps => redoSteps;
+
+    /// <summary>
+    /// Plays the last undone placement again: the magnet back on its old cell is picked and dropped where
+    /// it went, through the same rules, and the placement costs its move like any other. Any placement of
+    /// the player's own forgets what could be redone.
+    /// </summary>
+    public bool Redo()
+    {
+        if (redoSteps.Count == 0 || !AtRest)
+        {
+            if (redoSteps.Count == 0)
+            {
+                PlaySound(Sounds.Refusal);
+                backgroundclass?.InfoInOut(Texts.NothingToRedo, true, 2f);
+            }
+            return false;
+        }
+        var (from, to) = redoSteps.Peek();
+        var magnet = Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
+        var cell = Scene.Tags.FindAll(to).FirstOrDefault(o => o.Name.Contains("Button", StringComparison.Ordinal));
+        if (magnet == null || cell == null || Scene.Tags.Count(to) != 1)
+        {
+            redoSteps.Clear();
+            return false;
+        }
+        redoSteps.Pop();
+        _redoing = true;
+        try
+        {
+            PlayerClick(magnet);
+            OnButtonClick(cell);
+        }
+        finally
+        {
+            _redoing = false;
+        }
+        return true;
     }
 
     private static int MoveNumber(string record)

@@ -70,10 +70,14 @@ public sealed partial class ButtonActions : Component
 
     /// <summary>The board's planets and magnets, in creation order; the rules name pieces by their place here.</summary>
     internal readonly List<SceneObject> pieces = new();
+    /// <summary>The board's planets and magnets, in the order they were built.</summary>
+    public IReadOnlyList<SceneObject> Pieces => pieces;
     internal readonly Dictionary<SceneObject, int> pieceIndex = new();
 
-    /// <summary>The stored vibration intensity (0..3), read for every vibration.</summary>
-    public Func<int> vibrate = () => 2;
+    /// <summary>Placements taken back by undo, newest last, that redo can play again (from, to).</summary>
+    internal readonly Stack<(string from, string to)> redoSteps = new();
+    /// <summary>A redo is placing the magnet: the placement does not forget the other undone ones.</summary>
+    private bool _redoing;
 
     internal Animations? animations => GameObject.GetComponent<Animations>();
     private RegistryBoard Board => new(this);
@@ -84,12 +88,15 @@ public sealed partial class ButtonActions : Component
         pieces.Add(piece);
     }
 
+    internal void PlaySound(int index) => backgroundclass?.PlaySound(index);
+    private void Vibrate() => backgroundclass?.Vibrate();
+
     public override void Start() => Starting();
 
     /// <summary>Finds the scene controller and, on the first board of the run, warms up the lane queries.</summary>
     public void Starting()
     {
-        backgroundclass ??= Scene.Tags.First("GameController")?.GetComponent<Background>();
+        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
         if (backgroundclass == null) return;
         backgroundclass.LastMove = false;
         if (!backgroundclass.FirstRun) return;
@@ -107,24 +114,22 @@ public sealed partial class ButtonActions : Component
     /// <summary>The player pressed a magnet: select it and show the marker of its kind.</summary>
     public void PlayerClick(SceneObject playergo)
     {
-        AudioManager.PlaySound(6);
-        Vibration.Vibrate(vibrate());
+        PlaySound(Sounds.Pick);
+        Vibrate();
         isPlayerSelected = true;
         playerPosition = playergo.Tag;
         if (PlayerClickPull != null) PlayerClickPull.ActiveSelf = false;
         if (PlayerClickPush != null) PlayerClickPush.ActiveSelf = false;
-        var name = playergo.Name;
-        (SceneObject? marker, float angle)? choice =
-            name.Contains("Repel") ? (PlayerClickPush, 0f) :
-            name.Contains("Attract") ? (PlayerClickPull, 0f) :
-            name.Contains("DiagRe") ? (PlayerClickPush, 45f) :
-            name.Contains("DiagAt") ? (PlayerClickPull, 45f) :
-            name.Contains("PowerRe") ? (PlayerClickPush, 0f) :
-            name.Contains("PowerAt") ? (PlayerClickPull, 0f) : null;
-        if (choice is { } c && c.marker != null)
+        var kind = PieceKinds.FromName(playergo.Name);
+        if (kind.IsMagnet())
         {
-            PlayerClickAnim = c.marker;
-            PlayerClickAnim.RotationZ = c.angle;
+            // Pull marker for black holes, push marker for white holes; the X kinds turn it to the diagonals.
+            var marker = kind.Pulls() ? PlayerClickPull : PlayerClickPush;
+            if (marker != null)
+            {
+                PlayerClickAnim = marker;
+                PlayerClickAnim.RotationZ = kind.Shape() == KindShape.Diagonal ? 45f : 0f;
+            }
         }
         if (PlayerClickAnim != null)
         {
@@ -139,7 +144,7 @@ public sealed partial class ButtonActions : Component
     public void ButtonPointerEnter(SceneObject pressedbttn)
     {
         pressedBttn = pressedbttn;
-        Vibration.Vibrate(vibrate());
+        Vibrate();
     }
 
     public void ButtonPointerExit() => pressedBttn = null;
@@ -160,10 +165,10 @@ public sealed partial class ButtonActions : Component
         int count = Scene.Tags.Count(buttonName);
         if (!isPlayerSelected || buttonName == playerPosition || count != 1 || player == null) return;
 
-        AudioManager.PlaySound(7);
+        PlaySound(Sounds.Drop);
         var pressPos = PanelPosition(pressedButton);
         if (ClickAnim != null && ClickOwner != null) ClickOwner.LocalPosition = pressPos;
-        ClickAnim?.SetTrigger("ClickAnim");
+        ClickAnim?.SetTrigger(board.Triggers.ClickAnim);
 
         var magnet = player;
         string lasttag = magnet.Tag;
@@ -173,6 +178,7 @@ public sealed partial class ButtonActions : Component
         moves++;
         undoObjects.Push($"{moves}ID{buttonName}{magnet.Name}TAG{lasttag}TAR{PositionText(before)}");
         magnet.Tag = buttonName;
+        if (!_redoing) redoSteps.Clear();
 
         int R = buttonName[0] - '0', C = buttonName[1] - '0';
         MoveRules.ApplyEffect(Board, PieceKinds.FromName(magnet.Name), R, C);
@@ -187,6 +193,17 @@ public sealed partial class ButtonActions : Component
         StartCoroutine(AllMovesCompleted(false));
     }
 
+    // ---- hints ----
+
+    /// <summary>The board enters hint mode when the controller asked for it, and shows the first step.</summary>
+    public void Hint()
+    {
+        if (backgroundclass is not { OnHintMode: true }) return;
+        OnHintMode = true;
+        backgroundclass.OnHintMode = false;
+        StartCoroutine(PeformHintAction(hintNo));
+    }
+
     /// <summary>After a placement in hint mode: the next step if the placement followed this one, else hint mode ends.</summary>
     private void FollowHint()
     {
@@ -198,13 +215,13 @@ public sealed partial class ButtonActions : Component
         bool followed = false;
         foreach (var obj in found)
         {
-            if (Suffix(obj.Name).Contains(kind))
+            if (Suffix(obj.Name).Contains(kind, StringComparison.Ordinal))
             {
                 followed = true;
                 hintNo++;
                 if (hintNo < hintMoves.Count) StartCoroutine(PeformHintAction(hintNo));
             }
-            else if (obj.Name.Contains("Button") && HintRing != null)
+            else if (obj.Name.Contains("Button", StringComparison.Ordinal) && HintRing != null)
             {
                 if (HintRing.ChildCount > 1) HintRing.GetChild(1).ActiveSelf = false;
                 HintRing.ActiveSelf = false;
@@ -219,20 +236,49 @@ public sealed partial class ButtonActions : Component
         if (HintRing != null) HintRing.ActiveSelf = false;
     }
 
-    /// <summary>Shows the source and destination rings of hint step <paramref name="no"/> once the board is at rest.</summary>
+    /// <summary>Shows the rings of hint step <paramref name="no"/> once the board is at rest.</summary>
     public IEnumerator<Wait?> PeformHintAction(int no)
     {
-        while (magnetmoving || blacksmoving || forhint) yield return null;
-        if (HintRing == null || no >= hintMoves.Count) yield break;
+        while (!AtRest) yield return null;
+        if (no >= hintMoves.Count) yield break;
         var step = hintMoves[no];
-        HintRing.ActiveSelf = true;
-        if (HintRing.ChildCount > 1)
-        {
-            HintRing.GetChild(0).LocalPosition = CellPosition(step[..2]);
-            HintRing.GetChild(0).ActiveSelf = true;
-            HintRing.GetChild(1).LocalPosition = CellPosition(step.Substring(2, 2));
-            HintRing.GetChild(1).ActiveSelf = true;
-        }
+        foreach (var obj in Scene.Tags.FindAll(step[..2]))
+            if (PieceKinds.FromName(obj.Name).IsMagnet()) StartCoroutine(EnableHintRing(0, obj));
+        var dest = Scene.Tags.FindAll(step.Substring(2, 2));
+        if (dest.Length == 1) StartCoroutine(EnableHintRing(1, dest[0]));
+    }
+
+    /// <summary>Places hint ring 0 (source) or 1 (destination) on an object once the board is at rest; the destination shows the group.</summary>
+    public IEnumerator<Wait?> EnableHintRing(int sourceordest, SceneObject magnettransform)
+    {
+        while (!AtRest) yield return null;
+        if (HintRing == null || sourceordest >= HintRing.ChildCount) yield break;
+        var ring = HintRing.GetChild(sourceordest);
+        ring.LocalPosition = PanelPosition(magnettransform);
+        ring.ActiveSelf = true;
+        if (sourceordest == 1) HintRing.ActiveSelf = true;
+    }
+
+    /// <summary>The cells the shown hint rings stand on ("" for a ring not shown).</summary>
+    public (string source, string dest) HintCells()
+    {
+        if (HintRing is not { ActiveInHierarchy: true } || HintRing.ChildCount < 2) return ("", "");
+        string At(SceneObject ring) => ring.ActiveSelf ? CellAt(ring.LocalPosition) : "";
+        return (At(HintRing.GetChild(0)), At(HintRing.GetChild(1)));
+    }
+
+    /// <summary>The code of the board cell whose centre is nearest a point of the panel.</summary>
+    public string CellAt(Vector3 p)
+    {
+        string best = "";
+        float bestD = float.MaxValue;
+        for (int r = 1; r <= rowsize; r++)
+            for (int c = 1; c <= col; c++)
+            {
+                float d = Vector3.DistanceSquared(CellPosition(Codes.Of(r, c)), p);
+                if (d < bestD) { bestD = d; best = Codes.Of(r, c); }
+            }
+        return best;
     }
 
     // ---- lane queries (pure: they only read the board) ----
@@ -265,35 +311,29 @@ public sealed partial class ButtonActions : Component
     public string GetSwitchObject(string? switchObject, SceneObject moveobject)
     {
         if (switchObject == null) return "";
-        var name = PieceKinds.SwitchedName(switchObject);
-        if (name.Length == 0) return "";
-        var grey = new Color(0.333f, 0.333f, 0.333f, 1f);
-        bool attracting = LevelFormat.IsAttracting(switchObject);
+        var kind = PieceKinds.FromSuffix(switchObject);
+        if (kind == PieceKind.None) return "";
         var body = moveobject.ChildCount > 0 ? moveobject.GetChild(0) : null;
         if (body?.Image != null)
         {
-            body.Image.Sprite = attracting ? attractSprite : repelSprite;
-            body.Image.Color = attracting ? grey : Color.White;
+            body.Image.Sprite = kind.Pulls() ? attractSprite : repelSprite;
+            body.Image.Color = board.BoardContent.BodyColour(kind);
         }
         var overlay = body != null && body.ChildCount > 1 ? body.GetChild(1) : null;
         if (overlay != null)
         {
-            switch (switchObject)
+            var shape = kind.Shape();
+            overlay.ActiveSelf = shape != KindShape.Straight;
+            if (overlay.ActiveSelf)
             {
-                case "At" or "Re":
-                    overlay.ActiveSelf = false;
-                    break;
-                default:
-                    bool diag = switchObject is "Da" or "Dr";
-                    overlay.Image ??= new SceneImage();
-                    overlay.Image.Sprite = diag ? diagSprite : powerSprite;
-                    overlay.Image.Color = attracting ? Color.White : Color.Black;
-                    overlay.Size = diag ? new Vector2(70, 70) : new Vector2(60, 60);
-                    overlay.ActiveSelf = true;
-                    break;
+                overlay.Image ??= new SceneImage();
+                overlay.Image.Sprite = shape == KindShape.Diagonal ? diagSprite : powerSprite;
+                overlay.Image.Color = board.BoardContent.OverlayColour(kind);
+                float size = board.BoardContent.OverlaySize(shape);
+                overlay.Size = new Vector2(size, size);
             }
         }
-        return name;
+        return kind.Info().SwitchedName;
     }
 
     // ---- helpers ----

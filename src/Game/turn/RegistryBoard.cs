@@ -77,7 +77,7 @@ internal readonly struct RegistryBoard(ButtonActions ba) : IRuleBoard
         var obj = ba.pieces[piece];
         var exit = Codes.Of(r, c);
         ba.undoObjects.Push($"{ba.moves}ID{exit}TAG{obj.Tag}TAR{ButtonActions.PositionText(obj.LocalPosition)}");
-        AudioManager.PlaySound(10);
+        ba.PlaySound(Sounds.WormHole);
         obj.Tag = exit;
     }
 }

@@ -1,45 +1,288 @@
+using System.Numerics;
+using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Game.services;
+using GravityLanes.Game.turn;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.ui;
 
 /// <summary>
-/// The board's transitions and tutorial hand. For now: the board input gate and the hooks the
-/// board component calls; the entrance scales the board in and opens the gates.
+/// The board's second component, beside the board component: its entrance and exit, the shrink
+/// behind the menu and back, the board input gate, the worm-hole tunnels once it has settled, and the
+/// tutorial's text and looping hand.
 /// </summary>
 public sealed class Animations : Component
 {
-    /// <summary>The board input gate: pointer events reach the board only while it is open.</summary>
-    public static InputGate BoardGate { get; } = new("board");
-
-    public SceneObject? HandInstruction;
+    public Vector3 transitin;
+    public Vector3 transitout;
+    public Vector3 minmax = new(0.8f, 0.8f, 1);
+    public Vector3 positionanim = new(0, 115, 0);
+    public Vector3 currentvector;
+    public Background? backgroundclass;
     public SceneObject? wormholeline;
-    public List<System.Numerics.Vector3> lineWorm = new();
+    public SceneObject? HandInstruction;
+    public Func<float, float> animcurve = Easing.InOut;
+    /// <summary>The second-move hand has been shown on this board.</summary>
+    public bool repeat;
+    public List<Vector3> lineWorm = new();
+    /// <summary>The board's resting scale (s, s, 1), set when it is built.</summary>
+    public Vector3 transinpos = Vector3.One;
 
-    public void InputEnableL(bool enable) => BoardGate.Open = enable;
+    /// <summary>How many entrance, exit, shrink or restore phases are under way.</summary>
+    private int _phases;
 
-    /// <summary>Tutorial hand between two cells; "00" to "00" is the step after a move.</summary>
-    public void StartHandAnim(string from, string to) { }
+    /// <summary>An entrance, exit, shrink or restore is under way.</summary>
+    public bool InTransition => _phases > 0;
 
-    public override void Start()
+    /// <summary>The tutorial hand loops.</summary>
+    public bool HandRunning => backgroundclass?.handanim is { Finished: false } h && _handRoutine == h;
+    private Routine? _handRoutine;
+
+    private FrameClock Clock => Scene.Clock;
+    private SceneObject Panel => GameObject;
+    private ButtonActions? BoardComponent => GameObject.GetComponent<ButtonActions>();
+
+    public override void Start() => Starting();
+
+    public void Starting()
     {
-        // Entrance: the board stands at its resting scale and takes input.
-        var root = GameObject.Parent;
-        if (root != null) root.LocalScale = board.LevelCreator.transinpos;
-        InputEnableL(true);
-        flow.Background.InterfaceGate.Open = true;
-        DrawTunnels();
+        float s = transinpos.X;
+        transitout = new Vector3(s + 0.8f, s + 0.8f, 1);
+        transitin = new Vector3(s - 0.7f, s - 0.7f, 1);
+        Panel.Alpha = 0;
+        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
+        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.CanvasInputL = gate;
+        float speed = 4f;
+        if (backgroundclass is { OnReplayMode: true })
+        {
+            backgroundclass.OnReplayMode = false;
+            speed = 3.2f;
+        }
+        TransitionIn(speed);
     }
 
-    /// <summary>Stretches each worm-hole tunnel between its two ends.</summary>
+    /// <summary>Opens or closes the board input gate.</summary>
+    public void InputEnableL(bool yesorno)
+    {
+        if (backgroundclass != null) backgroundclass.CanvasInputL.Open = yesorno;
+    }
+
+    private void InterfaceInput(bool yesorno) => backgroundclass?.InputEnable(yesorno);
+
+    private bool MovesLeft => backgroundclass is not { MovesLeft: 0 };
+
+    private IEnumerable<Wait?> Phase(float speed, Action<float> step)
+    {
+        _phases++;
+        try
+        {
+            foreach (var w in Tween.Run(Clock, speed, step)) yield return w;
+        }
+        finally
+        {
+            _phases--;
+        }
+    }
+
+    // ---- entrance and exit ----
+
+    public void TransitionIn(float speed) => StartCoroutine(TransitionInRoutine(speed));
+
+    private IEnumerator<Wait?> TransitionInRoutine(float speed)
+    {
+        InputEnableL(false);
+        InterfaceInput(false);
+        Panel.LocalScale = transitin;
+        Panel.LocalPosition = Vector3.Zero;
+        Panel.Alpha = 0;
+        Panel.ActiveSelf = true;
+        if (wormholeline != null) wormholeline.Alpha = 0;
+        foreach (var w in Phase(speed, t =>
+        {
+            Panel.LocalScale = Vector3.Lerp(transitin, transinpos, t);
+            Panel.Alpha = t;
+        })) yield return w;
+
+        DrawTunnels();
+        InterfaceInput(true);
+        if (MovesLeft) InputEnableL(true);
+        if (backgroundclass is { OnHintMode: true }) BoardComponent?.Hint();
+        if (wormholeline != null && wormholeline.ChildCount > 0)
+            foreach (var w in Phase(speed, t => wormholeline.Alpha = t)) yield return w;
+        else if (wormholeline != null) wormholeline.Alpha = 1;
+
+        if (GameObject.Container is { Loaded: true } container) Scene.SetActive(container);
+        ShowTutorial();
+    }
+
+    /// <summary>Shows "WormHoleLine" and stretches each tunnel between its two ends.</summary>
     public void DrawTunnels()
     {
         if (wormholeline == null) return;
+        wormholeline.ActiveSelf = true;
         for (int k = 0; k < wormholeline.ChildCount && 2 * k + 1 < lineWorm.Count; k++)
         {
             var a = lineWorm[2 * k];
             var b = lineWorm[2 * k + 1];
-            level.LineSegment.Layout(new[] { new System.Numerics.Vector2(a.X, a.Y), new System.Numerics.Vector2(b.X, b.Y) },
-                wormholeline.GetChild(k), 20f, -86f);
+            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, wormholeline.GetChild(k), 20f, -86f);
         }
+    }
+
+    /// <summary>Flies the board off, then unloads its level container.</summary>
+    public void TransitionOut(LevelContainer scenetounload, float speed) => StartCoroutine(TransitionOutRoutine(scenetounload, speed));
+
+    private IEnumerator<Wait?> TransitionOutRoutine(LevelContainer scenetounload, float speed)
+    {
+        InputEnableL(false);
+        InterfaceInput(false);
+        currentvector = Panel.LocalScale;
+        backgroundclass?.PlaySound(Sounds.Transition);
+        foreach (var w in Phase(speed, t =>
+        {
+            Panel.LocalScale = Vector3.Lerp(currentvector, transitout, t);
+            Panel.Alpha = 1 - t;
+        })) yield return w;
+        Panel.ActiveSelf = false;
+        Scene.Unload(scenetounload, atEndOfFrame: true);
+    }
+
+    // ---- behind the menu ----
+
+    public void Minimize() => StartCoroutine(MinimizeRoutine());
+
+    private IEnumerator<Wait?> MinimizeRoutine()
+    {
+        InputEnableL(false);
+        foreach (var w in Phase(6.5f, t =>
+        {
+            Panel.LocalScale = Vector3.Lerp(transinpos, minmax, t);
+            Panel.LocalPosition = Vector3.Lerp(Vector3.Zero, positionanim, t);
+            Panel.Alpha = Tween.Lerp(1, 0.78f, t);
+        })) yield return w;
+    }
+
+    public void Maximize() => StartCoroutine(MaximizeRoutine());
+
+    private IEnumerator<Wait?> MaximizeRoutine()
+    {
+        InputEnableL(false);
+        foreach (var w in Phase(6.5f, t =>
+        {
+            Panel.LocalScale = Vector3.Lerp(minmax, transinpos, t);
+            Panel.LocalPosition = Vector3.Lerp(positionanim, Vector3.Zero, t);
+            Panel.Alpha = Tween.Lerp(0.78f, 1, t);
+        })) yield return w;
+        if (MovesLeft) InputEnableL(true);
+    }
+
+    // ---- tutorial ----
+
+    private int Level => backgroundclass?.currentscene ?? 0;
+
+    private void ShowTutorial()
+    {
+        if (!Tutorial.Levels.TryGetValue(Level, out var step)) return;
+        if (step.Text != null && backgroundclass != null)
+        {
+            backgroundclass.BlinkingObj?.Play(Triggers.Empty);
+            backgroundclass.BlinkingObj = null;
+            backgroundclass.InfoInOut(Texts.Spread(step.Text), true, 0);
+        }
+        if (step.From != null && step.To != null) StartHandAnim(step.From, step.To);
+    }
+
+    /// <summary>Shows the tutorial hand from one cell to another; "00", "00" is the call after every drop.</summary>
+    public void StartHandAnim(string from, string to)
+    {
+        if (HandInstruction == null) return;
+        if (backgroundclass?.handanim is { } running)
+        {
+            running.Stop();
+            backgroundclass.handanim = null;
+        }
+        HandInstruction.ActiveSelf = false;
+        if (from == "00")
+        {
+            if (Level == Tutorial.MoveCountLevel)
+            {
+                if (repeat) return;
+                repeat = true;
+                ShowMoveCount();
+                (from, to) = Tutorial.SecondMoves[Level];
+            }
+            else if (Tutorial.SecondMoves.TryGetValue(Level, out var second))
+            {
+                if (repeat) return;
+                repeat = true;
+                (from, to) = second;
+            }
+            else
+            {
+                return;
+            }
+        }
+        _handRoutine = StartCoroutine(HandAnim(from, to));
+        if (backgroundclass != null) backgroundclass.handanim = _handRoutine;
+    }
+
+    private void ShowMoveCount()
+    {
+        if (backgroundclass == null) return;
+        backgroundclass.BlinkingObj?.Play(Triggers.Empty);
+        backgroundclass.BlinkingObj = null;
+        if (backgroundclass.HandInstructionMoves is { } hand)
+        {
+            hand.ActiveSelf = true;
+            hand.Animator.SetTrigger(Triggers.Hand5);
+        }
+        backgroundclass.InfoInOut(Texts.Spread(Texts.IndicateMoveCount), true, 5);
+    }
+
+    private static readonly Vector3 Pressed = new(3.646f, 2.803f, -2.055f);
+    private static readonly Vector3 Tilted = new(-19.766f, -21.412f, 17.53f);
+
+    /// <summary>The looping hand: fade in, press, tilt, release, drag to the other cell, press again, fade out.</summary>
+    public IEnumerator<Wait?> HandAnim(string from, string to)
+    {
+        var hand = HandInstruction!;
+        var image = hand.GetChild(0);
+        hand.ActiveSelf = true;
+        var start = CellPoint(from);
+        var end = CellPoint(to);
+        hand.LocalPosition = start;
+        while (true)
+        {
+            foreach (var w in Tween.Run(Clock, 2.5f, t => image.Alpha = t)) yield return w;
+            foreach (var w in PressTiltRelease(image)) yield return w;
+            foreach (var w in Tween.Run(Clock, 1.5f, animcurve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
+            foreach (var w in PressTiltRelease(image)) yield return w;
+            foreach (var w in Tween.Run(Clock, 1f, t => image.Alpha = Tween.Lerp(1, -2, t))) yield return w;
+            image.Alpha = 0;
+            hand.LocalPosition = start;
+        }
+    }
+
+    private IEnumerable<Wait?> PressTiltRelease(SceneObject image)
+    {
+        foreach (var w in Turn(image, Vector3.Zero, Pressed, 7f)) yield return w;
+        foreach (var w in Turn(image, Pressed, Tilted, 3.5f)) yield return w;
+        foreach (var w in Turn(image, Tilted, Vector3.Zero, 3.5f)) yield return w;
+    }
+
+    private IEnumerable<Wait?> Turn(SceneObject image, Vector3 from, Vector3 to, float speed)
+    {
+        foreach (var w in Tween.Run(Clock, speed, t => image.EulerAngles = EulerRotation.Slerp(from, to, Tween.Ease(animcurve, t)))) yield return w;
+    }
+
+    /// <summary>Where the hand points on a cell: the cell object's place on the board, else (1, 1).</summary>
+    private Vector3 CellPoint(string code)
+    {
+        var board = BoardComponent;
+        foreach (var obj in Scene.Tags.Peek(code))
+            if (obj.Name.Contains("Button", StringComparison.Ordinal) && obj.IsDescendantOf(Panel))
+                return board != null ? board.PanelPosition(obj) : obj.LocalPosition;
+        return new Vector3(1, 1, 0);
     }
 }

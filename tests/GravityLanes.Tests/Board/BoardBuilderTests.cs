@@ -19,7 +19,7 @@ public class BoardBuilderTests
         Assert.Equal("FinishLine", b.Board.line!.Name);
         Assert.Equal(0, b.Board.line.ChildCount);
         Assert.Equal("Button11", b.Board.Button11!.Name);
-        Assert.Equal(1, b.World.Background.totalMoves);
+        Assert.Equal(1, b.World.Background.MovesLeft);
         Assert.Same(b.Panel, b.Scene.Tags.First("Player")!.GetChild(0));
     }
 

@@ -16,12 +16,19 @@ internal sealed class BuiltBoard
     public BuiltBoard(int level) => World.OpenLevel(level);
     public BuiltBoard(string line, int level = 0) => World.Open(LevelRow.Parse(line), level);
 
-    /// <summary>A table level built and run for one frame at 60 frames a second, so its components have started.</summary>
+    /// <summary>A table level built and run at 60 frames a second until its entrance is over and it takes presses.</summary>
     public static BuiltBoard Started(int level)
     {
         var b = new BuiltBoard(level);
-        b.World.Frame(1 / 60f);
+        b.Settle();
         return b;
+    }
+
+    /// <summary>Runs frames at 60 a second until nothing is under way (at most ten seconds).</summary>
+    public void Settle()
+    {
+        World.Frame(1 / 60f);
+        for (int i = 0; i < 600 && World.Busy; i++) World.Frame(1 / 60f);
     }
 
     public SceneObject[] On(string code) => Scene.Tags.FindAll(code);

@@ -3,11 +3,6 @@ using GravityLanes.Game.board;
 
 namespace GravityLanes.Tests.Board;
 
-/// <summary>The resting scale is a static of the builder, so these run apart from every other test.</summary>
-[CollectionDefinition(nameof(BuilderStatics), DisableParallelization = true)]
-public class BuilderStatics;
-
-[Collection(nameof(BuilderStatics))]
 public class RestingScaleTests
 {
     [Theory]
@@ -19,8 +14,9 @@ public class RestingScaleTests
     public void A_board_rests_at_the_scale_of_its_size(int level, float scale)
     {
         var b = new BuiltBoard(level);
-        Assert.Equal(new Vector3(scale, scale, 1), LevelCreator.transinpos);
-        b.World.Frame(1 / 60f);
-        Assert.Equal(new Vector3(scale, scale, 1), b.Scene.Tags.First("Player")!.LocalScale);
+        Assert.Equal(new Vector3(scale, scale, 1), b.World.LevelCreator.transinpos);
+        // The entrance ends at the resting scale.
+        for (int i = 0; i < 30; i++) b.World.Frame(1 / 60f);
+        Assert.Equal(new Vector3(scale, scale, 1), b.Board.GameObject.LocalScale);
     }
 }

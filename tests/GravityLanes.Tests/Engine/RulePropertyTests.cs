@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;

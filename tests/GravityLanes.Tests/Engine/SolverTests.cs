@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.level;
 using GravityLanes.Game.solver;
 using GravityLanes.Game.turn;

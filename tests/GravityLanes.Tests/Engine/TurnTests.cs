@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using System.Numerics;
 using GravityLanes.Game.services;
 using GravityLanes.Game.turn;
@@ -59,24 +60,22 @@ public class TurnTests
     public void Undo_on_a_fresh_board_refuses_with_a_banner_and_changes_nothing()
     {
         var b = Started(2);
-        var sounds = new List<int>();
-        AudioManager.SoundRequested += sounds.Add;
-        try { b.Board.Undo(); }
-        finally { AudioManager.SoundRequested -= sounds.Add; }
-        Assert.Equal("M a k e   a   M o v e !", b.World.Background.InfoText);
-        Assert.Equal(2f, b.World.Background.InfoTime);
-        Assert.Contains(4, sounds);
-        Assert.Equal(1, b.World.Background.movesLeft);
+        b.World.Audio.TakePlayed();
+        b.Board.Undo();
+        Run(b, 2);
+        Assert.Equal("M a k e   a   M o v e !", b.World.Background.BannerText);
+        Assert.Contains(4, b.World.Audio.TakePlayed());
+        Assert.Equal(1, b.World.Background.MovesLeft);
     }
 
     [Fact]
     public void Undo_glides_every_piece_back_gives_the_move_back_and_numbers_go_on()
     {
         var b = Started(877);
-        int budget = b.World.Background.movesLeft;
+        int budget = b.World.Background.MovesLeft;
         Assert.True(Simulator.Place(b.World, b.Board, "33", "12"));
         Run(b, 60);
-        Assert.Equal(budget - 1, b.World.Background.movesLeft);
+        Assert.Equal(budget - 1, b.World.Background.MovesLeft);
         var before = b.Board.pieces.Select(p => p.Tag).ToList();
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Run(b, 60);
@@ -84,7 +83,7 @@ public class TurnTests
         Assert.All(b.Board.pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
         Run(b, 60);
         Assert.All(b.Board.pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
-        Assert.Equal(budget - 1, b.World.Background.movesLeft);
+        Assert.Equal(budget - 1, b.World.Background.MovesLeft);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Assert.StartsWith("3ID16", b.Board.undoObjects.Last(r => r.StartsWith("3ID")));
     }

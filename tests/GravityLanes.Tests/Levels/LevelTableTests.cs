@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using GravityLanes.App.Tools.Levels;
 using GravityLanes.Game.level;
 using GravityLanes.Game.turn;

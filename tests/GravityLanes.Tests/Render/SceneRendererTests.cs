@@ -60,8 +60,14 @@ public class SceneRendererTests
         Assert.True(p.DrewAnything(), "nothing drawn");
         var (min, max) = p.Bounds();
         var centre = (min + max) / 2;
-        // The tutorial hand's fingertip is its position; everything else is centred on it.
-        if (sprite == Sprites.Hand) Assert.True(at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y);
+        // A veil covers the whole output, whatever the object's size.
+        if (sprite == Sprites.Veil)
+        {
+            Assert.True(min.X <= p.View.Left && max.X >= p.View.Right && min.Y <= p.View.Bottom && max.Y >= p.View.Top);
+            return;
+        }
+        // A hand's fingertip is its position; everything else is centred on it.
+        if (sprite is Sprites.Hand or Sprites.Pointer) Assert.True(at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y);
         else Assert.InRange(Vector2.Distance(centre, at), 0, half * 0.2f);
         float extent = MathF.Max(max.X - min.X, max.Y - min.Y) / 2;
         Assert.InRange(extent, half * 0.3f, half * 1.6f);
@@ -139,8 +145,7 @@ public class SceneRendererTests
     [Fact]
     public void The_planet_body_takes_its_hue_from_the_planet_it_belongs_to()
     {
-        var b = new BuiltBoard(190);   // eight planets
-        b.World.Frame(1 / 60f);
+        var b = BuiltBoard.Started(190);   // eight planets
         Color Drawn(string planet)
         {
             var body = b.Piece(planet).GetChild(0);
@@ -156,8 +161,7 @@ public class SceneRendererTests
     [Fact]
     public void Text_is_drawn_centred_on_its_object_at_its_world_size()
     {
-        var b = new BuiltBoard(21);   // the "V o i d" indicator on cell 12
-        b.World.Frame(1 / 60f);
+        var b = BuiltBoard.Started(21);   // the "V o i d" indicator on cell 12
         var label = b.Board.indicator!.GetChild(0);
         var p = new RecordingPainter();
         new SceneRenderer().DrawObject(p, label, Theme);
@@ -168,8 +172,8 @@ public class SceneRendererTests
         Assert.Equal(at.Y, centre.Y, 2);
         // The label stands above its cell, clear of the board.
         var cell = Vector2.Transform(new Vector2(b.Board.CellPosition("12").X, b.Board.CellPosition("12").Y), b.Panel.WorldMatrix);
-        Assert.True(centre.Y > cell.Y + 90 * b.Scene.Tags.First("Player")!.LocalScale.Y);
-        Assert.Equal(label.FontSize * b.Scene.Tags.First("Player")!.LocalScale.X, size, 3);
+        Assert.True(centre.Y > cell.Y + 90 * b.Panel.LocalScale.Y);
+        Assert.Equal(label.FontSize * b.Panel.LocalScale.X, size, 3);
     }
 
     public static IEnumerable<object[]> LevelsWithContent() =>
@@ -217,7 +221,7 @@ public class SceneRendererTests
     [InlineData(21, "S P A C E   2 1")]
     [InlineData(877, "S P A C E   8 7 7")]
     public void The_level_label_is_letter_spaced(int level, string label) =>
-        Assert.Equal(label, HudArt.LevelLabel(level));
+        Assert.Equal(label, Game.flow.Texts.LevelLabel(level));
 
     [Theory]
     [InlineData("S P A C E", new[] { "S P A C E" }, new[] { false })]

@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.turn;
 using Xunit.Abstractions;
 

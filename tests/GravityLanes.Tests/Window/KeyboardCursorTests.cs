@@ -1,12 +1,9 @@
-using GravityLanes.App.Window;
+using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 using GravityLanes.Tests.Board;
 
 namespace GravityLanes.Tests.Window;
 
-// The board's input gate is shared by every board, and boards built by other tests open and shut it:
-// these tests run apart from them.
-[Collection(nameof(BuilderStatics))]
 public class KeyboardCursorTests
 {
     private const float Frame = 1 / 60f;
@@ -77,7 +74,7 @@ public class KeyboardCursorTests
         var expected = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, magnet.WorldMatrix);
         Assert.Equal(expected.X, place.centre.X, 3);
         Assert.Equal(expected.Y, place.centre.Y, 3);
-        Assert.Equal(b.Scene.Tags.First("Player")!.LocalScale.X, place.scale, 4);
+        Assert.Equal(b.Panel.LocalScale.X, place.scale, 4);
 
         b.World.OpenLevel(21);
         b.World.Frame(Frame);

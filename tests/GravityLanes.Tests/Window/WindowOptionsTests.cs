@@ -1,3 +1,4 @@
+using GravityLanes.Game.flow;
 using GravityLanes.App.Window;
 using GravityLanes.Platform;
 
@@ -132,16 +133,22 @@ public class StoredLevelTests
     public void The_stored_level_is_clamped_to_one_with_content(int? stored, int expected)
     {
         var store = KeyValueStore.InMemory();
-        if (stored is { } s) store.SetInt(StoredLevel.Key, s);
-        Assert.Equal(expected, StoredLevel.Resolve(null, store));
+        if (stored is { } s) store.SetInt(StoreKeys.LevelOpened, s);
+        var world = new GameWorld(store);
+        world.Start();
+        Assert.Equal(expected, world.Level);
     }
 
     [Fact]
     public void A_level_on_the_command_line_wins_over_the_store_and_no_store_means_level_1()
     {
         var store = KeyValueStore.InMemory();
-        store.SetInt(StoredLevel.Key, 21);
-        Assert.Equal(64, StoredLevel.Resolve(64, store));
-        Assert.Equal(1, StoredLevel.Resolve(null, null));
+        store.SetInt(StoreKeys.LevelOpened, 21);
+        var asked = new GameWorld(store);
+        asked.Start(64);
+        Assert.Equal(64, asked.Level);
+        var fresh = new GameWorld();
+        fresh.Start();
+        Assert.Equal(1, fresh.Level);
     }
 }

@@ -62,7 +62,7 @@ public class WindowSmokeTests
     {
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shots", "shot.png");   // the directory does not exist yet
-        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "1", "--screenshot", shot, "--frames", "20");
+        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "1", "--screenshot", shot, "--frames", "360");
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(shot), output);
 

@@ -4,7 +4,7 @@ using GravityLanes.Game.rules;
 using GravityLanes.Game.turn;
 using GravityLanes.Platform;
 
-namespace GravityLanes.App.Window;
+namespace GravityLanes.Game.ui;
 
 /// <summary>
 /// The keyboard's way onto the board: a cursor on one cell, moved by the arrow keys over the cells
@@ -50,7 +50,7 @@ public sealed class KeyboardCursor
     /// </summary>
     public bool Activate(ButtonActions board)
     {
-        if (!Follow(board)) return false;
+        if (!Follow(board) || board.Finished) return false;
         if (!Visible) { Visible = true; return false; }
         var here = board.Scene.Tags.FindAll(Code);
         var magnet = here.FirstOrDefault(o => o.OnPointerDown != null && PieceKinds.FromName(o.Name).IsMagnet());
@@ -63,7 +63,8 @@ public sealed class KeyboardCursor
     /// <summary>Where to draw the cursor: the cell's centre in design space, its drawn size and turn.</summary>
     public (Vector2 centre, float scale, float rotationDeg)? Placement(ButtonActions board)
     {
-        if (!Visible || board != _board || board.GameObject.Destroyed) return null;
+        // A solved board takes no more presses: no cursor over it.
+        if (!Visible || board != _board || board.GameObject.Destroyed || board.Finished) return null;
         var world = board.GameObject.WorldMatrix;
         var local = board.CellPosition(Code);
         var centre = Vector2.Transform(new Vector2(local.X, local.Y), world);

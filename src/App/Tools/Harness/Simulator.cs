@@ -2,9 +2,10 @@ using System.Text;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
+using GravityLanes.Game.turn;
 using GravityLanes.Platform;
 
-namespace GravityLanes.Game.turn;
+namespace GravityLanes.App.Tools.Harness;
 
 /// <summary>
 /// Plays scripted placements on a headless board, the way a player's taps would, and reports the settled
@@ -91,7 +92,7 @@ public static class Simulator
     public static string Describe(ButtonActions ba)
     {
         var sb = new StringBuilder();
-        foreach (var p in ba.pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
+        foreach (var p in ba.Pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
         {
             if (sb.Length > 0) sb.Append(' ');
             sb.Append(p.Tag).Append(':').Append(p.Name);

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Game.ui;
+using GravityLanes.Platform;
+
+namespace GravityLanes.App.Tools.Harness;
+
+/// <summary>
+/// The whole game run headless at a fixed 60 frames a second and played the way a player plays it:
+/// taps and drags become pointer presses at the places things stand on the canvas, controls are
+/// pressed where they are drawn, keys go through the keyboard map. Behind play-script and the tests.
+/// </summary>
+public sealed class ScriptedGame
+{
+    public const float FrameTime = 1f / 60f;
+    public const int MaxSettleFrames = 1200;
+
+    public ScriptedGame(GameWorld world) => World = world;
+
+    public GameWorld World { get; }
+    private Scene Scene => World.Scene;
+
+    /// <summary>Starts the game on the stored level, or on <paramref name="level"/>, and runs its first frame.</summary>
+    public void Start(int? level = null)
+    {
+        World.Start(level);
+        Frame();
+    }
+
+    public void Frame() => World.Frame(FrameTime);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames until nothing the player waits for is under way; false if that takes more than the limit.</summary>
+    public bool Settle(int limit = MaxSettleFrames)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (!World.Busy) return true;
+            Frame();
+        }
+        return !World.Busy;
+    }
+
+    // ---- the pointer ----
+
+    /// <summary>Where a cell of the board on screen stands on the canvas (design units), or null when no board is there.</summary>
+    public Vector2? CellPoint(string code)
+    {
+        var board = World.Board;
+        if (board == null) return null;
+        var local = board.CellPosition(code);
+        return Vector2.Transform(new Vector2(local.X, local.Y), board.GameObject.WorldMatrix);
+    }
+
+    public static Vector2 PointOf(SceneObject obj) => obj.WorldMatrix.Translation;
+
+    public void Tap(Vector2 at)
+    {
+        Scene.Pointer.Down(at);
+        Scene.Pointer.Up(at);
+    }
+
+    /// <summary>Presses at one point, moves over to another in small steps, and lets go there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        Scene.Pointer.Down(from);
+        for (int i = 1; i <= steps; i++) Scene.Pointer.Move(Vector2.Lerp(from, to, i / (float)steps));
+        Scene.Pointer.Up(to);
+    }
+
+    // ---- controls ----
+
+    /// <summary>The on-screen object a control name stands for, or null (with the reason) when it is not on screen.</summary>
+    public SceneObject? Control(string name, out string problem)
+    {
+        var ui = World.Interface;
+        problem = "";
+        SceneObject? target = name switch
+        {
+            "undo" => ui.UndoButton,
+            "replay" => ui.ReplayButton,
+            "hint" => ui.HintButton,
+            "menu" => ui.MenuButton,
+            "next" => ui.Continue,
+            "decline" => OpenOffer()?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Decline" && o.ActiveInHierarchy),
+            _ => null,
+        };
+        if (target == null)
+        {
+            problem = name is "undo" or "replay" or "hint" or "menu" or "next" or "decline"
+                ? name == "decline" ? "no offer panel is open" : $"the {name} control is not on screen"
+                : $"unknown control '{name}' (undo, replay, hint, menu, next, decline)";
+            return null;
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            problem = name == "next" ? "there is no way on yet (the level is not solved)" : $"the {name} control is not on screen";
+            return null;
+        }
+        return target;
+    }
+
+    /// <summary>A click where the control is drawn: what the pointer hits there gets it, as for a player.</summary>
+    public void Press(SceneObject control) => Tap(control == World.Interface.Continue ? PointOf(World.Interface.Continue.GetChild(0)) : PointOf(control));
+
+    /// <summary>The offer panel on screen, the title card first.</summary>
+    public SceneObject? OpenOffer() => World.Interface.Offers.FirstOrDefault(o => o.ActiveSelf);
+
+    // ---- what a player sees ----
+
+    /// <summary>One line of JSON: the level, the board, the budget, the banner, the gates, the panels, the sounds and the store.</summary>
+    public string State()
+    {
+        var bg = World.Background;
+        var ui = World.Interface;
+        var board = World.Board;
+        var (hintSource, hintDest) = board?.HintCells() ?? ("", "");
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", bg.currentscene);
+            w.WriteString("container", World.LevelContainer?.Name ?? "");
+            w.WriteNumber("movesleft", bg.MovesLeft);
+            w.WriteString("moves", ui.Moves.Text ?? "");
+            w.WriteBoolean("lastmove", bg.LastMove);
+            w.WriteBoolean("finished", board?.Finished ?? false);
+            w.WriteBoolean("hintmode", board?.OnHintMode ?? false);
+            w.WriteString("hintsource", hintSource);
+            w.WriteString("hintdest", hintDest);
+            w.WriteString("selected", board is { isPlayerSelected: true, player: { } p } ? p.Tag : "");
+            w.WriteString("banner", bg.BannerText);
+            w.WriteString("blinking", Blinking());
+            w.WriteBoolean("uigate", bg.CanvasInput.Open);
+            w.WriteBoolean("boardgate", bg.CanvasInputL.Open);
+            w.WriteBoolean("undopanel", ui.UndoPanel.ActiveSelf);
+            w.WriteBoolean("completedpanel", ui.CompletedPanel.ActiveSelf);
+            w.WriteString("offer", OpenOffer()?.Name ?? "");
+            w.WriteBoolean("menu", bg.menupopup);
+            w.WriteBoolean("wayon", ui.WayOnShown);
+            w.WriteString("board", board != null ? Simulator.Describe(board) : "");
+            w.WriteStartArray("sounds");
+            foreach (var s in World.Audio.TakePlayed()) w.WriteNumberValue(s);
+            w.WriteEndArray();
+            w.WriteStartObject("store");
+            foreach (var key in StoreKeys.All)
+            {
+                if (!World.Store.HasKey(key)) w.WriteNull(key);
+                else if (World.Store.GetString(key, "\0") is var text && text != "\0") w.WriteString(key, text);
+                else w.WriteNumber(key, World.Store.GetInt(key));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Which control blinks with the banner: "undo", "replay", "hint" or "".</summary>
+    public string Blinking()
+    {
+        var bg = World.Background;
+        var ui = World.Interface;
+        var obj = bg.BlinkingObj;
+        if (obj == null || obj.Latest != Game.board.Triggers.InfoBlink) return "";
+        if (obj == ui.UndoButton.Animator) return "undo";
+        if (obj == ui.ReplayButton.Animator) return "replay";
+        if (obj == ui.HintButton.Animator) return "hint";
+        return "";
+    }
+
+    // ---- the script ----
+
+    /// <summary>Runs one command line; returns the line to print, or null when there is nothing to say.</summary>
+    public string? Run(string line)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0 || words[0].StartsWith('#')) return null;
+        string Usage(string what) => $"error: {what}";
+        switch (words[0])
+        {
+            case "tap":
+                {
+                    if (words.Length != 2 || !IsCode(words[1])) return Usage("tap takes one cell code, for example: tap 33");
+                    if (CellPoint(words[1]) is not { } at) return Usage("there is no board on screen");
+                    Tap(at);
+                    return null;
+                }
+            case "drag":
+                {
+                    if (words.Length != 3 || !IsCode(words[1]) || !IsCode(words[2])) return Usage("drag takes two cell codes, for example: drag 33 22");
+                    if (CellPoint(words[1]) is not { } a || CellPoint(words[2]) is not { } b) return Usage("there is no board on screen");
+                    Drag(a, b);
+                    return null;
+                }
+            case "press":
+                {
+                    if (words.Length != 2) return Usage("press takes one control: undo, replay, hint, menu, next or decline");
+                    var control = Control(words[1], out var problem);
+                    if (control == null) return Usage(problem);
+                    Press(control);
+                    return null;
+                }
+            case "key":
+                {
+                    if (words.Length != 2 || !Enum.TryParse<GameKey>(words[1], ignoreCase: false, out var key) || !Enum.IsDefined(key))
+                        return Usage("key takes one of: " + string.Join(", ", Enum.GetNames<GameKey>()));
+                    World.Keys.Press(key);
+                    return null;
+                }
+            case "wait":
+                {
+                    if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 1_000_000)
+                        return Usage("wait takes a number of frames, for example: wait 30");
+                    Frames(n);
+                    return null;
+                }
+            case "settle":
+                if (words.Length != 1) return Usage("settle takes nothing");
+                return Settle() ? null : Usage($"still busy after {MaxSettleFrames} frames");
+            case "state":
+                if (words.Length != 1) return Usage("state takes nothing");
+                return State();
+            default:
+                return Usage($"unknown command '{words[0]}' (tap, drag, press, key, wait, settle, state)");
+        }
+    }
+
+    private static bool IsCode(string s) => s.Length == 2 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[1]);
+}

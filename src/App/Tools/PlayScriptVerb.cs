@@ -1,0 +1,68 @@
+using System.Globalization;
+using GravityLanes.App.Tools.Harness;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Platform;
+
+namespace GravityLanes.App.Tools;
+
+/// <summary>
+/// play-script [--level N] [--profile DIR]: the real game, headless at 60 frames a second, played
+/// from commands on standard input, one a line.
+/// </summary>
+public static class PlayScriptVerb
+{
+    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR]   (commands on stdin: tap CC, drag CC DD, press NAME, key NAME, wait N, settle, state)";
+
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        int? level = null;
+        string? profile = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--level" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int l) || !LevelData.HasLevel(l))
+                        return Fail(stderr, $"play-script: --level {args[i]}: give a level from 1 to {LevelData.LevelCount} that the table holds");
+                    level = l;
+                    break;
+                case "--profile" when i + 1 < args.Length:
+                    profile = args[++i];
+                    if (profile.Length == 0) return Fail(stderr, "play-script: --profile needs a directory");
+                    break;
+                default:
+                    return Fail(stderr, $"play-script: unexpected argument '{args[i]}'");
+            }
+        }
+
+        // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
+        var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
+        var game = new ScriptedGame(new GameWorld(store));
+        game.Start(level);
+        try
+        {
+            string? line;
+            while ((line = stdin.ReadLine()) != null)
+            {
+                var answer = game.Run(line.TrimEnd('\r'));
+                if (answer != null) stdout.WriteLine(answer);
+                if (game.World.Background.QuitRequested) break;
+            }
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine("gravity-lanes play-script: cannot read standard input: " + e.Message);
+            return 1;
+        }
+        stdout.Flush();
+        return 0;
+    }
+
+    private static int Fail(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine("gravity-lanes: " + problem);
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,95 @@
+using GravityLanes.Game.board;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.flow;
+
+public sealed partial class Background
+{
+    /// <summary>The banner: its text, and an animator taking "InfoIn" and "InfoOut".</summary>
+    public SceneObject? InfoObj;
+    /// <summary>A message is in.</summary>
+    public bool blink;
+    /// <summary>The control blinking with the current message, if any.</summary>
+    public Animator? BlinkingObj;
+
+    /// <summary>Counts messages, so only the newest one's timer takes the banner out.</summary>
+    private int _messageCount;
+
+    private int _bannersComing;
+
+    /// <summary>A message is on its way in (it waits two frames).</summary>
+    public bool BannerPending => _bannersComing > 0;
+
+    /// <summary>The message on the banner as stored, or "" when none is in.</summary>
+    public string BannerText => blink ? InfoObj?.Text ?? "" : "";
+
+    /// <summary>
+    /// Shows <paramref name="infotext"/> (trigger true) for <paramref name="waittime"/> seconds, 0 meaning
+    /// until taken out, first taking out a message that is in; or takes the banner out (trigger false).
+    /// </summary>
+    public void InfoInOut(string infotext, bool trigger, float waittime)
+    {
+        if (!trigger)
+        {
+            blink = false;
+            InfoObj?.Animator.SetTrigger(Triggers.InfoOut);
+            return;
+        }
+        if (blink)
+        {
+            blink = false;
+            BlinkingObj?.Play(Triggers.Empty);
+            InfoObj?.Animator.SetTrigger(Triggers.InfoOut);
+        }
+        StartCoroutine(WaitTime(infotext, waittime));
+    }
+
+    /// <summary>A message's life: in two frames later (the one it replaces is on its way out), out when its time is up.</summary>
+    public IEnumerator<Wait?> WaitTime(string infotext, float seconds)
+    {
+        int message = ++_messageCount;
+        _bannersComing++;
+        try
+        {
+            yield return null;
+            yield return null;
+        }
+        finally
+        {
+            _bannersComing--;
+        }
+        if (InfoObj != null)
+        {
+            InfoObj.Text = infotext;
+            InfoObj.Animator.SetTrigger(Triggers.InfoIn);
+        }
+        BlinkingObj?.SetTrigger(Triggers.InfoBlink);
+        blink = true;
+        if (seconds == 0) yield break;
+        float timer = 0;
+        while (blink && timer <= seconds)
+        {
+            timer += Scene.Clock.DeltaTime;
+            yield return null;
+        }
+        // A message shown within the same two frames as a later one must not take the later one out.
+        if (timer > seconds && message == _messageCount)
+        {
+            BlinkingObj?.Play(Triggers.Empty);
+            InfoInOut("", false, 0);
+        }
+    }
+
+    /// <summary>Before an action: the blinking stops and the message goes.</summary>
+    public void ClearBanner()
+    {
+        if (!blink) return;
+        BlinkingObj?.Play(Triggers.Empty);
+        InfoInOut("", false, 0);
+    }
+
+    /// <summary>Opens or closes the interface input gate.</summary>
+    public void InputEnable(bool yesorno) => CanvasInput.Open = yesorno;
+    public void CanvasEnable() => InputEnable(true);
+    public void CanvasDisable() => InputEnable(false);
+}

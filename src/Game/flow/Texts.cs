@@ -1,0 +1,53 @@
+using System.Text;
+
+namespace GravityLanes.Game.flow;
+
+/// <summary>The words the game says to the player, stored letter-spaced as they are shown.</summary>
+public static class Texts
+{
+    public const string MakeAMove = "M a k e   a   M o v e !";
+    public const string OutOfMoves = "\nO u t   o f   M o v e s !\nT r y   a g a i n   o r   U n d o";
+    public const string NeedHelp = "\n\nN e e d   H e l p ?   G e t   a   H i n t !";
+    public const string TapAgainToQuit = "T a p   a g a i n   t o   q u i t   g a m e !";
+    public const string NothingToRedo = "N o t h i n g   t o   R e d o";
+    public const string IndicateMoveCount = "\n\n\nIndicate the Move Count";
+    public const string PressAnywhere = "P r e s s   a n y w h e r e   t o   c o n t i n u e";
+
+    /// <summary>Level 1's own congratulation.</summary>
+    public const string FirstLevelDone = "\n\nGREAT JOB!\nSpace Completed\n\nPress Anywhere to Continue";
+
+    /// <summary>The congratulation of every other level, by level modulo 30.</summary>
+    public static readonly string[] Congratulations =
+    {
+        "SPACE STAR!", "OUT-OF-THIS-WORLD!", "STELLAR PERFORMANCE!", "COSMIC ACHIEVEMENT!", "SPACE-TACULAR!",
+        "ASTRO AWE!", "GALACTIC APPLAUSE!", "GALAXY-CLASS!", "METEORIC MILESTONE!", "MOONSHOT ACHIEVEMENT!",
+        "CONSTELLATION CELEBRATION!", "COSMIC CHEERS!", "SPACE-SATIONAL!", "COSMIC ACCOMPLISHMENT!", "STELLAR ACHIEVEMENT!",
+        "STARSTRUCK SUCCESS!", "GALAC-TASTIC!", "EVENT HORIZON EXCELLENCE!", "STELLAR FEAT!", "INTERSTELLAR MASTERY!",
+        "SPACE-MAZING!", "BLACK HOLE BREAKTHROUGH!", "GALAXY HERO!", "STAR-RIFIC!", "SPACE MASTER!",
+        "STELLAR MARVEL!", "INTERSTELL-AWESOME!", "GALACTIC TRIUMPH!", "MILKY WAY MARVEL!", "METEO-RIFIC!",
+    };
+
+    /// <summary>The congratulation for a solved level, before spreading.</summary>
+    public static string CongratulationFor(int level) => level == 1 ? FirstLevelDone : Congratulations[level % 30];
+
+    /// <summary>
+    /// Spreads a text the way the banner shows it: a space before, a space after, and one space between
+    /// every two characters, line breaks included, so a space inside the text becomes three.
+    /// </summary>
+    public static string Spread(string text)
+    {
+        var sb = new StringBuilder(text.Length * 2 + 2);
+        sb.Append(' ');
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (i > 0) sb.Append(' ');
+            sb.Append(text[i]);
+        }
+        sb.Append(' ');
+        return sb.ToString();
+    }
+
+    /// <summary>"S P A C E   1 2": the level label.</summary>
+    public static string LevelLabel(int level) =>
+        "S P A C E   " + string.Join(" ", level.ToString(System.Globalization.CultureInfo.InvariantCulture).ToCharArray());
+}

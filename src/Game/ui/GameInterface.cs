@@ -1,0 +1,336 @@
+using System.Numerics;
+using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.ui;
+
+/// <summary>
+/// The game screen around the board, built once into the main container on its own canvas above the
+/// boards: the level label, the row of dots, the banner, the control bar, the menu control, the
+/// pointing hands, the out-of-moves panel, the way on after a solved level, and the offer panels.
+/// Also the clips that move these objects when the controller fires their triggers.
+/// </summary>
+public sealed class GameInterface
+{
+    /// <summary>Fired on a control when it is pressed: the art plays a ripple.</summary>
+    public const string PressedTrigger = "Pressed";
+
+    // Where things stand on the 1080 x 1920 canvas (y up).
+    public const float LabelY = 820f, MovesY = 700f, BannerY = -560f, ControlsY = -800f, ControlSpacing = 260f;
+    public static readonly Vector3 MenuAt = new(440, 850, 0);
+    public const float ControlSize = 150f;
+    /// <summary>How far the control bar sinks while the way on is shown.</summary>
+    public const float ControlsHiddenY = -1180f;
+    private const float BannerOffscreen = 1400f;
+    private const float Everywhere = 8000f;
+
+    private readonly Scene _scene;
+    private readonly Background _bg;
+    private Routine? _bannerSlide, _controlsSlide, _menuClip;
+
+    public GameInterface(Scene scene, Background bg)
+    {
+        _scene = scene;
+        _bg = bg;
+        Canvas = scene.Create("Canvas");
+        Canvas.SortingOrder = 100;
+        Canvas.Size = new Vector2(1080, 1920);
+        Canvas.Gate = bg.CanvasInput;
+
+        LevelNumber = Make("LevelNumber", Canvas, new(0, LabelY, 0), new(620, 112), Sprites.LabelPlate, "", 56);
+        Moves = Make("Moves", Canvas, new(0, MovesY, 0), new(560, 84), null, "", 60);
+        UndoPanel = Make("UndoPanel", Canvas, new(0, 60, 0), new(1040, 1040), Sprites.OutOfMoves);
+        UndoPanel.ActiveSelf = false;
+
+        Info = Make("Info", Canvas, new(BannerOffscreen, BannerY, 0), new(1080, 280), Sprites.Banner, "", 46);
+        Info.ActiveSelf = false;
+        Info.Animator.Triggered += BannerClip;
+
+        Controls = Make("Controls", Canvas, new(0, ControlsY, 0), new(900, 200));
+        UndoButton = Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, bg.Undo);
+        ReplayButton = Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay);
+        HintButton = Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint);
+        MenuButton = Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup);
+        MenuButton.Size = new Vector2(120, 120);
+
+        // The pointing hands: fingertip on the object's position, pointing down when unturned.
+        HandInstruction = Make("HandInstruction", Canvas, new(ControlSpacing, ControlsY + ControlSize / 2 + 10, 0), new(120, 160), Sprites.Pointer);
+        HandInstruction.ActiveSelf = false;
+        HandInstructionMoves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 55, 0), new(120, 160), Sprites.Pointer);
+        HandInstructionMoves.RotationZ = 180;
+        HandInstructionMoves.ActiveSelf = false;
+        foreach (var hand in new[] { HandInstruction, HandInstructionMoves }) hand.Animator.Triggered += t => PointerClip(hand, t);
+
+        // The way on after a solved level: anywhere on the screen, whatever the gates say.
+        WayOnGate = new InputGate("way on");
+        Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
+        Continue.Gate = WayOnGate;
+        Continue.OnClick = _ => bg.NextScene();
+        var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 40);
+        press.TextColor = Color.White.WithAlpha(0.85f);
+        Continue.ActiveSelf = false;
+
+        RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
+            ("Accept", "R a t e", () => bg.ClosePanel(RateUsPanel)), ("Decline", "N o t   n o w", bg.NoRateUs));
+        GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements in your profile.",
+            ("Accept", "S i g n   i n", () => bg.ClosePanel(GPGLoginPanel)), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
+        HintPanel = BuildHintPanel();
+        CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
+            "All 880 spaces are solved. The journey starts again from Space 1.",
+            ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
+        CompletedPanel.Gate = WayOnGate;
+        MenuPanel = Modal("MenuPanel", "M E N U", "", ("Decline", "R e s u m e", bg.MenuClose));
+        TitleCard = BuildTitleCard();
+
+        bg.CanvasAnim = Canvas.Animator;
+        Canvas.Animator.Triggered += CanvasClip;
+        Wire(bg);
+    }
+
+    public SceneObject Canvas { get; }
+    public SceneObject LevelNumber { get; }
+    public SceneObject Moves { get; }
+    public SceneObject Info { get; }
+    public SceneObject Controls { get; }
+    public SceneObject UndoButton { get; }
+    public SceneObject ReplayButton { get; }
+    public SceneObject HintButton { get; }
+    public SceneObject MenuButton { get; }
+    public SceneObject HandInstruction { get; }
+    public SceneObject HandInstructionMoves { get; }
+    public SceneObject UndoPanel { get; }
+    public SceneObject Continue { get; }
+    public SceneObject RateUsPanel { get; }
+    public SceneObject GPGLoginPanel { get; }
+    public SceneObject HintPanel { get; }
+    public SceneObject CompletedPanel { get; }
+    public SceneObject MenuPanel { get; }
+    public SceneObject TitleCard { get; }
+    /// <summary>The gate of the way on, the completed panel and the title card: always open.</summary>
+    public InputGate WayOnGate { get; }
+
+    /// <summary>The offers, in the order one may cover another.</summary>
+    public IEnumerable<SceneObject> Offers => new[] { TitleCard, RateUsPanel, GPGLoginPanel, HintPanel };
+
+    /// <summary>The banner is sliding in or out.</summary>
+    public bool BannerMoving => _bannerSlide is { Finished: false };
+    /// <summary>The control bar or the menu panel is moving.</summary>
+    public bool ClipsMoving => _controlsSlide is { Finished: false } || _menuClip is { Finished: false };
+    /// <summary>The way on is shown.</summary>
+    public bool WayOnShown => Continue.ActiveSelf;
+
+    private void Wire(Background bg)
+    {
+        bg.ui = this;
+        bg.LevelNumber = LevelNumber;
+        bg.Moves = Moves;
+        bg.InfoObj = Info;
+        bg.UndoObj = UndoButton.Animator;
+        bg.ReplayObj = ReplayButton.Animator;
+        bg.HintObj = HintButton.Animator;
+        bg.UndoPanel = UndoPanel;
+        bg.HandInstruction = HandInstruction;
+        bg.HandInstructionMoves = HandInstructionMoves;
+        bg.CompletedPanel = CompletedPanel;
+        bg.RateUsPanel = RateUsPanel;
+        bg.GPGLoginPanel = GPGLoginPanel;
+        bg.hintadpanel = HintPanel;
+        bg.TitleCard = TitleCard;
+    }
+
+    // ---- building ----
+
+    private SceneObject Make(string name, SceneObject parent, Vector3 at, Vector2 size, string? sprite = null, string? text = null, float font = 48)
+    {
+        var o = _scene.Create(name, parent);
+        o.LocalPosition = at;
+        o.Size = size;
+        if (sprite != null) o.Image = new SceneImage { Sprite = sprite };
+        if (text != null)
+        {
+            o.Text = text;
+            o.FontSize = font;
+        }
+        return o;
+    }
+
+    /// <summary>A round control with its icon; a press gives the feedback, then acts.</summary>
+    private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act)
+    {
+        var c = Make(name, parent, at, new(ControlSize, ControlSize), Sprites.Control);
+        Make("Icon", c, Vector3.Zero, new(ControlSize * 0.5f, ControlSize * 0.5f), icon);
+        c.OnClick = o =>
+        {
+            _bg.ButtonAnim(o);
+            act();
+        };
+        return c;
+    }
+
+    /// <summary>A text control on a panel.</summary>
+    private SceneObject Action(string name, SceneObject parent, Vector3 at, string label, Action act, bool menu = false)
+    {
+        var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 38);
+        a.OnClick = o =>
+        {
+            if (menu) _bg.ButtonAnimMenu(o);
+            else _bg.ButtonAnim(o);
+            act();
+        };
+        return a;
+    }
+
+    /// <summary>A veil over everything that keeps the pointer off what lies below.</summary>
+    private SceneObject Veil(string name, SceneObject parent, float alpha)
+    {
+        var v = Make(name, parent, Vector3.Zero, new(Everywhere, Everywhere), Sprites.Veil);
+        v.Image!.Color = new Color(0.01f, 0.01f, 0.04f, alpha);
+        v.OnPointerDown = _ => { };
+        v.Interactive = false;
+        return v;
+    }
+
+    /// <summary>
+    /// A panel over a veil: child 0 is the plate with the title, the text and the controls, placed
+    /// side by side from left to right.
+    /// </summary>
+    private SceneObject Modal(string name, string title, string body, params (string name, string label, Action act)[] actions)
+    {
+        var root = Veil(name, Canvas, 0.55f);
+        var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
+        Make("Title", plate, new(0, 190, 0), new(840, 100), null, title, 46);
+        Make("Body", plate, new(0, 40, 0), new(800, 160), null, body, 36).TextColor = Color.White.WithAlpha(0.85f);
+        float spacing = 400f, x0 = -(actions.Length - 1) * spacing / 2;
+        for (int i = 0; i < actions.Length; i++)
+            Action(actions[i].name, plate, new(x0 + i * spacing, -200, 0), actions[i].label, actions[i].act);
+        root.ActiveSelf = false;
+        return root;
+    }
+
+    /// <summary>
+    /// The hint panel: its plate's first four children are the two states' parts — waiting: 0 (a title
+    /// over the countdown, its child 1) and 2 (watch a transmission); ready: 1 (the free hint is here)
+    /// and 3 (take it) — then the close control.
+    /// </summary>
+    private SceneObject BuildHintPanel()
+    {
+        var root = Veil("hintadpanel", Canvas, 0.55f);
+        var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
+        var waiting = Make("Waiting", plate, new(0, 120, 0), new(840, 260));
+        Make("Title", waiting, new(0, 70, 0), new(840, 100), null, "N e x t   f r e e   h i n t", 46);
+        Make("Countdown", waiting, new(0, -40, 0), new(840, 90), null, "", 40);
+        Make("Ready", plate, new(0, 120, 0), new(840, 200), null, "F R E E   H I N T   R E A D Y !", 48);
+        Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => { });
+        Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true));
+        Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
+        root.ActiveSelf = false;
+        return root;
+    }
+
+    /// <summary>The title card: a dark layer a tap hurries on, the cover, and the card (figure, name, description).</summary>
+    private SceneObject BuildTitleCard()
+    {
+        var root = Veil("TitleCard", Canvas, 0.82f);
+        root.Gate = WayOnGate;
+        root.OnPointerDown = null;
+        root.OnClick = _ => _bg.ChangeAnimSpeed();
+        Make("BlackPanelCover", root, Vector3.Zero, new(1080, 1920));
+        var card = Make("TitleText", root, new(0, 120, 0), new(1000, 1000));
+        Make("Constellation", card, Vector3.Zero, new(900, 900));
+        Make("Name", card, new(0, -420, 0), new(1000, 110), null, "", 64);
+        Make("Description", card, new(0, -520, 0), new(900, 80), null, "", 38).TextColor = Color.White.WithAlpha(0.8f);
+        root.ActiveSelf = false;
+        return root;
+    }
+
+    // ---- clips ----
+
+    private void BannerClip(string trigger)
+    {
+        if (trigger == Triggers.InfoIn)
+        {
+            _bannerSlide?.Stop();
+            Info.ActiveSelf = true;
+            _bannerSlide = Run(Tween.Over(_scene.Clock, 0.3f, Easing.Out, p => Info.LocalPosition = new(Tween.Lerp(-BannerOffscreen, 0, p), BannerY, 0)));
+        }
+        else if (trigger == Triggers.InfoOut && Info.ActiveSelf)
+        {
+            _bannerSlide?.Stop();
+            float from = Info.LocalPosition.X;
+            _bannerSlide = Run(Then(Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => Info.LocalPosition = new(Tween.Lerp(from, BannerOffscreen, p), BannerY, 0)),
+                () => Info.ActiveSelf = false));
+        }
+    }
+
+    private void CanvasClip(string trigger)
+    {
+        switch (trigger)
+        {
+            case Triggers.LevelCompleted:
+                ShowWayOn();
+                break;
+            case Triggers.MenuPopup:
+                _menuClip?.Stop();
+                MenuPanel.ActiveSelf = true;
+                _menuClip = Run(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
+                {
+                    MenuPanel.Alpha = p;
+                    MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.7f, 1f, p), Tween.Lerp(0.7f, 1f, p), 1);
+                }));
+                break;
+            case Triggers.MenuClose:
+                _menuClip?.Stop();
+                float from = MenuPanel.Alpha;
+                _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, p => MenuPanel.Alpha = Tween.Lerp(from, 0, p)), () => MenuPanel.ActiveSelf = false));
+                break;
+        }
+    }
+
+    /// <summary>"hand5": the pointing hand taps for a few seconds, then goes.</summary>
+    private void PointerClip(SceneObject hand, string trigger)
+    {
+        if (trigger != Triggers.Hand5) return;
+        Run(HideAfter(hand, hand.Animator.History.Count, 5f));
+    }
+
+    private static IEnumerable<Wait?> HideAfter(SceneObject hand, int historyMark, float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        // A newer "hand5" keeps the hand up for its own time.
+        if (hand.Animator.History.Count == historyMark) hand.ActiveSelf = false;
+    }
+
+    /// <summary>The level is solved: the control bar sinks and the way on appears.</summary>
+    private void ShowWayOn()
+    {
+        Continue.ActiveSelf = true;
+        Continue.Alpha = 0;
+        HandInstruction.ActiveSelf = false;
+        _controlsSlide?.Stop();
+        float from = Controls.LocalPosition.Y;
+        _controlsSlide = Run(Tween.Over(_scene.Clock, 0.45f, Easing.InOut, p =>
+        {
+            Controls.LocalPosition = new(0, Tween.Lerp(from, ControlsHiddenY, p), 0);
+            Continue.Alpha = p;
+        }));
+    }
+
+    /// <summary>Another level is on its way: the way on goes and the control bar comes back.</summary>
+    public void ResetWayOn()
+    {
+        if (!Continue.ActiveSelf && Controls.LocalPosition.Y == ControlsY) return;
+        Continue.ActiveSelf = false;
+        _controlsSlide?.Stop();
+        float from = Controls.LocalPosition.Y;
+        _controlsSlide = Run(Tween.Over(_scene.Clock, 0.35f, Easing.Out, p => Controls.LocalPosition = new(0, Tween.Lerp(from, ControlsY, p), 0)));
+    }
+
+    private Routine Run(IEnumerable<Wait?> body) => _scene.Routines.Start(body.GetEnumerator(), Canvas);
+
+    private static IEnumerable<Wait?> Then(IEnumerable<Wait?> first, Action after)
+    {
+        foreach (var w in first) yield return w;
+        after();
+    }
+}

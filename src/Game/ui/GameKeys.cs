@@ -1,0 +1,132 @@
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.ui;
+
+/// <summary>The keys the game answers to, whatever keyboard (or script) they come from.</summary>
+public enum GameKey { Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down }
+
+/// <summary>
+/// The keyboard map, next to the mouse: every key does what pressing something on screen does, through
+/// the same gates. Z undo, Y redo, R replay, H hint, M menu, Escape back; the arrows move a cursor over
+/// the board (or between a panel's controls) and Enter or Space press what it is on; after a solved
+/// level Enter or Space go on.
+/// </summary>
+public sealed class GameKeys
+{
+    private readonly GameWorld _world;
+    private SceneObject? _focusPanel;
+    private int _focus;
+
+    public GameKeys(GameWorld world) => _world = world;
+
+    public KeyboardCursor Cursor { get; } = new();
+
+    /// <summary>The panel control the keyboard would press, if a panel is open.</summary>
+    public SceneObject? Focused
+    {
+        get
+        {
+            var actions = PanelActions();
+            if (actions.Count == 0) return null;
+            return actions[Math.Clamp(_focus, 0, actions.Count - 1)];
+        }
+    }
+
+    private Background Bg => _world.Background;
+
+    /// <summary>Handles one key press; false when it did nothing.</summary>
+    public bool Press(GameKey key)
+    {
+        if (key == GameKey.Escape)
+        {
+            _world.Scene.PressBack();
+            return true;
+        }
+        if (Bg.TitleShowing)
+        {
+            if (key is GameKey.Enter or GameKey.Space) { Bg.ChangeAnimSpeed(); return true; }
+            return false;
+        }
+        if (OpenPanel() != null) return PanelKey(key);
+        if (_world.Interface.WayOnShown)
+        {
+            if (key is GameKey.Enter or GameKey.Space) return Click(_world.Interface.Continue);
+            return false;
+        }
+        switch (key)
+        {
+            case GameKey.Z: return Click(_world.Interface.UndoButton);
+            case GameKey.R: return Click(_world.Interface.ReplayButton);
+            case GameKey.H: return Click(_world.Interface.HintButton);
+            case GameKey.M: return Click(_world.Interface.MenuButton);
+            case GameKey.Y: return Redo();
+        }
+        var board = _world.Board;
+        if (board == null) return false;
+        switch (key)
+        {
+            case GameKey.Up: Cursor.Move(board, -1, 0); return true;
+            case GameKey.Down: Cursor.Move(board, 1, 0); return true;
+            case GameKey.Left: Cursor.Move(board, 0, -1); return true;
+            case GameKey.Right: Cursor.Move(board, 0, 1); return true;
+            case GameKey.Enter or GameKey.Space: return Cursor.Activate(board);
+        }
+        return false;
+    }
+
+    /// <summary>Redo is a control of its own: it waits, like undo, until the board is at rest and open.</summary>
+    private bool Redo()
+    {
+        var board = _world.Board;
+        if (board == null || !Bg.CanvasInput.Open || !Bg.CanvasInputL.Open || !board.AtRest) return false;
+        Bg.Redo();
+        return true;
+    }
+
+    /// <summary>A click on a control, as the pointer would give it: only when it is on screen and its gate is open.</summary>
+    public static bool Click(SceneObject control)
+    {
+        if (!control.ActiveInHierarchy || control.EffectiveGate is { Open: false } || control.OnClick == null) return false;
+        PointerSystem.Send(control, PointerEventKind.Click);
+        return true;
+    }
+
+    // ---- panels ----
+
+    /// <summary>The topmost open panel: the menu or an offer or the completed panel.</summary>
+    public SceneObject? OpenPanel()
+    {
+        var ui = _world.Interface;
+        foreach (var panel in new[] { ui.CompletedPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+            if (panel.ActiveSelf) return panel;
+        return null;
+    }
+
+    private List<SceneObject> PanelActions()
+    {
+        var panel = OpenPanel();
+        if (panel == null) return new List<SceneObject>();
+        if (panel != _focusPanel)
+        {
+            _focusPanel = panel;
+            _focus = int.MaxValue;   // the last control: the one that commits to nothing
+        }
+        return panel.GetChild(0).SelfAndDescendants().Where(o => o.OnClick != null && o.ActiveInHierarchy).ToList();
+    }
+
+    private bool PanelKey(GameKey key)
+    {
+        var actions = PanelActions();
+        if (actions.Count == 0) return false;
+        _focus = Math.Clamp(_focus, 0, actions.Count - 1);
+        switch (key)
+        {
+            case GameKey.Left or GameKey.Up: _focus = Math.Max(0, _focus - 1); return true;
+            case GameKey.Right or GameKey.Down: _focus = Math.Min(actions.Count - 1, _focus + 1); return true;
+            case GameKey.Enter or GameKey.Space: return Click(actions[_focus]);
+            case GameKey.M when OpenPanel() == _world.Interface.MenuPanel: Bg.MenuClose(); return true;
+        }
+        return false;
+    }
+}
