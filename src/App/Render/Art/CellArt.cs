@@ -17,7 +17,7 @@ public static class CellArt
         float r = MathF.Min(size.X, size.Y) * CornerRatio;
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.34f + 0.06f * hover)));
+        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Glass(p, f, hover)));
         // Lit faintly from within, so empty cells read as glass rather than holes.
         p.Blend = Blend.Additive;
         p.RadialGradient(f.Centre, 0, MathF.Min(size.X, size.Y) * 0.5f, f.Fade(magnet.WithAlpha(0.07f + 0.05f * hover)), f.Fade(magnet.WithAlpha(0)));
@@ -28,6 +28,23 @@ public static class CellArt
         p.Line(f.P(-hw + r / f.Scale, hh - 5), f.P(hw - r / f.Scale, hh - 5), width, f.Fade(Color.White.WithAlpha(0.07f + 0.05f * hover)));
         p.RoundedRectOutline(f.Centre, size - new Vector2(width, width), r, f.RotationDeg, width,
             f.Fade(magnet.WithAlpha((0.22f + 0.3f * hover) * outline)));
+    }
+
+    /// <summary>Opacity of a cell's glass: enough that the stars behind the board hardly show through.</summary>
+    private const float GlassOpacity = 0.9f;
+
+    private static readonly Color Smoke = new(0.01f, 0.02f, 0.06f);
+
+    /// <summary>
+    /// The glass of a cell: nearly opaque, in the colour a sheet of smoked glass would show over the
+    /// sky where it stands, so the board keeps the chapter's tint while the stars stay behind it.
+    /// </summary>
+    private static Color Glass(IPainter p, in ArtFrame f, float hover)
+    {
+        // Matches dark smoke at a third opacity over the plain sky (a hovered cell a little darker).
+        float smoke = 0.34f + 0.06f * hover;
+        var sky = BackgroundArt.SkyAt(p, f.Theme, f.Centre.Y);
+        return Tone.Mix(sky, Smoke, smoke / GlassOpacity).WithAlpha(GlassOpacity);
     }
 
     /// <summary>A worm-hole end: a dark well with a slowly turning spiral.</summary>
