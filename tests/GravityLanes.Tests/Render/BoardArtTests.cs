@@ -118,6 +118,24 @@ public class BoardArtTests
     }
 
     [Theory]
+    [InlineData("12", 0.0, true)]    // worm-hole ends, each with a planet in it
+    [InlineData("32", 0.0, true)]
+    [InlineData("12", 2.9, true)]    // the spiral has turned
+    [InlineData("11", 0.0, false)]   // a plain cell with a planet on it draws nothing there
+    public void A_worm_hole_end_still_shows_around_a_piece_sitting_in_it(string code, double time, bool shows)
+    {
+        var b = AtRest(190);
+        var cell = b.Cell(code);
+        Assert.Contains(b.On(code), o => o.Name.StartsWith("Black"));
+        var (centre, scale) = Placed(cell);
+        var p = Draw(cell, time);
+        // Light marks between the largest piece body and the cell's edge.
+        float around = p.Coverage(centre, (BoardContent.PieceSize / 2 + 1) * scale, (CellHalf - 2) * scale, minAlpha: 0.4f, minLuma: 0.4f);
+        if (shows) Assert.True(around > 0.3f, $"the worm hole shows in only {around:P0} of directions around the piece");
+        else Assert.Equal(0f, around);
+    }
+
+    [Theory]
     [InlineData(Sprites.Cell)]
     [InlineData(Sprites.WormCell)]
     [InlineData(Sprites.SwitchCell)]
