@@ -153,4 +153,18 @@ public class BoardArtTests
             Assert.True(a >= 0.85f, $"{sprite} lets {1 - a:P0} of a star through at ({u}, {v})");
         }
     }
+
+    [Fact]
+    public void A_lit_piece_glows_about_its_own_cell_and_not_over_its_neighbours()
+    {
+        var b = AtRest(43);   // a black hole starts on a ring
+        var piece = b.Piece("Attract0At");
+        var glow = piece.GetChild(0).GetChild(0);
+        var (centre, scale) = Placed(piece);
+        var p = Draw(glow, 1.0);
+        Assert.True(p.DrewAnything(0.05f), "the glow is out");
+        // Past half a pitch from the piece lies the next cell.
+        float reach = CellGeometry.Pitch / 2 * scale;
+        Assert.Equal(0f, p.Coverage(centre, reach + 0.5f, reach + 12 * scale, minAlpha: 0.02f));
+    }
 }
