@@ -150,7 +150,7 @@ public class BoardArtTests
         foreach (var (u, v) in new[] { (0f, 0f), (0.6f, 0.6f), (-0.7f, 0.1f), (0.2f, -0.85f), (0.9f, 0f) })
         {
             float a = p.AlphaAt(new Vector2(u, v) * CellHalf);
-            Assert.True(a >= 0.85f, $"{sprite} lets {1 - a:P0} of a star through at ({u}, {v})");
+            Assert.True(a >= 0.9f, $"{sprite} lets {1 - a:P0} of a star through at ({u}, {v})");
         }
     }
 

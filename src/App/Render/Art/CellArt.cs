@@ -31,7 +31,7 @@ public static class CellArt
     }
 
     /// <summary>Opacity of a cell's glass: enough that the stars behind the board hardly show through.</summary>
-    private const float GlassOpacity = 0.9f;
+    private const float GlassOpacity = 0.94f;
 
     private static readonly Color Smoke = new(0.01f, 0.02f, 0.06f);
 
