@@ -48,4 +48,49 @@ internal sealed class RecordingPainter : MeshPainter
     }
 
     public bool DrewAnything(float minAlpha = 0.01f) => Vertices.Any(v => v.Colour.a >= minAlpha);
+
+    /// <summary>
+    /// How opaque the drawing is at a point: every triangle over it, its colour interpolated there,
+    /// stacked one over another. Only colours at least <paramref name="minLuma"/> bright count, so
+    /// a test can ask where light marks are without counting dark glass.
+    /// </summary>
+    public float AlphaAt(Vector2 point, float minLuma = 0f)
+    {
+        float clear = 1f;
+        for (int i = 0; i + 2 < Vertices.Count; i += 3)
+        {
+            var (a, b, c) = (Vertices[i], Vertices[i + 1], Vertices[i + 2]);
+            var (pa, pb, pc) = (a.Position, b.Position, c.Position);
+            float det = (pb.Y - pc.Y) * (pa.X - pc.X) + (pc.X - pb.X) * (pa.Y - pc.Y);
+            if (MathF.Abs(det) < 1e-9f) continue;
+            float wa = ((pb.Y - pc.Y) * (point.X - pc.X) + (pc.X - pb.X) * (point.Y - pc.Y)) / det;
+            float wb = ((pc.Y - pa.Y) * (point.X - pc.X) + (pa.X - pc.X) * (point.Y - pc.Y)) / det;
+            float wc = 1 - wa - wb;
+            if (wa < 0 || wb < 0 || wc < 0) continue;
+            float r = wa * a.Colour.r + wb * b.Colour.r + wc * c.Colour.r;
+            float g = wa * a.Colour.g + wb * b.Colour.g + wc * c.Colour.g;
+            float bl = wa * a.Colour.b + wb * b.Colour.b + wc * c.Colour.b;
+            if (0.2126f * r + 0.7152f * g + 0.0722f * bl < minLuma) continue;
+            clear *= 1 - Math.Clamp(wa * a.Colour.a + wb * b.Colour.a + wc * c.Colour.a, 0f, 1f);
+        }
+        return 1 - clear;
+    }
+
+    /// <summary>
+    /// The share of directions from <paramref name="centre"/> in which something at least
+    /// <paramref name="minAlpha"/> opaque (and <paramref name="minLuma"/> bright) is drawn somewhere
+    /// between the two radii.
+    /// </summary>
+    public float Coverage(Vector2 centre, float inner, float outer, float minAlpha, float minLuma = 0f, int directions = 120)
+    {
+        int hit = 0;
+        for (int d = 0; d < directions; d++)
+        {
+            float angle = d * 2 * MathF.PI / directions;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            for (float r = inner; r <= outer; r += 0.75f)
+                if (AlphaAt(centre + dir * r, minLuma) >= minAlpha) { hit++; break; }
+        }
+        return hit / (float)directions;
+    }
 }

@@ -30,6 +30,14 @@ public static class BackgroundArt
         p.RadialGradient(view.Centre, MathF.Min(view.Width, view.Height) * 0.42f, reach * 1.02f, shade.WithAlpha(0), shade.WithAlpha(0.45f));
     }
 
+    /// <summary>The sky's gradient colour at a height of the output, without haze or stars.</summary>
+    public static Color SkyAt(IPainter p, ArtTheme theme, float y)
+    {
+        var view = p.View;
+        float t = view.Height > 0 ? Math.Clamp((view.Top - y) / view.Height, 0f, 1f) : 0.5f;
+        return Color.Lerp(theme.Top.WithAlpha(1), theme.Bottom.WithAlpha(1), t);
+    }
+
     /// <summary>Stars sit on a fixed grid of tiles in design space, so they stay put when the window changes shape.</summary>
     private static void Stars(IPainter p, DesignRect view, ArtTheme theme)
     {

@@ -17,7 +17,7 @@ public static class CellArt
         float r = MathF.Min(size.X, size.Y) * CornerRatio;
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.34f + 0.06f * hover)));
+        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Glass(p, f, hover)));
         // Lit faintly from within, so empty cells read as glass rather than holes.
         p.Blend = Blend.Additive;
         p.RadialGradient(f.Centre, 0, MathF.Min(size.X, size.Y) * 0.5f, f.Fade(magnet.WithAlpha(0.07f + 0.05f * hover)), f.Fade(magnet.WithAlpha(0)));
@@ -30,37 +30,67 @@ public static class CellArt
             f.Fade(magnet.WithAlpha((0.22f + 0.3f * hover) * outline)));
     }
 
-    /// <summary>A worm-hole end: a dark well with a slowly turning spiral.</summary>
+    /// <summary>Opacity of a cell's glass: enough that the stars behind the board hardly show through.</summary>
+    private const float GlassOpacity = 0.94f;
+
+    private static readonly Color Smoke = new(0.01f, 0.02f, 0.06f);
+
+    /// <summary>
+    /// The glass of a cell: nearly opaque, in the colour a sheet of smoked glass would show over the
+    /// sky where it stands, so the board keeps the chapter's tint while the stars stay behind it.
+    /// </summary>
+    private static Color Glass(IPainter p, in ArtFrame f, float hover)
+    {
+        // Matches dark smoke at a third opacity over the plain sky (a hovered cell a little darker).
+        float smoke = 0.34f + 0.06f * hover;
+        var sky = BackgroundArt.SkyAt(p, f.Theme, f.Centre.Y);
+        return Tone.Mix(sky, Smoke, smoke / GlassOpacity).WithAlpha(GlassOpacity);
+    }
+
+    /// <summary>Where a worm hole's spiral reaches, as a share of the cell's half size: out past any piece on it.</summary>
+    private const float WormRim = 0.95f;
+
+    /// <summary>
+    /// A worm-hole end: a dark well with a slowly turning spiral. The arms are brightest at the core
+    /// and again where they curl into the well's lip, so a piece sitting in the hole still shows
+    /// the vortex turning around it.
+    /// </summary>
     public static void Worm(IPainter p, in ArtFrame f)
     {
         Base(p, f, 0.8f);
-        float R = f.Radius * 0.82f;
+        float R = f.Radius * WormRim;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
-        p.RadialGradient(c, 0, R * 1.05f, f.Fade(new Color(0, 0, 0.02f, 0.95f)), f.Fade(new Color(0, 0, 0.02f, 0)));
+        p.RadialGradient(c, R * 0.6f, R * 1.02f, f.Fade(new Color(0, 0, 0.02f, 0.9f)), f.Fade(new Color(0, 0, 0.02f, 0)));
+        p.Circle(c, R * 0.6f, f.Fade(new Color(0, 0, 0.02f, 0.9f)));
         float turn = -f.Time * 40f;
-        const int arms = 3, steps = 28;
+        const int arms = 3, strokes = 6, per = 4;
         float w = MathF.Max(3.2f * f.Scale, 1f / p.PixelsPerUnit);
+        var light = Tone.Lighten(magnet, 0.3f);
+        Span<Vector2> pts = stackalloc Vector2[per + 1];
         p.Blend = Blend.Additive;
         for (int a = 0; a < arms; a++)
         {
-            Vector2 prev = default;
-            for (int i = 0; i <= steps; i++)
+            // Each arm in a few strokes, each with its own brightness and weight.
+            for (int q = 0; q < strokes; q++)
             {
-                float k = i / (float)steps;
-                float radius = R * (0.1f + 0.85f * k);
-                float deg = turn + a * 360f / arms + k * 300f;
-                var pt = c + Dir(deg + f.RotationDeg) * radius;
-                if (i > 0)
+                for (int i = 0; i <= per; i++)
                 {
-                    float alpha = 0.75f * (1 - k) * (1 - k) + 0.05f;
-                    p.Line(prev, pt, w * (1.3f - 0.8f * k), f.Fade(Tone.Lighten(magnet, 0.3f), alpha));
+                    float k = (q * per + i) / (float)(strokes * per);
+                    float radius = R * (0.1f + 0.86f * k);
+                    pts[i] = c + Dir(turn + a * 360f / arms + k * 330f + f.RotationDeg) * radius;
                 }
-                prev = pt;
+                float mid = (q + 0.5f) / strokes;
+                // Bright at the core, dim on the way out, bright again along the lip, thinning at the tip.
+                float lip = Tone.Smooth((mid - 0.45f) / 0.35f) * (1 - 0.35f * Tone.Smooth((mid - 0.8f) / 0.2f));
+                float alpha = 0.75f * (1 - mid) * (1 - mid) + 0.7f * lip;
+                p.Polyline(pts, w * (1.25f - 0.9f * mid + 0.5f * lip), f.Fade(light, alpha), closed: false);
             }
         }
+        // The lip of the well.
+        p.Ring(c, R - w * 0.5f, R + w * 0.3f, f.Fade(light, 0.3f));
         p.Blend = Blend.Alpha;
-        p.Circle(c, R * 0.12f, f.Fade(new Color(0, 0, 0, 0.9f)));
+        p.Circle(c, R * 0.1f, f.Fade(new Color(0, 0, 0, 0.9f)));
     }
 
     /// <summary>

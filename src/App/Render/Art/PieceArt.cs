@@ -163,10 +163,11 @@ public static class PieceArt
             : kind.Pulls() ? f.Theme.Magnet : Tone.Mix(Color.White, f.Theme.Magnet, 0.35f);
         var body = f.Object.Parent;
         float bodyR = body != null ? MathF.Min(body.Size.X, body.Size.Y) / 2 * f.Scale / MathF.Max(f.Object.LocalScale.X, 1e-4f) : f.Radius * 0.7f;
-        float R = f.Radius;
+        // The halo stays about its own cell, so a lit piece on a crowded board does not wash over its neighbours.
+        float R = MathF.Min(f.Radius * 1.05f, bodyR * 1.3f);
         var c = f.Centre;
         p.Blend = Blend.Additive;
-        p.RadialGradient(c, bodyR * 0.98f, R * 1.05f, f.Fade(colour, 0.55f * level), f.Fade(colour, 0));
+        p.RadialGradient(c, bodyR * 0.98f, R, f.Fade(colour, 0.55f * level), f.Fade(colour, 0));
         p.Ring(c, bodyR * 1.02f, bodyR * 1.02f + MathF.Max(2f * f.Scale, 1f / p.PixelsPerUnit), f.Fade(colour, 0.5f * level));
         p.Blend = Blend.Alpha;
     }

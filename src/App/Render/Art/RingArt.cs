@@ -6,29 +6,71 @@ namespace GravityLanes.App.Render.Art;
 /// <summary>Target rings, selection markers, the click ripple, hint rings and the tutorial hand.</summary>
 public static class RingArt
 {
-    /// <summary>Size of a ring nobody covers; lit rings are 155 or 160.</summary>
-    private const float OffSize = 200f, LitSize = 155f;
+    /// <summary>The ring sizes the board sets: nobody on it, and the smallest covered size (a white hole's; others are 155).</summary>
+    private const float EmptySize = 200f, CoveredSize = 160f;
+
+    /// <summary>The opacity the board gives an empty ring's colour.</summary>
+    private const float EmptyAlpha = 0.3f;
 
     /// <summary>
-    /// A target ring: a circle of the object's size and colour. Rings shrink and brighten as a piece
-    /// covers them, so the lit look grows with how far the size has gone from the empty size.
+    /// Outer radius of the drawn ring on a cell of 160 units: an empty target well inside its cell,
+    /// a covered one smaller still, just outside the largest piece body.
+    /// </summary>
+    private const float EmptyRadius = 68f, CoveredRadius = 62f;
+
+    private const int Dashes = 12;
+
+    /// <summary>0 for an empty ring, 1 for a covered one, in between while a piece glides on or off: read from the ring's size.</summary>
+    public static float Covered(in ArtFrame f) =>
+        Math.Clamp((EmptySize - f.Object.Size.X) / (EmptySize - CoveredSize), 0f, 1f);
+
+    /// <summary>
+    /// A target ring. An empty one is a breathing dashed circle with a dot at its heart, clearly a
+    /// place still to fill; a covered one is a calm solid ring hugging the piece with a soft glow.
+    /// Between the two the dashes close up, the ring draws in and the dot fades, so a glide runs
+    /// smoothly from one look to the other. The ring's colour is the board's; its size only picks
+    /// the look, so even an empty ring stays inside its cell.
     /// </summary>
     public static void Ring(IPainter p, in ArtFrame f)
     {
-        var colour = f.Tint;
-        float lit = Math.Clamp((OffSize - f.Object.Size.X) / (OffSize - LitSize), 0f, 1f);
-        float R = f.Radius;
+        float lit = Covered(f);
+        var tint = f.Tint;
+        // The board dims an empty ring's colour; the dashes say "empty" here, so the colour keeps
+        // enough strength to read on any sky, and fades only when the board fades the ring away.
+        var colour = tint.WithAlpha(1);
+        float present = Math.Clamp(tint.a / EmptyAlpha, 0f, 1f);
+        float breathe = Tone.Wave(f.Time, 2.4f);
+        float strength = present * (lit + (1 - lit) * (0.62f + 0.3f * breathe));
+        float s = f.Scale;
+        float R = (EmptyRadius + (CoveredRadius - EmptyRadius) * lit) * s;
+        float w = MathF.Max((5f + 1f * lit) * s, 1.2f / p.PixelsPerUnit);
         var c = f.Centre;
-        float w = MathF.Max((6f + 2f * lit) * f.Scale, 1.2f / p.PixelsPerUnit);
-        // The empty ring marks its spot with a faint inner haze.
-        p.RadialGradient(c, R * 0.55f, R - w, f.Fade(colour, 0), f.Fade(colour, 0.28f * (1 - lit)));
-        if (lit > 0)
+        float empty = 1 - lit;
+        if (empty > 0.01f)
+        {
+            // A faint haze and a pulsing dot mark the spot a piece should reach.
+            p.RadialGradient(c, R * 0.45f, R - w, f.Fade(colour, 0), f.Fade(colour, 0.16f * empty * present));
+            p.Circle(c, (7f + 2.5f * breathe) * s * empty, f.Fade(colour, 0.85f * empty * present));
+        }
+        if (lit > 0.01f)
         {
             p.Blend = Blend.Additive;
-            p.RadialGradient(c, R - w, R + 16 * f.Scale, f.Fade(colour, 0.45f * lit * colour.a), f.Fade(colour, 0));
+            p.RadialGradient(c, R - w * 0.5f, R + 9 * s, f.Fade(colour, 0.4f * lit * present), f.Fade(colour, 0));
             p.Blend = Blend.Alpha;
         }
-        p.Ring(c, R - w, R, f.Fade(colour));
+        float share = 0.5f + 0.5f * lit;
+        if (share > 0.995f)
+        {
+            p.Ring(c, R - w, R, f.Fade(colour, strength));
+            return;
+        }
+        float step = 360f / Dashes;
+        float from = 90f + f.RotationDeg - step * share / 2;
+        for (int i = 0; i < Dashes; i++)
+        {
+            float a0 = from + i * step;
+            p.Ring(c, R - w, R, f.Fade(colour, strength), a0, a0 + step * share);
+        }
     }
 
     /// <summary>
