@@ -238,8 +238,8 @@ public sealed class GameInterface
         Make("BlackPanelCover", root, Vector3.Zero, new(1080, 1920));
         var card = Make("TitleText", root, new(0, 120, 0), new(1000, 1000));
         Make("Constellation", card, Vector3.Zero, new(900, 900));
-        Make("Name", card, new(0, -420, 0), new(1000, 110), null, "", 64);
-        Make("Description", card, new(0, -520, 0), new(900, 80), null, "", 38).TextColor = Color.White.WithAlpha(0.8f);
+        Make("Name", card, new(0, 40, 0), new(1000, 110), null, "", 64);
+        Make("Description", card, new(0, -60, 0), new(900, 80), null, "", 38).TextColor = Color.White.WithAlpha(0.8f);
         root.ActiveSelf = false;
         return root;
     }
