@@ -52,9 +52,11 @@ public static class GameWindow
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
             using var sound = new SoundPlayer();
             world.Audio.Output = sound;
-            world.Start(options.Level);
+            var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
+            world.Start(auto?.From ?? options.Level);
             var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
+            int exitCode = 0;
             while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
             {
                 session.ReadKeys();
@@ -62,12 +64,33 @@ public static class GameWindow
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Input();
+                string? shot = null;
+                if (auto != null)
+                {
+                    switch (auto.Next())
+                    {
+                        case AutoStep.Tap tap: session.Tap(tap.At); break;
+                        case AutoStep.Shot s when options.ScreenshotsDir != null: shot = Path.Combine(options.ScreenshotsDir, s.Name); break;
+                        case AutoStep.Done done:
+                            (done.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(done.Message);
+                            exitCode = done.ExitCode;
+                            goto finished;
+                    }
+                }
                 world.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep));
                 sound.Update();
-                session.Draw();
+                string? problem = null;
+                session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
+                if (problem != null)
+                {
+                    Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {shot}: {problem}");
+                    exitCode = 1;
+                    break;
+                }
             }
-            SaveSize(store, windowed);
-            return 0;
+        finished:
+            if (auto == null) SaveSize(store, windowed);
+            return exitCode;
         }
         finally
         {
@@ -217,6 +240,15 @@ public static class GameWindow
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);
+        }
+
+        /// <summary>A tap at a point of the canvas, taken exactly as a click of the mouse there.</summary>
+        public void Tap(Vector2 at)
+        {
+            var pointer = world.Scene.Pointer;
+            pointer.Move(at);
+            pointer.Down(at);
+            pointer.Up(at);
         }
 
         public void Draw(Action? beforePresent = null)

@@ -19,14 +19,20 @@ public sealed record WindowOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Help { get; init; }
+    /// <summary>Play these levels (first, last) from their hint steps through the window's input, then exit.</summary>
+    public (int From, int To)? Autoplay { get; init; }
+    /// <summary>Where autoplay saves its pictures: each level at its start, mid-glide and solved.</summary>
+    public string? ScreenshotsDir { get; init; }
 
     public const string Usage = """
-        usage: gravity-lanes [--level N] [--size WxH] [--screenshot FILE [--frames N]]
-               gravity-lanes simulate | solve | levels | bench ...   (tools; no window needed)
+        usage: gravity-lanes [--level N] [--size WxH] [--screenshot FILE [--frames N]] [--autoplay FROM-TO [--screenshots DIR]]
+               gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
           --size WxH         window size in pixels, at least 360x640 (default: the last size, else 600x1000)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
           --frames N         frames to render before the screenshot, at 1/60 s each (default 30)
+          --autoplay FROM-TO play levels FROM to TO from their hints, through the window's own input, then exit
+          --screenshots DIR  with --autoplay: save each level at its start, mid-glide and solved in DIR
           --help             show this text
         """;
 
@@ -104,6 +110,40 @@ public sealed record WindowOptions
                         framesGiven = true;
                         break;
                     }
+                case "--autoplay":
+                    {
+                        if (!NextValue(out var v)) { error = "--autoplay needs FROM-TO, for example 1-30"; return false; }
+                        int dash = v.IndexOf('-');
+                        if (dash <= 0 || !int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                            || !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int to))
+                        {
+                            error = $"--autoplay {v}: give FROM-TO, for example 1-30";
+                            return false;
+                        }
+                        if (from < 1 || to > LevelData.LevelCount || from > to)
+                        {
+                            error = $"--autoplay {v}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
+                            return false;
+                        }
+                        for (int l = from; l <= to; l++)
+                        {
+                            if (LevelData.HasLevel(l)) continue;
+                            error = $"--autoplay {v}: this build's level table has no content for level {l}";
+                            return false;
+                        }
+                        options = options with { Autoplay = (from, to) };
+                        break;
+                    }
+                case "--screenshots":
+                    {
+                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
+                        {
+                            error = "--screenshots needs a directory";
+                            return false;
+                        }
+                        options = options with { ScreenshotsDir = v };
+                        break;
+                    }
                 case "--size":
                     {
                         if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
@@ -128,6 +168,16 @@ public sealed record WindowOptions
         if (framesGiven && options.ScreenshotPath == null)
         {
             error = "--frames is only used with --screenshot";
+            return false;
+        }
+        if (options.ScreenshotsDir != null && options.Autoplay == null)
+        {
+            error = "--screenshots is only used with --autoplay";
+            return false;
+        }
+        if (options.Autoplay != null && (options.ScreenshotPath != null || options.Level != null))
+        {
+            error = "--autoplay chooses its own levels and pictures: leave out --level and --screenshot";
             return false;
         }
         return true;

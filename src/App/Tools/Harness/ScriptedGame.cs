@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 
@@ -52,10 +53,11 @@ public sealed class ScriptedGame
     // ---- the pointer ----
 
     /// <summary>Where a cell of the board on screen stands on the canvas (design units), or null when no board is there.</summary>
-    public Vector2? CellPoint(string code)
+    public Vector2? CellPoint(string code) => World.Board is { } board ? CellPointOf(board, code) : null;
+
+    /// <summary>Where a cell of a board stands on the canvas, wherever the board is and however it is scaled or turned.</summary>
+    public static Vector2 CellPointOf(ButtonActions board, string code)
     {
-        var board = World.Board;
-        if (board == null) return null;
         var local = board.CellPosition(code);
         return Vector2.Transform(new Vector2(local.X, local.Y), board.GameObject.WorldMatrix);
     }
