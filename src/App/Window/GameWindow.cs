@@ -39,6 +39,7 @@ public static class GameWindow
         {
             Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
+            ButtonEvents.TryInstall();
             using var fonts = new FontCache(FontCache.DefaultDirectory);
             var painter = new RaylibPainter(fonts);
             var renderer = new SceneRenderer();
@@ -214,16 +215,23 @@ public static class GameWindow
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var mouse = Raylib.GetMousePosition();
             var at = box.ToDesign(mouse);
-            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-            if (mouse != _lastMouse || pressed || released)
+            var buttons = TakeButtons();
+            if (mouse != _lastMouse || buttons.Count > 0)
             {
                 if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) world.Keys.Cursor.Hide();
                 _lastMouse = mouse;
-                // A tap on a touchpad presses and releases within one frame; raylib then reports only
-                // the release, so a release without a press we saw is a whole click.
-                if (pressed || (released && !_held)) { scene.Pointer.Down(at); _held = true; }
-                if (released) { scene.Pointer.Up(at); _held = false; }
-                if (!pressed && !released) scene.Pointer.Move(at);
+                if (buttons.Count == 0) scene.Pointer.Move(at);
+                foreach (bool down in buttons)
+                {
+                    if (down) { scene.Pointer.Down(at); _held = true; }
+                    else
+                    {
+                        // A release whose press we never saw (lost between frames) is a whole click.
+                        if (!_held) scene.Pointer.Down(at);
+                        scene.Pointer.Up(at);
+                        _held = false;
+                    }
+                }
                 // A hand over what can be pressed, as on a web page.
                 bool overTarget = scene.Pointer.Hovered is { Interactive: true };
                 if (overTarget != _handCursor)
@@ -233,13 +241,38 @@ public static class GameWindow
                 }
             }
 
-            if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+            if (_backButton || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
                 world.Keys.Press(GameKey.Escape);
             foreach (var (key, game) in KeyMap)
                 if (Pressed(key)) world.Keys.Press(game);
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);
+        }
+
+        private readonly List<bool> _buttons = new();
+        private bool _backButton;
+
+        /// <summary>
+        /// This frame's presses (true) and releases (false) of the left button, in order: from the
+        /// button events where they are caught one by one, else from raylib's button states.
+        /// </summary>
+        private List<bool> TakeButtons()
+        {
+            _buttons.Clear();
+            _backButton = false;
+            if (ButtonEvents.Active)
+            {
+                while (ButtonEvents.TryTake(out int button, out bool down))
+                {
+                    if (button == (int)MouseButton.Left) _buttons.Add(down);
+                    else if (down && button == (int)MouseButton.Side) _backButton = true;
+                }
+                return _buttons;
+            }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _buttons.Add(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _buttons.Add(false);
+            return _buttons;
         }
 
         /// <summary>A tap at a point of the canvas, taken exactly as a click of the mouse there.</summary>

@@ -17,7 +17,7 @@ internal static class Xvfb
 {
     public static readonly string? RunPath = Find("xvfb-run");
 
-    private static string? Find(string program)
+    public static string? Find(string program)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using GravityLanes.App.Render;
+using GravityLanes.App.Window;
+using GravityLanes.Game.board;
+using GravityLanes.Game.level;
+using GravityLanes.Tests.Platform;
+
+namespace GravityLanes.Tests.Window;
+
+/// <summary>A test that needs a virtual X display and xdotool; skipped, with the reason, where either is missing.</summary>
+public sealed class NeedsXdotoolFactAttribute : FactAttribute
+{
+    public NeedsXdotoolFactAttribute()
+    {
+        if (Xvfb.RunPath == null) Skip = "xvfb-run is not on PATH (install xvfb and xauth to run this test)";
+        else if (Xvfb.Find("xdotool") == null) Skip = "xdotool is not on PATH (install xdotool to run this test)";
+    }
+}
+
+/// <summary>The real window, driven from outside by the X server's own input: clicks sent in one go and keys.</summary>
+public class WindowInputTests
+{
+    private const int Width = 600, Height = 1000;
+
+    /// <summary>Where a cell of a 3 x 3 board at rest stands in the window, in pixels.</summary>
+    private static (int x, int y) Pixel(string code)
+    {
+        var local = CellGeometry.Position(code, 3, 3);
+        float s = LevelCreator.screenpos["33"];
+        var design = new Vector2(LevelCreator.BoardCentre.X + local.X * s, LevelCreator.BoardCentre.Y + local.Y * s);
+        var at = new Letterbox(Width, Height).ToOutput(design);
+        return ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+    }
+
+    private static string Click((int x, int y) p) => $"click_at {p.x} {p.y}";
+
+    [NeedsXdotoolFact]
+    public void Level_1_is_solved_with_the_mouse_and_level_2_with_the_keyboard_then_level_3_opens()
+    {
+        using var dir = new TempDir();
+        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
+        var script = dir.File("drive.sh");
+        var log = dir.File("game.log");
+        var settings = Path.Combine(dir.Path, "gravity-lanes", "settings.json");
+        File.WriteAllText(script, $$"""
+            set -u
+            log='{{log}}'
+            XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --size {{Width}}x{{Height}} >"$log" 2>&1 &
+            game=$!
+            trap 'kill $game 2>/dev/null' EXIT
+            wait_for() { for i in $(seq 1 200); do grep -q "$1" "$log" && return 0; sleep 0.1; done; echo "timed out waiting for: $1"; cat "$log"; exit 1; }
+            win=""
+            for i in $(seq 1 200); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); [ -n "$win" ] && break; sleep 0.1; done
+            [ -n "$win" ] || { echo "no window"; cat "$log"; exit 1; }
+            # A click sent in one go: press and release without a pause, as xdotool sends it.
+            click_at() { xdotool mousemove --window "$win" "$1" "$2" click 1; }
+            key() { xdotool key --window "$win" "$1"; sleep 0.25; }
+            wait_for 'level 1 opened'
+            sleep 1
+            {{Click((Width / 2, Height / 2))}}      # the title card hurries on
+            sleep 1.5
+            {{Click(Pixel("33"))}}                  # pick the black hole
+            sleep 0.3
+            {{Click(Pixel("22"))}}                  # drop it in the ring
+            sleep 2.5
+            key Return                              # the way on
+            wait_for 'level 2 opened'
+            sleep 1.2
+            key Return                              # the sign-in offer: its focused control says no
+            key Right                               # the cursor shows on the black hole at 31
+            key Return                              # pick it
+            key Right                               # 32
+            key Return                              # drop it: the planet is pulled into the ring
+            sleep 2.5
+            key space
+            wait_for 'level 3 opened'
+            sleep 0.5
+            exit 0
+            """);
+        var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the driven game did not finish within two minutes");
+        }
+        string said = output.Result + errors.Result;
+        Assert.True(process.ExitCode == 0, said);
+
+        using var stored = JsonDocument.Parse(File.ReadAllText(settings));
+        var ints = stored.RootElement.GetProperty("ints");
+        Assert.Equal(3, ints.GetProperty("levelopened").GetInt32());
+        // The offer on level 2 was declined with the keyboard.
+        Assert.Equal(-1, ints.GetProperty("gpgisloggedin").GetInt32());
+        Assert.Contains("level 3 opened", File.ReadAllText(log));
+    }
+}
+
+public class ElfSymbolTests
+{
+    [Fact]
+    public void The_raylib_library_names_its_window_callbacks_and_other_files_name_nothing()
+    {
+        using var dir = new TempDir();
+        var notElf = dir.File("not-elf.so");
+        File.WriteAllText(notElf, "just text, long enough to look like a header: ................................................................");
+        Assert.All(ElfSymbols.Read(notElf, "InitWindow").Values, v => Assert.Null(v));
+
+        var raylib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!OperatingSystem.IsLinux() || !File.Exists(raylib)) return;
+        var symbols = ElfSymbols.Read(raylib, "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "NoSuchSymbol");
+        Assert.NotNull(symbols["InitWindow"]);
+        Assert.NotNull(symbols["glfwSetMouseButtonCallback"]);
+        Assert.NotNull(symbols["glfwGetCurrentContext"]);
+        Assert.Null(symbols["NoSuchSymbol"]);
+        Assert.NotEqual(symbols["InitWindow"], symbols["glfwSetMouseButtonCallback"]);
+    }
+}
