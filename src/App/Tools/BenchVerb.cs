@@ -11,8 +11,28 @@ public static class BenchVerb
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         int rounds = 5;
-        if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int r) && r > 0) rounds = r;
-        else if (args.Length != 0) return ToolVerbs.Usage(stderr, "bench: the only option is --rounds N");
+        string what = "all";
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 0) { rounds = r; i++; }
+            else if (args[i] is "solver" or "frame" or "all" && i == 0) what = args[i];
+            else return ToolVerbs.Usage(stderr, "bench: say solver, frame or all (the default), and optionally --rounds N");
+        }
+        if (what != "frame") Solvers(rounds, stdout);
+        if (what != "solver") Frame(stdout, stderr);
+        return 0;
+    }
+
+    private static void Frame(TextWriter stdout, TextWriter stderr)
+    {
+        var result = FrameBench.Run(300, stderr);
+        if (result == null) return;
+        stdout.WriteLine($"frame, mid-turn on level 190 ({FrameBench.Width}x{FrameBench.Height}): {result.GameMs:F2} ms of processor time per frame; " +
+            $"a bare window that clears and draws a line of text: {result.BareMs:F2} ms; ratio {result.Ratio:F1} (goal: at most {FrameBench.Goal:F1}){(result.Ratio <= FrameBench.Goal ? "" : " — not met")}");
+    }
+
+    private static void Solvers(int rounds, TextWriter stdout)
+    {
 
         foreach (int level in new[] { 190, 877 })
         {
@@ -44,6 +64,5 @@ public static class BenchVerb
         for (int i = 0; i < cases; i++) Simulator.RunCase(line, true);
         sim.Stop();
         stdout.WriteLine($"simulate level 190's five-placement solution: {cases / sim.Elapsed.TotalSeconds:N0} cases/s");
-        return 0;
     }
 }

@@ -43,7 +43,7 @@ public static class ToolVerbs
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
-              gravity-lanes bench [--rounds N]
+              gravity-lanes bench [solver | frame | all] [--rounds N]   (frame: needs a display)
             """);
         return 2;
     }
