@@ -302,23 +302,60 @@ public static class LevelGenerator
 
     private static (int, int) Direction(int from, int to) => (Math.Sign(to / 6 - from / 6), Math.Sign(to % 6 - from % 6));
 
-    /// <summary>Some lane of the dropped magnet runs into dark matter with a piece behind it.</summary>
+    /// <summary>
+    /// Some lane of the dropped magnet runs into dark matter with a piece behind it: the rules' lane scan
+    /// from the drop cell finds a piece when dark matter is looked through that it does not find otherwise.
+    /// </summary>
     private static bool DarkBlocks(LevelRow row, StepTrace t, HashSet<int> darks)
     {
         int rows = row.leS[0] - '0', cols = row.leS[1] - '0';
+        var voids = LevelFormat.SplitCodes(row.emP).Select(LevelReplay.Cell).ToHashSet();
         var occ = CompactBoard.Occupancy(t.Before) & ~(1UL << t.From);
-        var dirs = MoveRules.ModeOf(t.Kind) == ScanMode.Diagonal
-            ? new[] { (1, 1), (-1, -1), (-1, 1), (1, -1) } : new[] { (0, 1), (0, -1), (1, 0), (-1, 0) };
-        foreach (var (dr, dc) in dirs)
+        var mode = MoveRules.ModeOf(t.Kind);
+        int R = t.To / 6 + 1, C = t.To % 6 + 1;
+        Span<ScanCell> blocked = stackalloc ScanCell[24], open = stackalloc ScanCell[24];
+        int nb = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: false), R, C, mode, blocked);
+        int no = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: true), R, C, mode, open);
+        for (int i = 0; i < no; i++)
         {
-            bool dark = false;
-            for (int r = t.To / 6 + dr, c = t.To % 6 + dc; r >= 0 && r < rows && c >= 0 && c < cols; r += dr, c += dc)
-            {
-                int i = r * 6 + c;
-                if (darks.Contains(i)) dark = true;
-                else if ((occ >> i & 1) != 0) { if (dark) return true; break; }
-            }
+            if (!open[i].HasPiece) continue;
+            bool seen = false;
+            for (int j = 0; j < nb && !seen; j++) seen = blocked[j].HasPiece && blocked[j].R == open[i].R && blocked[j].C == open[i].C;
+            if (!seen) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A position as the lane scan sees it: occupied cells from a bit mask (cell = row * 6 + column, from 0).
+    /// Looking through dark matter, a dark cell is passed over like void. Nothing moves on it.
+    /// </summary>
+    private readonly struct LaneView(int rows, int cols, ulong occupied, HashSet<int> voids, HashSet<int> darks, bool lookThroughDark) : IRuleBoard
+    {
+        public int Rows => rows;
+        public int Cols => cols;
+
+        public int Count(int r, int c)
+        {
+            if (r < 1 || r > rows || c < 1 || c > cols) return 0;
+            int i = (r - 1) * 6 + (c - 1);
+            if (voids.Contains(i) || darks.Contains(i)) return 0;
+            return (occupied >> i & 1) != 0 ? 2 : 1;
+        }
+
+        public bool IsDarkMatter(int r, int c) => !lookThroughDark && darks.Contains((r - 1) * 6 + (c - 1));
+        public int PieceAt(int r, int c) => Count(r, c) == 2 ? (r - 1) * 6 + (c - 1) : -1;
+        public PieceKind KindOf(int piece) => PieceKind.Planet;
+        public int CellOf(int piece, out int c)
+        {
+            c = piece % 6 + 1;
+            return piece / 6 + 1;
+        }
+        public string? SphereKind(int r, int c) => null;
+        public bool WormPartner(int r, int c, out int pr, out int pc) { pr = pc = 0; return false; }
+        public void MovePiece(int piece, int r, int c) => throw new NotSupportedException("a lane view only answers scans");
+        public void SphereReached(int r, int c) => throw new NotSupportedException("a lane view only answers scans");
+        public void SwitchKind(int piece, string newSuffix) => throw new NotSupportedException("a lane view only answers scans");
+        public void Teleport(int piece, int r, int c) => throw new NotSupportedException("a lane view only answers scans");
     }
 }
