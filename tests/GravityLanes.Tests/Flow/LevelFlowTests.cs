@@ -81,6 +81,35 @@ public class LevelFlowTests
         Assert.Equal(12, play.State().Level);
     }
 
+    [Fact]
+    public void The_first_start_counts_as_a_free_hint_and_schedules_the_next_one()
+    {
+        var store = GravityLanes.Platform.KeyValueStore.InMemory();
+        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
+        game.Start(9);
+        game.Settle();
+        Assert.Equal(1, store.GetInt(StoreKeys.RateUs));
+        Assert.Equal("01-03-2025 10:00:00 AM", store.GetString(StoreKeys.HintTimer));
+        var reminder = game.World.Background.mobilenotify.Pending[40001];
+        Assert.Equal(("free_hint", 22), (reminder.IntentData, reminder.Hours));
+        Assert.False(game.World.Interface.HintPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, 23, false)]   // the start-up offer needs a level above 5
+    [InlineData(6, 23, true)]
+    [InlineData(6, 21, false)]   // not yet due
+    public void A_later_start_offers_the_free_hint_once_it_is_due(int level, int hoursAgo, bool offered)
+    {
+        var store = GravityLanes.Platform.KeyValueStore.InMemory();
+        store.SetInt(StoreKeys.RateUs, 1);
+        store.SetString(StoreKeys.HintTimer, Play.Now.AddHours(-hoursAgo).ToString(StoreKeys.HintTimerPattern, System.Globalization.CultureInfo.InvariantCulture));
+        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
+        game.Start(level);
+        game.Settle();
+        Assert.Equal(offered ? "hintadpanel" : "", game.OpenOffer()?.Name ?? "");
+    }
+
     // ---- offers after going on ----
 
     public static TheoryData<int, (string, int)[], string> Offers => new()

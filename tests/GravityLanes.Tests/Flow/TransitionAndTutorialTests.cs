@@ -135,6 +135,16 @@ public class TransitionAndTutorialTests
     }
 
     [Fact]
+    public void A_replayed_level_7_points_at_the_row_of_dots_again_after_its_first_drop()
+    {
+        var play = Play.At(7);
+        var moves = play.World.Interface.HandInstructionMoves.Animator;
+        play.Place("31", "33").Do("press replay").Settle().Place("31", "33");
+        Assert.Equal(2, moves.History.Count(t => t == Triggers.Hand5));
+        Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
+    }
+
+    [Fact]
     public void On_level_2_a_drop_hides_the_hand_for_good()
     {
         var play = Play.At(2);
