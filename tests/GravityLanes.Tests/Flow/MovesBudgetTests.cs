@@ -98,6 +98,7 @@ public class MovesBudgetTests
                 Assert.False(play.World.Interface.HandInstruction.ActiveSelf);
                 play.Do("press replay").Settle();
                 Assert.Equal(2, play.State().MovesLeft);
+                Assert.False(play.State().UndoPanel);
             }
             else
             {
