@@ -1,0 +1,132 @@
+using System.Text.Json;
+using GravityLanes.App.Tools.Harness;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Tests.Flow;
+
+/// <summary>
+/// The real game, headless at 60 frames a second, played through the script commands a player's
+/// taps, drags, presses and keys become; what the player sees is read back from the state line.
+/// </summary>
+internal sealed class Play
+{
+    /// <summary>The moment every test game lives in.</summary>
+    public static readonly DateTime Now = new(2025, 3, 1, 10, 0, 0);
+
+    public ScriptedGame Game { get; }
+    public GameWorld World => Game.World;
+    public KeyValueStore Store => World.Store;
+
+    private Play(KeyValueStore store) => Game = new ScriptedGame(new GameWorld(store, new LocalClock(() => Now)));
+
+    /// <summary>
+    /// A game started on <paramref name="level"/> with these stored values (the free hint is never due, so
+    /// no hint panel covers the board), run until the title card has gone and the board takes presses.
+    /// </summary>
+    public static Play At(int level, params (string key, int value)[] stored)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Now, StoreKeys.HintTimerPattern));
+        foreach (var (key, value) in stored) store.SetInt(key, value);
+        var play = new Play(store);
+        play.Game.Start(level);
+        play.Settle();
+        play.Game.World.Audio.TakePlayed();
+        return play;
+    }
+
+    /// <summary>Runs script lines (one a line, or separated by ';'); each must be taken without an error.</summary>
+    public Play Do(string script)
+    {
+        foreach (var line in script.Split('\n', ';'))
+        {
+            var answer = Game.Run(line.Trim());
+            Assert.False(answer != null && answer.StartsWith("error:", StringComparison.Ordinal), $"'{line.Trim()}' gave {answer}");
+        }
+        return this;
+    }
+
+    /// <summary>Runs one line and gives back what the script answered (null when nothing).</summary>
+    public string? Answer(string line) => Game.Run(line);
+
+    public Play Settle()
+    {
+        Assert.True(Game.Settle(), "the game did not come to rest");
+        return this;
+    }
+
+    public Play Frames(int n)
+    {
+        Game.Frames(n);
+        return this;
+    }
+
+    /// <summary>A tap on the magnet's cell, a tap on the destination, and the turn played out.</summary>
+    public Play Place(string from, string to) => Do($"tap {from}; tap {to}").Settle();
+
+    /// <summary>The level's stored solution played step by step, as a player who knows it would.</summary>
+    public Play Solve()
+    {
+        foreach (var step in Steps(World.Level)) Place(step[..2], step.Substring(2, 2));
+        return this;
+    }
+
+    public static IReadOnlyList<string> Steps(int level)
+    {
+        var hints = LevelData.Row(level).hiM;
+        return Enumerable.Range(0, hints.Length / 6).Select(i => hints.Substring(6 * i, 6)).ToList();
+    }
+
+    public Seen State() => new(Game.State());
+}
+
+/// <summary>One state line of the script, read.</summary>
+internal sealed class Seen
+{
+    private readonly JsonElement _root;
+
+    public Seen(string json)
+    {
+        Json = json;
+        using var doc = JsonDocument.Parse(json);
+        _root = doc.RootElement.Clone();
+    }
+
+    public string Json { get; }
+    private string S(string name) => _root.GetProperty(name).GetString()!;
+    private bool B(string name) => _root.GetProperty(name).GetBoolean();
+
+    public int Level => _root.GetProperty("level").GetInt32();
+    public string Container => S("container");
+    public int MovesLeft => _root.GetProperty("movesleft").GetInt32();
+    public string Moves => S("moves");
+    public bool LastMove => B("lastmove");
+    public bool Finished => B("finished");
+    public bool HintMode => B("hintmode");
+    public string HintSource => S("hintsource");
+    public string HintDest => S("hintdest");
+    public string Selected => S("selected");
+    public string Banner => S("banner");
+    public string Blinking => S("blinking");
+    public bool UiGate => B("uigate");
+    public bool BoardGate => B("boardgate");
+    public bool UndoPanel => B("undopanel");
+    public bool CompletedPanel => B("completedpanel");
+    public string Offer => S("offer");
+    public bool Menu => B("menu");
+    public bool WayOn => B("wayon");
+    public string Board => S("board");
+    public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+
+    /// <summary>A stored number, or null when the key is not stored.</summary>
+    public int? Stored(string key) =>
+        _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.Number } v ? v.GetInt32() : null;
+
+    /// <summary>What stands on one cell in the board description ("33:Attract0At"), or "".</summary>
+    public string On(string code) =>
+        Board.Split(' ').FirstOrDefault(p => p.StartsWith(code + ":", StringComparison.Ordinal))?[3..] ?? "";
+
+    public override string ToString() => Json;
+}
