@@ -126,6 +126,9 @@ public sealed class LevelCreator
         // Every board has its own input switch; the newest board's entrance hands it to the controller.
         root.Gate = new InputGate("board");
         var gamepanel = _scene.Instantiate(_t.gamepanel, root);
+        // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
+        // whole once, over the one flying off, before its components start on the next frame.
+        gamepanel.Alpha = 0;
         var ba = gamepanel.AddComponent(new ButtonActions());
         var anim = gamepanel.AddComponent(new Animations());
         ba.backgroundclass = background;

@@ -14,6 +14,8 @@ public sealed partial class Background
 
     /// <summary>Counts messages, so only the newest one's timer takes the banner out.</summary>
     private int _messageCount;
+    /// <summary>Messages up to this count were taken out before they came in.</summary>
+    private int _takenOutUpTo;
 
     private int _bannersComing;
 
@@ -32,6 +34,8 @@ public sealed partial class Background
         if (!trigger)
         {
             blink = false;
+            // A message still on its way in is taken out with the one that is in.
+            _takenOutUpTo = _messageCount;
             InfoObj?.Animator.SetTrigger(Triggers.InfoOut);
             return;
         }
@@ -58,6 +62,7 @@ public sealed partial class Background
         {
             _bannersComing--;
         }
+        if (message <= _takenOutUpTo) yield break;
         if (InfoObj != null)
         {
             InfoObj.Text = infotext;
@@ -80,12 +85,19 @@ public sealed partial class Background
         }
     }
 
-    /// <summary>Before an action: the blinking stops and the message goes.</summary>
+    /// <summary>Before an action: the blinking stops and the message goes, and so does one still on its way in.</summary>
     public void ClearBanner()
     {
-        if (!blink) return;
-        BlinkingObj?.Play(Triggers.Empty);
-        InfoInOut("", false, 0);
+        if (blink)
+        {
+            BlinkingObj?.Play(Triggers.Empty);
+            InfoInOut("", false, 0);
+        }
+        else if (_bannersComing > 0)
+        {
+            BlinkingObj?.Play(Triggers.Empty);
+            _takenOutUpTo = _messageCount;
+        }
     }
 
     /// <summary>Opens or closes the interface input gate.</summary>

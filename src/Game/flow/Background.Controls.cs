@@ -46,6 +46,8 @@ public sealed partial class Background
     /// <summary>The hint control: the level is rebuilt and walked through its solution.</summary>
     public void Hint()
     {
+        // The level is about to be rebuilt: the controls wait for the new board, as for a replay.
+        InputEnable(false);
         ClearBanner();
         OnHintMode = true;
         StartCoroutine(Replayc());
@@ -54,6 +56,7 @@ public sealed partial class Background
     /// <summary>A hint granted (true: the free hint was taken): the level is rebuilt in hint mode.</summary>
     public void onRewardedCallback(bool isfreehint)
     {
+        InputEnable(false);
         ClearBanner();
         if (isfreehint)
         {

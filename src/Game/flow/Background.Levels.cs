@@ -92,8 +92,6 @@ public sealed partial class Background
             SetActive(UndoPanel, false);
             SendBoardAway();
             BuildLevel(currentscene);
-            // Built within a frame, the board would be drawn whole once before its entrance starts on the next.
-            if (board != null) board.GameObject.Alpha = 0;
         }
         finally
         {

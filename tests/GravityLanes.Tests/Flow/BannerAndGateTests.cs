@@ -99,16 +99,16 @@ public class BannerAndGateTests
     }
 
     [Theory]
-    [InlineData("press replay", true)]
-    [InlineData("key R", true)]
-    [InlineData("press hint", false)]   // the hint's rebuild closes them with the exit, a frame later
-    public void A_rebuild_closes_the_gates_through_the_exit_and_the_entrance_and_opens_them_at_its_end(string press, bool closesAtOnce)
+    [InlineData("press replay")]
+    [InlineData("key R")]
+    [InlineData("press hint")]
+    public void A_rebuild_closes_the_gates_through_the_exit_and_the_entrance_and_opens_them_at_its_end(string press)
     {
         var play = Play.At(30);
         play.Place("21", "11");
         play.Do(press);
         var frames = Watch(play);
-        if (closesAtOnce) Assert.False(frames[0].ui);
+        Assert.False(frames[0].ui);
         int open = frames.FindIndex(1, f => f.ui);
         Assert.True(open > 15, $"open after {open} frames");   // an exit and an entrance of a quarter second each
         Assert.All(frames.Skip(1).Take(open - 1), f => Assert.Equal((false, false), f));

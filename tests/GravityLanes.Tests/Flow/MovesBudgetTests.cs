@@ -58,6 +58,22 @@ public class MovesBudgetTests
     }
 
     [Fact]
+    public void Undo_pressed_as_soon_as_the_controls_reopen_stops_the_out_of_moves_message_on_its_way_in()
+    {
+        var play = SpendLevel30(2);
+        play.Do("tap 14; tap 11");
+        for (int i = 0; i < 120 && !play.State().UiGate; i++) play.Frames(1);
+        Assert.True(play.State().UiGate);
+        // The message is two frames from coming in; the player is quicker.
+        play.Do("press undo").Settle();
+        var s = play.State();
+        Assert.Equal("", s.Banner);
+        Assert.Equal("", s.Blinking);
+        Assert.Equal(1, s.MovesLeft);
+        Assert.True(s.BoardGate);
+    }
+
+    [Fact]
     public void Undo_after_running_out_refills_the_first_hollow_dot_and_reopens_the_board()
     {
         var play = SpendLevel30(3);

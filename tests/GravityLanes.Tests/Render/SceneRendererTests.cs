@@ -206,7 +206,7 @@ public class SceneRendererTests
     [Fact]
     public void Void_cells_are_empty_space()
     {
-        var b = new BuiltBoard(21);
+        var b = BuiltBoard.Started(21);
         var renderer = new SceneRenderer();
         foreach (var cell in b.Board.buttonPanel!.Children)
         {
