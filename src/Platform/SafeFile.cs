@@ -69,8 +69,8 @@ public static class SafeFile
         }
         if (KindOf(existing) is not (PathKind.Directory or PathKind.SymbolicLink) || !Directory.Exists(existing))
             return $"{existing} is not a folder, so {full} cannot be made";
-        if (!probe || existing != dir) return existing != dir ? CheckCanCreate(existing) : null;
-        return CheckCanCreate(dir);
+        // The nearest folder that exists must take new files (the missing ones are made in it).
+        return probe ? CheckCanCreate(existing) : null;
     }
 
     private static string? CheckCanCreate(string dir)
