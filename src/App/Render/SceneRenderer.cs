@@ -81,10 +81,25 @@ public sealed class SceneRenderer
         if (!string.IsNullOrEmpty(obj.Text)) DrawText(painter, frame);
     }
 
+    /// <summary>Line spacing, in font sizes.</summary>
+    public const float Leading = 1.3f;
+
+    /// <summary>
+    /// The interface texts that take the chapter's colour, and how much of it: the level label and
+    /// the row of dots, so the top of the screen belongs to the chapter like the board does.
+    /// </summary>
+    private static readonly Dictionary<string, float> ChapterTinted = new() { ["LevelNumber"] = 0.3f, ["Moves"] = 0.55f };
+
+    /// <summary>The colour an object's text is drawn in before its opacity: its own, or tinted with the chapter's.</summary>
+    public static Color TextColour(SceneObject obj, ArtTheme theme) =>
+        obj.Parent is { Name: "Canvas", Parent: null } && ChapterTinted.TryGetValue(obj.Name, out float share)
+            ? Tone.Mix(obj.TextColor, theme.Magnet.WithAlpha(obj.TextColor.a), share)
+            : obj.TextColor;
+
     /// <summary>
     /// An object's text: its lines centred on the object, one under another, shrunk together so the
-    /// widest fits the object's width. Blank lines at either end only push text about on the phone
-    /// layout, so they are left out here.
+    /// widest fits the object's width and the stack its height. Blank lines at either end only push
+    /// text about on the phone layout, so they are left out here.
     /// </summary>
     private static void DrawText(IPainter painter, in ArtFrame f)
     {
@@ -101,8 +116,11 @@ public sealed class SceneRenderer
         foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size));
         float room = obj.Size.X * 0.96f;
         if (widest > room && widest > 0) size *= room / widest;
-        float leading = size * 1.3f;
-        var colour = f.Fade(obj.TextColor, blink);
+        // Lines stand one leading apart; the first and last need a font size between them and the edges.
+        float tall = size * ((lines.Length - 1) * Leading + 1);
+        if (tall > obj.Size.Y && tall > 0) size *= obj.Size.Y / tall;
+        float leading = size * Leading;
+        var colour = f.Fade(TextColour(obj, f.Theme), blink);
         for (int i = 0; i < lines.Length; i++)
         {
             float y = ((lines.Length - 1) / 2f - i) * leading;
