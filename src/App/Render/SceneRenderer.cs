@@ -111,14 +111,7 @@ public sealed class SceneRenderer
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
         var lines = TextLines(obj.Text!);
         if (lines.Length == 0) return;
-        float size = obj.FontSize;
-        float widest = 0;
-        foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size));
-        float room = obj.Size.X * 0.96f;
-        if (widest > room && widest > 0) size *= room / widest;
-        // Lines stand one leading apart; the first and last need a font size between them and the edges.
-        float tall = size * ((lines.Length - 1) * Leading + 1);
-        if (tall > obj.Size.Y && tall > 0) size *= obj.Size.Y / tall;
+        float size = FittedSize(painter, lines, obj.FontSize, obj.Size, f.Scale);
         float leading = size * Leading;
         var colour = f.Fade(TextColour(obj, f.Theme), blink);
         for (int i = 0; i < lines.Length; i++)
@@ -126,6 +119,30 @@ public sealed class SceneRenderer
             float y = ((lines.Length - 1) / 2f - i) * leading;
             painter.Text(lines[i], f.P(0, y), size * f.Scale, colour);
         }
+    }
+
+    /// <summary>
+    /// The font size (local units) at which the lines fit a box: the widest within nearly all of its
+    /// width, the stack within its height. Fonts are drawn at whole pixel sizes, so a line shrunk in
+    /// proportion can still come out a pixel too wide; it is measured again at the size it will be
+    /// drawn and shrunk further until it fits.
+    /// </summary>
+    private static float FittedSize(IPainter painter, string[] lines, float fontSize, System.Numerics.Vector2 box, float scale)
+    {
+        float size = fontSize;
+        // Lines stand one leading apart; the first and last need a font size between them and the edges.
+        float tall = size * ((lines.Length - 1) * Leading + 1);
+        if (tall > box.Y && tall > 0) size *= box.Y / tall;
+        float room = box.X * 0.96f * scale;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            float widest = 0;
+            foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size * scale));
+            if (widest <= room || widest <= 0) break;
+            // Half a pixel smaller than in proportion, so a whole-pixel font drops to the next size down.
+            size *= MathF.Max(room / widest - 0.5f / MathF.Max(size * scale * painter.PixelsPerUnit, 1f), 0.1f);
+        }
+        return size;
     }
 
     /// <summary>The lines of a text, without the blank ones at its start and end.</summary>

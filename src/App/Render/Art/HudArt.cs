@@ -43,7 +43,7 @@ public static class HudArt
         float hover = f.Hovered ? 1f : 0f;
         float blink = Blinking(f) ? Tone.Wave(f.SinceChange, 0.9f, 0.75f) : 0f;
         float press = Press(f);
-        float R = half * DiscShare * (1 - 0.06f * Tone.Smooth(press * 2));
+        float R = half * DiscShare * (1 - 0.06f * press);
         p.Blend = Blend.Additive;
         p.RadialGradient(c, R * 0.8f, half, f.Fade(magnet, 0.1f + 0.08f * hover + 0.42f * blink), f.Fade(magnet, 0));
         p.Blend = Blend.Alpha;
@@ -57,7 +57,7 @@ public static class HudArt
             float k = 1 - press;
             float rw = Hairline(p, f, 5f * press);
             float radius = R + (half - R) * Tone.Smooth(k);
-            p.Ring(c, MathF.Max(radius - rw, 0), MathF.Min(radius, half), f.Fade(Tone.Lighten(magnet, 0.6f), 0.8f * press * press));
+            p.Ring(c, MathF.Max(radius - rw, 0), MathF.Min(radius, half), f.Fade(Tone.Lighten(magnet, 0.6f), 0.9f * press));
         }
     }
 
