@@ -248,7 +248,7 @@ public static class HudArt
         float hover = f.Hovered ? 1f : 0f;
         float press = Press(f);
         bool primary = IsPrimary(f.Object);
-        float fill = (primary ? 0.34f : 0.08f) + 0.2f * hover + 0.3f * press;
+        float fill = (primary ? 0.42f : 0.06f) + 0.16f * hover + 0.3f * press;
         p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Tone.Mix(new Color(0.03f, 0.05f, 0.12f, 0.95f), magnet.WithAlpha(0.97f), fill)));
         float w = Hairline(p, f, (primary ? 3f : 2.5f) + 2.5f * hover);
         p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(Tone.Lighten(magnet, 0.45f * hover), (primary ? 0.8f : 0.55f) + 0.2f * hover));
