@@ -42,6 +42,11 @@ public interface IPainter
     /// <summary>A rounded rectangle centred on a point, turned by <paramref name="rotationDeg"/>.</summary>
     void RoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, Color colour);
     void RoundedRectOutline(Vector2 centre, Vector2 size, float radius, float rotationDeg, float width, Color colour);
+    /// <summary>
+    /// A rounded rectangle with a soft rim: solid inside, fading evenly to nothing over the last
+    /// <paramref name="softness"/> units, so it ends at the size asked with no edge to see.
+    /// </summary>
+    void SoftRoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, float softness, Color colour);
     /// <summary>A straight stroke with round caps.</summary>
     void Line(Vector2 from, Vector2 to, float width, Color colour);
     /// <summary>A stroke through points, with round joins.</summary>
@@ -50,6 +55,11 @@ public interface IPainter
     void Polygon(ReadOnlySpan<Vector2> points, Color colour);
     /// <summary>An axis-aligned rectangle shading from top to bottom.</summary>
     void VerticalGradient(DesignRect rect, Color top, Color bottom);
+    /// <summary>
+    /// An axis-aligned strip shading from left to right through the stops (0 at the left edge, 1 at
+    /// the right), blended smoothly between them; its top and bottom edges are crisp.
+    /// </summary>
+    void HorizontalGradient(DesignRect rect, ReadOnlySpan<GradientStop> stops);
     /// <summary>One line of text centred on a point; <paramref name="size"/> is the font's em height.</summary>
     void Text(string text, Vector2 centre, float size, Color colour);
     /// <summary>The width of a line of text at the given size.</summary>

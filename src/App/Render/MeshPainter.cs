@@ -149,6 +149,15 @@ public abstract class MeshPainter : IPainter
         StrokePath(width, colour, closed: true);
     }
 
+    public void SoftRoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, float softness, Color colour)
+    {
+        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
+        // The fade is never narrower than the usual one-pixel edge, nor wider than half the rectangle.
+        float soft = Math.Clamp(softness, Feather, MathF.Min(size.X, size.Y) / 2);
+        RoundedPath(centre, size, radius, rotationDeg, -soft);
+        FillPath(colour, soft);
+    }
+
     public void Line(Vector2 from, Vector2 to, float width, Color colour)
     {
         if (colour.a <= 0 || width <= 0) return;
@@ -207,10 +216,32 @@ public abstract class MeshPainter : IPainter
         Flush();
     }
 
+    public void HorizontalGradient(DesignRect rect, ReadOnlySpan<GradientStop> stops)
+    {
+        if (stops.Length == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        float f = Feather;
+        // Inset by half the edge so the strip keeps its height, with the fringe outside it.
+        float top = rect.Top - f / 2, bottom = rect.Bottom + f / 2;
+        if (top < bottom) top = bottom = (rect.Top + rect.Bottom) / 2;
+        float X(float at) => rect.Left + rect.Width * Math.Clamp(at, 0f, 1f);
+        void Column(float x0, Color c0, float x1, Color c1)
+        {
+            if (x1 <= x0 || (c0.a <= 0 && c1.a <= 0)) return;
+            Quad(new(x0, bottom), c0, new(x1, bottom), c1, new(x1, top), c1, new(x0, top), c0);
+            Quad(new(x0, top), c0, new(x1, top), c1, new(x1, top + f), c1.WithAlpha(0), new(x0, top + f), c0.WithAlpha(0));
+            Quad(new(x0, bottom - f), c0.WithAlpha(0), new(x1, bottom - f), c1.WithAlpha(0), new(x1, bottom), c1, new(x0, bottom), c0);
+        }
+        // Flat ends before the first stop and after the last.
+        Column(rect.Left, stops[0].Colour, X(stops[0].At), stops[0].Colour);
+        for (int k = 1; k < stops.Length; k++) Column(X(stops[k - 1].At), stops[k - 1].Colour, X(stops[k].At), stops[k].Colour);
+        Column(X(stops[^1].At), stops[^1].Colour, rect.Right, stops[^1].Colour);
+        Flush();
+    }
+
     // ---- paths ----
 
-    /// <summary>Fills the convex outline in _path, with a soft fringe outside it.</summary>
-    private void FillPath(Color colour)
+    /// <summary>Fills the convex outline in _path, with a soft fringe outside it (one pixel, or <paramref name="fringe"/> units).</summary>
+    private void FillPath(Color colour, float fringe = 0)
     {
         int n = _path.Count;
         if (n < 3) return;
@@ -220,7 +251,7 @@ public abstract class MeshPainter : IPainter
         foreach (var p in _path) centre += p;
         centre /= n;
         var clear = colour.WithAlpha(0);
-        float f = Feather;
+        float f = fringe > 0 ? fringe : Feather;
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;

@@ -81,10 +81,25 @@ public sealed class SceneRenderer
         if (!string.IsNullOrEmpty(obj.Text)) DrawText(painter, frame);
     }
 
+    /// <summary>Line spacing, in font sizes.</summary>
+    public const float Leading = 1.3f;
+
+    /// <summary>
+    /// The interface texts that take the chapter's colour, and how much of it: the level label and
+    /// the row of dots, so the top of the screen belongs to the chapter like the board does.
+    /// </summary>
+    private static readonly Dictionary<string, float> ChapterTinted = new() { ["LevelNumber"] = 0.3f, ["Moves"] = 0.55f };
+
+    /// <summary>The colour an object's text is drawn in before its opacity: its own, or tinted with the chapter's.</summary>
+    public static Color TextColour(SceneObject obj, ArtTheme theme) =>
+        obj.Parent is { Name: "Canvas", Parent: null } && ChapterTinted.TryGetValue(obj.Name, out float share)
+            ? Tone.Mix(obj.TextColor, theme.Magnet.WithAlpha(obj.TextColor.a), share)
+            : obj.TextColor;
+
     /// <summary>
     /// An object's text: its lines centred on the object, one under another, shrunk together so the
-    /// widest fits the object's width. Blank lines at either end only push text about on the phone
-    /// layout, so they are left out here.
+    /// widest fits the object's width and the stack its height. Blank lines at either end only push
+    /// text about on the phone layout, so they are left out here.
     /// </summary>
     private static void DrawText(IPainter painter, in ArtFrame f)
     {
@@ -96,18 +111,38 @@ public sealed class SceneRenderer
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
         var lines = TextLines(obj.Text!);
         if (lines.Length == 0) return;
-        float size = obj.FontSize;
-        float widest = 0;
-        foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size));
-        float room = obj.Size.X * 0.96f;
-        if (widest > room && widest > 0) size *= room / widest;
-        float leading = size * 1.3f;
-        var colour = f.Fade(obj.TextColor, blink);
+        float size = FittedSize(painter, lines, obj.FontSize, obj.Size, f.Scale);
+        float leading = size * Leading;
+        var colour = f.Fade(TextColour(obj, f.Theme), blink);
         for (int i = 0; i < lines.Length; i++)
         {
             float y = ((lines.Length - 1) / 2f - i) * leading;
             painter.Text(lines[i], f.P(0, y), size * f.Scale, colour);
         }
+    }
+
+    /// <summary>
+    /// The font size (local units) at which the lines fit a box: the widest within nearly all of its
+    /// width, the stack within its height. Fonts are drawn at whole pixel sizes, so a line shrunk in
+    /// proportion can still come out a pixel too wide; it is measured again at the size it will be
+    /// drawn and shrunk further until it fits.
+    /// </summary>
+    private static float FittedSize(IPainter painter, string[] lines, float fontSize, System.Numerics.Vector2 box, float scale)
+    {
+        float size = fontSize;
+        // Lines stand one leading apart; the first and last need a font size between them and the edges.
+        float tall = size * ((lines.Length - 1) * Leading + 1);
+        if (tall > box.Y && tall > 0) size *= box.Y / tall;
+        float room = box.X * 0.96f * scale;
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            float widest = 0;
+            foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size * scale));
+            if (widest <= room || widest <= 0) break;
+            // Half a pixel smaller than in proportion, so a whole-pixel font drops to the next size down.
+            size *= MathF.Max(room / widest - 0.5f / MathF.Max(size * scale * painter.PixelsPerUnit, 1f), 0.1f);
+        }
+        return size;
     }
 
     /// <summary>The lines of a text, without the blank ones at its start and end.</summary>

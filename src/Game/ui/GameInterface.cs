@@ -19,7 +19,7 @@ public sealed class GameInterface
     // Where things stand on the 1080 x 1920 canvas (y up).
     public const float LabelY = 820f, MovesY = 700f, BannerY = -560f, ControlsY = -800f, ControlSpacing = 260f;
     public static readonly Vector3 MenuAt = new(440, 850, 0);
-    public const float ControlSize = 150f;
+    public const float ControlSize = 180f;
     /// <summary>How far the control bar sinks while the way on is shown.</summary>
     public const float ControlsHiddenY = -1180f;
     private const float BannerOffscreen = 1400f;
@@ -40,7 +40,7 @@ public sealed class GameInterface
 
         LevelNumber = Make("LevelNumber", Canvas, new(0, LabelY, 0), new(620, 112), Sprites.LabelPlate, "", 56);
         Moves = Make("Moves", Canvas, new(0, MovesY, 0), new(560, 84), null, "", 60);
-        UndoPanel = Make("UndoPanel", Canvas, new(0, 60, 0), new(1040, 1040), Sprites.OutOfMoves);
+        UndoPanel = Make("UndoPanel", Canvas, new(0, 60, 0), new(1040, 980), Sprites.OutOfMoves);
         UndoPanel.ActiveSelf = false;
 
         Info = Make("Info", Canvas, new(BannerOffscreen, BannerY, 0), new(1080, 280), Sprites.Banner, "", 46);
@@ -52,12 +52,16 @@ public sealed class GameInterface
         ReplayButton = Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay);
         HintButton = Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint);
         MenuButton = Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup);
-        MenuButton.Size = new Vector2(120, 120);
+        MenuButton.Size = new Vector2(140, 140);
+        MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
-        // The pointing hands: fingertip on the object's position, pointing down when unturned.
-        HandInstruction = Make("HandInstruction", Canvas, new(ControlSpacing, ControlsY + ControlSize / 2 + 10, 0), new(120, 160), Sprites.Pointer);
+        // The pointing hands: fingertip on the object's position, pointing down when unturned, the hand
+        // in the upper half of the object. The one for the hint control comes in from the right,
+        // below the banner; the one for the row of dots points up at it from below.
+        HandInstruction = Make("HandInstruction", Canvas, new(ControlSpacing + 77, ControlsY + 14, 0), new(150, 330), Sprites.Pointer);
+        HandInstruction.RotationZ = -80;
         HandInstruction.ActiveSelf = false;
-        HandInstructionMoves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 55, 0), new(120, 160), Sprites.Pointer);
+        HandInstructionMoves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 42, 0), new(150, 330), Sprites.Pointer);
         HandInstructionMoves.RotationZ = 180;
         HandInstructionMoves.ActiveSelf = false;
         foreach (var hand in new[] { HandInstruction, HandInstructionMoves }) hand.Animator.Triggered += t => PointerClip(hand, t);
@@ -67,17 +71,17 @@ public sealed class GameInterface
         Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         Continue.Gate = WayOnGate;
         Continue.OnClick = _ => bg.NextScene();
-        var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 40);
+        var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 42);
         press.TextColor = Color.White.WithAlpha(0.85f);
         Continue.ActiveSelf = false;
 
         RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
             ("Accept", "R a t e", () => bg.ClosePanel(RateUsPanel)), ("Decline", "N o t   n o w", bg.NoRateUs));
-        GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements in your profile.",
+        GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
             ("Accept", "S i g n   i n", () => bg.ClosePanel(GPGLoginPanel)), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
         CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
-            "All 880 spaces are solved. The journey starts again from Space 1.",
+            "All 880 spaces are solved.\nThe journey starts again from Space 1.",
             ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
         MenuPanel = Modal("MenuPanel", "M E N U", "", ("Decline", "R e s u m e", bg.MenuClose));
@@ -159,7 +163,7 @@ public sealed class GameInterface
     private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act)
     {
         var c = Make(name, parent, at, new(ControlSize, ControlSize), Sprites.Control);
-        Make("Icon", c, Vector3.Zero, new(ControlSize * 0.5f, ControlSize * 0.5f), icon);
+        Make("Icon", c, Vector3.Zero, new(ControlSize * 0.45f, ControlSize * 0.45f), icon);
         c.OnClick = o =>
         {
             _bg.ButtonAnim(o);
@@ -171,7 +175,7 @@ public sealed class GameInterface
     /// <summary>A text control on a panel.</summary>
     private SceneObject Action(string name, SceneObject parent, Vector3 at, string label, Action act, bool menu = false)
     {
-        var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 38);
+        var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 40);
         a.OnClick = o =>
         {
             if (menu) _bg.ButtonAnimMenu(o);
@@ -198,12 +202,14 @@ public sealed class GameInterface
     private SceneObject Modal(string name, string title, string body, params (string name, string label, Action act)[] actions)
     {
         var root = Veil(name, Canvas, 0.55f);
-        var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
-        Make("Title", plate, new(0, 190, 0), new(840, 100), null, title, 46);
-        Make("Body", plate, new(0, 40, 0), new(800, 160), null, body, 36).TextColor = Color.White.WithAlpha(0.85f);
+        // A panel with nothing to say but its title is a short one.
+        bool bodyless = body.Length == 0;
+        var plate = Make("Plate", root, new(0, 60, 0), new(920, bodyless ? 440 : 620), Sprites.Panel);
+        Make("Title", plate, new(0, bodyless ? 100 : 190, 0), new(820, 100), null, title, 46);
+        Make("Body", plate, new(0, 40, 0), new(780, 160), null, body, 40).TextColor = Color.White.WithAlpha(0.85f);
         float spacing = 400f, x0 = -(actions.Length - 1) * spacing / 2;
         for (int i = 0; i < actions.Length; i++)
-            Action(actions[i].name, plate, new(x0 + i * spacing, -200, 0), actions[i].label, actions[i].act);
+            Action(actions[i].name, plate, new(x0 + i * spacing, bodyless ? -100 : -200, 0), actions[i].label, actions[i].act);
         root.ActiveSelf = false;
         return root;
     }
@@ -218,9 +224,9 @@ public sealed class GameInterface
         var root = Veil("hintadpanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
         var waiting = Make("Waiting", plate, new(0, 120, 0), new(840, 260));
-        Make("Title", waiting, new(0, 70, 0), new(840, 100), null, "N e x t   f r e e   h i n t", 46);
-        Make("Countdown", waiting, new(0, -40, 0), new(840, 90), null, "", 40);
-        Make("Ready", plate, new(0, 120, 0), new(840, 200), null, "F R E E   H I N T   R E A D Y !", 48);
+        Make("Title", waiting, new(0, 70, 0), new(820, 100), null, "N e x t   f r e e   h i n t", 46);
+        Make("Countdown", waiting, new(0, -40, 0), new(820, 90), null, "", 44);
+        Make("Ready", plate, new(0, 120, 0), new(820, 200), null, "F R E E   H I N T   R E A D Y !", 48);
         Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => { });
         Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true));
         Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
@@ -238,8 +244,9 @@ public sealed class GameInterface
         Make("BlackPanelCover", root, Vector3.Zero, new(1080, 1920));
         var card = Make("TitleText", root, new(0, 120, 0), new(1000, 1000));
         Make("Constellation", card, Vector3.Zero, new(900, 900));
-        Make("Name", card, new(0, 40, 0), new(1000, 110), null, "", 64);
-        Make("Description", card, new(0, -60, 0), new(900, 80), null, "", 38).TextColor = Color.White.WithAlpha(0.8f);
+        // The name may run to two lines; the description stands clear below either.
+        Make("Name", card, new(0, 70, 0), new(1000, 190), null, "", 64);
+        Make("Description", card, new(0, -80, 0), new(900, 80), null, "", 42).TextColor = Color.White.WithAlpha(0.8f);
         root.ActiveSelf = false;
         return root;
     }

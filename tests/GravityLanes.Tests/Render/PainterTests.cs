@@ -130,4 +130,41 @@ public class MeshPainterTests
         Assert.NotEmpty(rim);
         Assert.All(rim, v => Assert.Equal(0f, v.Colour.r));
     }
+    [Fact]
+    public void A_horizontal_gradient_runs_through_its_stops_and_keeps_crisp_top_and_bottom_edges()
+    {
+        var p = new RecordingPainter(540, 960);   // two units a pixel
+        var rect = new DesignRect(-200, -30, 200, 30);
+        var stops = new GradientStop[] { new(0.25f, Color.White.WithAlpha(0)), new(0.5f, Color.White), new(1, Color.White.WithAlpha(0.5f)) };
+        p.HorizontalGradient(rect, stops);
+        // Flat before the first stop, then straight between stops (points off the shared edges).
+        foreach (var (x, alpha) in new[] { (-180.3f, 0f), (-50.3f, 0.5f), (0.3f, 1f), (100.3f, 0.75f), (199.7f, 0.5f) })
+            Assert.Equal(alpha, p.AlphaAt(new Vector2(x, 0.3f)), 2);
+        float pixel = 1 / p.PixelsPerUnit;
+        var (min, max) = p.Bounds(0);
+        Assert.InRange(max.Y, 30, 30 + pixel / 2 + 1e-3f);
+        Assert.InRange(min.Y, -30 - pixel / 2 - 1e-3f, -30);
+        Assert.Equal(1f, p.AlphaAt(new Vector2(0.3f, 30 - pixel)), 2);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void A_soft_rounded_rectangle_ends_at_its_size_and_fades_evenly_over_its_softness(float rotation)
+    {
+        var p = new RecordingPainter();
+        var size = new Vector2(300, 200);
+        p.SoftRoundedRect(Vector2.Zero, size, 40, rotation, 40, Color.White);
+        var toLocal = Matrix3x2.CreateRotation(-rotation * MathF.PI / 180);
+        Assert.All(p.Vertices.Where(v => v.Colour.a > 0), v =>
+        {
+            var local = Vector2.Transform(v.Position, toLocal);
+            Assert.True(MathF.Abs(local.X) <= 150.01f && MathF.Abs(local.Y) <= 100.01f, local.ToString());
+        });
+        Vector2 At(float x, float y) => Vector2.Transform(new Vector2(x, y), Matrix3x2.CreateRotation(rotation * MathF.PI / 180));
+        Assert.Equal(1f, p.AlphaAt(At(0.3f, 0.3f)), 2);
+        Assert.Equal(1f, p.AlphaAt(At(109.7f, 0.3f)), 2);     // solid up to the softness
+        Assert.Equal(0.5f, p.AlphaAt(At(130, 0.3f)), 1);     // half way through it
+        Assert.Equal(0.5f, p.AlphaAt(At(0.3f, 80)), 1);
+    }
 }

@@ -8,8 +8,14 @@ namespace GravityLanes.Tests.Render;
 internal sealed class RecordingPainter : MeshPainter
 {
     private readonly Letterbox _box;
+    private readonly Func<string, float, float>? _measure;
 
-    public RecordingPainter(float outputWidth = 1080, float outputHeight = 1920) => _box = new Letterbox(outputWidth, outputHeight);
+    /// <param name="measure">Measures a line at a size in design units; without it every character is half an em wide.</param>
+    public RecordingPainter(float outputWidth = 1080, float outputHeight = 1920, Func<string, float, float>? measure = null)
+    {
+        _box = new Letterbox(outputWidth, outputHeight);
+        _measure = measure;
+    }
 
     public List<Vertex> Vertices { get; } = new();
     public List<(string text, Vector2 centre, float size, Color colour)> Texts { get; } = new();
@@ -25,7 +31,7 @@ internal sealed class RecordingPainter : MeshPainter
 
     public override void Text(string text, Vector2 centre, float size, Color colour) => Texts.Add((text, centre, size, colour));
 
-    public override float MeasureText(string text, float size) => text.Length * size * 0.5f;
+    public override float MeasureText(string text, float size) => _measure?.Invoke(text, size) ?? text.Length * size * 0.5f;
 
     public void Clear()
     {

@@ -22,157 +22,196 @@ public static class HudArt
         var size = f.Size;
         float r = size.Y / 2;
         var magnet = f.Theme.Magnet;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.38f)));
+        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.02f, 0.06f, 0.42f)));
         float w = Hairline(p, f, 2.2f);
-        p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.35f));
+        p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.4f));
     }
 
+    /// <summary>The share of a round control's object the disc fills; its halo and ripple use the rest.</summary>
+    public const float DiscShare = 0.8f;
+
     /// <summary>
-    /// A round control: dark glass in a ring of the chapter's colour, brighter under the pointer; it
-    /// pulses while it blinks with the banner and ripples when pressed.
+    /// A round control: a disc of dark glass in a ring of the chapter's colour inside a faint halo,
+    /// brighter under the pointer; it pulses while it blinks with the banner, and when pressed it
+    /// dips, flashes and sends a ripple out to its edge.
     /// </summary>
     public static void Control(IPainter p, in ArtFrame f)
     {
-        float R = f.Radius;
+        float half = f.Radius;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
         float blink = Blinking(f) ? Tone.Wave(f.SinceChange, 0.9f, 0.75f) : 0f;
+        float press = Press(f);
+        float R = half * DiscShare * (1 - 0.06f * press);
         p.Blend = Blend.Additive;
-        p.RadialGradient(c, R * 0.7f, R * (1.35f + 0.25f * blink), f.Fade(magnet, 0.12f + 0.1f * hover + 0.45f * blink), f.Fade(magnet, 0));
+        p.RadialGradient(c, R * 0.8f, half, f.Fade(magnet, 0.1f + 0.08f * hover + 0.42f * blink), f.Fade(magnet, 0));
         p.Blend = Blend.Alpha;
-        p.Circle(c, R, f.Fade(new Color(0.02f, 0.03f, 0.08f, 0.55f + 0.15f * hover)));
-        float w = Hairline(p, f, 3f + 2f * blink);
-        p.Ring(c, R - w, R, f.Fade(Tone.Lighten(magnet, 0.2f * hover + 0.4f * blink), 0.55f + 0.3f * hover + 0.45f * blink));
-        Ripple(p, f, R);
+        var glass = Tone.Mix(new Color(0.02f, 0.03f, 0.08f, 0.6f), magnet.WithAlpha(0.7f), 0.06f + 0.1f * hover + 0.16f * blink + 0.3f * press);
+        p.Circle(c, R, f.Fade(glass));
+        float w = Hairline(p, f, 3.5f + 2f * blink);
+        p.Ring(c, R - w, R, f.Fade(Tone.Lighten(magnet, 0.25f * hover + 0.45f * blink), 0.6f + 0.3f * hover + 0.4f * blink));
+        if (press > 0)
+        {
+            // The ripple runs from the disc's rim to the object's edge.
+            float k = 1 - press;
+            float rw = Hairline(p, f, 5f * press);
+            float radius = R + (half - R) * Tone.Smooth(k);
+            p.Ring(c, MathF.Max(radius - rw, 0), MathF.Min(radius, half), f.Fade(Tone.Lighten(magnet, 0.6f), 0.9f * press));
+        }
     }
 
     private static bool Blinking(in ArtFrame f) =>
         f.Object.HasAnimator && f.Object.Animator.Latest == Triggers.InfoBlink;
 
-    /// <summary>The ring that spreads from a pressed control.</summary>
-    private static void Ripple(IPainter p, in ArtFrame f, float R)
+    /// <summary>1 the moment a control is pressed, falling to 0 over the feedback's time.</summary>
+    private static float Press(in ArtFrame f) =>
+        f.SinceTrigger(Game.ui.GameInterface.PressedTrigger) is { } t && t < PressSeconds ? 1 - t / PressSeconds : 0f;
+
+    /// <summary>Undo: an arrow that goes right, turns back down and round, its head pointing left at the top.</summary>
+    public static void UndoIcon(IPainter p, in ArtFrame f)
     {
-        if (f.SinceTrigger(Game.ui.GameInterface.PressedTrigger) is not { } t || t > PressSeconds) return;
-        float k = t / PressSeconds;
-        float radius = R * (1 + 0.6f * Tone.Smooth(k));
-        float w = Hairline(p, f, 6f * (1 - k));
-        p.Ring(f.Centre, radius - w, radius, Color.White.WithAlpha(0.7f * (1 - k) * (1 - k) * f.Alpha));
+        float h = f.Radius;
+        float w = Hairline(p, f, 0.22f * h / MathF.Max(f.Scale, 1e-4f));
+        var colour = IconColour(f);
+        Span<Vector2> pts = stackalloc Vector2[26];
+        int n = 0;
+        pts[n++] = f.Unit(-0.42f, 0.32f);
+        for (int i = 0; i <= 22; i++)
+        {
+            float deg = 90 - 180f * i / 22;
+            var d = CellArt.Dir(deg);
+            pts[n++] = f.Unit(0.16f + 0.44f * d.X, -0.12f + 0.44f * d.Y);
+        }
+        pts[n++] = f.Unit(-0.3f, -0.56f);
+        p.Polyline(pts[..n], w, colour, closed: false);
+        Head(p, f.Unit(-0.86f, 0.32f), f.Unit(-0.36f, 0.32f), 0.36f * h, colour);
     }
 
-    /// <summary>Undo: an arrow curling back to the left.</summary>
-    public static void UndoIcon(IPainter p, in ArtFrame f) => CurlArrow(p, f, 20f, 200f, mirror: false);
-
-    /// <summary>Replay: an arrow going almost all the way round.</summary>
-    public static void ReplayIcon(IPainter p, in ArtFrame f) => CurlArrow(p, f, 60f, 390f, mirror: false);
-
-    /// <summary>An arc from one angle to another, with an arrowhead at the end, in the icon's colour.</summary>
-    private static void CurlArrow(IPainter p, in ArtFrame f, float fromDeg, float toDeg, bool mirror)
+    /// <summary>Replay: a circle of arrow turning clockwise, its head at the top.</summary>
+    public static void ReplayIcon(IPainter p, in ArtFrame f)
     {
-        float R = f.Radius * 0.78f;
-        float w = Hairline(p, f, 9f);
+        float h = f.Radius;
+        float w = Hairline(p, f, 0.22f * h / MathF.Max(f.Scale, 1e-4f));
         var colour = IconColour(f);
-        var c = f.Centre;
-        Span<Vector2> pts = stackalloc Vector2[33];
+        const float radius = 0.6f;
+        Span<Vector2> pts = stackalloc Vector2[40];
         for (int i = 0; i < pts.Length; i++)
         {
-            float deg = fromDeg + (toDeg - fromDeg) * i / (pts.Length - 1);
-            var d = CellArt.Dir(mirror ? 180 - deg : deg);
-            pts[i] = c + d * R;
+            // From just right of the top, clockwise all the way round to the top, where the head carries on.
+            float deg = 40 - 290f * i / (pts.Length - 1);
+            var d = CellArt.Dir(deg);
+            pts[i] = f.Unit(radius * d.X, radius * d.Y);
         }
         p.Polyline(pts, w, colour, closed: false);
-        // The head points along the arc at its end.
-        var tip = pts[^1];
-        var along = Vector2.Normalize(pts[^1] - pts[^2]);
-        var side = new Vector2(-along.Y, along.X);
-        float head = R * 0.55f;
-        Span<Vector2> tri = stackalloc Vector2[]
-        {
-            tip + along * head * 0.6f,
-            tip - along * head * 0.35f + side * head * 0.55f,
-            tip - along * head * 0.35f - side * head * 0.55f,
-        };
+        var end = CellArt.Dir(110);
+        Head(p, f.Unit(radius * end.X + 0.44f, radius * end.Y), f.Unit(radius * end.X, radius * end.Y), 0.36f * h, colour);
+    }
+
+    /// <summary>An arrowhead with its point at <paramref name="tip"/>, its base centred on <paramref name="back"/>.</summary>
+    private static void Head(IPainter p, Vector2 tip, Vector2 back, float halfWidth, Color colour)
+    {
+        var along = tip - back;
+        if (along.LengthSquared() < 1e-8f) return;
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * halfWidth;
+        Span<Vector2> tri = stackalloc Vector2[] { tip, back + side, back - side };
         p.Polygon(tri, colour);
     }
 
-    /// <summary>Hint: a small bulb of light.</summary>
+    /// <summary>Hint: a light bulb, its glass glowing in the chapter's colour, on a screwed base.</summary>
     public static void HintIcon(IPainter p, in ArtFrame f)
     {
-        float R = f.Radius;
+        float h = f.Radius;
         var colour = IconColour(f);
-        var bulb = f.P(0, f.Object.Size.Y * 0.1f);
-        float w = Hairline(p, f, 8f);
-        p.Ring(bulb, R * 0.56f - w, R * 0.56f, colour);
+        float w = Hairline(p, f, 0.2f * h / MathF.Max(f.Scale, 1e-4f));
+        var bulb = f.Unit(0, 0.2f);
+        const float r = 0.5f, cy = 0.2f;
+        bool lit = IsLit(f);
         p.Blend = Blend.Additive;
-        p.RadialGradient(bulb, 0, R * 0.5f, f.Fade(f.Theme.Magnet, 0.45f), f.Fade(f.Theme.Magnet, 0));
+        p.RadialGradient(bulb, 0, r * h, f.Fade(f.Theme.Magnet, lit ? 0.75f : 0.4f), f.Fade(f.Theme.Magnet, 0));
         p.Blend = Blend.Alpha;
-        float half = f.Object.Size.X * 0.18f;
-        for (int i = 0; i < 2; i++)
+        // The glass: most of a circle, open at the bottom, running down into the neck.
+        Span<Vector2> pts = stackalloc Vector2[30];
+        int n = 0;
+        pts[n++] = f.Unit(-0.22f, -0.36f);
+        for (int i = 0; i <= 26; i++)
         {
-            float y = -f.Object.Size.Y * (0.32f + 0.14f * i);
-            p.Line(f.P(-half * (1 - 0.25f * i), y), f.P(half * (1 - 0.25f * i), y), w, colour);
+            var d = CellArt.Dir(230 - 280f * i / 26);
+            pts[n++] = f.Unit(r * d.X, cy + r * d.Y);
         }
+        pts[n++] = f.Unit(0.22f, -0.36f);
+        p.Polyline(pts[..n], w, colour, closed: false);
+        // The filament and the base.
+        Span<Vector2> filament = stackalloc Vector2[] { f.Unit(-0.14f, 0.12f), f.Unit(-0.05f, 0.26f), f.Unit(0.05f, 0.12f), f.Unit(0.14f, 0.26f) };
+        p.Polyline(filament, w * 0.6f, colour.WithAlpha(colour.a * 0.8f), closed: false);
+        p.Line(f.Unit(-0.22f, -0.56f), f.Unit(0.22f, -0.56f), w, colour);
+        p.Line(f.Unit(-0.1f, -0.76f), f.Unit(0.1f, -0.76f), w, colour);
     }
 
     /// <summary>Menu: three bars.</summary>
     public static void MenuIcon(IPainter p, in ArtFrame f)
     {
+        float h = f.Radius;
         var colour = IconColour(f);
-        float w = Hairline(p, f, 9f);
-        float half = f.Object.Size.X * 0.36f, gap = f.Object.Size.Y * 0.27f;
-        for (int i = -1; i <= 1; i++) p.Line(f.P(-half, i * gap), f.P(half, i * gap), w, colour);
+        float w = Hairline(p, f, 0.2f * h / MathF.Max(f.Scale, 1e-4f));
+        for (int i = -1; i <= 1; i++) p.Line(f.Unit(-0.56f, i * 0.44f), f.Unit(0.56f, i * 0.44f), w, colour);
     }
 
-    private static Color IconColour(in ArtFrame f)
-    {
-        var control = f.Object.Parent;
-        bool lit = control != null && (control.Animator.Latest == Triggers.InfoBlink);
-        return f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, lit ? 0.5f : 0.15f), 0.95f);
-    }
+    private static bool IsLit(in ArtFrame f) => f.Object.Parent is { HasAnimator: true } control && control.Animator.Latest == Triggers.InfoBlink;
 
-    /// <summary>The banner: a band of night across the screen, fading out at both ends, edged with light.</summary>
+    private static Color IconColour(in ArtFrame f) =>
+        f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, IsLit(f) ? 0.5f : 0.15f), 0.95f);
+
+    /// <summary>
+    /// The banner: one band of night across the screen, solid behind the text and fading smoothly to
+    /// nothing at both ends, edged above and below by a thread of the chapter's colour that fades the same way.
+    /// </summary>
     public static void Banner(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
         var c = f.Centre;
         float half = size.X / 2, h = size.Y / 2;
-        var dark = new Color(0.01f, 0.015f, 0.05f, 0.62f);
-        var magnet = f.Theme.Magnet;
-        // A solid middle and soft ends, so the band has no hard sides on any window.
-        p.RoundedRect(c, new Vector2(size.X * 0.7f, size.Y), h * 0.3f, 0, f.Fade(dark));
-        Span<Vector2> quad = stackalloc Vector2[4];
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float inner = half * 0.35f * side, outer = half * 1.25f * side;
-            p.Blend = Blend.Alpha;
-            for (int k = 0; k < 6; k++)
-            {
-                float a = inner + (outer - inner) * k / 6f, b = inner + (outer - inner) * (k + 1) / 6f;
-                float alpha = 1 - (k + 0.5f) / 6f;
-                quad[0] = c + new Vector2(a, -h); quad[1] = c + new Vector2(b, -h);
-                quad[2] = c + new Vector2(b, h); quad[3] = c + new Vector2(a, h);
-                p.Polygon(quad, f.Fade(dark, alpha * alpha));
-            }
-        }
+        var dark = f.Fade(new Color(0.01f, 0.015f, 0.05f, 0.66f));
+        Span<GradientStop> stops = stackalloc GradientStop[2 * SoftSteps];
+        SoftEnds(stops, dark, 0.3f);
+        p.HorizontalGradient(new DesignRect(c.X - half, c.Y - h, c.X + half, c.Y + h), stops);
         float w = Hairline(p, f, 2f);
+        SoftEnds(stops, f.Fade(f.Theme.Magnet, 0.55f), 0.36f);
         p.Blend = Blend.Additive;
-        p.Line(c + new Vector2(-half * 0.6f, h), c + new Vector2(half * 0.6f, h), w, f.Fade(magnet, 0.5f));
-        p.Line(c + new Vector2(-half * 0.6f, -h), c + new Vector2(half * 0.6f, -h), w, f.Fade(magnet, 0.5f));
+        p.HorizontalGradient(new DesignRect(c.X - half, c.Y + h - w, c.X + half, c.Y + h), stops);
+        p.HorizontalGradient(new DesignRect(c.X - half, c.Y - h, c.X + half, c.Y - h + w), stops);
         p.Blend = Blend.Alpha;
     }
 
-    /// <summary>A panel: a rounded plate of deep glass with a bright edge.</summary>
+    private const int SoftSteps = 7;
+
+    /// <summary>Stops for a strip that eases in from nothing over <paramref name="ramp"/> of its length, holds, and eases out the same way.</summary>
+    private static void SoftEnds(Span<GradientStop> stops, Color colour, float ramp)
+    {
+        int n = stops.Length / 2;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)(n - 1);
+            var c = colour.WithAlpha(colour.a * Tone.Smooth(t));
+            stops[i] = new GradientStop(ramp * t, c);
+            stops[^(i + 1)] = new GradientStop(1 - ramp * t, c);
+        }
+    }
+
+    /// <summary>A panel: a rounded plate of deep glass with a bright edge in a soft halo.</summary>
     public static void Panel(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
-        float r = MathF.Min(size.X, size.Y) * 0.08f;
+        float halo = 18 * f.Scale;
+        var plate = size - new Vector2(2 * halo);
+        float r = MathF.Min(plate.X, plate.Y) * 0.08f;
         var magnet = f.Theme.Magnet;
         p.Blend = Blend.Additive;
-        p.RoundedRect(f.Centre, size + new Vector2(28, 28) * f.Scale, r * 1.3f, f.RotationDeg, f.Fade(magnet, 0.06f));
+        p.SoftRoundedRect(f.Centre, size, r + halo, f.RotationDeg, 2 * halo, f.Fade(magnet, 0.12f));
         p.Blend = Blend.Alpha;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Tone.Mix(new Color(0.02f, 0.03f, 0.09f, 0.94f), f.Theme.Top.WithAlpha(0.94f), 0.3f)));
+        p.RoundedRect(f.Centre, plate, r, f.RotationDeg, f.Fade(Tone.Mix(new Color(0.02f, 0.03f, 0.09f, 0.98f), f.Theme.Top.WithAlpha(0.98f), 0.3f)));
         float w = Hairline(p, f, 2.5f);
-        p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.5f));
+        p.RoundedRectOutline(f.Centre, plate - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.55f));
     }
 
     /// <summary>A veil over the whole window in the object's colour.</summary>
@@ -182,50 +221,75 @@ public static class HudArt
         p.RoundedRect(v.Centre, new Vector2(v.Width + 4, v.Height + 4), 0, 0, f.Fade(f.Tint));
     }
 
-    /// <summary>A panel's control: a pill edged in light, filled when the pointer or the keyboard is on it.</summary>
+    /// <summary>
+    /// A panel control that goes ahead, drawn filled: "Accept", "Take", "Watch", or the only control
+    /// on its panel. The others ("Decline" beside one of those) step back and are drawn quieter.
+    /// </summary>
+    public static bool IsPrimary(SceneObject o)
+    {
+        if (o.Name is "Accept" or "Take" or "Watch") return true;
+        int shown = 0;
+        if (o.Parent is { } panel)
+            foreach (var sibling in panel.Children)
+                if (sibling.ActiveSelf && sibling.Image?.Sprite == Sprites.Action) shown++;
+        return shown <= 1;
+    }
+
+    /// <summary>
+    /// A panel's control: a pill edged in light, filled in the chapter's colour when it goes ahead and
+    /// plain glass when it steps back; brighter, with a thicker, lighter edge, when the pointer or the
+    /// keyboard is on it; a press flashes it.
+    /// </summary>
     public static void Action(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
         float r = size.Y / 2;
         var magnet = f.Theme.Magnet;
         float hover = f.Hovered ? 1f : 0f;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Tone.Mix(new Color(0.03f, 0.05f, 0.12f, 0.9f), magnet.WithAlpha(0.9f), 0.12f + 0.3f * hover)));
-        float w = Hairline(p, f, 2.5f + 1.5f * hover);
-        p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(Tone.Lighten(magnet, 0.3f * hover), 0.6f + 0.4f * hover));
-        Ripple(p, f, r);
+        float press = Press(f);
+        bool primary = IsPrimary(f.Object);
+        float fill = (primary ? 0.42f : 0.06f) + 0.16f * hover + 0.3f * press;
+        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(Tone.Mix(new Color(0.03f, 0.05f, 0.12f, 0.95f), magnet.WithAlpha(0.97f), fill)));
+        float w = Hairline(p, f, (primary ? 3f : 2.5f) + 2.5f * hover);
+        p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(Tone.Lighten(magnet, 0.45f * hover), (primary ? 0.8f : 0.55f) + 0.2f * hover));
     }
 
-    /// <summary>Out of moves: the board under a dim plate, so it reads as closed.</summary>
+    /// <summary>Out of moves: a dim plate over the board, soft at its edges, so the board reads as closed.</summary>
     public static void OutOfMoves(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
-        float r = MathF.Min(size.X, size.Y) * 0.06f;
-        p.RoundedRect(f.Centre, size, r, f.RotationDeg, f.Fade(new Color(0.01f, 0.01f, 0.03f, 0.42f)));
+        float least = MathF.Min(size.X, size.Y);
+        p.SoftRoundedRect(f.Centre, size, least * 0.09f, f.RotationDeg, least * 0.06f, f.Fade(new Color(0.01f, 0.01f, 0.03f, 0.5f)));
     }
+
+    /// <summary>The pointing hand's length, as a share of its object's height (it stands in the upper half, fingertip on the position).</summary>
+    private const float PointerLength = 0.42f;
 
     /// <summary>
     /// A pointing hand, fingertip on the object's position, pointing down when unturned; after "hand5"
-    /// it taps, bobbing once a second.
+    /// it taps once a second, a ripple spreading from the fingertip at each touch.
     /// </summary>
     public static void Pointer(IPainter p, in ArtFrame f)
     {
-        float bob = f.LastTrigger == Triggers.Hand5 ? 1 - Tone.Smooth(MathF.Abs(MathF.Sin(f.SinceChange * MathF.PI))) : 0f;
-        float h = f.Object.Size.Y, w = f.Object.Size.X;
-        float lift = h * 0.12f * (1 - bob);
+        float h = f.Object.Size.Y;
+        float length = h * PointerLength;
+        bool tapping = f.LastTrigger == Triggers.Hand5;
+        float t = tapping ? f.SinceChange : 0f;
+        float touch = tapping ? 1 - Tone.Smooth(MathF.Abs(MathF.Sin(t * MathF.PI))) : 1f;
+        float lift = (h / 2 - length * HandArt.Back) * (1 - touch);
         var tip = f.P(0, lift);
-        var knuckle = f.P(0, lift + h * 0.55f);
-        var palm = f.P(w * 0.05f, lift + h * 0.82f);
-        float finger = w * 0.3f * f.Scale;
-        var skin = new Color(0.98f, 0.96f, 0.94f);
-        var shadow = new Color(0, 0, 0, 0.3f);
-        var off = new Vector2(5, -7) * f.Scale;
-        p.Line(tip + off, knuckle + off, finger * 1.1f, f.Fade(shadow));
-        p.Circle(palm + off, w * 0.42f * f.Scale, f.Fade(shadow));
-        p.Circle(palm, w * 0.4f * f.Scale, f.Fade(skin));
-        p.Line(tip, knuckle, finger, f.Fade(skin));
-        p.Circle(tip, finger * 0.22f, f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, 0.5f)));
-        if (bob > 0.6f)
-            p.Ring(f.P(0, 0), w * 0.25f * f.Scale, w * 0.29f * f.Scale, f.Fade(Color.White, (bob - 0.6f) * 1.5f));
+        var along = tip - f.P(0, lift + length);
+        var across = f.P(-length, lift) - tip;
+        HandArt.Draw(p, tip, along, across, Tone.Mix(f.Theme.Magnet, Color.White, 0.2f), f.Alpha);
+        if (!tapping) return;
+        // The ripple of each touch: it starts as the finger comes down and fades as it lifts.
+        float k = (t + 0.12f) % 1f;
+        if (k > 0.6f) return;
+        float u = k / 0.6f;
+        float reach = MathF.Min(f.Object.Size.X, h) / 2 * f.Scale;
+        float radius = reach * (0.2f + 0.8f * Tone.Smooth(u));
+        float w = Hairline(p, f, 5f * (1 - u));
+        p.Ring(f.P(0, 0), MathF.Max(radius - w, 0), radius, f.Fade(Tone.Lighten(f.Theme.Magnet, 0.5f), 0.85f * (1 - u) * (1 - u)));
     }
 
     /// <summary>The keyboard cursor: four bright corner brackets around a cell, breathing gently.</summary>

@@ -148,17 +148,24 @@ public static class RingArt
             p.Ring(f.Centre, R - w, R, f.Fade(colour, 0.85f), spin + i * 45f, spin + i * 45f + 27f);
     }
 
-    /// <summary>The tutorial hand: a fingertip with a tap ring.</summary>
+    /// <summary>The tutorial hand's length, as a share of its object's size.</summary>
+    private const float HandLength = 1.1f;
+
+    /// <summary>
+    /// The tutorial hand: a pointing hand, its fingertip on the object's position and the finger
+    /// reaching up and to the left, so the hand itself stands off the cell it shows; a ring taps out
+    /// from the fingertip. Its turns and fades are the board's.
+    /// </summary>
     public static void Hand(IPainter p, in ArtFrame f)
     {
         float R = f.Radius;
         var tip = f.Centre;
         float tap = Tone.Wave(f.Time, 1.2f);
         p.Ring(tip, R * (0.35f + 0.3f * tap), R * (0.42f + 0.3f * tap), f.Fade(Color.White, 0.6f * (1 - tap)));
-        // Finger: a rounded stroke reaching down-right from the tip, over a soft shadow.
-        var knuckle = f.P(f.Object.Size.X * 0.35f, -f.Object.Size.Y * 0.55f);
-        p.Line(tip + new Vector2(4, -6) * f.Scale, knuckle + new Vector2(4, -6) * f.Scale, R * 0.5f, f.Fade(new Color(0, 0, 0, 0.25f)));
-        p.Line(tip, knuckle, R * 0.46f, f.Fade(new Color(0.98f, 0.96f, 0.94f)));
-        p.Circle(tip, R * 0.16f, f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, 0.5f)));
+        float length = f.Object.Size.Y * HandLength;
+        var up = Vector2.Normalize(new Vector2(-0.42f, 0.9f));
+        var right = new Vector2(up.Y, -up.X);
+        HandArt.Draw(p, tip, f.P(up.X * length, up.Y * length) - tip, f.P(right.X * length, right.Y * length) - tip,
+            Tone.Mix(f.Theme.Magnet, Color.White, 0.2f), f.Alpha);
     }
 }
