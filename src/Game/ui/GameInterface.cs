@@ -313,6 +313,8 @@ public sealed class GameInterface
     {
         Continue.ActiveSelf = true;
         Continue.Alpha = 0;
+        // Level 1's congratulation already says to press anywhere.
+        Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(_bg.currentscene).Contains("Press Anywhere", StringComparison.Ordinal);
         HandInstruction.ActiveSelf = false;
         _controlsSlide?.Stop();
         float from = Controls.LocalPosition.Y;
