@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -8,34 +9,53 @@ namespace GravityLanes.Platform;
 
 /// <summary>
 /// Persistent settings and progress: ints and strings by key, kept in one JSON file.
-/// Every change is written at once, atomically (temp file, flush to disk, rename), so a
-/// crash or a kill leaves either the old file or the new one, never half of one.
-/// A file that cannot be read is set aside and the game starts from defaults; nothing
-/// here throws at the player.
+/// Every change is written at once, safely (<see cref="SafeFile"/>: a temp file beside it, flushed,
+/// renamed, the folder synced), so a crash or a kill leaves either the old file or the new one.
+/// Two copies of the game may share the file: each write takes a lock beside it, reads the file again
+/// and merges, so neither loses the other's changes.
+/// A file that is not JSON is set aside; a bad value in it is dropped on its own; a file this game must
+/// not replace (read-only, unreadable, from a newer version) is left as it is and the game plays on in
+/// memory. Nothing here throws at the player.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string DefaultAppName = "gravity-lanes";
     public const string FileName = "settings.json";
+    /// <summary>The file's format. A file of a higher one is read for what this version knows and never written.</summary>
+    public const int FormatVersion = 1;
+    /// <summary>The lock file sits beside the settings, under the same name with this ending.</summary>
+    public const string LockSuffix = ".lock";
 
+    private const string VersionMember = "version";
     private const string IntsSection = "ints";
     private const string StringsSection = "strings";
-    private const string TempSuffix = ".tmp";
+    /// <summary>Temp files of earlier builds were not hidden: settings.json.GUID.tmp.</summary>
+    private const string OldTempSuffix = ".tmp";
     /// <summary>A temp file this old is a leftover of a crash, not another instance's write in flight.</summary>
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
 
-    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    /// <summary>Memory holds changes the file does not (the last write failed).</summary>
-    private bool _dirty;
+    private Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    /// <summary>This store's changes since it last read the file: the new entry, or null for a deletion.</summary>
+    private readonly Dictionary<string, Entry?> _changes = new(StringComparer.Ordinal);
+    /// <summary>Everything was deleted since the file was last read (then the file's keys do not come back in a merge).</summary>
+    private bool _clearedAll;
+    private readonly HashSet<string> _highestWins = new(StringComparer.Ordinal);
+    private readonly string? _createBelow;
+    /// <summary>Why changes are no longer saved (the file is read-only, unreadable, newer); null while they are.</summary>
+    private string? _notSaving;
     private bool _saveFailing;
 
     private KeyValueStore() { }
 
-    /// <summary>Opens (or, on the first change, creates) the store kept in <paramref name="filePath"/>.</summary>
-    public KeyValueStore(string filePath)
+    /// <summary>Opens (or, on the first change, creates) the store kept in <paramref name="filePath"/>; its folder may be made, not the one above.</summary>
+    public KeyValueStore(string filePath) : this(filePath, createBelow: null) { }
+
+    /// <summary>The same, with the folders between <paramref name="createBelow"/> (which must exist) and the file allowed to be made.</summary>
+    internal KeyValueStore(string filePath, string? createBelow)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        _createBelow = createBelow == null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(createBelow));
         RemoveStaleTempFiles();
         Load();
     }
@@ -43,43 +63,37 @@ public sealed class KeyValueStore
     /// <summary>A store that lives in memory only and never touches the disk.</summary>
     public static KeyValueStore InMemory() => new();
 
+    /// <summary>The player's own store, at <see cref="UserConfig.Locate"/>; in memory, said in one log line, when the user has no such folder.</summary>
+    public static KeyValueStore OpenForUser(string appName = DefaultAppName) => Open(UserConfig.Locate(appName));
+
+    internal static KeyValueStore Open(SettingsLocation where)
+    {
+        if (where.File != null) return new KeyValueStore(where.File, where.CreateBelow);
+        Log.Warn($"No settings folder for this user ({where.Problem}); settings and progress are kept in memory and not saved.");
+        return InMemory();
+    }
+
     /// <summary>The file behind the store; null for an in-memory store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>True when every change is in the file; never for a store in memory or one that stopped saving.</summary>
+    public bool AllSaved => FilePath != null && _notSaving == null && !HasPending;
 
     /// <summary>Test seam: runs with the temp file's path once it is written and flushed, just before the rename.</summary>
     internal Action<string>? BeforeCommit { get; set; }
 
-    /// <summary>
-    /// The per-user settings file: %APPDATA%\gravity-lanes\settings.json on Windows,
-    /// $XDG_CONFIG_HOME/gravity-lanes/settings.json elsewhere, ~/.config when that is unset.
-    /// </summary>
-    public static string DefaultPath(string appName = DefaultAppName) =>
-        DefaultPath(appName, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows());
+    /// <summary>How long a write waits for another copy of the game to finish its own.</summary>
+    internal TimeSpan LockWait { get; set; } = TimeSpan.FromMilliseconds(500);
 
-    internal static string DefaultPath(string appName, Func<string, string?> env, bool windows)
-    {
-        string configRoot;
-        if (windows)
-        {
-            var appData = env("APPDATA");
-            configRoot = !string.IsNullOrEmpty(appData)
-                ? appData
-                : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        }
-        else
-        {
-            // A relative XDG_CONFIG_HOME is invalid and must be ignored.
-            var xdg = env("XDG_CONFIG_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) configRoot = xdg;
-            else
-            {
-                var home = env("HOME");
-                if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                configRoot = Path.Combine(home, ".config");
-            }
-        }
-        return Path.Combine(configRoot, appName, FileName);
-    }
+    private string LockPath => FilePath + LockSuffix;
+
+    private bool HasPending => _changes.Count > 0 || _clearedAll;
+
+    /// <summary>
+    /// Marks keys that hold progress: when this store's value and the file's meet in a merge the higher one
+    /// wins, and only this store's own deletion removes the key.
+    /// </summary>
+    public void KeepHighest(IEnumerable<string> keys) => _highestWins.UnionWith(keys);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -97,13 +111,17 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key) || _dirty) Persist();
+        if (_values.Remove(key)) _changes[key] = null;
+        else if (!HasPending) return;
+        Persist();
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0 && !_dirty) return;
+        if (_values.Count == 0 && !HasPending) return;
         _values.Clear();
+        _changes.Clear();
+        _clearedAll = true;
         Persist();
     }
 
@@ -113,110 +131,302 @@ public sealed class KeyValueStore
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == entry && !_dirty) return;
+        if (_values.TryGetValue(key, out var old) && old == entry)
+        {
+            if (HasPending) Persist();
+            return;
+        }
         _values[key] = entry;
+        _changes[key] = entry;
         Persist();
     }
 
     private void Persist()
     {
-        if (FilePath == null) return;
-        _dirty = true;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var temp = Path.Combine(dir, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}{TempSuffix}");
+        if (FilePath == null || _notSaving != null) return;
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            EnsureFolder();
+            using var held = TryLock();
+            if (held == null)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteJson(writer);
-                stream.Flush(flushToDisk: true);
+                Failing($"{LockPath} stayed locked by another copy of the game; changes are kept in memory and tried again with the next one");
+                return;
             }
-            BeforeCommit?.Invoke(temp);
-            File.Move(temp, FilePath, overwrite: true);
-            _dirty = false;
+            var disk = Read();
+            if ((disk.Unusable ?? disk.Refusal) is { } refusal)
+            {
+                StopSaving(refusal + " now", "changes from now on are kept in memory and not saved");
+                return;
+            }
+            if (disk.NotSettings != null) SetAside(disk.NotSettings);
+            LogDropped(disk);
+            var merged = Merge(disk);
+            SafeFile.WriteInExistingFolder(FilePath, s => WriteJson(s, merged, disk.Unknown), BeforeCommit);
+            _values = merged;
+            _changes.Clear();
+            _clearedAll = false;
             if (_saveFailing) Log.Info($"Settings saved to {FilePath} again.");
             _saveFailing = false;
         }
         catch (Exception ex)
         {
-            // Keep playing on what is in memory; the next change tries again. One line per run of failures.
-            if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {ex.Message}");
-            _saveFailing = true;
-        }
-        finally
-        {
-            TryDelete(temp);
+            Failing(ex.Message.TrimEnd('.'));
         }
     }
 
-    private void WriteJson(Utf8JsonWriter w)
+    /// <summary>Keeps playing on what is in memory; the next change tries again. One line per run of failures.</summary>
+    private void Failing(string why)
     {
-        var keys = _values.Keys.Order(StringComparer.Ordinal).ToArray();
+        if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {why}.");
+        _saveFailing = true;
+    }
+
+    private void StopSaving(string reason, string consequence)
+    {
+        _notSaving = reason;
+        Log.Warn($"Settings file {FilePath} {reason}; left it as it is, and {consequence}.");
+    }
+
+    /// <summary>
+    /// The file's values, with this store's changes over them: a key this store set or deleted goes its way,
+    /// any other key is as the file has it, and a progress key keeps the higher of the two values.
+    /// A file that was no settings file has nothing to say: then memory is written as it is.
+    /// </summary>
+    private Dictionary<string, Entry> Merge(FileRead disk)
+    {
+        var merged = new Dictionary<string, Entry>(_clearedAll ? [] : disk.NotSettings != null ? _values : disk.Values, StringComparer.Ordinal);
+        foreach (var (key, change) in _changes)
+        {
+            if (change is { } e) merged[key] = e;
+            else merged.Remove(key);
+        }
+        foreach (var key in _highestWins)
+        {
+            if (_changes.TryGetValue(key, out var change) ? change == null : _clearedAll) continue;
+            int? best = null;
+            if (!_clearedAll && disk.Values.TryGetValue(key, out var d) && d.IsInt) best = d.Int;
+            if (_values.TryGetValue(key, out var m) && m.IsInt) best = Math.Max(best ?? int.MinValue, m.Int);
+            if (best is { } v) merged[key] = new Entry(true, v, null);
+        }
+        return merged;
+    }
+
+    private static void WriteJson(Stream stream, Dictionary<string, Entry> values, Dictionary<string, JsonElement> unknown)
+    {
+        var keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
+        w.WriteNumber(VersionMember, FormatVersion);
         w.WriteStartObject(IntsSection);
         foreach (var k in keys)
-            if (_values[k].IsInt) w.WriteNumber(k, _values[k].Int);
+            if (values[k].IsInt) w.WriteNumber(k, values[k].Int);
         w.WriteEndObject();
         w.WriteStartObject(StringsSection);
         foreach (var k in keys)
-            if (!_values[k].IsInt) w.WriteString(k, _values[k].Str);
+            if (!values[k].IsInt) w.WriteString(k, values[k].Str);
         w.WriteEndObject();
+        foreach (var (name, value) in unknown)
+        {
+            w.WritePropertyName(name);
+            value.WriteTo(w);
+        }
         w.WriteEndObject();
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        try
+        var read = Read();
+        if (read.NotSettings != null && read.Refusal == null)
         {
-            var bytes = File.ReadAllBytes(FilePath!);
-            problem = Parse(bytes);
-        }
-        catch (Exception ex)
-        {
-            problem = ex.Message;
-        }
-        if (problem == null) return;
-        _values.Clear();
-        SetAside(problem);
-    }
-
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private string? Parse(byte[] bytes)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            foreach (var section in root.EnumerateObject())
+            // Set aside under the lock, after a second look: another copy may have just written it whole.
+            FileStream? held = null;
+            try { held = TryLock(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            using (held)
             {
-                bool ints = section.NameEquals(IntsSection);
-                if (!ints && !section.NameEquals(StringsSection)) continue; // written by a later version
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"\"{section.Name}\" is not an object";
-                foreach (var p in section.Value.EnumerateObject())
+                if (held != null) read = Read();
+                if (read.NotSettings != null && read.Refusal == null)
                 {
-                    if (ints)
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                            return $"\"{p.Name}\" is not a whole number in range";
-                        _values[p.Name] = new Entry(true, i, null);
-                    }
-                    else
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is not a string";
-                        _values[p.Name] = new Entry(false, 0, p.Value.GetString()!);
-                    }
+                    if (held != null) SetAside(read.NotSettings);
+                    else Log.Warn($"Settings file {FilePath} is not a settings file ({read.NotSettings}); started from defaults, and it is set aside with the first change saved ({LockPath} could not be had now).");
+                    return;
                 }
             }
-            return null;
         }
+        if (read.Unusable != null)
+        {
+            StopSaving(read.Unusable, "started from defaults; changes will not be saved");
+            return;
+        }
+        _values = new Dictionary<string, Entry>(read.Values, StringComparer.Ordinal);
+        LogDropped(read);
+        if (read.Refusal != null)
+        {
+            var what = read.NotSettings != null ? $"is not a settings file ({read.NotSettings}) and " : "";
+            StopSaving(what + read.Refusal, read.NotSettings != null ? "started from defaults; changes will not be saved" : "changes will not be saved");
+        }
+    }
+
+    private void LogDropped(FileRead read)
+    {
+        foreach (var (key, why) in read.Dropped)
+            Log.Warn($"Settings file {FilePath}: dropped the value of \"{key}\" ({why}); kept the rest.");
+    }
+
+    /// <summary>What the file holds now, and whether this store may replace it.</summary>
+    private FileRead Read()
+    {
+        var read = new FileRead();
+        var path = FilePath!;
+        switch (SafeFile.KindOf(path))
+        {
+            case PathKind.Missing:
+                return read;
+            case PathKind.Directory:
+                read.Unusable = "is a folder, not a file";
+                return read;
+            case PathKind.Other:
+                read.Unusable = "is not a regular file (a device or a pipe, say)";
+                return read;
+            case PathKind.SymbolicLink:
+                string? target = null;
+                try { target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName; }
+                catch (IOException) { }
+                if (target == null || SafeFile.KindOf(target) != PathKind.RegularFile)
+                {
+                    read.Unusable = "is a symbolic link to no regular file";
+                    return read;
+                }
+                read.Refusal = "is a symbolic link, which this game reads but does not replace";
+                break;
+            default:
+                try
+                {
+                    if ((File.GetAttributes(path) & FileAttributes.ReadOnly) != 0) read.Refusal = "is read-only";
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                break;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone between the look and the read: another copy renamed it in place of an older one. Read again.
+            if (e is FileNotFoundException) return Read();
+            read.Refusal = null;
+            read.Unusable = $"cannot be read ({e.Message.TrimEnd('.')})";
+            return read;
+        }
+        Parse(bytes, read);
+        return read;
+    }
+
+    /// <summary>Fills <paramref name="read"/> from the file's bytes: the values kept, the ones dropped, or what makes it no settings file.</summary>
+    private static void Parse(byte[] bytes, FileRead read)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException ex)
         {
-            return ex.Message;
+            read.NotSettings = ex.Message.TrimEnd('.');
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                read.NotSettings = "the top level is not an object";
+                return;
+            }
+            bool newer = false;
+            if (root.TryGetProperty(VersionMember, out var version))
+            {
+                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 0)
+                {
+                    read.Refusal ??= $"has a format version ({version.GetRawText()}) this game does not know";
+                    newer = true;
+                }
+                else if (v > FormatVersion)
+                {
+                    read.Refusal ??= $"was written by a newer version of the game (format {v}; this one knows {FormatVersion})";
+                    newer = true;
+                }
+            }
+            foreach (var member in root.EnumerateObject())
+            {
+                bool ints = member.NameEquals(IntsSection);
+                if (!ints && !member.NameEquals(StringsSection))
+                {
+                    if (!member.NameEquals(VersionMember)) read.Unknown[member.Name] = member.Value.Clone();
+                    continue;
+                }
+                if (member.Value.ValueKind != JsonValueKind.Object)
+                {
+                    if (!newer) read.Dropped.Add((member.Name, "the section is not an object"));
+                    continue;
+                }
+                foreach (var p in member.Value.EnumerateObject())
+                {
+                    if (ints && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
+                        read.Values[p.Name] = new Entry(true, i, null);
+                    else if (!ints && p.Value.ValueKind == JsonValueKind.String)
+                        read.Values[p.Name] = new Entry(false, 0, p.Value.GetString()!);
+                    else if (!newer)
+                        read.Dropped.Add((p.Name, ints ? $"{p.Value.GetRawText()} is not a whole number in range" : $"{p.Value.GetRawText()} is not a string"));
+                }
+            }
+        }
+    }
+
+    /// <summary>Makes the settings folder and those above it, up to the one that must exist already.</summary>
+    private void EnsureFolder()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        if (Directory.Exists(dir)) return;
+        var anchor = _createBelow ?? Path.GetDirectoryName(dir);
+        var missing = new List<string>();
+        for (var d = dir; !Directory.Exists(d); d = Path.GetDirectoryName(d)!)
+        {
+            if (anchor == null || !IsBelow(d, anchor)) throw new IOException($"the folder {d} does not exist");
+            missing.Add(d);
+        }
+        for (int i = missing.Count - 1; i >= 0; i--)
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(missing[i]);
+            else Directory.CreateDirectory(missing[i], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    private static bool IsBelow(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (path.Length <= folder.Length || !path.StartsWith(folder, comparison)) return false;
+        return Path.EndsInDirectorySeparator(folder) || path[folder.Length] == Path.DirectorySeparatorChar || path[folder.Length] == Path.AltDirectorySeparatorChar;
+    }
+
+    /// <summary>The lock beside the settings, held while the file is read and replaced; null when another copy kept it past <see cref="LockWait"/>.</summary>
+    private FileStream? TryLock()
+    {
+        if (SafeFile.KindOf(LockPath) is not (PathKind.Missing or PathKind.RegularFile))
+            throw new IOException($"{LockPath} is in the way and is not a plain file");
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e) when (e.GetType() == typeof(IOException))
+            {
+                // Held by another copy (a sharing violation is a plain IOException; a missing folder is not).
+                if (waited.Elapsed >= LockWait) return null;
+                Thread.Sleep(Random.Shared.Next(1, 8));
+            }
         }
     }
 
@@ -228,11 +438,11 @@ public sealed class KeyValueStore
         try
         {
             File.Move(FilePath!, aside);
-            Log.Warn($"Settings file {FilePath} is unreadable ({problem}); moved it to {aside} and started from defaults.");
+            Log.Warn($"Settings file {FilePath} is not a settings file ({problem}); moved it to {aside} and started from defaults.");
         }
         catch (Exception ex)
         {
-            Log.Warn($"Settings file {FilePath} is unreadable ({problem}) and could not be moved aside ({ex.Message}); started from defaults.");
+            Log.Warn($"Settings file {FilePath} is not a settings file ({problem}) and could not be moved aside ({ex.Message.TrimEnd('.')}); started from defaults.");
         }
     }
 
@@ -244,8 +454,9 @@ public sealed class KeyValueStore
             var dir = Path.GetDirectoryName(FilePath)!;
             if (!Directory.Exists(dir)) return;
             var cutoff = DateTime.UtcNow - StaleTempAge;
-            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*" + TempSuffix))
-                if (File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
+            foreach (var pattern in new[] { SafeFile.TempPattern(FilePath!), Path.GetFileName(FilePath) + ".*" + OldTempSuffix })
+                foreach (var f in Directory.EnumerateFiles(dir, pattern))
+                    if (SafeFile.KindOf(f) == PathKind.RegularFile && File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
         }
         catch (Exception)
         {
@@ -255,9 +466,23 @@ public sealed class KeyValueStore
 
     private static void TryDelete(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
+        try { File.Delete(path); }
         catch (Exception) { /* best effort */ }
     }
 
     private readonly record struct Entry(bool IsInt, int Int, string? Str);
+
+    /// <summary>One look at the file.</summary>
+    private sealed class FileRead
+    {
+        public readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, JsonElement> Unknown = new(StringComparer.Ordinal);
+        public readonly List<(string Key, string Why)> Dropped = new();
+        /// <summary>It cannot be read at all (a folder, a pipe, no permission); then nothing else is set.</summary>
+        public string? Unusable;
+        /// <summary>It is JSON of no settings (cut off, a list): set aside unless <see cref="Refusal"/> says to leave it.</summary>
+        public string? NotSettings;
+        /// <summary>Why this store must not replace it (read-only, a link, a newer format), though it was read.</summary>
+        public string? Refusal;
+    }
 }

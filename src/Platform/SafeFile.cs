@@ -93,19 +93,42 @@ public static class SafeFile
     /// <summary>Writes the file as <paramref name="write"/> fills the stream; throws an IOException naming the problem when it cannot.</summary>
     public static void Write(string path, Action<Stream> write)
     {
-        var problem = CheckOutput(path, probe: false);
-        if (problem != null) throw new IOException(problem);
-        var full = Path.GetFullPath(path);
+        var full = CheckedFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"cannot make the folder {dir} ({e.Message.TrimEnd('.')})", e);
         }
+        WriteInFolder(full, dir, write, beforeRename: null);
+    }
+
+    /// <summary>
+    /// The same, in a folder that must exist already (the caller decides which folders may be made);
+    /// <paramref name="beforeRename"/> sees the finished temporary file just before it replaces the target.
+    /// </summary>
+    internal static void WriteInExistingFolder(string path, Action<Stream> write, Action<string>? beforeRename = null)
+    {
+        var full = CheckedFullPath(path);
+        WriteInFolder(full, Path.GetDirectoryName(full)!, write, beforeRename);
+    }
+
+    /// <summary>The name a temporary file for <paramref name="target"/> is given: hidden, beside it, unique.</summary>
+    internal static string TempPattern(string target) => $".{Path.GetFileName(target)}.*{TempSuffix}";
+
+    private static string CheckedFullPath(string path)
+    {
+        var problem = CheckOutput(path, probe: false);
+        if (problem != null) throw new IOException(problem);
+        return Path.GetFullPath(path);
+    }
+
+    private static void WriteInFolder(string full, string dir, Action<Stream> write, Action<string>? beforeRename)
+    {
         var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            WriteVia(temp, full, dir, write);
+            WriteVia(temp, full, dir, write, beforeRename);
         }
         catch (Exception e) when (e is UnauthorizedAccessException || (e is IOException && e.GetType() != typeof(IOException)))
         {
@@ -113,7 +136,7 @@ public static class SafeFile
         }
     }
 
-    private static void WriteVia(string temp, string full, string dir, Action<Stream> write)
+    private static void WriteVia(string temp, string full, string dir, Action<Stream> write, Action<string>? beforeRename)
     {
         try
         {
@@ -123,6 +146,7 @@ public static class SafeFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke(temp);
             // Looked at again just before the rename: only an absent target or a regular file is replaced.
             var problem = KindOf(full) is PathKind.Missing or PathKind.RegularFile ? null : CheckOutput(full, probe: false);
             if (problem != null) throw new IOException(problem);

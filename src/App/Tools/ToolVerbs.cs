@@ -3,7 +3,7 @@ namespace GravityLanes.App.Tools;
 /// <summary>The command-line verbs for level designers: simulate, solve, levels ...</summary>
 public static class ToolVerbs
 {
-    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench", "play-script" };
+    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench", "play-script", "paths" };
 
     public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
 
@@ -18,6 +18,7 @@ public static class ToolVerbs
                 "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
                 "bench" => BenchVerb.Run(args[1..], stdout, stderr),
                 "play-script" => PlayScriptVerb.Run(args[1..], stdin, stdout, stderr),
+                "paths" => PathsVerb.Run(args[1..], stdout, stderr),
                 _ => Usage(stderr),
             };
         }
@@ -44,6 +45,7 @@ public static class ToolVerbs
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
               gravity-lanes bench [solver | frame | all] [--rounds N]   (frame: needs a display)
+              gravity-lanes paths                          where settings, progress and the log live
             """);
         return 2;
     }

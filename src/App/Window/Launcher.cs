@@ -43,10 +43,10 @@ public static class Launcher
         return openWindow(options, OpenStore());
     }
 
-    /// <summary>The player's settings file; a screenshot run never writes to it, a broken one is no reason not to play.</summary>
+    /// <summary>The player's settings file; a screenshot run never writes to it, a broken one (or none) is no reason not to play.</summary>
     private static KeyValueStore? OpenStore()
     {
-        try { return new KeyValueStore(KeyValueStore.DefaultPath()); }
+        try { return KeyValueStore.OpenForUser(); }
         catch (Exception e)
         {
             Log.Warn($"settings unavailable ({e.Message}); starting from defaults");

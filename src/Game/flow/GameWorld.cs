@@ -21,6 +21,7 @@ public sealed class GameWorld
     {
         Scene = new Scene();
         Store = store ?? KeyValueStore.InMemory();
+        Store.KeepHighest(StoreKeys.Progress);
         Controller = Scene.Create("GameController");
         Controller.Tag = Background.ControllerTag;
         Background = Controller.AddComponent(new Background());

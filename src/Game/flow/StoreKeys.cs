@@ -18,6 +18,9 @@ public static class StoreKeys
     /// <summary>How many secret levels were opened from their reminders (0, 1 or 2).</summary>
     public const string SecretLevel = "secretlevel";
 
+    /// <summary>The keys that hold progress: when two running games' changes meet, the higher value wins.</summary>
+    public static readonly string[] Progress = { LevelOpened, SecretLevel };
+
     /// <summary>The seven keys, in the order the game's tools print them.</summary>
     public static readonly string[] All = { LevelOpened, RateUs, HintTimer, GpgIsLoggedIn, MusicSound, Vibrate, SecretLevel };
 

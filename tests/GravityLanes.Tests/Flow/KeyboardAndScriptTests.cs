@@ -160,7 +160,7 @@ public class KeyboardAndScriptTests
     [Fact]
     public void Without_a_profile_nothing_is_written()
     {
-        var settings = KeyValueStore.DefaultPath();
+        var settings = UserConfig.Locate().File ?? "";
         var before = File.Exists(settings) ? File.ReadAllText(settings) : null;
         var (_, lines, _) = PlayScript("settle\ntap 33\ntap 22\nsettle\nstate\n", "--level", "1");
         Assert.Equal(2, JsonDocument.Parse(lines[0]).RootElement.GetProperty("store").GetProperty(StoreKeys.LevelOpened).GetInt32());

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json;
 using GravityLanes.Platform;
 
@@ -108,27 +109,49 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_leave_only_the_settings_file_and_it_is_plain_json()
+    public void Writes_leave_the_settings_file_and_its_lock_and_the_file_is_plain_json_with_its_format_version()
     {
         var store = new KeyValueStore(SettingsPath);
         for (int i = 0; i < 5; i++) store.SetInt("k" + i, i);
         store.SetString("s", "x");
         store.Save();
 
-        Assert.Equal(new[] { "settings.json" }, _dir.FileNames());
+        Assert.Equal(new[] { "settings.json", "settings.json.lock" }, _dir.FileNames());
         using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        Assert.Equal(KeyValueStore.FormatVersion, doc.RootElement.GetProperty("version").GetInt32());
         Assert.Equal(4, doc.RootElement.GetProperty("ints").GetProperty("k4").GetInt32());
         Assert.Equal("x", doc.RootElement.GetProperty("strings").GetProperty("s").GetString());
+        Assert.True(store.AllSaved);
     }
 
-    [Fact]
-    public void The_directory_is_created_on_the_first_write()
+    public static TheoryData<string, string?, bool> FolderCases => new()
     {
-        var path = Path.Combine(_dir.Path, "config", "gravity-lanes", "settings.json");
-        var store = new KeyValueStore(path);
-        Assert.False(File.Exists(path));
+        // the file under the test folder, the folder allowed to hold new folders (null: only the file's own), saved
+        { "own/settings.json", null, true },
+        { "config/gravity-lanes/settings.json", null, false },
+        { "config/gravity-lanes/settings.json", ".", true },
+        { "home/.config/gravity-lanes/settings.json", "home", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderCases))]
+    public void Only_the_folders_below_the_one_given_are_made(string file, string? createBelow, bool saved)
+    {
+        var path = Path.Combine(_dir.Path, file);
+        var store = new KeyValueStore(path, createBelow == null ? null : Path.Combine(_dir.Path, createBelow));
+        Assert.Empty(Directory.GetDirectories(_dir.Path));
+        using var log = Log.Capture();
         store.SetInt("a", 1);
-        Assert.Equal(1, new KeyValueStore(path).GetInt("a"));
+
+        Assert.Equal(saved, File.Exists(path));
+        Assert.Equal(saved, store.AllSaved);
+        Assert.Equal(1, store.GetInt("a"));
+        if (saved) Assert.Equal(1, new KeyValueStore(path).GetInt("a"));
+        else
+        {
+            Assert.Empty(Directory.GetDirectories(_dir.Path));
+            Assert.Contains("does not exist", Assert.Single(log.Lines).Message);
+        }
     }
 
     [Fact]
@@ -149,7 +172,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.NotNull(tempSeen);
         Assert.False(File.Exists(tempSeen));
-        Assert.Equal(new[] { "settings.json" }, _dir.FileNames());
+        Assert.Equal(new[] { "settings.json", "settings.json.lock" }, _dir.FileNames());
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));
         Assert.Equal(10, new KeyValueStore(SettingsPath).GetInt("levelopened"));
         Assert.Equal(11, store.GetInt("levelopened"));
@@ -205,12 +228,7 @@ public sealed class KeyValueStoreTests : IDisposable
         "",
         "not json at all",
         "[1, 2, 3]",
-        "{ \"ints\": [1] }",
-        "{ \"ints\": { \"a\": \"1\" } }",
-        "{ \"ints\": { \"a\": 1.5 } }",
-        "{ \"ints\": { \"a\": 99999999999 } }",
-        "{ \"strings\": { \"s\": 3 } }",
-        "{ \"strings\": { \"s\": null } }",
+        "null",
     };
 
     [Theory]
@@ -231,7 +249,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.HasKey("a"));
         Assert.False(store.HasKey("s"));
         Assert.Equal(1, store.GetInt("levelopened", 1));
-        var aside = Assert.Single(_dir.FileNames());
+        var aside = Assert.Single(_dir.FileNames(), f => f != "settings.json.lock");
         Assert.StartsWith("settings.json.corrupt-", aside);
         Assert.Equal(content, File.ReadAllText(_dir.File(aside)));
 
@@ -248,27 +266,117 @@ public sealed class KeyValueStoreTests : IDisposable
         File.WriteAllText(SettingsPath, "second");
         _ = new KeyValueStore(SettingsPath);
 
-        var aside = _dir.FileNames();
+        var aside = _dir.FileNames().Where(f => f.Contains(".corrupt-")).ToArray();
         Assert.Equal(2, aside.Length);
         Assert.Equal(new[] { "first", "second" }, aside.Select(f => File.ReadAllText(_dir.File(f))).Order());
     }
 
-    [Fact]
-    public void Sections_it_does_not_know_are_ignored()
+    public static TheoryData<string, string[], string[]> BadValues => new()
     {
-        File.WriteAllText(SettingsPath, "{ \"version\": 3, \"extra\": {\"x\": true}, \"ints\": { \"a\": 7 }, \"strings\": {} }");
+        // the file, the values it keeps (key=value), the keys dropped
+        { """{ "ints": { "levelopened": 12, "vibrate": "2" }, "strings": { "hinttimer": "t" } }""", ["levelopened=12", "hinttimer=t"], ["vibrate"] },
+        { """{ "ints": { "levelopened": 12, "a": 1.5, "b": 99999999999, "c": null }, "strings": {} }""", ["levelopened=12"], ["a", "b", "c"] },
+        { """{ "ints": { "levelopened": 3 }, "strings": { "number": 3, "nothing": null, "list": ["x"], "hinttimer": "t" } }""", ["levelopened=3", "hinttimer=t"], ["number", "nothing", "list"] },
+        { """{ "ints": [1], "strings": { "hinttimer": "t" } }""", ["hinttimer=t"], ["ints"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_is_dropped_with_its_key_logged_and_the_rest_is_kept(string content, string[] kept, string[] dropped)
+    {
+        File.WriteAllText(SettingsPath, content);
+        KeyValueStore store;
+        using (var log = Log.Capture())
+        {
+            store = new KeyValueStore(SettingsPath);
+            Assert.Equal(dropped.Length, log.Lines.Count);
+            foreach (var key in dropped) Assert.Single(log.Lines, l => l.Message.Contains($"\"{key}\"") && l.Message.Contains("settings.json"));
+        }
+        Assert.Equal(new[] { "settings.json" }, _dir.FileNames());
+        foreach (var key in dropped) Assert.False(store.HasKey(key));
+        AssertHolds(store, kept);
+
+        // The next write keeps the good values and leaves the bad ones out.
+        store.SetInt("rateus", 1);
+        var reread = new KeyValueStore(SettingsPath);
+        AssertHolds(reread, kept);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        var written = doc.RootElement.GetProperty("ints").EnumerateObject().Concat(doc.RootElement.GetProperty("strings").EnumerateObject()).Select(p => p.Name);
+        Assert.Empty(written.Intersect(dropped));
+    }
+
+    /// <summary>Each key=value is in the store, as an int when the value is digits, else as a string.</summary>
+    private static void AssertHolds(KeyValueStore store, string[] values)
+    {
+        foreach (var kv in values)
+        {
+            var (key, value) = (kv.Split('=')[0], kv.Split('=')[1]);
+            if (int.TryParse(value, out int i)) Assert.Equal(i, store.GetInt(key, -1));
+            else Assert.Equal(value, store.GetString(key, "?"));
+        }
+    }
+
+    [Fact]
+    public void A_file_without_a_version_is_read_and_members_it_does_not_know_survive_a_rewrite()
+    {
+        File.WriteAllText(SettingsPath, """{ "extra": {"x": [true, 2]}, "ints": { "a": 7 }, "strings": {}, "note": "hand-written" }""");
         using var log = Log.Capture();
         var store = new KeyValueStore(SettingsPath);
         Assert.Equal(7, store.GetInt("a"));
         Assert.Empty(log.Lines);
-        Assert.Equal(new[] { "settings.json" }, _dir.FileNames());
+
+        store.SetInt("b", 8);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        var root = doc.RootElement;
+        Assert.Equal(KeyValueStore.FormatVersion, root.GetProperty("version").GetInt32());
+        using var extra = JsonDocument.Parse("""{"x": [true, 2]}""");
+        Assert.True(JsonElement.DeepEquals(extra.RootElement, root.GetProperty("extra")));
+        Assert.Equal("hand-written", root.GetProperty("note").GetString());
+        Assert.Equal(8, root.GetProperty("ints").GetProperty("b").GetInt32());
     }
 
-    [Fact]
-    public void A_temp_file_left_by_a_crash_is_removed_on_open_but_a_fresh_one_is_left_alone()
+    public static TheoryData<string> UnknownVersions => new()
     {
-        var stale = _dir.File("settings.json.0123456789abcdef0123456789abcdef.tmp");
-        var fresh = _dir.File("settings.json.fedcba9876543210fedcba9876543210.tmp");
+        """{ "version": 2, "ints": { "levelopened": 30, "big": 99999999999 }, "strings": { "hinttimer": "t" }, "cloud": { "id": 5 } }""",
+        """{ "version": "2.0", "ints": { "levelopened": 30 }, "strings": { "hinttimer": "t" } }""",
+        """{ "version": 1.5, "ints": { "levelopened": 30 }, "strings": { "hinttimer": "t", "x": {} } }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownVersions))]
+    public void A_file_of_a_version_it_does_not_know_is_read_for_the_keys_it_knows_and_never_written(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+        var before = File.ReadAllBytes(SettingsPath);
+        KeyValueStore store;
+        using (var log = Log.Capture())
+        {
+            store = new KeyValueStore(SettingsPath);
+            store.SetInt("levelopened", 31);
+            store.SetString("hinttimer", "u");
+            store.Save();
+            Assert.Contains("version", Assert.Single(log.Lines).Message);
+        }
+        Assert.Equal(31, store.GetInt("levelopened"));
+        Assert.False(store.AllSaved);
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(new[] { "settings.json" }, _dir.FileNames());
+        Assert.Equal(30, new KeyValueStore(SettingsPath).GetInt("levelopened"));
+    }
+
+    public static TheoryData<string, string> TempLeftovers => new()
+    {
+        // left by a crash of this build, and by a crash of an earlier one
+        { ".settings.json.0123456789abcdef0123456789abcdef.tmp", ".settings.json.fedcba9876543210fedcba9876543210.tmp" },
+        { "settings.json.0123456789abcdef0123456789abcdef.tmp", "settings.json.fedcba9876543210fedcba9876543210.tmp" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TempLeftovers))]
+    public void A_temp_file_left_by_a_crash_is_removed_on_open_but_a_fresh_one_is_left_alone(string staleName, string freshName)
+    {
+        var stale = _dir.File(staleName);
+        var fresh = _dir.File(freshName);
         File.WriteAllText(stale, "{ \"ints\": {");
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
         File.WriteAllText(fresh, "{}");
@@ -279,22 +387,105 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(File.Exists(fresh));
     }
 
-    public static TheoryData<bool, string?, string?, string?, string> DefaultPathCases => new()
+    public static TheoryData<string, int, string> EntriesLeftAlone => new()
     {
-        // windows, APPDATA, XDG_CONFIG_HOME, HOME, expected directory
-        { false, null, "/xdg", "/home/p", "/xdg" },
-        { false, null, null, "/home/p", "/home/p/.config" },
-        { false, null, "", "/home/p", "/home/p/.config" },
-        { false, null, "relative/cfg", "/home/p", "/home/p/.config" },
-        { true, "/appdata/roaming", "/xdg", "/home/p", "/appdata/roaming" },
+        // what stands at settings.json, the progress read from it, what the log line says
+        { "read-only file", 7, "read-only" },
+        { "read-only file that is not JSON", 1, "read-only" },
+        { "folder", 1, "folder" },
+        { "link to a file", 7, "symbolic link" },
+        { "link to nowhere", 1, "symbolic link" },
     };
 
     [Theory]
-    [MemberData(nameof(DefaultPathCases))]
-    public void The_default_path_follows_the_per_user_config_directory(bool windows, string? appData, string? xdg, string? home, string expectedDir)
+    [MemberData(nameof(EntriesLeftAlone))]
+    public void An_entry_it_must_not_replace_is_reported_once_left_as_it_is_and_the_game_plays_on_memory(string what, int progress, string said)
     {
-        var env = new Dictionary<string, string?> { ["APPDATA"] = appData, ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
-        var path = KeyValueStore.DefaultPath("gravity-lanes", name => env.GetValueOrDefault(name), windows);
-        Assert.Equal(Path.Combine(expectedDir, "gravity-lanes", "settings.json"), path);
+        const string content = """{ "version": 1, "ints": { "levelopened": 7 }, "strings": {} }""";
+        var elsewhere = Path.Combine(_dir.Path, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "real.json");
+        switch (what)
+        {
+            case "read-only file":
+            case "read-only file that is not JSON":
+                File.WriteAllText(SettingsPath, what.EndsWith("JSON") ? content[..20] : content);
+                File.SetAttributes(SettingsPath, FileAttributes.ReadOnly);
+                break;
+            case "folder":
+                Directory.CreateDirectory(SettingsPath);
+                File.WriteAllText(Path.Combine(SettingsPath, "inside"), content);
+                break;
+            case "link to a file":
+                File.WriteAllText(target, content);
+                File.CreateSymbolicLink(SettingsPath, target);
+                break;
+            case "link to nowhere":
+                File.CreateSymbolicLink(SettingsPath, target);
+                break;
+        }
+        var before = Snapshot(_dir.Path);
+
+        KeyValueStore store;
+        using (var log = Log.Capture())
+        {
+            store = new KeyValueStore(SettingsPath);
+            Assert.Equal(progress, store.GetInt("levelopened", 1));
+            store.SetInt("levelopened", 8);
+            store.SetString("hinttimer", "t");
+            store.Save();
+            var line = Assert.Single(log.Lines);
+            Assert.Contains(said, line.Message);
+            Assert.Contains(SettingsPath, line.Message);
+        }
+
+        Assert.Equal(8, store.GetInt("levelopened"));
+        Assert.Equal("t", store.GetString("hinttimer"));
+        Assert.False(store.AllSaved);
+        Assert.Equal(before, Snapshot(_dir.Path));
     }
+
+    [Fact]
+    public void A_file_made_read_only_while_the_game_runs_is_left_as_it_is_from_then_on()
+    {
+        var store = new KeyValueStore(SettingsPath);
+        store.SetInt("levelopened", 3);
+        File.SetAttributes(SettingsPath, FileAttributes.ReadOnly);
+        var before = Snapshot(_dir.Path);
+        using (var log = Log.Capture())
+        {
+            store.SetInt("levelopened", 4);
+            store.SetInt("vibrate", 1);
+            Assert.Contains("read-only", Assert.Single(log.Lines).Message);
+        }
+        Assert.Equal(before, Snapshot(_dir.Path));
+        Assert.Equal(4, store.GetInt("levelopened"));
+        Assert.Equal(3, new KeyValueStore(SettingsPath).GetInt("levelopened"));
+    }
+
+    [UnixNotRootFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_that_cannot_be_read_is_reported_once_left_as_it_is_and_the_game_plays_on_memory()
+    {
+        File.WriteAllText(SettingsPath, """{ "ints": { "levelopened": 7 }, "strings": {} }""");
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
+        var before = Snapshot(_dir.Path);
+        KeyValueStore store;
+        using (var log = Log.Capture())
+        {
+            store = new KeyValueStore(SettingsPath);
+            store.SetInt("levelopened", 2);
+            Assert.Contains("cannot be read", Assert.Single(log.Lines).Message);
+        }
+        Assert.Equal(2, store.GetInt("levelopened"));
+        Assert.Equal(before, Snapshot(_dir.Path));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(SettingsPath));
+    }
+
+    /// <summary>Every entry under <paramref name="dir"/>: its name, kind, attributes, time and bytes (or link target).</summary>
+    private static string[] Snapshot(string dir) =>
+        new DirectoryInfo(dir).EnumerateFileSystemInfos("*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 })
+            .Select(e => $"{Path.GetRelativePath(dir, e.FullName)} {e.Attributes} {e.LastWriteTimeUtc:O} " +
+                (e.LinkTarget ?? (e is FileInfo f && e.UnixFileMode.HasFlag(UnixFileMode.UserRead) ? Convert.ToHexString(File.ReadAllBytes(f.FullName)) : "")))
+            .Order(StringComparer.Ordinal).ToArray();
 }

@@ -1,0 +1,118 @@
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Tests.Platform;
+
+/// <summary>Two running games on one settings file.</summary>
+public sealed class KeyValueStoreSharingTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private string SettingsPath => _dir.File(KeyValueStore.FileName);
+
+    public void Dispose() => _dir.Dispose();
+
+    private KeyValueStore Open()
+    {
+        var store = new KeyValueStore(SettingsPath);
+        store.KeepHighest(StoreKeys.Progress);
+        return store;
+    }
+
+    [Fact]
+    public void Two_stores_interleaving_changes_lose_none_of_them()
+    {
+        var a = Open();
+        var b = Open();
+
+        a.SetInt(StoreKeys.LevelOpened, 5);
+        b.SetInt(StoreKeys.LevelOpened, 3);        // b opened before a got further: progress keeps the higher
+        Assert.Equal(5, b.GetInt(StoreKeys.LevelOpened));
+        b.SetInt(StoreKeys.MusicSound, 2);
+        b.SetInt(StoreKeys.SecretLevel, 1);
+        a.SetInt(StoreKeys.SecretLevel, 0);
+        a.SetInt(StoreKeys.Vibrate, 1);
+        b.SetInt(StoreKeys.Vibrate, 3);            // both changed it: the later change wins
+        a.SetString(StoreKeys.HintTimer, "05-03-2024 01:07:09 PM");
+        b.SetInt(StoreKeys.RateUs, 1);
+        b.DeleteKey(StoreKeys.HintTimer);          // b saw a's hint timer in its last merge
+        a.SetInt(StoreKeys.GpgIsLoggedIn, -1);     // a never touched the timer since: b's deletion stands
+
+        var c = Open();
+        Assert.Equal(5, c.GetInt(StoreKeys.LevelOpened));
+        Assert.Equal(1, c.GetInt(StoreKeys.SecretLevel));
+        Assert.Equal(2, c.GetInt(StoreKeys.MusicSound));
+        Assert.Equal(3, c.GetInt(StoreKeys.Vibrate));
+        Assert.Equal(1, c.GetInt(StoreKeys.RateUs));
+        Assert.Equal(-1, c.GetInt(StoreKeys.GpgIsLoggedIn));
+        Assert.False(c.HasKey(StoreKeys.HintTimer));
+        // The last writer sees what it wrote.
+        Assert.Equal(3, a.GetInt(StoreKeys.Vibrate));
+        Assert.False(a.HasKey(StoreKeys.HintTimer));
+    }
+
+    [Fact]
+    public void Progress_is_removed_only_by_the_store_that_deletes_it()
+    {
+        var a = Open();
+        a.SetInt(StoreKeys.LevelOpened, 9);
+        var b = Open();
+        var other = new KeyValueStore(SettingsPath);   // a tool that knows nothing of progress
+        other.DeleteKey(StoreKeys.LevelOpened);
+        b.SetInt(StoreKeys.Vibrate, 1);
+        Assert.Equal(9, Open().GetInt(StoreKeys.LevelOpened));
+
+        b.DeleteAll();
+        a.SetInt(StoreKeys.MusicSound, 1);  // a still holds level 9 and keeps it
+        Assert.Equal(9, Open().GetInt(StoreKeys.LevelOpened));
+        a.DeleteKey(StoreKeys.LevelOpened);
+        Assert.False(Open().HasKey(StoreKeys.LevelOpened));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_get_the_lock_keeps_its_changes_and_saves_them_with_the_next_change()
+    {
+        var store = Open();
+        store.SetInt(StoreKeys.LevelOpened, 2);
+        store.LockWait = TimeSpan.Zero;
+        var before = File.ReadAllBytes(SettingsPath);
+
+        using (var log = Log.Capture())
+        {
+            using (new FileStream(SettingsPath + KeyValueStore.LockSuffix, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                store.SetInt(StoreKeys.LevelOpened, 3);
+                store.SetString(StoreKeys.HintTimer, "t");
+                Assert.False(store.AllSaved);
+                Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+                Assert.Contains("locked", Assert.Single(log.Lines).Message);
+            }
+            store.SetInt(StoreKeys.Vibrate, 0);
+            Assert.True(store.AllSaved);
+            Assert.Equal(2, log.Lines.Count);
+        }
+
+        var reread = Open();
+        Assert.Equal(3, reread.GetInt(StoreKeys.LevelOpened));
+        Assert.Equal("t", reread.GetString(StoreKeys.HintTimer));
+        Assert.Equal(0, reread.GetInt(StoreKeys.Vibrate, 2));
+    }
+
+    [Fact]
+    public void A_file_spoiled_by_someone_else_while_the_game_runs_is_set_aside_and_rewritten_from_memory()
+    {
+        var store = Open();
+        store.SetInt(StoreKeys.LevelOpened, 4);
+        store.SetInt(StoreKeys.MusicSound, 2);
+        File.WriteAllText(SettingsPath, "{ \"ints\": { \"levelop");
+        using (var log = Log.Capture())
+        {
+            store.SetInt(StoreKeys.Vibrate, 1);
+            Assert.Contains(".corrupt-", Assert.Single(log.Lines).Message);
+        }
+        var reread = Open();
+        Assert.Equal(4, reread.GetInt(StoreKeys.LevelOpened));
+        Assert.Equal(1, reread.GetInt(StoreKeys.Vibrate));
+        Assert.Equal(2, reread.GetInt(StoreKeys.MusicSound));
+        Assert.Single(_dir.FileNames(), f => f.Contains(".corrupt-"));
+    }
+}

@@ -1,0 +1,17 @@
+using GravityLanes.Tests.Platform;
+
+namespace GravityLanes.Tests;
+
+/// <summary>
+/// Run by itself (dotnet GravityLanes.Tests.dll ...) the test assembly is the helper process some tests
+/// start: <c>store-writer</c> for the settings store's kill test. The tests themselves run under dotnet test.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == StoreWriter.Verb) return StoreWriter.Run(args[1..]);
+        Console.Error.WriteLine("GravityLanes.Tests: run the tests with dotnet test; 'store-writer FILE ID FIRST' is the helper of the store's kill test.");
+        return 2;
+    }
+}
