@@ -136,10 +136,11 @@ public static class LevelToolVerbs
         foreach (var p in proofs)
         {
             if (p == null || p.Holds) continue;
-            if (LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
+            if (p.Problem == null && LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
             var problems = new List<string>();
+            if (p.Problem != null) problems.Add(p.Problem);
             if (p.Shorter >= 0) problems.Add($"it can be solved in {p.Shorter} placements, fewer than its budget of {p.Budget}");
-            if (!p.HintsSolve) problems.Add("its hint steps do not solve it in exactly its budget");
+            if (!p.HintsSolve && Game.solver.CompactBoard.Refusal(rows[p.Level - 1]!) == null) problems.Add("its hint steps do not solve it in exactly its budget");
             findings.Add(new Finding(LevelTableCheck.Proofs, p.Level, string.Join("; ", problems)));
         }
         watch.Stop();
@@ -186,7 +187,14 @@ public static class LevelToolVerbs
         console.Write(usage);
 
         var grades = new LevelGrade[rows.Length];
-        Parallel.For(0, rows.Length, i => grades[i] = LevelGradeOf.Row(rows[i]!));
+        var ungraded = new string?[rows.Length];
+        Parallel.For(0, rows.Length, i => grades[i] = LevelGradeOf.Row(rows[i]!, out ungraded[i]) ?? default);
+        if (ungraded.Any(u => u != null))
+        {
+            for (int i = 0; i < rows.Length; i++)
+                if (ungraded[i] != null) e.WriteLine($"gravity-lanes levels stats: level {i + 1}: {ungraded[i]}");
+            return 1;
+        }
 
         var chapters = new Table().Title("chapters").AddColumn("chapter").AddColumn("levels").AddColumn("budgets").AddColumn("sizes")
             .AddColumn(new TableColumn("pieces").RightAligned()).AddColumn(new TableColumn("difficulty").RightAligned());
@@ -248,12 +256,20 @@ public static class LevelToolVerbs
 /// <summary>The solver figures of a level as it stands in the table.</summary>
 public static class LevelGradeOf
 {
-    public static LevelGrade Row(LevelRow row)
+    /// <summary>The grade, or null with the reason when the board cannot be searched or its search gave up at the proof budget.</summary>
+    public static LevelGrade? Row(LevelRow row, out string? problem)
     {
+        problem = Game.solver.CompactBoard.Refusal(row);
+        if (problem != null) return null;
         var board = new Game.solver.CompactBoard(row);
         var start = Game.solver.CompactBoard.StartKey(row, board);
         int budget = LevelFormat.IntParseAlph(row.leS[6]);
-        var search = new Game.solver.OccupancySearch(board, start, budget, long.MaxValue);
+        var search = new Game.solver.OccupancySearch(board, start, budget, LevelTableCheck.ProofBudget);
+        if (!search.Complete)
+        {
+            problem = $"the search for its grade gave up after {search.States:N0} positions (its budget)";
+            return null;
+        }
         var exact = search.Exact(board.RingMask);
         return LevelGrade.Of(budget, search, exact);
     }
