@@ -42,6 +42,9 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count(r => !r.Finished);
 
+    /// <summary>Steps taken by every routine since the runner was made: the routines' share of the work frames do.</summary>
+    public long Steps { get; private set; }
+
     public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null)
     {
         var routine = new Routine(body, owner);
@@ -96,6 +99,7 @@ public sealed class RoutineRunner
     private void Step(Routine r)
     {
         if (r.Finished) return;
+        Steps++;
         if (!r.Body.MoveNext()) { r.Finished = true; return; }
         var wait = r.Body.Current;
         if (wait == null) { r.WakeAt = 0; r.WakeReal = false; return; }

@@ -29,6 +29,8 @@ public sealed class Scene
     /// <summary>The container new objects go into.</summary>
     public LevelContainer Active { get; private set; }
     public IReadOnlyList<LevelContainer> Containers => _containers;
+    /// <summary>Component updates run by every frame so far; with the routines' steps, the work frames do.</summary>
+    public long Updates { get; private set; }
 
     /// <summary>Raised when the back key (Escape, the mouse's back button) is pressed.</summary>
     public event Action? BackPressed;
@@ -160,7 +162,11 @@ public sealed class Scene
             }
         }
         foreach (var c in _components.ToArray())
-            if (!c.GameObject.Destroyed && c.GameObject.ActiveInHierarchy) c.Update();
+            if (!c.GameObject.Destroyed && c.GameObject.ActiveInHierarchy)
+            {
+                Updates++;
+                c.Update();
+            }
         Routines.Advance();
         EndOfFrame();
     }

@@ -4,50 +4,67 @@ using GravityLanes.Game.solver;
 
 namespace GravityLanes.App.Tools;
 
-/// <summary>solve "&lt;level line&gt;" and levels solve N: the fewest placements and one optimal solution.</summary>
+/// <summary>
+/// solve "&lt;level line&gt;" and levels solve N: the fewest placements and one optimal solution. Exit 0 with
+/// an answer (a solution, or none within the depth), 2 when the arguments or the board will not do,
+/// <see cref="GaveUpExit"/> when the search reached its budget first.
+/// </summary>
 public static class SolveVerb
 {
+    /// <summary>The exit code of a search that gave up at its budget of positions.</summary>
+    public const int GaveUpExit = 3;
+    public const long MaxBudget = 1_000_000_000;
+
     public static int RunBoard(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (!ReadArgs(args, out var target, out int depth, out var problem)) return ToolVerbs.Usage(stderr, "solve: " + problem);
+        if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "solve: " + problem);
         var row = LevelRow.TryParse(target!, out var error);
         if (row == null) { stderr.WriteLine($"gravity-lanes solve: the level line does not read: {error}"); return 2; }
         var pieces = Harness.Simulator.CheckPieces(row);
         if (pieces != null) { stderr.WriteLine($"gravity-lanes solve: {pieces}"); return 2; }
-        return Report(row, depth, stdout);
+        if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, "solve: " + refused);
+        return Report(row, depth, budget, stdout);
     }
 
     public static int RunLevel(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (!ReadArgs(args, out var target, out int depth, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
+        if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
         if (!int.TryParse(target, out int level) || !LevelData.IsValidLevel(level))
         {
             stderr.WriteLine($"gravity-lanes levels solve: '{target}' is not a level number (1 to {LevelData.LevelCount})");
             return 2;
         }
         if (!LevelData.HasLevel(level)) { stderr.WriteLine($"gravity-lanes levels solve: level {level} has no content in this build's table"); return 2; }
-        return Report(LevelData.Row(level), depth, stdout);
+        var row = LevelData.Row(level);
+        if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, $"levels solve: level {level}: {refused}");
+        return Report(row, depth, budget, stdout);
     }
 
-    private static int Report(LevelRow row, int depth, TextWriter stdout)
+    private static int Report(LevelRow row, int depth, long budget, TextWriter stdout)
     {
         var watch = Stopwatch.StartNew();
-        var result = Solver.Solve(row, depth);
+        var result = Solver.Solve(row, depth, budget);
         watch.Stop();
         if (result.Solved)
         {
             stdout.WriteLine($"minimum: {result.Moves} placement{(result.Moves == 1 ? "" : "s")}");
             stdout.WriteLine($"solution: {result.Hints}");
         }
+        else if (result.GaveUp)
+        {
+            stdout.WriteLine($"gave up after {result.States:N0} positions (the budget; --budget N to change it)");
+            if (result.DepthSearched > 0) stdout.WriteLine($"no solution within {result.DepthSearched} placement{(result.DepthSearched == 1 ? "" : "s")}; the search of {result.DepthSearched + 1} placements was cut short");
+        }
         else stdout.WriteLine($"no solution within {depth} placements");
-        stdout.WriteLine($"searched {result.States} positions in {watch.Elapsed.TotalMilliseconds:F0} ms");
-        return 0;
+        stdout.WriteLine($"searched {result.States:N0} positions in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        return result.GaveUp ? GaveUpExit : 0;
     }
 
-    private static bool ReadArgs(string[] args, out string? target, out int depth, out string problem)
+    private static bool ReadArgs(string[] args, out string? target, out int depth, out long budget, out string problem)
     {
         target = null;
         depth = Solver.DefaultDepth;
+        budget = SearchBudget.DefaultPositions;
         problem = "";
         for (int i = 0; i < args.Length; i++)
         {
@@ -56,6 +73,16 @@ public static class SolveVerb
                 if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out depth) || depth < 0 || depth > 12)
                 {
                     problem = "--depth takes a number from 0 to 12";
+                    return false;
+                }
+                i++;
+            }
+            else if (args[i] == "--budget")
+            {
+                if (i + 1 >= args.Length || !long.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out budget)
+                    || budget < 1 || budget > MaxBudget)
+                {
+                    problem = $"--budget takes a number of positions from 1 to {MaxBudget:N0} (the default {SearchBudget.DefaultPositions:N0} is about {SearchBudget.SolverMegabytes(SearchBudget.DefaultPositions):N0} MB)";
                     return false;
                 }
                 i++;

@@ -35,8 +35,8 @@ public static class ToolVerbs
         stderr.WriteLine("""
             usage:
               gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
-              gravity-lanes solve "<level line>" [--depth N]
-              gravity-lanes levels solve N [--depth N]
+              gravity-lanes solve "<level line>" [--depth N] [--budget N]
+              gravity-lanes levels solve N [--depth N] [--budget N]   (budget: positions the search may store)
               gravity-lanes levels verify [--file FILE]
               gravity-lanes levels stats [--file FILE] [--plot FILE.png]
               gravity-lanes levels render N --out FILE.png

@@ -13,7 +13,8 @@ public enum CellType : byte { Off = 0, Plain, Worm, Sphere, Shield, Void, Dark }
 public sealed class CompactBoard : IRuleBoard
 {
     public const int MaxCells = 36;
-    private const int MaxPieces = 16;
+    /// <summary>The most pieces (planets and magnets) a board may hold: pieces are numbered into tables this long.</summary>
+    public const int MaxPieces = 16;
 
     private readonly CellType[] _type = new CellType[MaxCells];
     private readonly sbyte[] _sphere = new sbyte[MaxCells];   // PieceKind the sphere gives, or 0
@@ -34,8 +35,21 @@ public sealed class CompactBoard : IRuleBoard
 
     public static int Index(int r, int c) => (r - 1) * 6 + (c - 1);
 
+    /// <summary>Planets and magnets the level starts with.</summary>
+    public static int PiecesOf(LevelRow row) =>
+        new[] { row.blP, row.atP, row.reP, row.daP, row.drP, row.paP, row.prP }.Sum(list => LevelFormat.SplitCodes(list).Count);
+
+    /// <summary>Why the level's board cannot be searched (it holds more pieces than <see cref="MaxPieces"/>), or null when it can.</summary>
+    public static string? Refusal(LevelRow row)
+    {
+        int pieces = PiecesOf(row);
+        return pieces > MaxPieces ? $"the board holds {pieces} pieces, more than the solver's limit of {MaxPieces}" : null;
+    }
+
+    /// <summary>The board of a level; a board beyond the piece limit is refused (see <see cref="Refusal"/>).</summary>
     public CompactBoard(LevelRow row)
     {
+        if (Refusal(row) is { } refused) throw new ArgumentException(refused, nameof(row));
         Rows = row.leS[0] - '0';
         Cols = row.leS[1] - '0';
         Array.Fill(_partner, (sbyte)-1);

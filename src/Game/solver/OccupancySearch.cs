@@ -23,6 +23,7 @@ public struct MaskInfo
 /// first reached at depth k, taken as the rings, is a level whose fewest placements is exactly k.
 /// The positions up to depth k − 1 are stored (with how many sequences reach each and by which first
 /// placements); the last layer is expanded on demand, in full, sampled, or aimed at one set of cells.
+/// At most a budget of positions is stored: a search that would need more stops and is not complete.
 /// </summary>
 public sealed class OccupancySearch
 {
@@ -32,6 +33,7 @@ public sealed class OccupancySearch
     private readonly List<UInt128[]> _firsts = new();
     private readonly HashSet<UInt128> _seen = new();
     private readonly ulong[] _partnerOf = new ulong[CompactBoard.MaxCells];
+    private readonly SearchTally? _tally;
 
     /// <summary>Every set of occupied cells reached within depth − 1, with its first depth.</summary>
     public Dictionary<ulong, MaskInfo> Masks { get; } = new();
@@ -44,15 +46,18 @@ public sealed class OccupancySearch
     public long ProofDrops { get; private set; }
     /// <summary>Distinct positions one placement from the start.</summary>
     public int FirstChildren => _keys.Count > 1 ? _keys[1].Length : 0;
-    /// <summary>False when the stored layers passed the state limit; nothing else may then be asked.</summary>
+    /// <summary>False when the stored layers would pass the budget; nothing else may then be asked.</summary>
     public bool Complete { get; }
     public UInt128 Start { get; }
     /// <summary>Placements open at the start: magnets times empty cells they can be dropped on.</summary>
     public int StartBranching { get; }
 
-    public OccupancySearch(CompactBoard board, UInt128 start, int depth, long maxStates)
+    /// <param name="budget">Positions that may be stored, the start among them; the search stops, not complete, rather than store more.</param>
+    /// <param name="tally">Counts the placements tried, for a progress line.</param>
+    public OccupancySearch(CompactBoard board, UInt128 start, int depth, long budget, SearchTally? tally = null)
     {
         _board = board;
+        _tally = tally;
         Start = start;
         Depth = depth;
         for (int i = 0; i < CompactBoard.MaxCells; i++)
@@ -77,6 +82,7 @@ public sealed class OccupancySearch
         var nKeys = new List<UInt128>();
         var nPaths = new List<double>();
         var nFirsts = new List<UInt128>();
+        bool over = false;
         for (int d = 1; d < depth; d++)
         {
             nextIndex.Clear(); nKeys.Clear(); nPaths.Clear(); nFirsts.Clear();
@@ -97,15 +103,23 @@ public sealed class OccupancySearch
                     }
                     else
                     {
+                        // One more would pass the budget.
+                        if (States + nKeys.Count >= budget) { over = true; return; }
                         nextIndex[child] = nKeys.Count;
                         nPaths.Add(p);
                         nFirsts.Add(d == 1 ? (UInt128)1 << (nKeys.Count % 128) : f);
                         nKeys.Add(child);
                     }
                 });
+                if (over)
+                {
+                    States += nKeys.Count;
+                    Complete = false;
+                    Tally();
+                    return;
+                }
             }
             States += nKeys.Count;
-            if (States > maxStates) { Complete = false; return; }
             for (int i = 0; i < nKeys.Count; i++)
             {
                 _seen.Add(nKeys[i]);
@@ -119,6 +133,7 @@ public sealed class OccupancySearch
             if (nKeys.Count == 0) break;
         }
         ProofDrops = Drops;
+        Tally();
     }
 
     /// <summary>The stored layer at depth d (0 = the start).</summary>
@@ -130,6 +145,7 @@ public sealed class OccupancySearch
         board.Load(key);
         int pieces = board.PieceCount;
         ulong occ = CompactBoard.Occupancy(key);
+        long tried = 0;
         for (int m = 0; m < pieces; m++)
         {
             if (!board.Kind(m).IsMagnet()) continue;
@@ -141,9 +157,20 @@ public sealed class OccupancySearch
                 board.Load(key);
                 board.Drop(m, to);
                 Drops++;
+                tried++;
                 visit(board.Key());
             }
         }
+        if (_tally != null && (_untallied += tried) >= 4096) Tally();
+    }
+
+    private long _untallied;
+
+    /// <summary>Adds the placements not yet counted to the tally, so that it adds up to every placement tried.</summary>
+    private void Tally()
+    {
+        _tally?.Add(_untallied);
+        _untallied = 0;
     }
 
     /// <summary>
@@ -174,6 +201,7 @@ public sealed class OccupancySearch
                 info.FirstMoves |= f;
             });
         }
+        Tally();
         return found;
     }
 
@@ -208,6 +236,7 @@ public sealed class OccupancySearch
                 info.FirstMoves |= f;
             });
         }
+        Tally();
         return info;
     }
 }

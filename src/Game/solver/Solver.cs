@@ -13,8 +13,12 @@ public readonly record struct Placement(int From, int To, PieceKind Kind)
     public string Token => Code(From) + Code(To);
 }
 
-/// <summary>What a search found: the fewest placements (or -1 when none within the depth) and one such solution.</summary>
-public sealed record SolveResult(int Moves, IReadOnlyList<Placement> Solution, long States, int DepthSearched)
+/// <summary>
+/// What a search found: the fewest placements (or -1 when none within the depth) and one such solution.
+/// <paramref name="GaveUp"/>: the search stopped at its budget of stored positions; there is no solution
+/// within <paramref name="DepthSearched"/> placements, and nothing is known beyond.
+/// </summary>
+public sealed record SolveResult(int Moves, IReadOnlyList<Placement> Solution, long States, int DepthSearched, bool GaveUp = false)
 {
     public bool Solved => Moves >= 0;
     public string Hints => string.Concat(Solution.Select(p => p.HintStep));
@@ -22,68 +26,83 @@ public sealed record SolveResult(int Moves, IReadOnlyList<Placement> Solution, l
 
 /// <summary>
 /// Breadth-first search over settled positions with duplicate detection, through the one set of move rules.
-/// Positions are 128-bit keys; the last layer is checked but not stored.
+/// Positions are 128-bit keys; the last layer is checked but not stored. At most <c>budget</c> positions
+/// are stored (the start among them): the search gives up rather than take more.
 /// </summary>
 public static class Solver
 {
     public const int DefaultDepth = 6;
 
-    public static SolveResult Solve(LevelRow row, int maxDepth = DefaultDepth)
+    /// <summary>Solves a level's board; the board must be within the compact board's piece limit (<see cref="CompactBoard.Refusal"/>).</summary>
+    public static SolveResult Solve(LevelRow row, int maxDepth = DefaultDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null)
     {
         var board = new CompactBoard(row);
-        return Solve(board, CompactBoard.StartKey(row, board), maxDepth);
+        return Solve(board, CompactBoard.StartKey(row, board), maxDepth, budget, tally);
     }
 
-    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth)
+    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(budget, 1);
         if (board.Solved(start)) return new SolveResult(0, Array.Empty<Placement>(), 1, 0);
         var seen = new HashSet<UInt128> { start };
         var layers = new List<Node[]> { new[] { new Node(start, -1, default) } };
-        long states = 1;
-        var next = new List<Node>();
-        Span<(int piece, int from, PieceKind kind)> magnets = stackalloc (int, int, PieceKind)[16];
-        for (int depth = 1; depth <= maxDepth; depth++)
+        long states = 1, tried = 0;
+        try
         {
-            var frontier = layers[^1];
-            bool last = depth == maxDepth;
-            next.Clear();
-            for (int fi = 0; fi < frontier.Length; fi++)
+            var next = new List<Node>();
+            Span<(int piece, int from, PieceKind kind)> magnets = stackalloc (int, int, PieceKind)[CompactBoard.MaxPieces];
+            for (int depth = 1; depth <= maxDepth; depth++)
             {
-                var key = frontier[fi].Key;
-                board.Load(key);
-                int pieces = board.PieceCount;
-                ulong drops0 = board.DropMask & ~CompactBoard.Occupancy(key);
-                // Pieces are numbered by cell on every load, so piece m is the same piece after each reload.
-                int magnetCount = 0;
-                for (int m = 0; m < pieces; m++)
-                    if (board.Kind(m).IsMagnet()) magnets[magnetCount++] = (m, board.CellIndex(m), board.Kind(m));
-                for (int j = 0; j < magnetCount; j++)
+                var frontier = layers[^1];
+                bool last = depth == maxDepth;
+                next.Clear();
+                for (int fi = 0; fi < frontier.Length; fi++)
                 {
-                    var (m, from, kind) = magnets[j];
-                    ulong drops = drops0;
-                    while (drops != 0)
+                    var key = frontier[fi].Key;
+                    board.Load(key);
+                    int pieces = board.PieceCount;
+                    ulong drops0 = board.DropMask & ~CompactBoard.Occupancy(key);
+                    // Pieces are numbered by cell on every load, so piece m is the same piece after each reload.
+                    int magnetCount = 0;
+                    for (int m = 0; m < pieces; m++)
+                        if (board.Kind(m).IsMagnet()) magnets[magnetCount++] = (m, board.CellIndex(m), board.Kind(m));
+                    if (tally != null && tried >= 4096) { tally.Add(tried); tried = 0; }
+                    for (int j = 0; j < magnetCount; j++)
                     {
-                        int to = System.Numerics.BitOperations.TrailingZeroCount(drops);
-                        drops &= drops - 1;
-                        board.Load(key);
-                        board.Drop(m, to);
-                        var child = board.Key();
-                        var move = new Placement(from, to, kind);
-                        if (board.Solved(child))
+                        var (m, from, kind) = magnets[j];
+                        ulong drops = drops0;
+                        while (drops != 0)
                         {
-                            layers.Add(next.ToArray());
-                            return new SolveResult(depth, Path(layers, fi, move), states + 1, depth);
+                            int to = System.Numerics.BitOperations.TrailingZeroCount(drops);
+                            drops &= drops - 1;
+                            board.Load(key);
+                            board.Drop(m, to);
+                            tried++;
+                            var child = board.Key();
+                            var move = new Placement(from, to, kind);
+                            if (board.Solved(child))
+                            {
+                                layers.Add(next.ToArray());
+                                return new SolveResult(depth, Path(layers, fi, move), states + 1, depth);
+                            }
+                            if (last || !seen.Add(child)) continue;
+                            // One more would pass the budget: everything short of this depth has been searched.
+                            if (states >= budget) return new SolveResult(-1, Array.Empty<Placement>(), states, depth - 1, GaveUp: true);
+                            states++;
+                            next.Add(new Node(child, fi, move));
                         }
-                        if (last || !seen.Add(child)) continue;
-                        states++;
-                        next.Add(new Node(child, fi, move));
                     }
                 }
+                if (next.Count == 0) return new SolveResult(-1, Array.Empty<Placement>(), states, depth);
+                layers.Add(next.ToArray());
             }
-            if (next.Count == 0) return new SolveResult(-1, Array.Empty<Placement>(), states, depth);
-            layers.Add(next.ToArray());
+            return new SolveResult(-1, Array.Empty<Placement>(), states, maxDepth);
         }
-        return new SolveResult(-1, Array.Empty<Placement>(), states, maxDepth);
+        finally
+        {
+            // The placements not yet counted, so that a tally adds up to every placement tried.
+            if (tally != null && tried > 0) tally.Add(tried);
+        }
     }
 
     private static List<Placement> Path(List<Node[]> layers, int parentIndex, Placement lastMove)

@@ -42,6 +42,8 @@ public sealed partial class ButtonActions
     /// <summary>A completion check is waiting for the turn to settle, or playing the closing fade.</summary>
     public bool CompletionPending => _checksPending > 0;
     private int _checksPending;
+    /// <summary>The solved board's endless turn has started.</summary>
+    private bool _turning;
 
     private IEnumerable<Wait?> CompleteTurn(bool undo)
     {
@@ -85,10 +87,15 @@ public sealed partial class ButtonActions
         })) yield return w;
     }
 
-    /// <summary>The solved board keeps turning slowly, a degree a second, until it is unloaded.</summary>
+    /// <summary>
+    /// The solved board keeps turning slowly, a degree a second, until it is unloaded. One turn is enough:
+    /// a later completion check on the solved board (an undo and a placement again, as a script may play)
+    /// leaves the turn already under way alone instead of piling another endless routine on every frame.
+    /// </summary>
     private IEnumerable<Wait?> TurnForever()
     {
-        if (!Finished) yield break;
+        if (!Finished || _turning) yield break;
+        _turning = true;
         var boardRoot = GameObject.Parent ?? GameObject;
         while (true)
         {

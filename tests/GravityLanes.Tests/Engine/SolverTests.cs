@@ -58,4 +58,67 @@ public class SolverTests
         var result = Solver.Solve(LevelRow.Parse("13211010000|1213||12|13||||||||||"), 3);
         Assert.Equal(0, result.Moves);
     }
+
+    [Fact]
+    public void A_board_at_the_piece_limit_is_solved_and_one_beyond_it_is_refused_with_the_limit_named()
+    {
+        var atLimit = CrowdedBoards.Make(CompactBoard.MaxPieces);
+        Assert.Null(CompactBoard.Refusal(atLimit));
+        var result = Solver.Solve(atLimit, 2);
+        Assert.Equal("6634At", result.Hints);
+        Assert.EndsWith(" *", Simulator.RunCase(atLimit + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false));
+
+        var beyond = CrowdedBoards.Make(CompactBoard.MaxPieces + 1);
+        const string Refused = "the board holds 17 pieces, more than the solver's limit of 16";
+        Assert.Equal(Refused, CompactBoard.Refusal(beyond));
+        var thrown = Assert.Throws<ArgumentException>(() => Solver.Solve(beyond, 2));
+        Assert.StartsWith(Refused, thrown.Message);
+    }
+
+    // Real boards and depths: a proof that nothing shorter exists, and searches that stop at a solution on
+    // the depth's last layer (which is never stored) and before it.
+    public static TheoryData<int, int> BudgetCases => new() { { 190, 4 }, { 190, 5 }, { 877, 6 }, { 67, 2 } };
+
+    [Theory]
+    [MemberData(nameof(BudgetCases))]
+    public void A_budget_of_the_positions_a_search_stores_gives_its_answer_and_one_fewer_gives_up(int level, int depth)
+    {
+        var row = LevelData.Row(level);
+        var free = Solver.Solve(row, depth, long.MaxValue);
+        Assert.False(free.GaveUp);
+        // A solution is counted among the positions searched, but it is never stored.
+        long stored = free.Solved ? free.States - 1 : free.States;
+
+        var enough = Solver.Solve(row, depth, stored);
+        Assert.False(enough.GaveUp);
+        Assert.Equal((free.Moves, free.Hints, free.States), (enough.Moves, enough.Hints, enough.States));
+
+        var short1 = Solver.Solve(row, depth, stored - 1);
+        Assert.True(short1.GaveUp);
+        Assert.False(short1.Solved);
+        Assert.Empty(short1.Solution);
+        Assert.Equal(stored - 1, short1.States);
+        // It gave up building the last layer it would have stored; every depth before that was searched.
+        int lastStored = free.Solved && free.Moves < depth ? free.Moves : depth - 1;
+        Assert.Equal(lastStored - 1, short1.DepthSearched);
+    }
+
+    [Fact]
+    public void The_occupancy_search_is_complete_within_its_budget_and_stops_at_one_fewer()
+    {
+        var row = LevelData.Row(190);
+        var board = new CompactBoard(row);
+        var start = CompactBoard.StartKey(row, board);
+        var free = new OccupancySearch(board, start, 4, long.MaxValue);
+        Assert.True(free.Complete);
+
+        var enough = new OccupancySearch(board, start, 4, free.States);
+        Assert.True(enough.Complete);
+        Assert.Equal(free.Masks.Count, enough.Masks.Count);
+
+        var short1 = new OccupancySearch(board, start, 4, free.States - 1);
+        Assert.False(short1.Complete);
+        Assert.Equal(free.States - 1, short1.States);
+        Assert.Empty(short1.LastLayer(1));
+    }
 }

@@ -17,8 +17,27 @@ public class LevelGeneratorTests
     public void A_chapter_regenerated_from_the_recorded_seed_matches_the_committed_table(int chapter)
     {
         var table = LevelTableFile.ReadEmbedded("levels.txt").TrimEnd('\n').Split('\n');
-        var lines = LevelTableBuilder.RegenerateChapter(LevelToolVerbs.RecordedSeed(Root), chapter, table);
+        // Progress is watched the whole time and changes nothing.
+        var progress = new GenerationProgress();
+        var (lines, findings) = LevelTableBuilder.RegenerateChapter(LevelToolVerbs.RecordedSeed(Root), chapter, table, progress: progress);
+        Assert.Empty(findings);
         Assert.Equal(10, lines.Count);
+        foreach (var (level, line) in lines) Assert.Equal(table[level - 1], line);
+        Assert.True(progress.Tally.Placements > 0);
+        Assert.Equal(progress.Levels.Total, progress.Levels.Done);
+        Assert.StartsWith($"  putting chapter {chapter} together: level {chapter * 10 + 10}", progress.Line(TimeSpan.Zero));
+    }
+
+    [Fact]
+    public void A_plan_whose_boards_pass_the_piece_limit_is_a_finding_for_its_level_and_the_chapter_goes_on()
+    {
+        int seed = LevelToolVerbs.RecordedSeed(Root);
+        var table = LevelTableFile.ReadEmbedded("levels.txt").TrimEnd('\n').Split('\n');
+        var plans = LevelPlanner.Plan(seed);
+        plans[8] = new SlotPlan { Level = 9, Rows = 6, Cols = 6, Budget = 2, Magnets = Enumerable.Repeat(PieceKind.Attract, 17).ToList() };
+        var (lines, findings) = LevelTableBuilder.RegenerateChapter(seed, 0, table, plans);
+        Assert.Equal("generate: level 9: the board holds 17 pieces, more than the solver's limit of 16", Assert.Single(findings).ToString());
+        Assert.Equal(Enumerable.Range(1, 10).Where(l => l != 9), lines.Keys.Order());
         foreach (var (level, line) in lines) Assert.Equal(table[level - 1], line);
     }
 

@@ -68,6 +68,17 @@ public class LevelTableTests
     }
 
     [Fact]
+    public void A_proof_that_reaches_its_budget_is_no_proof()
+    {
+        // Level 190 takes five placements; the proof searches four, which 500 positions do not reach.
+        var proof = LevelTableCheck.Prove(TellingRows.Row(190), 190, positions: 500);
+        Assert.False(proof.Holds);
+        Assert.True(proof.HintsSolve);
+        Assert.Equal("the proof gave up after 500 positions (its budget), with nothing shorter than 3 placements found", proof.Problem);
+        Assert.True(LevelTableCheck.Prove(TellingRows.Row(190), 190).Holds);
+    }
+
+    [Fact]
     public void A_hint_that_ends_off_the_rings_fails_the_proof()
     {
         var row = Rows()[99]!;

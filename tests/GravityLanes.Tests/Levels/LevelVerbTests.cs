@@ -55,6 +55,21 @@ public class LevelVerbTests
         Assert.Contains("format: level 450", output);
     }
 
+    [Fact]
+    public void Verify_reports_a_board_beyond_the_piece_limit_as_a_finding_for_its_level()
+    {
+        using var dir = new TempDir();
+        // The first four levels, and on level 5 (a tutorial level whose hint steps are replayed) a crowded board.
+        var lines = Table.TrimEnd('\n').Split('\n').Take(4).Append(Engine.CrowdedBoards.Make(17).ToString());
+        var file = dir.File("levels.txt");
+        File.WriteAllText(file, string.Join("\n", lines) + "\n");
+        var (code, output, _) = Run(LevelToolVerbs.Verify, "--file", file);
+        Assert.Equal(1, code);
+        Assert.Contains("proof: level 5: the board holds 17 pieces, more than the solver's limit of 16\n", output);
+        Assert.DoesNotContain("proof: level 4", output);
+        Assert.Contains("format: expected 882 lines, found 5", output);
+    }
+
     [Theory]
     [InlineData("render")]
     [InlineData("sheet")]

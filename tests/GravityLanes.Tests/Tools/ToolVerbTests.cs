@@ -1,4 +1,5 @@
 using GravityLanes.App.Tools;
+using GravityLanes.Tests.Engine;
 
 namespace GravityLanes.Tests.Tools;
 
@@ -47,6 +48,8 @@ public class ToolVerbTests
     [InlineData("simulate", "--fast")]
     [InlineData("solve")]
     [InlineData("solve", "x|y", "--depth")]
+    [InlineData("solve", "x|y", "--budget", "0")]
+    [InlineData("levels", "solve", "190", "--budget", "many")]
     [InlineData("levels", "solve", "900")]
     [InlineData("levels", "frobnicate")]
     public void Wrong_arguments_give_a_clear_error_and_exit_2(params string[] args)
@@ -71,5 +74,35 @@ public class ToolVerbTests
         var (code, output, _) = Run("", "levels", "solve", "877");
         Assert.Equal(0, code);
         Assert.Contains("minimum: 3 placements", output);
+    }
+
+    [Fact]
+    public void Solve_refuses_a_board_beyond_the_piece_limit_naming_the_limit_and_takes_one_at_it()
+    {
+        var (code, output, errors) = Run("", "solve", CrowdedBoards.Make(17).ToString());
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith("gravity-lanes: solve: the board holds 17 pieces, more than the solver's limit of 16\n", errors);
+        Assert.Contains("usage:", errors);
+
+        (code, output, _) = Run("", "solve", CrowdedBoards.Make(16).ToString());
+        Assert.Equal(0, code);
+        Assert.Contains("solution: 6634At", output);
+    }
+
+    [Theory]
+    // Level 190 takes five placements; 500 positions do not reach its fourth layer.
+    [InlineData(new[] { "levels", "solve", "190", "--budget", "500" }, "no solution within 2 placements; the search of 3 placements was cut short")]
+    [InlineData(new[] { "solve", "46980150000|131415162225263236||1112141526323436||43|4342Re4216Re1632Re3245Re4516At|1232|4146|45At|21||||", "--budget", "1" }, null)]
+    public void A_search_that_reaches_its_budget_says_it_gave_up_and_exits_3(string[] args, string? proven)
+    {
+        var (code, output, errors) = Run("", args);
+        Assert.Equal(3, code);
+        Assert.Equal("", errors);
+        var lines = output.TrimEnd('\n').Split('\n');
+        Assert.Equal($"gave up after {args[^1]} positions (the budget; --budget N to change it)", lines[0]);
+        if (proven != null) Assert.Equal(proven, lines[1]);
+        Assert.StartsWith($"searched {args[^1]} positions in", lines[^1]);
+        Assert.Equal(proven == null ? 2 : 3, lines.Length);
     }
 }

@@ -20,7 +20,10 @@ public static class Simulator
     private const float SettleStep = 1f;
     private const int MaxSettleFrames = 200;
 
-    public static string RunCase(string caseLine, bool journal)
+    public static string RunCase(string caseLine, bool journal) => RunCase(world ??= new GameWorld(), caseLine, journal);
+
+    /// <summary>One case on the given world (each case opens its level afresh).</summary>
+    public static string RunCase(GameWorld w, string caseLine, bool journal)
     {
         int tab = caseLine.IndexOf('\t');
         if (tab < 0) return "error: expected a level line, a TAB and the tokens";
@@ -37,7 +40,6 @@ public static class Simulator
             if (t != "UNDO" && !t.All(char.IsAsciiDigit)) return $"error: token {i / 4 + 1} \"{t}\" is neither SSDD nor UNDO";
         }
 
-        var w = world ??= new GameWorld();
         w.Open(row, 0);
         w.Frame(0f);
         var ba = w.Board!;

@@ -15,14 +15,19 @@ public sealed record Candidate(LevelRow Row, LevelGrade Grade);
 /// </summary>
 public static class LevelGenerator
 {
-    /// <summary>Stored positions allowed per search: keeps generation quick and the table's proof cheap.</summary>
+    /// <summary>Stored positions allowed per search (its budget): keeps generation quick and the table's proof cheap.</summary>
     public const long MaxStates = 200_000;
     /// <summary>Placements the proof of a level may cost (every child of every position short of the budget).</summary>
     public const long MaxProofDrops = 1_000_000;
     private const int SampledPositions = 2500;
 
-    public static Candidate? Slot(SlotPlan plan, int slotSeed, int stream)
+    /// <summary>
+    /// The best level found for a plan within its attempts, or null. <paramref name="refused"/> says why the
+    /// plan gives boards no search can take (more pieces than the compact board holds); then nothing is tried.
+    /// </summary>
+    public static Candidate? Slot(SlotPlan plan, int slotSeed, int stream, out string? refused, SearchTally? tally = null)
     {
+        refused = null;
         var rng = new Random(SeedMix.Of(slotSeed, stream, 0));
         int budget = plan.Budget;
         Candidate? best = null;
@@ -33,7 +38,8 @@ public static class LevelGenerator
         {
             // A plan that keeps failing gets an easier budget, never below two moves after the tutorial.
             if (!plan.Tutorial && !plan.Showpiece && attempt > 0 && attempt % 20 == 0 && budget > 2) budget--;
-            var c = Attempt(plan, budget, rng);
+            var c = Attempt(plan, budget, rng, tally, out refused);
+            if (refused != null) return null;
             if (c == null) continue;
             found++;
             if (best == null || c.Grade.Difficulty > best.Grade.Difficulty) best = c;
@@ -178,14 +184,17 @@ public static class LevelGenerator
         static int Dist(int a, int b) => (a / 6 - b / 6) * (a / 6 - b / 6) + (a % 6 - b % 6) * (a % 6 - b % 6);
     }
 
-    private static Candidate? Attempt(SlotPlan plan, int budget, Random rng)
+    private static Candidate? Attempt(SlotPlan plan, int budget, Random rng, SearchTally? tally, out string? refused)
     {
+        refused = null;
         var s = BuildStart(plan, rng);
         if (s == null) return null;
         var bare = MakeRow(s, Array.Empty<int>(), budget, "");
+        refused = CompactBoard.Refusal(bare);
+        if (refused != null) return null;
         var board = new CompactBoard(bare);
         var start = CompactBoard.StartKey(bare, board);
-        var search = new OccupancySearch(board, start, budget, MaxStates);
+        var search = new OccupancySearch(board, start, budget, MaxStates, tally);
         if (!search.Complete || search.ProofDrops > MaxProofDrops || search.Layer(budget - 1).Length == 0) return null;
         ulong startOcc = CompactBoard.Occupancy(start);
 
@@ -204,7 +213,7 @@ public static class LevelGenerator
         for (int i = 0; i < tries; i++)
         {
             var mask = pool[i].Mask;
-            var c = Finish(plan, s, search, mask, budget);
+            var c = Finish(plan, s, search, mask, budget, tally);
             if (c == null) continue;
             if (plan.Tutorial) return c;
             if (best == null || c.Grade.Difficulty > best.Grade.Difficulty) best = c;
@@ -213,20 +222,20 @@ public static class LevelGenerator
     }
 
     /// <summary>Turns a set of cells first reached at the budget into a level: rings, hint steps, checks, grade.</summary>
-    private static Candidate? Finish(SlotPlan plan, Start s, OccupancySearch search, ulong mask, int budget)
+    private static Candidate? Finish(SlotPlan plan, Start s, OccupancySearch search, ulong mask, int budget, SearchTally? tally)
     {
         var rings = RingOrder(mask);
         var row = MakeRow(s, rings, budget, "");
         string hints;
         if (plan.Hand1 != null)
         {
-            var h = HandHints(row, plan, budget);
+            var h = HandHints(row, plan, budget, tally);
             if (h == null) return null;
             hints = h;
         }
         else
         {
-            var solved = Solver.Solve(row, budget);
+            var solved = Solver.Solve(row, budget, tally: tally);
             if (solved.Moves != budget) return null;
             hints = solved.Hints;
         }
@@ -243,7 +252,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Hint steps that begin with the tutorial hand (and, where there is one, finish with the second hand).</summary>
-    private static string? HandHints(LevelRow row, SlotPlan plan, int budget)
+    private static string? HandHints(LevelRow row, SlotPlan plan, int budget, SearchTally? tally)
     {
         var board = new CompactBoard(row);
         var start = CompactBoard.StartKey(row, board);
@@ -261,7 +270,7 @@ public static class LevelGenerator
             if (alt == null || !board.Solved(alt.After)) return null;
             return h1 + plan.HintSecond + alt.Kind.Suffix();
         }
-        var rest = Solver.Solve(board, first.After, budget - 1);
+        var rest = Solver.Solve(board, first.After, budget - 1, tally: tally);
         if (rest.Moves != budget - 1) return null;
         return h1 + rest.Hints;
     }

@@ -39,9 +39,13 @@ public static class LevelReplay
         return new StepTrace(from, to, kind, key, board.Key(), moves);
     }
 
-    /// <summary>Plays hint steps (SSDDKk, or SSDD without kinds) from the level's start; null when one is illegal or names the wrong kind.</summary>
+    /// <summary>
+    /// Plays hint steps (SSDDKk, or SSDD without kinds) from the level's start; null when one is illegal or
+    /// names the wrong kind, or when the board is beyond the compact board's piece limit.
+    /// </summary>
     public static List<StepTrace>? Run(LevelRow row, IEnumerable<string> steps)
     {
+        if (CompactBoard.Refusal(row) != null) return null;
         var board = new CompactBoard(row);
         var key = CompactBoard.StartKey(row, board);
         var traces = new List<StepTrace>();

@@ -4,13 +4,22 @@ using GravityLanes.Game.level;
 namespace GravityLanes.App.Tools.Levels;
 
 /// <summary>
+/// A generated table, or one chapter of it: the line of each level made, and findings for the levels that
+/// could not be made, saying why.
+/// </summary>
+public sealed record GeneratedLevels(IReadOnlyDictionary<int, string> Lines, IReadOnlyList<Finding> Findings);
+
+/// <summary>
 /// Assembles the level table from the plans: every planned level is searched for (in parallel, each from
 /// its own seed), then chapters are put together in order, skipping levels that repeat an earlier board
-/// up to a mirror, and each generated chapter is ordered from easier to harder.
+/// up to a mirror, and each generated chapter is ordered from easier to harder. A plan that gives no level
+/// is a finding for that level, not the end of the run.
 /// </summary>
 public static class LevelTableBuilder
 {
     public const int SecretChapter = 88;
+    /// <summary>The check name of the generator's findings.</summary>
+    public const string Check = "generate";
     private const int MaxStreams = 8;
 
     public static int ChapterOf(int level) => level > 880 ? SecretChapter : (level - 1) / 10;
@@ -21,46 +30,55 @@ public static class LevelTableBuilder
     /// <summary>The seed of one planned level: chapter, then its place in the chapter's plan.</summary>
     public static int SlotSeed(int seed, int level) => SeedMix.Of(SeedMix.Of(seed, ChapterOf(level)), level);
 
-    /// <summary>The whole table, line n − 1 = level n.</summary>
-    public static string[] Generate(int seed, Action<int, int>? progress = null)
+    /// <summary>The whole table.</summary>
+    public static GeneratedLevels Generate(int seed, GenerationProgress? progress = null)
     {
         var plans = LevelPlanner.Plan(seed);
-        var first = new ConcurrentDictionary<int, Candidate?>();
         var todo = Enumerable.Range(1, LevelData.LevelCount).Where(l => plans[l - 1] != null)
             // The slowest plans first, so that no core waits on one long search at the end.
             .OrderByDescending(l => plans[l - 1]!.Showpiece).ThenByDescending(l => plans[l - 1]!.Budget * plans[l - 1]!.Area).ToArray();
-        int done = 0;
-        Parallel.ForEach(todo, level =>
-        {
-            first[level] = LevelGenerator.Slot(plans[level - 1]!, SlotSeed(seed, level), 0);
-            progress?.Invoke(Interlocked.Increment(ref done), todo.Length);
-        });
+        var first = FirstTries(seed, plans, todo, progress);
 
-        var lines = new string[LevelData.LevelCount];
+        var lines = new Dictionary<int, string>();
+        var findings = new List<Finding>();
         var seen = new HashSet<string>(TellingRows.Lines.Keys.Select(l => Canonical.Of(TellingRows.Row(l))));
         for (int chapter = 0; chapter <= SecretChapter; chapter++)
-        {
-            var chapterLines = Chapter(seed, chapter, plans, seen, level => first.GetValueOrDefault(level));
-            foreach (var (level, line) in chapterLines) lines[level - 1] = line;
-        }
-        return lines;
+            foreach (var (level, line) in Chapter(seed, chapter, plans, seen, first, findings, progress)) lines[level] = line;
+        return new GeneratedLevels(lines, findings);
     }
 
     /// <summary>
     /// One chapter, given the lines of every chapter before it (as in the committed table): the same lines
-    /// the whole-table generation writes for it.
+    /// the whole-table generation writes for it. <paramref name="plans"/> replaces the seed's plans.
     /// </summary>
-    public static Dictionary<int, string> RegenerateChapter(int seed, int chapter, IReadOnlyList<string> table)
+    public static GeneratedLevels RegenerateChapter(int seed, int chapter, IReadOnlyList<string> table, SlotPlan?[]? plans = null, GenerationProgress? progress = null)
     {
-        var plans = LevelPlanner.Plan(seed);
+        plans ??= LevelPlanner.Plan(seed);
         var seen = new HashSet<string>(TellingRows.Lines.Keys.Select(l => Canonical.Of(TellingRows.Row(l))));
         for (int c = 0; c < chapter; c++)
             foreach (int level in LevelsOf(c))
                 seen.Add(Canonical.Of(LevelRow.Parse(table[level - 1])));
-        var found = new ConcurrentDictionary<int, Candidate?>();
-        Parallel.ForEach(LevelsOf(chapter).Where(l => plans[l - 1] != null), level =>
-            found[level] = LevelGenerator.Slot(plans[level - 1]!, SlotSeed(seed, level), 0));
-        return Chapter(seed, chapter, plans, seen, level => found.GetValueOrDefault(level)).ToDictionary(x => x.Level, x => x.Line);
+        var first = FirstTries(seed, plans, LevelsOf(chapter).Where(l => plans[l - 1] != null).ToArray(), progress);
+        var findings = new List<Finding>();
+        var lines = Chapter(seed, chapter, plans, seen, first, findings, progress).ToDictionary(x => x.Level, x => x.Line);
+        return new GeneratedLevels(lines, findings);
+    }
+
+    /// <summary>What the first try of a level's plan gave: a level, or why its boards cannot be searched.</summary>
+    private sealed record FirstTry(Candidate? Candidate, string? Refused);
+
+    private static ConcurrentDictionary<int, FirstTry> FirstTries(int seed, SlotPlan?[] plans, int[] levels, GenerationProgress? progress)
+    {
+        var first = new ConcurrentDictionary<int, FirstTry>();
+        progress?.Planned(levels.Length);
+        Parallel.ForEach(levels, level =>
+        {
+            progress?.Started(level);
+            var c = LevelGenerator.Slot(plans[level - 1]!, SlotSeed(seed, level), 0, out var refused, progress?.Tally);
+            first[level] = new FirstTry(c, refused);
+            progress?.Finished(level);
+        });
+        return first;
     }
 
     private static SlotPlan Relaxed(SlotPlan p, int step) => new()
@@ -79,7 +97,8 @@ public static class LevelTableBuilder
         Showpiece = p.Showpiece,
     };
 
-    private static List<(int Level, string Line)> Chapter(int seed, int chapter, SlotPlan?[] plans, HashSet<string> seen, Func<int, Candidate?> firstTry)
+    private static List<(int Level, string Line)> Chapter(int seed, int chapter, SlotPlan?[] plans, HashSet<string> seen,
+        IReadOnlyDictionary<int, FirstTry> first, List<Finding> findings, GenerationProgress? progress)
     {
         var levels = LevelsOf(chapter).ToList();
         var chosen = new Dictionary<int, Candidate>();
@@ -87,13 +106,27 @@ public static class LevelTableBuilder
         {
             var plan = plans[level - 1];
             if (plan == null) continue;
-            Candidate? c = firstTry(level);
-            for (int stream = 1; c == null || seen.Contains(Canonical.Of(c.Row)); stream++)
+            progress?.Chapter(chapter, level, 0);
+            var tried = first.GetValueOrDefault(level);
+            Candidate? c = tried?.Candidate;
+            // Why the plan gives no level: its boards cannot be searched, or every try failed or repeated a board.
+            string? problem = tried?.Refused;
+            for (int stream = 1; problem == null && (c == null || seen.Contains(Canonical.Of(c.Row))); stream++)
             {
-                if (stream > 2 * MaxStreams) throw new InvalidOperationException($"level {level}: no level found for its plan after {2 * MaxStreams} tries");
+                if (stream > 2 * MaxStreams)
+                {
+                    problem = $"no level found for its plan after {2 * MaxStreams} tries";
+                    break;
+                }
+                progress?.Chapter(chapter, level, stream);
                 // A plan that will not give a new level gets a smaller budget for its later tries.
-                var tried = stream <= MaxStreams || plan.Tutorial ? plan : Relaxed(plan, stream - MaxStreams);
-                c = LevelGenerator.Slot(tried, SlotSeed(seed, level), stream);
+                var next = stream <= MaxStreams || plan.Tutorial ? plan : Relaxed(plan, stream - MaxStreams);
+                c = LevelGenerator.Slot(next, SlotSeed(seed, level), stream, out problem, progress?.Tally);
+            }
+            if (problem != null || c == null)
+            {
+                findings.Add(new Finding(Check, level, problem ?? "no level found for its plan"));
+                continue;
             }
             seen.Add(Canonical.Of(c.Row));
             chosen[level] = c;

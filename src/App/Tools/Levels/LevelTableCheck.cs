@@ -10,10 +10,13 @@ public sealed record Finding(string Check, int Level, string Problem)
     public override string ToString() => Level > 0 ? $"{Check}: level {Level}: {Problem}" : $"{Check}: {Problem}";
 }
 
-/// <summary>The outcome of proving one level: its hints solve it in its budget and nothing shorter does.</summary>
-public sealed record Proof(int Level, int Budget, bool HintsSolve, int Shorter, long States, double Milliseconds)
+/// <summary>
+/// The outcome of proving one level: its hints solve it in its budget and nothing shorter does.
+/// <paramref name="Problem"/>: why there is no proof at all (the board cannot be searched, or the search gave up).
+/// </summary>
+public sealed record Proof(int Level, int Budget, bool HintsSolve, int Shorter, long States, double Milliseconds, string? Problem = null)
 {
-    public bool Holds => HintsSolve && Shorter < 0;
+    public bool Holds => Problem == null && HintsSolve && Shorter < 0;
 }
 
 /// <summary>
@@ -27,6 +30,13 @@ public static class LevelTableCheck
         Tutorial = "tutorial", Usage = "list usage", SizesCheck = "board sizes", Repeats = "repeats", Secrets = "secret levels", Proofs = "proof";
 
     public static readonly string[] Checks = { Format, Invariants, Telling, Firsts, Tutorial, Usage, SizesCheck, Repeats, Secrets, Proofs };
+
+    /// <summary>
+    /// Positions one proof (or grade) may store: the largest proof of the committed table stores about
+    /// 19,400 and the largest grade about 198,500. The proofs run side by side on every core, so each keeps
+    /// to about 200 MB (a grade's search, which stores more with each position, to about 250 MB).
+    /// </summary>
+    public const long ProofBudget = 1_000_000;
 
     /// <summary>Given rows that do not stand the proof; they are kept as given.</summary>
     public static readonly IReadOnlySet<int> KnownExceptions = new HashSet<int> { 877 };
@@ -251,14 +261,18 @@ public static class LevelTableCheck
     }
 
     /// <summary>Replays the hints and proves, with the solver, that no shorter solution exists.</summary>
-    public static Proof Prove(LevelRow row, int level)
+    public static Proof Prove(LevelRow row, int level, long positions = ProofBudget)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         int budget = LevelFormat.IntParseAlph(row.leS[6]);
+        if (CompactBoard.Refusal(row) is { } refused) return new Proof(level, budget, false, -1, 0, watch.Elapsed.TotalMilliseconds, refused);
         var steps = LevelFormat.SplitHints(row.hiM);
         bool hints = steps.Count == budget && LevelReplay.SolvesExactly(row, steps);
-        var shorter = budget > 1 ? Solver.Solve(row, budget - 1) : new SolveResult(-1, Array.Empty<Placement>(), 1, 0);
+        var shorter = budget > 1 ? Solver.Solve(row, budget - 1, positions) : new SolveResult(-1, Array.Empty<Placement>(), 1, 0);
         if (budget >= 1 && new CompactBoard(row) is var b && b.Solved(CompactBoard.StartKey(row, b))) shorter = shorter with { Moves = 0 };
-        return new Proof(level, budget, hints, shorter.Moves, shorter.States, watch.Elapsed.TotalMilliseconds);
+        string? gaveUp = shorter.GaveUp && shorter.Moves != 0
+            ? $"the proof gave up after {shorter.States:N0} positions (its budget), with nothing shorter than {shorter.DepthSearched + 1} placements found"
+            : null;
+        return new Proof(level, budget, hints, shorter.Moves, shorter.States, watch.Elapsed.TotalMilliseconds, gaveUp);
     }
 }

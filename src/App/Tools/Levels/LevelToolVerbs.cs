@@ -63,15 +63,68 @@ public static class LevelToolVerbs
         if (outPath == null) { e.WriteLine("gravity-lanes levels generate: not inside a checkout; say --out FILE"); return 2; }
 
         var watch = Stopwatch.StartNew();
-        int lastTenth = -1;
-        var lines = LevelTableBuilder.Generate(seed, (done, total) =>
+        var progress = new GenerationProgress();
+        GeneratedLevels table;
+        using (new ProgressPrinter(progress, o, watch)) table = LevelTableBuilder.Generate(seed, progress);
+        var findings = table.Findings.ToList();
+        for (int level = 1; level <= LevelData.LevelCount; level++)
+            if (!table.Lines.ContainsKey(level) && !findings.Any(f => f.Level == level))
+                findings.Add(new Finding(LevelTableBuilder.Check, level, "no line was made for it"));
+        if (findings.Count > 0)
         {
-            int tenth = done * 10 / total;
-            lock (o) if (tenth > lastTenth) { lastTenth = tenth; o.WriteLine($"  searched {done}/{total} levels ({watch.Elapsed.TotalSeconds:F0} s)"); }
-        });
+            foreach (var f in findings) o.WriteLine("  " + f);
+            e.WriteLine($"gravity-lanes levels generate: {findings.Count} level{(findings.Count == 1 ? "" : "s")} could not be made; {outPath} was not written");
+            return 1;
+        }
+        var lines = Enumerable.Range(1, LevelData.LevelCount).Select(l => table.Lines[l]);
         File.WriteAllText(outPath, string.Join("\n", lines) + "\n");
-        o.WriteLine($"wrote {lines.Length} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
+        o.WriteLine($"wrote {LevelData.LevelCount} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
         return 0;
+    }
+
+    /// <summary>
+    /// Prints the generator's progress from a thread of its own (the thread pool is busy with the searches):
+    /// a line at every tenth of the levels searched for, and one every few seconds in between, so the line
+    /// moves while a long search runs.
+    /// </summary>
+    private sealed class ProgressPrinter : IDisposable
+    {
+        private static readonly TimeSpan Tick = TimeSpan.FromSeconds(1), Quiet = TimeSpan.FromSeconds(5);
+        private readonly GenerationProgress _progress;
+        private readonly TextWriter _o;
+        private readonly Stopwatch _watch;
+        private readonly ManualResetEventSlim _stop = new();
+        private readonly Thread _thread;
+        private int _lastTenth = -1;
+        private TimeSpan _lastLine;
+
+        public ProgressPrinter(GenerationProgress progress, TextWriter o, Stopwatch watch)
+        {
+            (_progress, _o, _watch) = (progress, o, watch);
+            _thread = new Thread(Run) { IsBackground = true, Name = "generate progress" };
+            _thread.Start();
+        }
+
+        private void Run()
+        {
+            while (!_stop.Wait(Tick))
+            {
+                var (done, total) = _progress.Levels;
+                int tenth = total == 0 ? 0 : done * 10 / total;
+                var now = _watch.Elapsed;
+                if (tenth <= _lastTenth && now - _lastLine < Quiet) continue;
+                _lastTenth = tenth;
+                _lastLine = now;
+                lock (_o) _o.WriteLine(_progress.Line(now));
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Set();
+            _thread.Join();
+            _stop.Dispose();
+        }
     }
 
     // ---------------------------------------------------------------- verify
@@ -136,10 +189,11 @@ public static class LevelToolVerbs
         foreach (var p in proofs)
         {
             if (p == null || p.Holds) continue;
-            if (LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
+            if (p.Problem == null && LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
             var problems = new List<string>();
+            if (p.Problem != null) problems.Add(p.Problem);
             if (p.Shorter >= 0) problems.Add($"it can be solved in {p.Shorter} placements, fewer than its budget of {p.Budget}");
-            if (!p.HintsSolve) problems.Add("its hint steps do not solve it in exactly its budget");
+            if (!p.HintsSolve && Game.solver.CompactBoard.Refusal(rows[p.Level - 1]!) == null) problems.Add("its hint steps do not solve it in exactly its budget");
             findings.Add(new Finding(LevelTableCheck.Proofs, p.Level, string.Join("; ", problems)));
         }
         watch.Stop();
@@ -186,7 +240,14 @@ public static class LevelToolVerbs
         console.Write(usage);
 
         var grades = new LevelGrade[rows.Length];
-        Parallel.For(0, rows.Length, i => grades[i] = LevelGradeOf.Row(rows[i]!));
+        var ungraded = new string?[rows.Length];
+        Parallel.For(0, rows.Length, i => grades[i] = LevelGradeOf.Row(rows[i]!, out ungraded[i]) ?? default);
+        if (ungraded.Any(u => u != null))
+        {
+            for (int i = 0; i < rows.Length; i++)
+                if (ungraded[i] != null) e.WriteLine($"gravity-lanes levels stats: level {i + 1}: {ungraded[i]}");
+            return 1;
+        }
 
         var chapters = new Table().Title("chapters").AddColumn("chapter").AddColumn("levels").AddColumn("budgets").AddColumn("sizes")
             .AddColumn(new TableColumn("pieces").RightAligned()).AddColumn(new TableColumn("difficulty").RightAligned());
@@ -248,12 +309,20 @@ public static class LevelToolVerbs
 /// <summary>The solver figures of a level as it stands in the table.</summary>
 public static class LevelGradeOf
 {
-    public static LevelGrade Row(LevelRow row)
+    /// <summary>The grade, or null with the reason when the board cannot be searched or its search gave up at the proof budget.</summary>
+    public static LevelGrade? Row(LevelRow row, out string? problem)
     {
+        problem = Game.solver.CompactBoard.Refusal(row);
+        if (problem != null) return null;
         var board = new Game.solver.CompactBoard(row);
         var start = Game.solver.CompactBoard.StartKey(row, board);
         int budget = LevelFormat.IntParseAlph(row.leS[6]);
-        var search = new Game.solver.OccupancySearch(board, start, budget, long.MaxValue);
+        var search = new Game.solver.OccupancySearch(board, start, budget, LevelTableCheck.ProofBudget);
+        if (!search.Complete)
+        {
+            problem = $"the search for its grade gave up after {search.States:N0} positions (its budget)";
+            return null;
+        }
         var exact = search.Exact(board.RingMask);
         return LevelGrade.Of(budget, search, exact);
     }
