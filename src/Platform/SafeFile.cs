@@ -178,7 +178,13 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write in {dir} ({e.Message.TrimEnd('.')})";
+            var why = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "it takes no new files",
+                _ => e.Message.Replace(probe, "a new file").TrimEnd('.'),
+            };
+            return $"cannot write in {dir} ({why})";
         }
     }
 
