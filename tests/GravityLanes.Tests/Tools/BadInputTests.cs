@@ -35,6 +35,7 @@ public class BadInputTests
         { "stray", "unexpected argument 'stray'" },
         // simulate
         { "simulate --fast", "simulate: unknown option '--fast'" },
+        { "simulate case.txt", "simulate: unexpected argument 'case.txt'" },
         // solve and levels solve
         { "solve", "solve: say what to solve" },
         { $"solve {Level2} --depth", "--depth" },
