@@ -1,5 +1,58 @@
 using GravityLanes.App.Tools;
 using GravityLanes.App.Window;
+using GravityLanes.Game.level;
+using GravityLanes.Platform;
 
-if (ToolVerbs.Handles(args)) return ToolVerbs.Run(args, Console.In, Console.Out, Console.Error);
-return Launcher.Run(args, Console.Out, Console.Error);
+return GravityLanes.App.Entry.Run(args, Console.In, Console.Out, Console.Error);
+
+namespace GravityLanes.App
+{
+    /// <summary>
+    /// Every start of the program: the level table is read first, then a tool verb or the window runs.
+    /// Whatever goes wrong ends in one line on stderr and an exit code, never a stack trace.
+    /// </summary>
+    public static class Entry
+    {
+        public const int ExitFailed = 1;
+
+        /// <summary>
+        /// Runs the program. <paramref name="loadTable"/> fills the level table (the embedded one unless a
+        /// test passes a reading of another copy through the same parser).
+        /// </summary>
+        public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, Action? loadTable = null)
+        {
+            try
+            {
+                try { (loadTable ?? LevelData.Load)(); }
+                catch (Exception e) when (TableProblem(e) is { } table)
+                {
+                    stderr.WriteLine("gravity-lanes: " + table.Message);
+                    return ExitFailed;
+                }
+                if (ToolVerbs.Handles(args)) return ToolVerbs.Run(args, stdin, stdout, stderr);
+                return Launcher.Run(args, stdout, stderr);
+            }
+            catch (Exception e)
+            {
+                // The last resort for what nobody foresaw: the kind of failure goes to the log, the player gets one line.
+                Log.Warn($"stopped by an unforeseen {e.GetType().FullName}");
+                stderr.WriteLine($"gravity-lanes: stopped by an unforeseen problem: {FirstLine(e.Message)}");
+                return ExitFailed;
+            }
+        }
+
+        /// <summary>The table's own complaint, however the first use of the table wrapped it.</summary>
+        public static LevelTableException? TableProblem(Exception e) => e switch
+        {
+            LevelTableException t => t,
+            TypeInitializationException { InnerException: { } inner } => TableProblem(inner),
+            _ => null,
+        };
+
+        private static string FirstLine(string message)
+        {
+            var line = message.Split('\n', 2)[0].Trim();
+            return line.Length == 0 ? "no details" : line;
+        }
+    }
+}

@@ -59,10 +59,42 @@ public static class SafeFile
             case PathKind.SymbolicLink: return $"{full} is a symbolic link; name the file itself";
             case PathKind.Other: return $"{full} is not a regular file (a device or a pipe, say)";
         }
-        var dir = Path.GetDirectoryName(full)!;
+        return CheckFolderChain(Path.GetDirectoryName(full)!, full, probe);
+    }
+
+    /// <summary>
+    /// Checks that files can be written in the folder <paramref name="path"/>: null when they can, else one
+    /// sentence saying why not. The folder may be missing (it is made on writing) or a link to a folder the
+    /// user named; never a file, a device or a link to nothing.
+    /// </summary>
+    public static string? CheckFolder(string? path, bool probe = true)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "no folder name was given";
+        string full;
+        try { full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable folder name";
+        }
+        if (Encoding.UTF8.GetByteCount(full) > 4000) return "the path is too long";
+        switch (KindOf(full))
+        {
+            case PathKind.RegularFile: return $"{full} is a file, not a folder";
+            case PathKind.Other: return $"{full} is not a folder (a device or a pipe, say)";
+            case PathKind.SymbolicLink when !Directory.Exists(full): return $"{full} is a symbolic link to no folder";
+            case PathKind.Directory or PathKind.SymbolicLink: return probe ? CheckCanCreate(full) : null;
+        }
+        return CheckFolderChain(full, full, probe);
+    }
+
+    /// <summary>The folder a new file goes in: it, or the nearest folder above it that exists, must take new files.</summary>
+    private static string? CheckFolderChain(string dir, string full, bool probe)
+    {
         var existing = dir;
         while (KindOf(existing) == PathKind.Missing)
         {
+            if (Encoding.UTF8.GetByteCount(Path.GetFileName(existing)) > 255)
+                return $"the folder name '{Shorten(Path.GetFileName(existing))}' is too long (at most 255 bytes)";
             var up = Path.GetDirectoryName(existing);
             if (up == null) return $"no part of {dir} exists";
             existing = up;
@@ -71,6 +103,68 @@ public static class SafeFile
             return $"{existing} is not a folder, so {full} cannot be made";
         // The nearest folder that exists must take new files (the missing ones are made in it).
         return probe ? CheckCanCreate(existing) : null;
+    }
+
+    /// <summary>
+    /// Checks that <paramref name="path"/> names a file that can be read: null when it can, else one sentence
+    /// saying why not. A link is followed; a folder, a device, a pipe or a file over <paramref name="maxBytes"/> is refused.
+    /// </summary>
+    public static string? CheckInput(string? path, long maxBytes = DefaultMaxInput)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "no file name was given";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable file name";
+        }
+        if (Encoding.UTF8.GetByteCount(Path.GetFileName(full)) > 255) return $"the file name '{Shorten(Path.GetFileName(full))}' is too long (at most 255 bytes)";
+        var target = full;
+        var kind = KindOf(full);
+        if (kind == PathKind.SymbolicLink)
+        {
+            try { target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full; }
+            catch (IOException) { return $"{full} is a symbolic link that leads nowhere"; }
+            kind = KindOf(target);
+            if (kind is PathKind.Missing or PathKind.SymbolicLink) return $"{full} is a symbolic link to no file";
+        }
+        switch (kind)
+        {
+            case PathKind.Missing: return $"there is no file {full}";
+            case PathKind.Directory: return $"{full} is a folder, not a file";
+            case PathKind.Other: return $"{full} is not a regular file (a device or a pipe, say)";
+        }
+        long length = new FileInfo(target).Length;
+        return length > maxBytes ? $"{full} is too large to be what is asked for ({length:N0} bytes; at most {maxBytes:N0})" : null;
+    }
+
+    /// <summary>The largest file <see cref="ReadAllText"/> takes unless told otherwise.</summary>
+    public const long DefaultMaxInput = 64L << 20;
+
+    /// <summary>Reads a file the user named as UTF-8 text; throws an IOException naming the problem when it cannot.</summary>
+    public static string ReadAllText(string path, long maxBytes = DefaultMaxInput)
+    {
+        var problem = CheckInput(path, maxBytes);
+        if (problem != null) throw new IOException(problem);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var bytes = new MemoryStream();
+            var buffer = new byte[1 << 16];
+            // Read to the end, never past the limit: the file may have grown since it was looked at.
+            for (int n; (n = stream.Read(buffer)) > 0;)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > maxBytes) throw new IOException($"{Path.GetFullPath(path)} is too large to be what is asked for (over {maxBytes:N0} bytes)");
+            }
+            bytes.Position = 0;
+            using var reader = new StreamReader(bytes, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException || (e is IOException && e.GetType() != typeof(IOException)))
+        {
+            throw new IOException($"cannot read {Path.GetFullPath(path)} ({e.Message.TrimEnd('.')})", e);
+        }
     }
 
     private static string? CheckCanCreate(string dir)
@@ -84,7 +178,13 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write in {dir} ({e.Message.TrimEnd('.')})";
+            var why = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "it takes no new files",
+                _ => e.Message.Replace(probe, "a new file").TrimEnd('.'),
+            };
+            return $"cannot write in {dir} ({why})";
         }
     }
 

@@ -10,14 +10,16 @@ public static class BenchVerb
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        const int MaxRounds = 1000;
+        var opts = ToolArgs.Parse(args, new[] { "--rounds" }, out var problem);
+        if (problem != null) return ToolVerbs.Usage(stderr, "bench: " + problem);
+        if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument '{ToolArgs.Quoted(opts.Positional[1])}'");
+        string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
+        if (what is not ("solver" or "frame" or "all"))
+            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame or all (the default)");
         int rounds = 5;
-        string what = "all";
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 0) { rounds = r; i++; }
-            else if (args[i] is "solver" or "frame" or "all" && i == 0) what = args[i];
-            else return ToolVerbs.Usage(stderr, "bench: say solver, frame or all (the default), and optionally --rounds N");
-        }
+        if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
+            return ToolVerbs.Usage(stderr, $"bench: --rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}");
         if (what != "frame") Solvers(rounds, stdout);
         if (what != "solver") Frame(stdout, stderr);
         return 0;

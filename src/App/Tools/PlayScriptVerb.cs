@@ -1,4 +1,3 @@
-using System.Globalization;
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
@@ -16,25 +15,19 @@ public static class PlayScriptVerb
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
+        var opts = ToolArgs.Parse(args, new[] { "--level", "--profile" }, out var problem);
+        if (problem != null) return Fail(stderr, "play-script: " + problem);
+        if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'");
         int? level = null;
-        string? profile = null;
-        for (int i = 0; i < args.Length; i++)
+        if (opts["--level"] is { } l)
         {
-            switch (args[i])
-            {
-                case "--level" when i + 1 < args.Length:
-                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int l) || !LevelData.HasLevel(l))
-                        return Fail(stderr, $"play-script: --level {args[i]}: give a level from 1 to {LevelData.LevelCount} that the table holds");
-                    level = l;
-                    break;
-                case "--profile" when i + 1 < args.Length:
-                    profile = args[++i];
-                    if (profile.Length == 0) return Fail(stderr, "play-script: --profile needs a directory");
-                    break;
-                default:
-                    return Fail(stderr, $"play-script: unexpected argument '{args[i]}'");
-            }
+            if (!ToolArgs.TryNumber(l, 1, LevelData.LevelCount, out int n) || !LevelData.HasLevel(n))
+                return Fail(stderr, $"play-script: --level {ToolArgs.Quoted(l)}: give a level from 1 to {LevelData.LevelCount} that the table holds");
+            level = n;
         }
+        var profile = opts["--profile"];
+        if (profile != null && SafeFile.CheckFolder(profile) is { } refused)
+            return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {refused}");
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));

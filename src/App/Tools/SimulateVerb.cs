@@ -11,7 +11,7 @@ public static class SimulateVerb
         foreach (var a in args)
         {
             if (a == "--journal") journal = true;
-            else return ToolVerbs.Usage(stderr, $"simulate: unknown option '{a}'");
+            else return ToolVerbs.Usage(stderr, a.StartsWith('-') ? $"simulate: unknown option '{a}'" : $"simulate: unexpected argument '{a}' (the cases come on standard input)");
         }
         try
         {

@@ -19,9 +19,9 @@ public static class SolveVerb
     {
         if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "solve: " + problem);
         var row = LevelRow.TryParse(target!, out var error);
-        if (row == null) { stderr.WriteLine($"gravity-lanes solve: the level line does not read: {error}"); return 2; }
+        if (row == null) return ToolVerbs.Usage(stderr, $"solve: the level line does not read: {error}");
         var pieces = Harness.Simulator.CheckPieces(row);
-        if (pieces != null) { stderr.WriteLine($"gravity-lanes solve: {pieces}"); return 2; }
+        if (pieces != null) return ToolVerbs.Usage(stderr, $"solve: {pieces}");
         if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, "solve: " + refused);
         return Report(row, depth, budget, stdout);
     }
@@ -30,11 +30,8 @@ public static class SolveVerb
     {
         if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
         if (!int.TryParse(target, out int level) || !LevelData.IsValidLevel(level))
-        {
-            stderr.WriteLine($"gravity-lanes levels solve: '{target}' is not a level number (1 to {LevelData.LevelCount})");
-            return 2;
-        }
-        if (!LevelData.HasLevel(level)) { stderr.WriteLine($"gravity-lanes levels solve: level {level} has no content in this build's table"); return 2; }
+            return ToolVerbs.Usage(stderr, $"levels solve: '{target}' is not a level number (1 to {LevelData.LevelCount})");
+        if (!LevelData.HasLevel(level)) return ToolVerbs.Usage(stderr, $"levels solve: level {level} has no content in this build's table");
         var row = LevelData.Row(level);
         if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, $"levels solve: level {level}: {refused}");
         return Report(row, depth, budget, stdout);

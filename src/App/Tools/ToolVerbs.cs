@@ -39,8 +39,8 @@ public static class ToolVerbs
               gravity-lanes levels solve N [--depth N] [--budget N]   (budget: positions the search may store)
               gravity-lanes levels verify [--file FILE]
               gravity-lanes levels stats [--file FILE] [--plot FILE.png]
-              gravity-lanes levels render N --out FILE.png
-              gravity-lanes levels sheet --chapter C --out FILE.png   (chapter 88: the secret levels)
+              gravity-lanes levels render N --out FILE.png [--file FILE]
+              gravity-lanes levels sheet --chapter C --out FILE.png [--file FILE]   (C: 1 to 88, or secret for levels 881-882)
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin

@@ -122,5 +122,8 @@ public sealed class Autoplayer
 
     private static AutoStep Fail(int level, string what) => new AutoStep.Done(1, $"autoplay: level {level} {what}");
 
+    /// <summary>The moments of a level that autoplay pictures, in the order it takes them.</summary>
+    public static readonly string[] Moments = { "start", "glide", "solved" };
+
     public static string ShotName(int level, string moment) => $"level-{level:D3}-{moment}.png";
 }

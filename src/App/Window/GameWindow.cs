@@ -141,35 +141,12 @@ public static class GameWindow
         return 0;
     }
 
-    /// <summary>
-    /// Reads the finished frame back and exports it as PNG. raylib picks the format by the name's
-    /// extension, so it writes a .png name beside the target and renames it. Null on success.
-    /// </summary>
+    /// <summary>Reads the finished frame back and writes it as PNG through the safe writer. Null on success.</summary>
     private static string? Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string temp = path + ".part.png";
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                if (!Raylib.ExportImage(image, temp)) return "the picture could not be encoded or written";
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            File.Move(temp, path, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { }
-            return e.Message;
-        }
+        var png = PictureFile.EncodeScreen();
+        return png == null ? "the picture could not be encoded" : PictureFile.Save(path, png);
     }
 
     /// <summary>The per-frame work shared by the interactive window and a screenshot run.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GravityLanes.Game.level;
+using GravityLanes.Platform;
 
 namespace GravityLanes.App.Window;
 
@@ -180,8 +181,28 @@ public sealed record WindowOptions
             error = "--autoplay chooses its own levels and pictures: leave out --level and --screenshot";
             return false;
         }
-        return true;
+        error = OutputProblem(options) ?? "";
+        return error.Length == 0;
     }
+
+    /// <summary>
+    /// Where the pictures go, checked before the window opens: the screenshot's file, autoplay's folder and
+    /// every picture it will write there. Null when all can be written.
+    /// </summary>
+    private static string? OutputProblem(WindowOptions options)
+    {
+        if (options.ScreenshotPath is { } shot && SafeFile.CheckOutput(shot) is { } refused)
+            return $"--screenshot {Shown(shot)}: {refused}";
+        if (options.ScreenshotsDir is not { } dir || options.Autoplay is not { } run) return null;
+        if (SafeFile.CheckFolder(dir) is { } notFolder) return $"--screenshots {Shown(dir)}: {notFolder}";
+        for (int level = run.From; level <= run.To; level++)
+            foreach (var moment in Autoplayer.Moments)
+                if (SafeFile.CheckOutput(Path.Combine(dir, Autoplayer.ShotName(level, moment)), probe: false) is { } picture)
+                    return $"--screenshots {Shown(dir)}: {picture}";
+        return null;
+    }
+
+    private static string Shown(string arg) => arg.Length == 0 ? "''" : arg.Length > 80 ? arg[..40] + "…" + arg[^20..] : arg;
 
     private static bool TryParseSize(string text, out int w, out int h)
     {

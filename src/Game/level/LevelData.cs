@@ -35,18 +35,31 @@ public static class LevelData
 
     static LevelData()
     {
-        var levels = LevelTableFile.ReadLevels(LevelTableFile.ReadEmbedded("levels.txt"), "levels.txt");
+        var table = Parse(LevelTableFile.ReadEmbedded("levels.txt"), LevelTableFile.ReadEmbedded("chapters.txt"));
         List<string>[] perLevel = { leSlis, riPlis, emPlis, blPlis, atPlis, rePlis, hiMlis, woPlis, shPlis, swPlis, boPlis, daPlis, drPlis, paPlis, prPlis };
-        foreach (var row in levels)
+        foreach (var row in table.Levels)
         {
             var f = row?.Fields ?? Enumerable.Repeat("", LevelRow.FieldCount).ToArray();
             for (int k = 0; k < perLevel.Length; k++) perLevel[k].Add(f[k]);
         }
-        var chapters = LevelTableFile.ReadChapters(LevelTableFile.ReadEmbedded("chapters.txt"), "chapters.txt");
         List<string>[] perChapter = { topcolor, bottomcolor, menumagnetscolor, menucolor, costname, costdesc, costpos, costline };
-        foreach (var ch in chapters)
+        foreach (var ch in table.Chapters)
             for (int k = 0; k < perChapter.Length; k++) perChapter[k].Add(ch[k]);
     }
+
+    /// <summary>The two table files as read, before they fill the lists.</summary>
+    public sealed record Table(LevelRow?[] Levels, string[][] Chapters);
+
+    /// <summary>Reads the texts of levels.txt and chapters.txt; a line that does not read throws a <see cref="LevelTableException"/> naming file, line and field.</summary>
+    public static Table Parse(string levelsText, string chaptersText) =>
+        new(LevelTableFile.ReadLevels(levelsText, "levels.txt"), LevelTableFile.ReadChapters(chaptersText, "chapters.txt"));
+
+    /// <summary>
+    /// Fills the table now, if it is not filled yet: the program does this first at every start, so a table
+    /// that does not read is reported once, plainly, before anything else. A failure comes as the
+    /// <see cref="TypeInitializationException"/> around the <see cref="LevelTableException"/>.
+    /// </summary>
+    public static void Load() { }
 
     /// <summary>Level numbers run from 1 to 882; 881 and 882 are the secret levels.</summary>
     public static bool IsValidLevel(int level) => level >= 1 && level <= LevelCount;

@@ -3,7 +3,7 @@ namespace GravityLanes.Game.level;
 /// <summary>A line of a table file that does not read; the message names the file, line and field.</summary>
 public sealed class LevelTableException(string message) : Exception(message);
 
-/// <summary>Reads the two table files: levels.txt (line n = level n) and chapters.txt (line c+1 = chapter c).</summary>
+/// <summary>Reads the two table files: levels.txt (line n = level n) and chapters.txt (line c = chapter c, as the player counts them).</summary>
 public static class LevelTableFile
 {
     public const int ChapterFieldCount = 8;
@@ -52,7 +52,7 @@ public static class LevelTableFile
             if (lines[i].Length == 0) { chapters[i] = Enumerable.Repeat("", ChapterFieldCount).ToArray(); continue; }
             var f = lines[i].Split('|');
             if (f.Length != ChapterFieldCount)
-                throw new LevelTableException($"{fileName}:{i + 1} (chapter {i}): expected {ChapterFieldCount} fields separated by '|', found {f.Length}.");
+                throw new LevelTableException($"{fileName}:{i + 1} (chapter {i + 1}): expected {ChapterFieldCount} fields separated by '|', found {f.Length}.");
             for (int k = 0; k < f.Length; k++) f[k] = f[k].Replace("\\n", "\n");
             chapters[i] = f;
         }

@@ -195,7 +195,7 @@ public class ConstellationConverterTests
     [InlineData(new string[0], 2)]
     [InlineData(new[] { "--lines" }, 2)]
     [InlineData(new[] { "--lines", "x.json", "--colour" }, 2)]
-    [InlineData(new[] { "--lines", "/nonexistent/lines.json" }, 1)]
+    [InlineData(new[] { "--lines", "/nonexistent/lines.json" }, 2)]
     public void The_verb_refuses_bad_arguments(string[] args, int expected)
     {
         var stderr = new StringWriter();

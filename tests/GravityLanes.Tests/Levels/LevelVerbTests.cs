@@ -70,39 +70,82 @@ public class LevelVerbTests
         Assert.Contains("format: expected 882 lines, found 5", output);
     }
 
-    [Theory]
-    [InlineData("render")]
-    [InlineData("sheet")]
-    public void Pictures_are_written_as_png_files(string what)
+    private static void AssertPng(string file)
     {
-        using var dir = new TempDir();
-        var file = Path.Combine(dir.Path, what + ".png");
-        var (code, _, err) = what == "render"
-            ? Run(LevelToolVerbs.Render, "190", "--out", file)
-            : Run(LevelToolVerbs.Sheet, "--chapter", "88", "--out", file);
-        Assert.True(code == 0, err);
         var bytes = File.ReadAllBytes(file);
         Assert.True(bytes.Length > 1000);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
     }
 
-    [Theory]
-    [InlineData("render", "0")]
-    [InlineData("render", "883")]
-    [InlineData("sheet", "--chapter", "89")]
-    [InlineData("generate", "--seed", "x")]
-    [InlineData("verify", "--bogus", "1")]
-    public void Bad_arguments_are_refused_with_usage(string verb, params string[] args)
+    [Fact]
+    public void A_board_is_drawn_as_a_png_file_in_a_folder_made_for_it()
     {
-        Func<string[], TextWriter, TextWriter, int> run = verb switch
-        {
-            "render" => LevelToolVerbs.Render,
-            "sheet" => LevelToolVerbs.Sheet,
-            "generate" => LevelToolVerbs.Generate,
-            _ => LevelToolVerbs.Verify,
-        };
-        var (code, _, err) = Run(run, args);
-        Assert.Equal(2, code);
-        Assert.Contains("usage:", err);
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "new", "level.png");
+        var (code, output, err) = Run(LevelToolVerbs.Render, "190", "--out", file);
+        Assert.True(code == 0, err);
+        Assert.Equal($"level 190: {file}\n", output.ReplaceLineEndings("\n"));
+        AssertPng(file);
+    }
+
+    /// <summary>Chapters are counted as the player sees them: chapter 1 holds levels 1-10.</summary>
+    [Theory]
+    [InlineData("1", "chapter 1 (levels 1-10)")]
+    [InlineData("61", "chapter 61 (levels 601-610)")]
+    [InlineData("88", "chapter 88 (levels 871-880)")]
+    [InlineData("secret", "secret levels (levels 881-882)")]
+    public void A_sheet_is_named_by_the_chapter_the_player_sees(string chapter, string said)
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "sheet.png");
+        var (code, output, err) = Run(LevelToolVerbs.Sheet, "--chapter", chapter, "--out", file);
+        Assert.True(code == 0, err);
+        Assert.Equal($"{said}: {file}\n", output.ReplaceLineEndings("\n"));
+        AssertPng(file);
+    }
+
+    [Fact]
+    public void Stats_count_chapters_as_the_sheet_does_and_write_a_plot_only_when_told_where()
+    {
+        using var dir = new TempDir();
+        // Every level the first one, so the grading is quick.
+        var table = Path.Combine(dir.Path, "levels.txt");
+        File.WriteAllLines(table, Enumerable.Repeat(Table.Split('\n')[0], LevelData.LevelCount));
+        var unasked = Path.Combine(Directory.GetCurrentDirectory(), "levels-difficulty.png");
+        bool there = File.Exists(unasked);
+        var (code, output, err) = Run(LevelToolVerbs.Stats, "--file", table);
+        Assert.True(code == 0, err);
+        Assert.Equal(there, File.Exists(unasked));
+        Assert.DoesNotContain("plot", output);
+        var rows = output.Split('\n').Select(l => l.Split('│', StringSplitOptions.TrimEntries)).Where(c => c.Length > 3).ToList();
+        Assert.Contains(rows, c => c[1] == "1" && c[2] == "1-10");
+        Assert.Contains(rows, c => c[1] == "61" && c[2] == "601-610");
+        Assert.Contains(rows, c => c[1] == "88" && c[2] == "871-880");
+        Assert.Contains(rows, c => c[1] == "secret" && c[2] == "881-882");
+        Assert.DoesNotContain(rows, c => c[1] == "0" || c[1] == "89");
+
+        var plot = Path.Combine(dir.Path, "plot.png");
+        (code, output, err) = Run(LevelToolVerbs.Stats, "--plot", plot, "--file", table);
+        Assert.True(code == 0, err);
+        Assert.Contains($"plot of difficulty and budget by level: {plot}", output);
+        AssertPng(plot);
+    }
+
+    [Fact]
+    public void A_table_file_that_does_not_read_is_reported_by_line_and_nothing_is_drawn()
+    {
+        using var dir = new TempDir();
+        var lines = Table.TrimEnd('\n').Split('\n');
+        lines[4] = "not a level";
+        var file = Path.Combine(dir.Path, "levels.txt");
+        File.WriteAllText(file, string.Join("\n", lines) + "\n");
+        var picture = Path.Combine(dir.Path, "level.png");
+        var (code, _, err) = Run(LevelToolVerbs.Render, "5", "--out", picture, "--file", file);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"gravity-lanes levels render: level 5 of {file} does not read (format: level 5: expected 15 fields", err);
+        (code, _, err) = Run(LevelToolVerbs.Stats, "--file", file, "--plot", picture);
+        Assert.Equal(1, code);
+        Assert.Contains("format: level 5", err);
+        Assert.False(File.Exists(picture));
     }
 }

@@ -13,6 +13,16 @@ public sealed class NeedsXvfbFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The same, for a theory.</summary>
+public sealed class NeedsXvfbTheoryAttribute : TheoryAttribute
+{
+    public NeedsXvfbTheoryAttribute()
+    {
+        if (Xvfb.RunPath == null)
+            Skip = "xvfb-run is not on PATH, so no display can be had for the window (install xvfb and xauth to run this test)";
+    }
+}
+
 internal static class Xvfb
 {
     public static readonly string? RunPath = Find("xvfb-run");

@@ -13,9 +13,10 @@ public sealed record ChapterRow(
 }
 
 /// <summary>
-/// Builds the 88 chapters: chapter 0 is Andromeda, chapters 1 to 87 the other constellations in
-/// alphabetical order of their Latin names. Chapters 0, 1 and 12 carry hand-made content that
-/// is kept as it is; everything else comes from the star-chart lines.
+/// Builds the 88 chapters, counted as the player counts them: chapter 1 is Andromeda, chapters 2 to
+/// 88 the other constellations in alphabetical order of their Latin names (row c - 1 is chapter c).
+/// Chapters 1, 2 and 13 carry hand-made content that is kept as it is; everything else comes from
+/// the star-chart lines.
 /// </summary>
 public static class ChapterTable
 {
@@ -30,7 +31,7 @@ public static class ChapterTable
     public static readonly PlanePoint AndromedaFirstStar = new(310, -180);
 
     /// <summary>
-    /// The stars of chapter 0 in the order its fixed line list numbers them, with the chart
+    /// The stars of chapter 1 in the order its fixed line list numbers them, with the chart
     /// positions they are looked up by. The list's tree (δ with four branches, Mirach with two)
     /// matches the chart's figure once ο and η are left out; its second star beyond Almach is
     /// b And (60 And), which the chart does not join, so its catalogue position is used.
@@ -73,7 +74,7 @@ public static class ChapterTable
         foreach (var (c, row) in fixedRows)
         {
             if (order[c - 1].LatinName != row.Costname)
-                throw new InvalidOperationException($"chapter {c} should be {row.Costname} but the alphabetical order gives {order[c - 1].LatinName}");
+                throw new InvalidOperationException($"chapter {c + 1} should be {row.Costname} but the alphabetical order gives {order[c - 1].LatinName}");
         }
 
         var fixedColours = fixedRows.ToDictionary(kv => kv.Key, kv => Colours(kv.Value));
@@ -102,14 +103,14 @@ public static class ChapterTable
             var k = Colours(rows[c]);
             if (ChapterPalette.Contrast(k.MenuMagnets, k.Top) < ChapterPalette.MinAccentContrast
                 || ChapterPalette.Contrast(k.MenuMagnets, k.Bottom) < ChapterPalette.MinAccentContrast)
-                throw new InvalidOperationException($"chapter {c}: the accent {k.MenuMagnets} does not read on {k.Top} and {k.Bottom}");
+                throw new InvalidOperationException($"chapter {c + 1}: the accent {k.MenuMagnets} does not read on {k.Top} and {k.Bottom}");
             if (rows[c].Fields().Any(f => f.Contains('|')))
-                throw new InvalidOperationException($"chapter {c}: an entry holds '|'");
+                throw new InvalidOperationException($"chapter {c + 1}: an entry holds '|'");
         }
         return new Result(rows, notes);
     }
 
-    /// <summary>Chapter 0's star positions: the guide stars projected together, star 1 pinned.</summary>
+    /// <summary>Chapter 1's star positions: the guide stars projected together, star 1 pinned.</summary>
     private static string AndromedaFigure(SkyFigure chart)
     {
         var stars = new List<SkyStar>();
@@ -124,7 +125,7 @@ public static class ChapterTable
         var plane = FigureLayout.FitPinned(SkyProjection.Project(stars), 0, AndromedaFirstStar, FigureBox.TitleCard);
         var points = FigureLayout.Round(plane, FigureBox.TitleCard);
         if (points.Distinct().Count() != points.Length)
-            throw new InvalidOperationException("And: two stars of chapter 0 round to the same point");
+            throw new InvalidOperationException("And: two stars of chapter 1 round to the same point");
         return new ChapterFigure(points, Array.Empty<(int, int)>()).Costpos;
     }
 

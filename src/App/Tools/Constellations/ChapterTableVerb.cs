@@ -1,3 +1,5 @@
+using GravityLanes.Platform;
+
 namespace GravityLanes.App.Tools.Constellations;
 
 /// <summary>
@@ -11,71 +13,54 @@ public static class ChapterTableVerb
     public const string Usage =
         "usage: gravity-lanes levels chapters --lines FILE [--out FILE]\n" +
         "  --lines FILE  constellations.lines.json of the star-chart data (see src/App/Tools/Constellations/README.md)\n" +
-        "  --out FILE    where to write the chapter table (default " + DefaultOut + ")";
+        "  --out FILE    where to write the chapter table (default: " + DefaultOut + " of this checkout)";
 
-    /// <summary>Arguments start after "chapters". Returns 0 on success, 1 when the data fails, 2 on a usage error.</summary>
+    /// <summary>Arguments start after "chapters". Returns 0 on success, 1 when the data fails or the table cannot be written, 2 on a usage error.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string? lines = null, output = null;
-        for (int i = 0; i < args.Length; i++)
+        if (args is ["-h"] or ["--help"])
         {
-            switch (args[i])
-            {
-                case "-h":
-                case "--help":
-                    stdout.WriteLine(Usage);
-                    return 0;
-                case "--lines" when i + 1 < args.Length:
-                    lines = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                default:
-                    stderr.WriteLine($"chapters: unexpected argument '{args[i]}'");
-                    stderr.WriteLine(Usage);
-                    return 2;
-            }
+            stdout.WriteLine(Usage);
+            return 0;
         }
-        if (lines is null)
-        {
-            stderr.WriteLine("chapters: --lines FILE is required");
-            stderr.WriteLine(Usage);
-            return 2;
-        }
-        output ??= DefaultOut;
+        var opts = ToolArgs.Parse(args, new[] { "--lines", "--out" }, out var problem);
+        if (problem == null && opts.Positional.Count > 0) problem = $"unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'";
+        if (problem == null && opts["--lines"] == null) problem = "--lines FILE is required";
+        var root = Levels.LevelToolVerbs.RepoRoot();
+        var output = opts["--out"] ?? (root == null ? null : Path.Combine(root, DefaultOut));
+        if (problem == null && output == null) problem = "not inside a checkout; say --out FILE";
+        var lines = opts["--lines"]!;
+        if (problem == null && SafeFile.CheckInput(lines) is { } unread) problem = $"--lines {ToolArgs.Quoted(lines)}: {unread}";
+        if (problem == null) problem = ToolArgs.OutputProblem("--out", output!);
+        if (problem != null) return Refuse(stderr, problem);
 
-        string json;
-        try { json = File.ReadAllText(lines); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"chapters: cannot read {lines}: {e.Message}");
-            return 1;
-        }
+        var json = ToolArgs.ReadInput("--lines", lines, out var readProblem);
+        if (json == null) return Refuse(stderr, readProblem);
 
         ChapterTable.Result table;
         try { table = ChapterTable.Build(LinesFile.Read(json)); }
         catch (Exception e) when (e is LinesFileException or InvalidOperationException or ArgumentException)
         {
-            stderr.WriteLine($"chapters: {lines}: {e.Message}");
+            stderr.WriteLine($"gravity-lanes: levels chapters: {lines}: {e.Message}");
             return 1;
         }
 
-        var directory = Path.GetDirectoryName(Path.GetFullPath(output));
-        if (directory is not null && !Directory.Exists(directory))
+        try { SafeFile.WriteAllText(output!, string.Concat(table.Rows.Select(r => r.ToLine() + "\n"))); }
+        catch (IOException e)
         {
-            stderr.WriteLine($"chapters: folder {directory} does not exist (run from the repository root, or pass --out)");
-            return 1;
-        }
-        try { File.WriteAllText(output, string.Concat(table.Rows.Select(r => r.ToLine() + "\n"))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"chapters: cannot write {output}: {e.Message}");
+            stderr.WriteLine($"gravity-lanes: levels chapters: {e.Message}");
             return 1;
         }
 
         foreach (var note in table.Notes) stdout.WriteLine(note);
         stdout.WriteLine($"chapters: wrote {table.Rows.Length} chapters to {output}");
         return 0;
+    }
+
+    private static int Refuse(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine($"gravity-lanes: levels chapters: {problem}");
+        stderr.WriteLine(Usage);
+        return 2;
     }
 }

@@ -104,7 +104,7 @@ public static class ConstellationNames
     public static ConstellationName? Find(string abbreviation) =>
         ByAbbreviation.TryGetValue(abbreviation, out var c) ? c : null;
 
-    /// <summary>Every constellation but Andromeda (chapter 0), in the chapters' order: alphabetical by Latin name.</summary>
+    /// <summary>Every constellation but Andromeda (chapter 1), in the order of chapters 2 to 88: alphabetical by Latin name.</summary>
     public static IReadOnlyList<ConstellationName> ChapterOrder() =>
         All.Where(c => c.Abbreviation != "And").OrderBy(c => c.LatinName, StringComparer.Ordinal).ToList();
 }

@@ -1,4 +1,5 @@
 using GravityLanes.Game.level;
+using GravityLanes.Platform;
 using SkiaSharp;
 
 namespace GravityLanes.App.Tools.Levels;
@@ -21,13 +22,12 @@ public static class LevelArt
         return SKTypeface.Default;
     }
 
+    /// <summary>Writes the picture as PNG through the safe writer; an IOException says why it could not.</summary>
     private static void Save(SKSurface surface, string path)
     {
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, data.ToArray());
+        SafeFile.WriteAllBytes(path, data.ToArray());
     }
 
     private static void Sky(SKCanvas canvas, int w, int h)

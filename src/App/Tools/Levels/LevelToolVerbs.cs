@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using GravityLanes.Game.level;
+using GravityLanes.Platform;
 using Spectre.Console;
 
 namespace GravityLanes.App.Tools.Levels;
@@ -23,6 +25,19 @@ public static class LevelToolVerbs
 
     public static int RecordedSeed(string root) => int.Parse(File.ReadAllText(Path.Combine(root, SeedPath)).Trim());
 
+    /// <summary>The seed recorded in the checkout: null with a sentence saying why when there is none that reads.</summary>
+    public static int? TryRecordedSeed(string root, out string problem)
+    {
+        problem = "";
+        var file = Path.Combine(root, SeedPath);
+        if (!File.Exists(file)) return null;
+        var text = ToolArgs.ReadInput("the recorded seed", file, out problem);
+        if (text == null) return null;
+        if (ToolArgs.TryNumber(text.Trim(), 0, int.MaxValue, out int seed)) return seed;
+        problem = $"{SeedPath}:1: the recorded seed is not a whole number from 0";
+        return null;
+    }
+
     private static IAnsiConsole Console(TextWriter o) => AnsiConsole.Create(new AnsiConsoleSettings
     {
         Out = new AnsiConsoleOutput(o),
@@ -30,37 +45,40 @@ public static class LevelToolVerbs
         Interactive = o == System.Console.Out ? InteractionSupport.Detect : InteractionSupport.No,
     });
 
-    private static Dictionary<string, string?> Options(string[] args, string[] known, out List<string> positional, out string? problem)
+    /// <summary>The verb's arguments, or the exit code of their usage error.</summary>
+    private static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit)
     {
-        var opts = new Dictionary<string, string?>();
-        positional = new List<string>();
-        problem = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--")) { positional.Add(args[i]); continue; }
-            if (!known.Contains(args[i])) { problem = $"unknown option '{args[i]}'"; return opts; }
-            if (i + 1 >= args.Length) { problem = $"{args[i]} needs a value"; return opts; }
-            opts[args[i]] = args[++i];
-        }
-        return opts;
+        var a = ToolArgs.Parse(args, options, out var problem);
+        if (problem == null && a.Positional.Count > positionals) problem = $"unexpected argument '{ToolArgs.Quoted(a.Positional[positionals])}'";
+        exit = problem == null ? 0 : ToolVerbs.Usage(e, $"{verb}: {problem}");
+        return problem == null ? a : null;
     }
 
     // ---------------------------------------------------------------- generate
 
     public static int Generate(string[] args, TextWriter o, TextWriter e)
     {
-        var opts = Options(args, new[] { "--seed", "--out" }, out var pos, out var problem);
-        if (problem != null || pos.Count > 0) return ToolVerbs.Usage(e, "levels generate: " + (problem ?? $"unexpected argument '{pos[0]}'"));
+        const string verb = "levels generate";
+        if (Args(verb, args, new[] { "--seed", "--out" }, 0, e, out int exit) is not { } opts) return exit;
         var root = RepoRoot();
         int seed;
-        if (opts.TryGetValue("--seed", out var s))
+        if (opts["--seed"] is { } s)
         {
-            if (!int.TryParse(s, out seed) || seed < 0) return ToolVerbs.Usage(e, "levels generate: --seed takes a whole number from 0");
+            if (!ToolArgs.TryNumber(s, 0, int.MaxValue, out seed))
+                return ToolVerbs.Usage(e, $"{verb}: --seed {ToolArgs.Quoted(s)}: give a whole number from 0 to {int.MaxValue}");
         }
-        else if (root != null && File.Exists(Path.Combine(root, SeedPath))) seed = RecordedSeed(root);
-        else return ToolVerbs.Usage(e, "levels generate: say --seed S (no recorded seed found)");
-        var outPath = opts.GetValueOrDefault("--out") ?? (root != null ? Path.Combine(root, TablePath) : null);
-        if (outPath == null) { e.WriteLine("gravity-lanes levels generate: not inside a checkout; say --out FILE"); return 2; }
+        else
+        {
+            string seedProblem = "";
+            int? recorded = root == null ? null : TryRecordedSeed(root, out seedProblem);
+            if (recorded is { } r) seed = r;
+            else if (seedProblem.Length > 0) { e.WriteLine($"gravity-lanes {verb}: {seedProblem}; say --seed S"); return 1; }
+            else return ToolVerbs.Usage(e, $"{verb}: say --seed S (no recorded seed found)");
+        }
+        var outPath = opts["--out"] ?? (root != null ? Path.Combine(root, TablePath) : null);
+        if (outPath == null) return ToolVerbs.Usage(e, $"{verb}: not inside a checkout; say --out FILE");
+        // Minutes of work go into the table: the place it goes is checked first.
+        if (ToolArgs.OutputProblem("--out", outPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
 
         var watch = Stopwatch.StartNew();
         var progress = new GenerationProgress();
@@ -73,12 +91,13 @@ public static class LevelToolVerbs
         if (findings.Count > 0)
         {
             foreach (var f in findings) o.WriteLine("  " + f);
-            e.WriteLine($"gravity-lanes levels generate: {findings.Count} level{(findings.Count == 1 ? "" : "s")} could not be made; {outPath} was not written");
+            e.WriteLine($"gravity-lanes {verb}: {findings.Count} level{(findings.Count == 1 ? "" : "s")} could not be made; {outPath} was not written");
             return 1;
         }
-        var lines = Enumerable.Range(1, LevelData.LevelCount).Select(l => table.Lines[l]);
-        File.WriteAllText(outPath, string.Join("\n", lines) + "\n");
-        o.WriteLine($"wrote {LevelData.LevelCount} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
+        var lines = Enumerable.Range(1, LevelData.LevelCount).Select(l => table.Lines[l]).ToArray();
+        try { SafeFile.WriteAllText(outPath, string.Join("\n", lines) + "\n"); }
+        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
+        o.WriteLine($"wrote {lines.Length} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
         return 0;
     }
 
@@ -129,12 +148,14 @@ public static class LevelToolVerbs
 
     // ---------------------------------------------------------------- verify
 
-    private static string ReadTable(Dictionary<string, string?> opts, TextWriter e, out string source)
+    /// <summary>The table named by --file, else the built-in one; null with a sentence saying why when the file cannot be read.</summary>
+    private static string? ReadTable(ToolArgs opts, out string source, out string problem)
     {
-        if (opts.TryGetValue("--file", out var file) && file != null)
+        problem = "";
+        if (opts["--file"] is { } file)
         {
             source = file;
-            return File.ReadAllText(file);
+            return ToolArgs.ReadInput("--file", file, out problem);
         }
         source = "the built-in table";
         return LevelTableFile.ReadEmbedded("levels.txt");
@@ -142,12 +163,9 @@ public static class LevelToolVerbs
 
     public static int Verify(string[] args, TextWriter o, TextWriter e)
     {
-        var opts = Options(args, new[] { "--file" }, out var pos, out var problem);
-        if (problem != null || pos.Count > 0) return ToolVerbs.Usage(e, "levels verify: " + (problem ?? $"unexpected argument '{pos[0]}'"));
-        string text;
-        string source;
-        try { text = ReadTable(opts, e, out source); }
-        catch (IOException x) { e.WriteLine("gravity-lanes levels verify: " + x.Message); return 2; }
+        const string verb = "levels verify";
+        if (Args(verb, args, new[] { "--file" }, 0, e, out int exit) is not { } opts) return exit;
+        if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
 
         var console = Console(o);
         var watch = Stopwatch.StartNew();
@@ -226,11 +244,14 @@ public static class LevelToolVerbs
 
     public static int Stats(string[] args, TextWriter o, TextWriter e)
     {
-        var opts = Options(args, new[] { "--file", "--plot" }, out var pos, out var problem);
-        if (problem != null || pos.Count > 0) return ToolVerbs.Usage(e, "levels stats: " + (problem ?? $"unexpected argument '{pos[0]}'"));
+        const string verb = "levels stats";
+        if (Args(verb, args, new[] { "--file", "--plot" }, 0, e, out int exit) is not { } opts) return exit;
+        if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
+        var plot = opts["--plot"];
+        if (plot != null && ToolArgs.OutputProblem("--plot", plot) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
         var findings = new List<Finding>();
-        var rows = LevelTableCheck.Read(ReadTable(opts, e, out var source), findings);
-        if (findings.Count > 0) { foreach (var f in findings.Take(10)) e.WriteLine("gravity-lanes levels stats: " + f); return 1; }
+        var rows = LevelTableCheck.Read(text, findings);
+        if (findings.Count > 0) { foreach (var f in findings.Take(10)) e.WriteLine($"gravity-lanes {verb}: {source}: {f}"); return 1; }
         var console = Console(o);
 
         var usage = new Table().Title($"optional lists ({source})").AddColumn("list").AddColumn(new TableColumn("levels").RightAligned())
@@ -257,7 +278,7 @@ public static class LevelToolVerbs
             var rs = levels.Select(l => rows[l - 1]!).ToList();
             var budgets = rs.Select(r => r.leS[6] - '0').ToList();
             var sizes = rs.GroupBy(r => $"{r.leS[0]}x{r.leS[1]}").OrderBy(g => g.Key).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : g.Key);
-            chapters.AddRow(c == LevelTableBuilder.SecretChapter ? "secret" : c.ToString(), $"{levels[0]}-{levels[^1]}",
+            chapters.AddRow(ChapterName(c), $"{levels[0]}-{levels[^1]}",
                 string.Join(" ", budgets), string.Join(" ", sizes), $"{rs.Average(r => LevelFormat.IntParseAlph(r.leS[2])):F1}",
                 $"{levels.Average(l => grades[l - 1].Difficulty):F1}");
         }
@@ -268,8 +289,9 @@ public static class LevelToolVerbs
         var ranked = Enumerable.Range(0, rows.Length).OrderByDescending(i => grades[i].Difficulty).ToList();
         o.WriteLine($"secret levels: 881 ranks {ranked.IndexOf(880) + 1}, 882 ranks {ranked.IndexOf(881) + 1} of {rows.Length} by difficulty");
 
-        var plot = opts.GetValueOrDefault("--plot") ?? "levels-difficulty.png";
-        LevelArt.Plot(grades, plot);
+        if (plot == null) return 0;
+        try { LevelArt.Plot(grades, plot); }
+        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"plot of difficulty and budget by level: {plot}");
         return 0;
     }
@@ -278,30 +300,57 @@ public static class LevelToolVerbs
 
     public static int Render(string[] args, TextWriter o, TextWriter e)
     {
-        var opts = Options(args, new[] { "--out", "--file" }, out var pos, out var problem);
-        if (problem != null || pos.Count != 1 || !int.TryParse(pos[0], out int level) || !LevelData.IsValidLevel(level))
-            return ToolVerbs.Usage(e, "levels render: " + (problem ?? $"say a level number from 1 to {LevelData.LevelCount}"));
+        const string verb = "levels render";
+        if (Args(verb, args, new[] { "--out", "--file" }, 1, e, out int exit) is not { } opts) return exit;
+        if (opts.Positional.Count == 0) return ToolVerbs.Usage(e, $"{verb}: say which level (1 to {LevelData.LevelCount})");
+        var which = opts.Positional[0];
+        if (!ToolArgs.TryNumber(which, 1, LevelData.LevelCount, out int level))
+            return ToolVerbs.Usage(e, $"{verb}: '{ToolArgs.Quoted(which)}' is not a level number (1 to {LevelData.LevelCount})");
+        if (opts["--out"] is not { } outPath) return ToolVerbs.Usage(e, $"{verb}: say where the picture goes: --out FILE.png");
+        if (ToolArgs.OutputProblem("--out", outPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
+        if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
         var findings = new List<Finding>();
-        var rows = LevelTableCheck.Read(ReadTable(opts, e, out _), findings);
-        if (rows[level - 1] is not { } row) { e.WriteLine($"gravity-lanes levels render: level {level} does not read"); return 1; }
-        var outPath = opts.GetValueOrDefault("--out") ?? $"level-{level}.png";
-        LevelArt.RenderLevel(row, level, outPath);
+        var rows = LevelTableCheck.Read(text, findings);
+        if (rows[level - 1] is not { } row)
+        {
+            var why = findings.FirstOrDefault(f => f.Level == level) ?? findings.FirstOrDefault();
+            e.WriteLine($"gravity-lanes {verb}: level {level} of {source} does not read{(why == null ? "" : $" ({why})")}");
+            return 1;
+        }
+        try { LevelArt.RenderLevel(row, level, outPath); }
+        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"level {level}: {outPath}");
         return 0;
     }
 
+    /// <summary>The word that picks the secret levels' sheet: <c>--chapter secret</c>.</summary>
+    public const string SecretWord = "secret";
+
+    /// <summary>A chapter as the player counts them: 1 to 88 (chapter 61 holds levels 601-610), and the secret levels.</summary>
+    public static string ChapterName(int index) => index == LevelTableBuilder.SecretChapter ? SecretWord : (index + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The chapter a user names, as the table's own index (0 for levels 1-10); null when it names none.</summary>
+    public static int? ChapterIndex(string name) =>
+        name == SecretWord ? LevelTableBuilder.SecretChapter
+        : ToolArgs.TryNumber(name, 1, LevelTableBuilder.SecretChapter, out int chapter) ? chapter - 1 : null;
+
     public static int Sheet(string[] args, TextWriter o, TextWriter e)
     {
-        var opts = Options(args, new[] { "--out", "--chapter", "--file" }, out var pos, out var problem);
-        if (problem != null || pos.Count > 0 || !opts.TryGetValue("--chapter", out var cs) || !int.TryParse(cs, out int chapter)
-            || chapter < 0 || chapter > LevelTableBuilder.SecretChapter)
-            return ToolVerbs.Usage(e, "levels sheet: " + (problem ?? $"say --chapter C (0 to {LevelTableBuilder.SecretChapter}, {LevelTableBuilder.SecretChapter} = the secret levels)"));
+        const string verb = "levels sheet";
+        if (Args(verb, args, new[] { "--out", "--chapter", "--file" }, 0, e, out int exit) is not { } opts) return exit;
+        var chapters = $"1 to {LevelTableBuilder.SecretChapter}, or {SecretWord} for levels 881-882";
+        if (opts["--chapter"] is not { } name) return ToolVerbs.Usage(e, $"{verb}: say which chapter: --chapter C ({chapters})");
+        if (ChapterIndex(name) is not { } chapter) return ToolVerbs.Usage(e, $"{verb}: --chapter {ToolArgs.Quoted(name)}: give a chapter from {chapters}");
+        if (opts["--out"] is not { } outPath) return ToolVerbs.Usage(e, $"{verb}: say where the picture goes: --out FILE.png");
+        if (ToolArgs.OutputProblem("--out", outPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
+        if (ReadTable(opts, out _, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
         var findings = new List<Finding>();
-        var rows = LevelTableCheck.Read(ReadTable(opts, e, out _), findings);
+        var rows = LevelTableCheck.Read(text, findings);
         var levels = LevelTableBuilder.LevelsOf(chapter).Where(l => rows[l - 1] != null).ToList();
-        var outPath = opts.GetValueOrDefault("--out") ?? $"chapter-{chapter}.png";
-        LevelArt.Sheet(levels.Select(l => (l, rows[l - 1]!)).ToList(), chapter, outPath);
-        o.WriteLine($"chapter {chapter}: {outPath}");
+        try { LevelArt.Sheet(levels.Select(l => (l, rows[l - 1]!)).ToList(), chapter, outPath); }
+        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
+        var all = LevelTableBuilder.LevelsOf(chapter).ToList();
+        o.WriteLine($"{(chapter == LevelTableBuilder.SecretChapter ? "secret levels" : $"chapter {name}")} (levels {all[0]}-{all[^1]}): {outPath}");
         return 0;
     }
 }
