@@ -10,6 +10,7 @@ namespace GravityLanes.App.Tools;
 public sealed class ToolArgs
 {
     private readonly Dictionary<string, string> _values = new();
+    private readonly HashSet<string> _flags = new();
 
     private ToolArgs() { }
 
@@ -18,8 +19,14 @@ public sealed class ToolArgs
     /// <summary>The value given for an option, or null when it was not given.</summary>
     public string? this[string option] => _values.GetValueOrDefault(option);
 
-    /// <summary>Reads the arguments; <paramref name="problem"/> is null when they read, else the one thing wrong with them.</summary>
-    public static ToolArgs Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> options, out string? problem)
+    /// <summary>Whether a flag (an option without a value) was given.</summary>
+    public bool Has(string flag) => _flags.Contains(flag);
+
+    /// <summary>
+    /// Reads the arguments; <paramref name="problem"/> is null when they read, else the one thing wrong with
+    /// them. Options named in <paramref name="flags"/> take no value.
+    /// </summary>
+    public static ToolArgs Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> options, out string? problem, IReadOnlyCollection<string>? flags = null)
     {
         var parsed = new ToolArgs();
         problem = null;
@@ -31,6 +38,11 @@ public sealed class ToolArgs
             {
                 problem = $"unknown option '{arg}'";
                 return parsed;
+            }
+            if (flags != null && flags.Contains(arg))
+            {
+                if (!parsed._flags.Add(arg)) { problem = $"{arg} is given twice"; return parsed; }
+                continue;
             }
             // An option name where the value should be is a missing value, not a value.
             if (i + 1 >= args.Count || options.Contains(args[i + 1]))

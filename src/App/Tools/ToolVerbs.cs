@@ -37,7 +37,7 @@ public static class ToolVerbs
               gravity-lanes simulate [--journal]          cases on stdin: <level line><TAB><tokens>
               gravity-lanes solve "<level line>" [--depth N] [--budget N]
               gravity-lanes levels solve N [--depth N] [--budget N]   (budget: positions the search may store)
-              gravity-lanes levels verify [--file FILE]
+              gravity-lanes levels verify [--file FILE | --record]
               gravity-lanes levels stats [--file FILE] [--plot FILE.png]
               gravity-lanes levels render N --out FILE.png [--file FILE]
               gravity-lanes levels sheet --chapter C --out FILE.png [--file FILE]   (C: 1 to 88, or secret for levels 881-882)

@@ -35,17 +35,22 @@ public static class LevelData
 
     static LevelData()
     {
-        var table = Parse(LevelTableFile.ReadEmbedded("levels.txt"), LevelTableFile.ReadEmbedded("chapters.txt"));
+        var levels = LevelTableFile.ReadEmbedded("levels.txt");
+        var chapters = LevelTableFile.ReadEmbedded("chapters.txt");
         List<string>[] perLevel = { leSlis, riPlis, emPlis, blPlis, atPlis, rePlis, hiMlis, woPlis, shPlis, swPlis, boPlis, daPlis, drPlis, paPlis, prPlis };
-        foreach (var row in table.Levels)
-        {
-            var f = row?.Fields ?? Enumerable.Repeat("", LevelRow.FieldCount).ToArray();
+        // The table `levels verify` proved carries its mark: it is only split into its fields. Any other
+        // text is read with every check, so a line that does not read is named by file, line and field.
+        var fields = LevelTableFile.IsProven(levels)
+            ? LevelTableFile.SplitLevels(levels, "levels.txt")
+            : LevelTableFile.ReadLevels(levels, "levels.txt").Select(row => row?.Fields ?? Empty).ToArray();
+        foreach (var f in fields)
             for (int k = 0; k < perLevel.Length; k++) perLevel[k].Add(f[k]);
-        }
         List<string>[] perChapter = { topcolor, bottomcolor, menumagnetscolor, menucolor, costname, costdesc, costpos, costline };
-        foreach (var ch in table.Chapters)
+        foreach (var ch in LevelTableFile.ReadChapters(chapters, "chapters.txt"))
             for (int k = 0; k < perChapter.Length; k++) perChapter[k].Add(ch[k]);
     }
+
+    private static readonly string[] Empty = Enumerable.Repeat("", LevelRow.FieldCount).ToArray();
 
     /// <summary>The two table files as read, before they fill the lists.</summary>
     public sealed record Table(LevelRow?[] Levels, string[][] Chapters);

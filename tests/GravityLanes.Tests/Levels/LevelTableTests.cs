@@ -196,3 +196,37 @@ public class LevelTableTests
         Assert.Contains(findings, f => f.Check == check);
     }
 }
+
+public class ProvenMarkTests
+{
+    [Fact]
+    public void The_built_in_table_carries_the_mark_of_its_proof_so_starts_read_it_without_checking_it_again()
+    {
+        var text = LevelTableFile.ReadEmbedded("levels.txt");
+        Assert.True(LevelTableFile.IsProven(text),
+            "levels.txt changed since it was last proven: run `levels verify --record` to mark it (starts check an unmarked table in full)");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40_000)]
+    public void Any_change_to_the_text_loses_the_mark(int at)
+    {
+        var text = LevelTableFile.ReadEmbedded("levels.txt");
+        var changed = text[..at] + (text[at] == '1' ? '2' : '1') + text[(at + 1)..];
+        Assert.False(LevelTableFile.IsProven(changed));
+        Assert.NotEqual(LevelTableFile.Mark(text), LevelTableFile.Mark(changed));
+    }
+
+    [Fact]
+    public void A_proven_table_split_into_fields_fills_the_same_lists_as_the_checked_reading()
+    {
+        var text = LevelTableFile.ReadEmbedded("levels.txt");
+        var split = LevelTableFile.SplitLevels(text, "levels.txt");
+        var checkedRows = LevelTableFile.ReadLevels(text, "levels.txt");
+        for (int i = 0; i < split.Length; i++)
+            Assert.Equal(checkedRows[i]?.Fields ?? Enumerable.Repeat("", LevelRow.FieldCount).ToArray(), split[i]);
+        var e = Assert.Throws<LevelTableException>(() => LevelTableFile.SplitLevels(text.Replace("|", "||"), "levels.txt"));
+        Assert.StartsWith("levels.txt:1 (level 1): expected 15 fields", e.Message);
+    }
+}

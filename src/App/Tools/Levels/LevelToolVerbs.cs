@@ -10,6 +10,7 @@ namespace GravityLanes.App.Tools.Levels;
 public static class LevelToolVerbs
 {
     public const string TablePath = "src/Game/content/levels.txt";
+    public const string ProvenMarkPath = "src/Game/content/" + LevelTableFile.ProvenMarkName;
     public const string SeedPath = "src/App/Tools/Levels/SEED";
 
     /// <summary>The checkout this tool runs in: the nearest folder upwards holding the solution file.</summary>
@@ -46,9 +47,9 @@ public static class LevelToolVerbs
     });
 
     /// <summary>The verb's arguments, or the exit code of their usage error.</summary>
-    private static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit)
+    private static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit, string[]? flags = null)
     {
-        var a = ToolArgs.Parse(args, options, out var problem);
+        var a = ToolArgs.Parse(args, options, out var problem, flags);
         if (problem == null && a.Positional.Count > positionals) problem = $"unexpected argument '{ToolArgs.Quoted(a.Positional[positionals])}'";
         exit = problem == null ? 0 : ToolVerbs.Usage(e, $"{verb}: {problem}");
         return problem == null ? a : null;
@@ -98,6 +99,8 @@ public static class LevelToolVerbs
         try { SafeFile.WriteAllText(outPath, string.Join("\n", lines) + "\n"); }
         catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"wrote {lines.Length} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
+        if (!LevelTableFile.IsProven(string.Join("\n", lines) + "\n"))
+            o.WriteLine("prove it with levels verify (after a build) and mark it with levels verify --record, so starts need not check it again");
         return 0;
     }
 
@@ -164,7 +167,17 @@ public static class LevelToolVerbs
     public static int Verify(string[] args, TextWriter o, TextWriter e)
     {
         const string verb = "levels verify";
-        if (Args(verb, args, new[] { "--file" }, 0, e, out int exit) is not { } opts) return exit;
+        if (Args(verb, args, new[] { "--file", "--record" }, 0, e, out int exit, flags: new[] { "--record" }) is not { } opts) return exit;
+        bool record = opts.Has("--record");
+        if (record && opts["--file"] != null) return ToolVerbs.Usage(e, $"{verb}: --record marks the checkout's own table; leave out --file");
+        string? markPath = null;
+        if (record)
+        {
+            var root = RepoRoot();
+            if (root == null) return ToolVerbs.Usage(e, $"{verb}: --record needs a checkout to write the mark into");
+            markPath = Path.Combine(root, ProvenMarkPath);
+            if (ToolArgs.OutputProblem("--record", markPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
+        }
         if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
 
         var console = Console(o);
@@ -237,7 +250,19 @@ public static class LevelToolVerbs
         o.WriteLine(findings.Count == 0
             ? $"all {rows.Count(r => r != null)} levels pass ({watch.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores)"
             : $"{findings.Count} problems ({watch.Elapsed.TotalSeconds:F1} s)");
-        return findings.Count == 0 ? 0 : 1;
+        if (findings.Count > 0) return 1;
+        if (markPath != null)
+        {
+            // The proven table carries this mark into the next build, which then reads it without checking it again.
+            try { SafeFile.WriteAllText(markPath, LevelTableFile.Mark(text) + "\n"); }
+            catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
+            o.WriteLine($"marked as proven: {markPath}");
+        }
+        else if (opts["--file"] == null && !LevelTableFile.IsProven(text))
+        {
+            o.WriteLine("the built-in table is not marked as proven, so every start checks it again: run levels verify --record");
+        }
+        return 0;
     }
 
     // ---------------------------------------------------------------- stats
