@@ -49,7 +49,8 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
     private float _volume;
     private long _lastUpdate;
 
-    public SoundPlayer()
+    /// <param name="effects">The effects' samples, made ahead (indexed 1 to 10); made here when null.</param>
+    public SoundPlayer(float[][]? effects = null)
     {
         AlsaQuiet.Apply();
         // raylib's own warning would repeat the line below.
@@ -65,7 +66,7 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
         _making = Task.Run(() => SoundSynth.ToWav(SoundSynth.Music(), SoundSynth.MusicRate));
         for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
         {
-            var sound = Load(SoundSynth.Effect(i));
+            var sound = Load(effects?[i] ?? SoundSynth.Effect(i));
             _voices[i] = new Sound[Voices];
             _voiceStarted[i] = new long[Voices];
             _voices[i][0] = sound;

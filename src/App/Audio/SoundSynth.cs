@@ -28,6 +28,15 @@ public static partial class SoundSynth
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "effects run from 1 to 10"),
     };
 
+    /// <summary>Every effect, indexed by its number (1 to 10; entry 0 is empty).</summary>
+    public static float[][] AllEffects()
+    {
+        var all = new float[LastEffect + 1][];
+        all[0] = Array.Empty<float>();
+        for (int i = FirstEffect; i <= LastEffect; i++) all[i] = Effect(i);
+        return all;
+    }
+
     /// <summary>Sixteen-bit samples of a buffer, as the audio device takes them.</summary>
     public static short[] ToPcm16(float[] samples)
     {

@@ -57,6 +57,25 @@ public sealed class SceneRenderer
 
     private readonly HashSet<string> _unknown = new();
 
+    /// <summary>
+    /// Runs every piece of art the scene shows once, drawing nowhere, so that its code is compiled before
+    /// the first real frame. Safe off the main thread while nothing else touches the scene.
+    /// </summary>
+    public static void WarmUp(Scene scene, int width, int height) =>
+        new SceneRenderer().Draw(new NowherePainter(width, height), scene, ArtTheme.Default(scene.Clock.RealTime));
+
+    /// <summary>A painter that builds every shape and throws it away.</summary>
+    private sealed class NowherePainter(int width, int height) : MeshPainter
+    {
+        private readonly Letterbox _box = new(width, height);
+        public override DesignRect View => _box.View;
+        public override float PixelsPerUnit => _box.Scale;
+        public override Blend Blend { get; set; }
+        protected override void FillTriangles(ReadOnlySpan<Vertex> vertices) { }
+        public override void Text(string text, System.Numerics.Vector2 centre, float size, Color colour) { }
+        public override float MeasureText(string text, float size) => text.Length * size * 0.5f;
+    }
+
     /// <summary>The background, then every drawable object of the scene; <paramref name="focused"/> is lit like the hovered one.</summary>
     public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null)
     {

@@ -25,7 +25,9 @@ public static class GameWindow
         bool screenshot = options.ScreenshotPath != null;
         // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
         var (width, height) = StartSize(options, screenshot ? null : store);
-        var world = new GameWorld(screenshot ? null : store);
+        // While the window opens, the game gets ready beside it: the world and its first board, the art
+        // code run once, the effects made.
+        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, width, height, sounds: !screenshot));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -43,18 +45,15 @@ public static class GameWindow
             using var fonts = new FontCache(FontCache.DefaultDirectory);
             var painter = new RaylibPainter(fonts);
             var renderer = new SceneRenderer();
-            if (screenshot)
-            {
-                world.Start(options.Level);
-                return Screenshot(world, painter, fonts, renderer, options);
-            }
+            var (world, effects) = ready.GetAwaiter().GetResult();
+            if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
 
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
-            using var sound = new SoundPlayer();
+            using var sound = new SoundPlayer(effects);
             world.Audio.Output = sound;
+            world.Audio.PlayStopMusic();
             var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
-            world.Start(auto?.From ?? options.Level);
             var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
             int exitCode = 0;
@@ -97,6 +96,15 @@ public static class GameWindow
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The world started on its level, the art code run once over it, and (for a played run) the effects' samples.</summary>
+    private static (GameWorld world, float[][]? effects) Prepare(KeyValueStore? store, int? level, int width, int height, bool sounds)
+    {
+        var world = new GameWorld(store);
+        world.Start(level);
+        SceneRenderer.WarmUp(world.Scene, width, height);
+        return (world, sounds ? SoundSynth.AllEffects() : null);
     }
 
     private static (int w, int h) StartSize(WindowOptions options, KeyValueStore? store)
