@@ -11,18 +11,29 @@ public static class BenchVerb
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         const int MaxRounds = 1000;
+        // The start bench's own children: one start each, in a process of their own.
+        if (args is ["start-child", "bare" or "game"]) return StartBench.RunChild(args[1], stdout);
         var opts = ToolArgs.Parse(args, new[] { "--rounds" }, out var problem);
         if (problem != null) return ToolVerbs.Usage(stderr, "bench: " + problem);
         if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument '{ToolArgs.Quoted(opts.Positional[1])}'");
         string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
-        if (what is not ("solver" or "frame" or "all"))
-            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame or all (the default)");
+        if (what is not ("solver" or "frame" or "start" or "all"))
+            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame, start or all (the default)");
         int rounds = 5;
         if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
             return ToolVerbs.Usage(stderr, $"bench: --rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}");
-        if (what != "frame") Solvers(rounds, stdout);
-        if (what != "solver") Frame(stdout, stderr);
+        if (what is "solver" or "all") Solvers(rounds, stdout);
+        if (what is "frame" or "all") Frame(stdout, stderr);
+        if (what is "start" or "all") Start(stdout, stderr);
         return 0;
+    }
+
+    private static void Start(TextWriter stdout, TextWriter stderr)
+    {
+        var result = StartBench.Run(7, stderr);
+        if (result == null) return;
+        stdout.WriteLine($"start to the first frame ({FrameBench.Width}x{FrameBench.Height}, median of {result.Runs}): {result.GameMs:F0} ms; " +
+            $"a bare window's: {result.BareMs:F0} ms; ratio {result.Ratio:F2} (goal: at most {StartBench.Goal:F1}){(result.Ratio <= StartBench.Goal ? "" : " — not met")}");
     }
 
     private static void Frame(TextWriter stdout, TextWriter stderr)

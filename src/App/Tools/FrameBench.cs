@@ -31,7 +31,6 @@ public static class FrameBench
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Gravity Lanes bench");
         if (!Raylib.IsWindowReady())
         {

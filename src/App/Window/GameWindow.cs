@@ -20,7 +20,10 @@ public static class GameWindow
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    public static int Run(WindowOptions options, KeyValueStore? store)
+    public static int Run(WindowOptions options, KeyValueStore? store) => Run(options, store, afterFirstFrame: null);
+
+    /// <summary>The window as a player gets it; <paramref name="afterFirstFrame"/>, when given, is told of the first frame shown and the run ends there (the start bench).</summary>
+    public static int Run(WindowOptions options, KeyValueStore? store, Action? afterFirstFrame)
     {
         bool screenshot = options.ScreenshotPath != null;
         // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
@@ -30,7 +33,7 @@ public static class GameWindow
         var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, width, height, sounds: !screenshot));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -81,6 +84,11 @@ public static class GameWindow
                 sound.Update();
                 string? problem = null;
                 session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
+                if (afterFirstFrame != null)
+                {
+                    afterFirstFrame();
+                    break;
+                }
                 if (problem != null)
                 {
                     Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {shot}: {problem}");
