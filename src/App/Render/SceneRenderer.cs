@@ -76,10 +76,13 @@ public sealed class SceneRenderer
         public override float MeasureText(string text, float size) => text.Length * size * 0.5f;
     }
 
-    /// <summary>The background, then every drawable object of the scene; <paramref name="focused"/> is lit like the hovered one.</summary>
-    public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null)
+    /// <summary>
+    /// The background (unless the caller paints the sky itself), then every drawable object of the scene;
+    /// <paramref name="focused"/> is lit like the hovered one.
+    /// </summary>
+    public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null, bool sky = true)
     {
-        BackgroundArt.Draw(painter, theme);
+        if (sky) BackgroundArt.Draw(painter, theme);
         var hovered = scene.Pointer.Hovered;
         foreach (var obj in scene.DrawOrder()) DrawObject(painter, obj, theme, obj == hovered || obj == focused);
         painter.Blend = Blend.Alpha;

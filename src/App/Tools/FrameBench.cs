@@ -61,17 +61,14 @@ public static class FrameBench
                 Raylib.EndDrawing();
             }
 
+            using var picture = new WorldPicture(painter, fonts, renderer);
             void GameFrame()
             {
                 // Time stands still mid-turn, so every frame draws the same moment of the glide.
                 world.Frame(0f);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                fonts.BeginFrame();
-                painter.BeginFrame(Width, Height);
-                var bg = world.Background;
-                var theme = new Render.ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, LevelData.Chapter(190));
-                renderer.Draw(painter, world.Scene, theme);
+                picture.Draw(world, Width, Height);
                 Raylib.EndDrawing();
             }
 

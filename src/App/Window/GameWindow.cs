@@ -57,7 +57,7 @@ public static class GameWindow
             world.Audio.Output = sound;
             world.Audio.PlayStopMusic();
             var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
-            var session = new Session(world, painter, fonts, renderer);
+            using var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
             int exitCode = 0;
             while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
@@ -140,7 +140,7 @@ public static class GameWindow
     /// <summary>Renders the frames at a fixed step, then writes what is on screen as PNG to the path given.</summary>
     private static int Screenshot(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer, WindowOptions options)
     {
-        var session = new Session(world, painter, fonts, renderer);
+        using var session = new Session(world, painter, fonts, renderer);
         string path = Path.GetFullPath(options.ScreenshotPath!);
         string? problem = null;
         for (int frame = 1; frame <= options.Frames; frame++)
@@ -166,8 +166,12 @@ public static class GameWindow
     }
 
     /// <summary>The per-frame work shared by the interactive window and a screenshot run.</summary>
-    private sealed class Session(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer)
+    private sealed class Session(GameWorld world, RaylibPainter painter, FontCache fonts, SceneRenderer renderer) : IDisposable
     {
+        private readonly WorldPicture _picture = new(painter, fonts, renderer);
+
+        public void Dispose() => _picture.Dispose();
+
         private readonly HashSet<KeyboardKey> _pressed = new();
 
         /// <summary>The game's keys and the keyboard keys that give them.</summary>
@@ -281,15 +285,7 @@ public static class GameWindow
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            fonts.BeginFrame();
-            painter.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var bg = world.Background;
-            int chapter = world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0;
-            var theme = new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter) { White = bg.White };
-            renderer.Draw(painter, world.Scene, theme, world.Keys.Focused);
-            if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
-                HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
-            painter.Blend = Render.Blend.Alpha;
+            _picture.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             beforePresent?.Invoke();
             Raylib.EndDrawing();
         }

@@ -9,7 +9,18 @@ public static class BackgroundArt
     private const float Tile = 360f;
     private const int StarsPerTile = 5;
 
+    /// <summary>The whole sky: its still base, then the stars.</summary>
     public static void Draw(IPainter p, ArtTheme theme)
+    {
+        DrawBase(p, theme);
+        DrawStars(p, theme);
+    }
+
+    /// <summary>
+    /// What of the sky hardly moves: the gradient, two slow clouds of the chapter's light and the
+    /// vignette. The window keeps it in a picture and paints it anew only when it changes.
+    /// </summary>
+    public static void DrawBase(IPainter p, ArtTheme theme)
     {
         var view = p.View;
         p.Blend = Blend.Alpha;
@@ -21,13 +32,32 @@ public static class BackgroundArt
         var haze = theme.Menu;
         p.RadialGradient(new Vector2(-320, 520), 0, 1100, haze.WithAlpha(0.07f + 0.02f * Tone.Wave(t, 17)), haze.WithAlpha(0));
         p.RadialGradient(new Vector2(380, -640), 0, 950, Tone.Mix(haze, theme.Magnet, 0.5f).WithAlpha(0.06f + 0.02f * Tone.Wave(t, 23, 0.3f)), haze.WithAlpha(0));
-
-        Stars(p, view, theme);
         p.Blend = Blend.Alpha;
         // A soft vignette draws the eye to the middle; it reaches the corners of any window shape.
-        float reach = new Vector2(view.Width, view.Height).Length() / 2;
+        var (inner, outer) = Vignette(view);
         var shade = Tone.Darken(theme.Bottom, 0.8f);
-        p.RadialGradient(view.Centre, MathF.Min(view.Width, view.Height) * 0.42f, reach * 1.02f, shade.WithAlpha(0), shade.WithAlpha(0.45f));
+        p.RadialGradient(view.Centre, inner, outer, shade.WithAlpha(0), shade.WithAlpha(VignetteShade));
+    }
+
+    private const float VignetteShade = 0.45f;
+
+    private static (float inner, float outer) Vignette(DesignRect view) =>
+        (MathF.Min(view.Width, view.Height) * 0.42f, new Vector2(view.Width, view.Height).Length() / 2 * 1.02f);
+
+    /// <summary>How much of a star at a point the vignette lets through.</summary>
+    private static float UnderVignette(DesignRect view, Vector2 at)
+    {
+        var (inner, outer) = Vignette(view);
+        float k = Math.Clamp((Vector2.Distance(at, view.Centre) - inner) / MathF.Max(outer - inner, 1e-3f), 0f, 1f);
+        return 1 - VignetteShade * k;
+    }
+
+    /// <summary>The twinkling stars, drawn over the base each frame; the vignette dims them towards the edges as it dims the sky.</summary>
+    public static void DrawStars(IPainter p, ArtTheme theme)
+    {
+        p.Blend = Blend.Additive;
+        Stars(p, p.View, theme);
+        p.Blend = Blend.Alpha;
     }
 
     /// <summary>The sky's gradient colour at a height of the output, without haze or stars.</summary>
@@ -57,6 +87,8 @@ public static class BackgroundArt
                     float radius = big ? 2.6f + 1.4f * sizeRoll : 1.1f + 1.5f * sizeRoll;
                     float period = 2.5f + 4f * phase;
                     float twinkle = 0.45f + 0.55f * Tone.Wave(t, period, phase);
+                    float dim = UnderVignette(view, pos);
+                    twinkle *= dim;
                     float bright = (big ? 0.9f : 0.35f + 0.45f * tint) * twinkle;
                     var colour = Tone.Mix(Color.White, theme.Menu, 0.25f + 0.5f * tint);
                     p.Circle(pos, MathF.Max(radius, minRadius), colour.WithAlpha(bright));

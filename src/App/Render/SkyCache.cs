@@ -1,0 +1,66 @@
+using System.Numerics;
+using GravityLanes.App.Render.Art;
+using Raylib_cs;
+using PColor = GravityLanes.Platform.Color;
+
+namespace GravityLanes.App.Render;
+
+/// <summary>
+/// The sky's still base kept in a picture of the window's size: painted when the window's size or the
+/// chapter's colours change, and once a second for its slow haze; every frame copies it in one go and
+/// draws the stars over it. Filling the window with the gradient, the clouds and the vignette every
+/// frame cost more than everything else on screen.
+/// </summary>
+public sealed class SkyCache : IDisposable
+{
+    /// <summary>How often the slow haze is brought up to date, in seconds.</summary>
+    private const double Refresh = 1.0;
+
+    private RenderTexture2D _picture;
+    private bool _has;
+    private (int w, int h, PColor top, PColor bottom, PColor menu, PColor magnet) _key;
+    private double _paintedAt = double.NegativeInfinity;
+
+    /// <summary>How many times the base was painted (for tests and the bench).</summary>
+    public int Paints { get; private set; }
+
+    public void Draw(RaylibPainter painter, ArtTheme theme)
+    {
+        int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
+        var key = (w, h, theme.Top, theme.Bottom, theme.Menu, theme.Magnet);
+        if (!_has || key != _key || theme.Time - _paintedAt >= Refresh || theme.Time < _paintedAt) Paint(painter, theme, key);
+        Rlgl.DrawRenderBatchActive();
+        // A straight copy: the picture is opaque, so nothing under it needs blending.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        BackgroundArt.DrawStars(painter, theme);
+    }
+
+    private void Paint(RaylibPainter painter, ArtTheme theme, (int w, int h, PColor, PColor, PColor, PColor) key)
+    {
+        if (!_has || _key.w != key.w || _key.h != key.h)
+        {
+            if (_has) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(key.w, key.h);
+            _has = true;
+        }
+        _key = key;
+        _paintedAt = theme.Time;
+        Paints++;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_picture);
+        Raylib.ClearBackground(Color.Black);
+        BackgroundArt.DrawBase(painter, theme);
+        painter.Blend = Blend.Alpha;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_has) Raylib.UnloadRenderTexture(_picture);
+        _has = false;
+    }
+}

@@ -1,0 +1,33 @@
+using GravityLanes.App.Render.Art;
+using GravityLanes.Game.flow;
+
+namespace GravityLanes.App.Render;
+
+/// <summary>A game world as the window shows it: the sky, the scene over it and the keyboard cursor.</summary>
+public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRenderer renderer) : IDisposable
+{
+    private readonly SkyCache _sky = new();
+
+    /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
+    public static ArtTheme ThemeOf(GameWorld world)
+    {
+        var bg = world.Background;
+        int chapter = world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0;
+        return new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter) { White = bg.White };
+    }
+
+    /// <summary>Draws the world on an output of this many pixels (between raylib's begin and end of drawing).</summary>
+    public void Draw(GameWorld world, int width, int height)
+    {
+        fonts.BeginFrame();
+        painter.BeginFrame(width, height);
+        var theme = ThemeOf(world);
+        _sky.Draw(painter, theme);
+        renderer.Draw(painter, world.Scene, theme, world.Keys.Focused, sky: false);
+        if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
+            HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+        painter.Blend = Blend.Alpha;
+    }
+
+    public void Dispose() => _sky.Dispose();
+}
