@@ -12,6 +12,9 @@ public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu,
     /// <summary>The white veil over the sky while the menu is open (0 to 0.15).</summary>
     public float White { get; init; }
 
+    /// <summary>The part of design space the window shows, for art that matches the sky behind it (the painter's own view when null).</summary>
+    public DesignRect? SkyView { get; init; }
+
     public static ArtTheme Default(double time) =>
         new(new(0.03f, 0.02f, 0.35f), new(0.05f, 0.55f, 0.52f), new(0, 1, 0.94f), new(0, 1, 0.94f), time);
 }
@@ -22,14 +25,20 @@ public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu,
 /// </summary>
 public readonly struct ArtFrame
 {
-    public ArtFrame(SceneObject obj, Matrix3x2 world, float alpha, ArtTheme theme, bool hovered = false)
+    public ArtFrame(SceneObject obj, Matrix3x2 world, float alpha, ArtTheme theme, bool hovered = false, float? skyY = null)
     {
         Object = obj;
         World = world;
         Alpha = alpha;
         Theme = theme;
         Hovered = hovered;
+        _skyY = skyY;
     }
+
+    private readonly float? _skyY;
+
+    /// <summary>The height of the window at which the object stands, for art that matches the sky behind it.</summary>
+    public float SkyY => _skyY ?? World.Translation.Y;
 
     /// <summary>The pointer rests on this object.</summary>
     public bool Hovered { get; }

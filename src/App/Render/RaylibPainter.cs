@@ -7,9 +7,15 @@ namespace GravityLanes.App.Render;
 /// <summary>The painter on the window: triangles through rlgl, text through raylib fonts, all at the window's own resolution.</summary>
 public sealed class RaylibPainter : MeshPainter
 {
+    // OpenGL's blend factors, for drawing into a picture of premultiplied colour.
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private readonly FontCache _fonts;
     private Letterbox _box;
     private Blend _blend = Blend.Alpha;
+    private float _scale = 1, _cx, _cy;
+    private DesignRect _view;
+    private bool _picture;
 
     public RaylibPainter(FontCache fonts) => _fonts = fonts;
 
@@ -17,13 +23,39 @@ public sealed class RaylibPainter : MeshPainter
     public void BeginFrame(int width, int height)
     {
         _box = new Letterbox(width, height);
+        _scale = _box.Scale;
+        _cx = width / 2f;
+        _cy = height / 2f;
+        _view = _box.View;
+        _picture = false;
         Rlgl.DisableBackfaceCulling();
-        Blend = Blend.Alpha;
+        ApplyBlend(Blend.Alpha);
+    }
+
+    /// <summary>
+    /// Draws into a picture (a render texture) of this many pixels instead, at <paramref name="pixelsPerUnit"/>,
+    /// the design origin at its centre. Colours land premultiplied by their opacity, so the picture can be laid
+    /// over anything later, its light added where the art added light. <see cref="EndPicture"/> goes back.
+    /// </summary>
+    public void BeginPicture(int width, int height, float pixelsPerUnit)
+    {
+        _scale = pixelsPerUnit;
+        _cx = width / 2f;
+        _cy = height / 2f;
+        _view = new DesignRect(-_cx / pixelsPerUnit, -_cy / pixelsPerUnit, _cx / pixelsPerUnit, _cy / pixelsPerUnit);
+        _picture = true;
+        ApplyBlend(Blend.Alpha);
+    }
+
+    public void EndPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        BeginFrame((int)_box.OutputWidth, (int)_box.OutputHeight);
     }
 
     public Letterbox Box => _box;
-    public override DesignRect View => _box.View;
-    public override float PixelsPerUnit => _box.Scale;
+    public override DesignRect View => _view;
+    public override float PixelsPerUnit => _scale;
 
     public override Blend Blend
     {
@@ -31,10 +63,24 @@ public sealed class RaylibPainter : MeshPainter
         set
         {
             if (value == _blend) return;
-            _blend = value;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(value == Blend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            ApplyBlend(value);
         }
+    }
+
+    private void ApplyBlend(Blend value)
+    {
+        _blend = value;
+        Rlgl.DrawRenderBatchActive();
+        if (!_picture)
+        {
+            Rlgl.SetBlendMode(value == Blend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            return;
+        }
+        // Colour as usual over the picture's transparent black, which leaves it premultiplied; coverage
+        // adds up for what is laid on, and light that is added leaves the coverage as it was.
+        if (value == Blend.Additive) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        else Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     protected override void FillTriangles(ReadOnlySpan<Vertex> vertices)
@@ -43,7 +89,7 @@ public sealed class RaylibPainter : MeshPainter
         // rlgl keeps the current colour, so it is only sent when it changes (shapes come in long runs of one colour).
         uint current = 0;
         bool first = true;
-        float scale = _box.Scale, cx = _box.OutputWidth / 2, cy = _box.OutputHeight / 2;
+        float scale = _scale, cx = _cx, cy = _cy;
         foreach (var v in vertices)
         {
             var c = v.Colour;

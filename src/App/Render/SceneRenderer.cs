@@ -57,6 +57,9 @@ public sealed class SceneRenderer
 
     private readonly HashSet<string> _unknown = new();
 
+    /// <summary>Pictures of still art to draw from instead of the art, when the painter can lay pictures.</summary>
+    public ISpriteCache? Cache { get; set; }
+
     /// <summary>
     /// Runs every piece of art the scene shows once, drawing nowhere, so that its code is compiled before
     /// the first real frame. Safe off the main thread while nothing else touches the scene.
@@ -97,7 +100,10 @@ public sealed class SceneRenderer
         var image = obj.Image;
         if (image is { Enabled: true } && image.Sprite.Length > 0)
         {
-            if (Art.TryGetValue(image.Sprite, out var art)) art?.Invoke(painter, frame);
+            if (Art.TryGetValue(image.Sprite, out var art))
+            {
+                if (art != null && Cache?.TryDraw(painter, frame, art) != true) art(painter, frame);
+            }
             else if (_unknown.Add(image.Sprite)) Log.Warn($"no art for sprite '{image.Sprite}' (object {obj.Name})");
         }
         if (!string.IsNullOrEmpty(obj.Text)) DrawText(painter, frame);

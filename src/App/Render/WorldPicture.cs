@@ -7,6 +7,13 @@ namespace GravityLanes.App.Render;
 public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRenderer renderer) : IDisposable
 {
     private readonly SkyCache _sky = new();
+    private readonly SpriteCache _sprites = Attach(renderer, new SpriteCache(painter));
+
+    private static SpriteCache Attach(SceneRenderer renderer, SpriteCache cache)
+    {
+        renderer.Cache = cache;
+        return cache;
+    }
 
     /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
     public static ArtTheme ThemeOf(GameWorld world)
@@ -21,7 +28,8 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
     {
         fonts.BeginFrame();
         painter.BeginFrame(width, height);
-        var theme = ThemeOf(world);
+        _sprites.BeginFrame();
+        var theme = ThemeOf(world) with { SkyView = painter.View };
         _sky.Draw(painter, theme);
         renderer.Draw(painter, world.Scene, theme, world.Keys.Focused, sky: false);
         if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
@@ -29,5 +37,9 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         painter.Blend = Blend.Alpha;
     }
 
-    public void Dispose() => _sky.Dispose();
+    public void Dispose()
+    {
+        _sky.Dispose();
+        _sprites.Dispose();
+    }
 }

@@ -18,10 +18,15 @@ public static class FrameBench
     public const int Width = 600, Height = 1000;
     public const double Goal = 1.2;
 
-    public sealed record Result(double BareMs, double GameMs, int Frames)
+    /// <summary>Mid-turn: processor ms per frame drawn back to back. Settled: processor ms per display frame at 60 a second.</summary>
+    public sealed record Result(double BareMs, double GameMs, int Frames, double BareSettledMs, double GameSettledMs)
     {
         public double Ratio => GameMs / BareMs;
+        public double SettledRatio => GameSettledMs / BareSettledMs;
     }
+
+    public const double SettledGoal = 1.0;
+    private const double Display = 1.0 / 60;
 
     public static Result? Run(int frames, TextWriter stderr)
     {
@@ -81,7 +86,39 @@ public static class FrameBench
                 bare = Math.Min(bare, Measure(BareFrame, frames));
                 drawn = Math.Min(drawn, Measure(GameFrame, frames));
             }
-            return new Result(bare, drawn, frames);
+
+            // Settled: the turn played out, then two seconds at the display's pace, the bare window drawing every
+            // frame and the game drawing what its window would draw.
+            game.Settle();
+            var policy = new RedrawPolicy();
+            var clock = Stopwatch.StartNew();
+            void SettledTick()
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                world.Frame((float)Display);
+                if (policy.ShouldDraw(world, start, input: false, (Width, Height)))
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    picture.Draw(world, Width, Height);
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                }
+                double left = Display - (clock.Elapsed.TotalSeconds - start);
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+            void BareTick()
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                BareFrame();
+                double left = Display - (clock.Elapsed.TotalSeconds - start);
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+            double bareSettled = Measure(BareTick, 120), gameSettled = Measure(SettledTick, 120);
+            return new Result(bare, drawn, frames, bareSettled, gameSettled);
         }
         finally
         {

@@ -60,13 +60,16 @@ public static class GameWindow
             using var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
             int exitCode = 0;
+            var policy = new RedrawPolicy();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double tick = 1.0 / (hz is >= 30 and <= 360 ? hz : 60), last = 0;
             while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
             {
                 session.ReadKeys();
                 if (session.WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                session.Input();
+                bool input = session.Input();
                 string? shot = null;
                 if (auto != null)
                 {
@@ -80,10 +83,16 @@ public static class GameWindow
                             goto finished;
                     }
                 }
-                world.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep));
+                double now = clock.Elapsed.TotalSeconds;
+                world.Frame((float)Math.Clamp(now - last, 0, MaxStep));
+                last = now;
                 sound.Update();
                 string? problem = null;
-                session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
+                // Autoplay and the start bench draw every frame; a player's window skips the frames that would show nothing new.
+                bool draw = auto != null || afterFirstFrame != null || shot != null
+                    || policy.ShouldDraw(world, now, input, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                if (draw) session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
+                else Idle(tick - (clock.Elapsed.TotalSeconds - now));
                 if (afterFirstFrame != null)
                 {
                     afterFirstFrame();
@@ -104,6 +113,13 @@ public static class GameWindow
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A frame not drawn: the window still takes its events, and the loop keeps the display's pace.</summary>
+    private static void Idle(double seconds)
+    {
+        Raylib.PollInputEvents();
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(seconds, 0.05)));
     }
 
     /// <summary>The world started on its level, the art code run once over it, and (for a played run) the effects' samples.</summary>
@@ -206,8 +222,10 @@ public static class GameWindow
         private bool _handCursor;
         private bool _held;
 
-        public void Input()
+        /// <summary>Turns this frame's mouse and keys into the game's input; true when there was any.</summary>
+        public bool Input()
         {
+            bool any = false;
             var scene = world.Scene;
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var mouse = Raylib.GetMousePosition();
@@ -215,6 +233,7 @@ public static class GameWindow
             var buttons = TakeButtons();
             if (mouse != _lastMouse || buttons.Count > 0)
             {
+                any = true;
                 if (mouse != _lastMouse && !float.IsNaN(_lastMouse.X)) world.Keys.Cursor.Hide();
                 _lastMouse = mouse;
                 if (buttons.Count == 0) scene.Pointer.Move(at);
@@ -245,6 +264,7 @@ public static class GameWindow
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);
+            return any || _pressed.Count > 0 || Raylib.GetMouseWheelMove() != 0;
         }
 
         private readonly List<bool> _buttons = new();

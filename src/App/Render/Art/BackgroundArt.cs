@@ -63,7 +63,7 @@ public static class BackgroundArt
     /// <summary>The sky's gradient colour at a height of the output, without haze or stars.</summary>
     public static Color SkyAt(IPainter p, ArtTheme theme, float y)
     {
-        var view = p.View;
+        var view = theme.SkyView ?? p.View;
         float t = view.Height > 0 ? Math.Clamp((view.Top - y) / view.Height, 0f, 1f) : 0.5f;
         return Color.Lerp(theme.Top.WithAlpha(1), theme.Bottom.WithAlpha(1), t);
     }

@@ -43,7 +43,7 @@ public static class CellArt
     {
         // Matches dark smoke at a third opacity over the plain sky (a hovered cell a little darker).
         float smoke = 0.34f + 0.06f * hover;
-        var sky = BackgroundArt.SkyAt(p, f.Theme, f.Centre.Y);
+        var sky = BackgroundArt.SkyAt(p, f.Theme, f.SkyY);
         return Tone.Mix(sky, Smoke, smoke / GlassOpacity).WithAlpha(GlassOpacity);
     }
 
