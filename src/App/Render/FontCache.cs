@@ -23,8 +23,11 @@ public sealed class FontCache : IDisposable
     /// <summary>Sizes kept at most; a window being dragged bigger asks for a new size every frame.</summary>
     private const int KeepSizes = 12;
 
+    /// <summary>The codepoints rasterised from each face: Latin-1 from the letter face, <see cref="Symbols"/> from the symbol face.</summary>
+    public static readonly int[] MainCodepoints = Enumerable.Range(32, 127 - 32).Concat(Enumerable.Range(160, 256 - 160)).ToArray();
+    public static readonly int[] SymbolCodepoints = Symbols.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
+
     private readonly string _mainPath, _symbolPath;
-    private readonly int[] _mainCodepoints, _symbolCodepoints;
     private readonly Dictionary<(bool symbol, int px), Entry> _loaded = new();
     private long _frame;
     private bool _warnedMissing;
@@ -40,11 +43,6 @@ public sealed class FontCache : IDisposable
     {
         _mainPath = Path.Combine(fontDirectory, MainFile);
         _symbolPath = Path.Combine(fontDirectory, SymbolFile);
-        var main = new List<int>();
-        for (int c = 32; c < 127; c++) main.Add(c);
-        for (int c = 160; c < 256; c++) main.Add(c);
-        _mainCodepoints = main.ToArray();
-        _symbolCodepoints = Symbols.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
     }
 
     /// <summary>The assets folder beside the program.</summary>
@@ -119,7 +117,7 @@ public sealed class FontCache : IDisposable
         e = new Entry { LastUsed = _frame };
         if (File.Exists(path))
         {
-            var cps = symbol ? _symbolCodepoints : _mainCodepoints;
+            var cps = symbol ? SymbolCodepoints : MainCodepoints;
             e.Font = Raylib.LoadFontEx(path, size, cps, cps.Length);
             e.Owned = true;
             Raylib.SetTextureFilter(e.Font.Texture, TextureFilter.Bilinear);

@@ -91,6 +91,24 @@ public sealed class SceneRenderer
         painter.Blend = Blend.Alpha;
     }
 
+    /// <summary>
+    /// One object and everything under it, in the order the scene draws them, without the sky: a
+    /// board alone, for the level tools' pictures.
+    /// </summary>
+    public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme)
+    {
+        var open = new Stack<SceneObject>();
+        open.Push(root);
+        while (open.Count > 0)
+        {
+            var obj = open.Pop();
+            if (!obj.ActiveSelf || obj.Destroyed) continue;
+            DrawObject(painter, obj, theme);
+            for (int i = obj.ChildCount - 1; i >= 0; i--) open.Push(obj.GetChild(i));
+        }
+        painter.Blend = Blend.Alpha;
+    }
+
     public void DrawObject(IPainter painter, SceneObject obj, ArtTheme theme, bool hovered = false)
     {
         float alpha = obj.WorldAlpha;

@@ -70,11 +70,14 @@ public class LevelVerbTests
         Assert.Contains("format: expected 882 lines, found 5", output);
     }
 
+    /// <summary>A PNG file that reads, of a picture: a sky and what is on it, not one flat colour.</summary>
     private static void AssertPng(string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        Assert.True(bytes.Length > 1000);
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        var png = Window.PngImage.Read(file);
+        Assert.True(png.Width > 100 && png.Height > 100, $"{png.Width} x {png.Height}");
+        var colours = new HashSet<int>();
+        for (int i = 0; i < png.Rgba.Length; i += 4) colours.Add(png.Rgba[i] | png.Rgba[i + 1] << 8 | png.Rgba[i + 2] << 16);
+        Assert.True(colours.Count > 100, $"{colours.Count} colours");
     }
 
     [Fact]

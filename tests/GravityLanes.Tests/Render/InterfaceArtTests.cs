@@ -256,7 +256,7 @@ public class InterfaceArtTests
     [Fact]
     public void Every_interface_text_fits_its_plate_and_stays_legible_on_the_smallest_window()
     {
-        using var fonts = new FontMeasure();
+        var fonts = new FontMeasure();
         var world = World();
         float ppu = new Letterbox(SmallWidth, SmallHeight).Scale;
         var renderer = new SceneRenderer();

@@ -315,7 +315,7 @@ public static class LevelToolVerbs
         o.WriteLine($"secret levels: 881 ranks {ranked.IndexOf(880) + 1}, 882 ranks {ranked.IndexOf(881) + 1} of {rows.Length} by difficulty");
 
         if (plot == null) return 0;
-        try { LevelArt.Plot(grades, plot); }
+        try { LevelPictures.Plot(grades, plot); }
         catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"plot of difficulty and budget by level: {plot}");
         return 0;
@@ -342,8 +342,8 @@ public static class LevelToolVerbs
             e.WriteLine($"gravity-lanes {verb}: level {level} of {source} does not read{(why == null ? "" : $" ({why})")}");
             return 1;
         }
-        try { LevelArt.RenderLevel(row, level, outPath); }
-        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
+        try { LevelPictures.RenderLevel(row, level, fromTable: opts["--file"] == null, outPath); }
+        catch (Exception x) when (x is IOException or PictureException) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"level {level}: {outPath}");
         return 0;
     }
@@ -372,10 +372,11 @@ public static class LevelToolVerbs
         var findings = new List<Finding>();
         var rows = LevelTableCheck.Read(text, findings);
         var levels = LevelTableBuilder.LevelsOf(chapter).Where(l => rows[l - 1] != null).ToList();
-        try { LevelArt.Sheet(levels.Select(l => (l, rows[l - 1]!)).ToList(), chapter, outPath); }
-        catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         var all = LevelTableBuilder.LevelsOf(chapter).ToList();
-        o.WriteLine($"{(chapter == LevelTableBuilder.SecretChapter ? "secret levels" : $"chapter {name}")} (levels {all[0]}-{all[^1]}): {outPath}");
+        var named = $"{(chapter == LevelTableBuilder.SecretChapter ? "secret levels" : $"chapter {name}")} (levels {all[0]}-{all[^1]})";
+        try { LevelPictures.Sheet(levels.Select(l => (l, rows[l - 1]!)).ToList(), fromTable: opts["--file"] == null, named, outPath); }
+        catch (Exception x) when (x is IOException or PictureException) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
+        o.WriteLine($"{named}: {outPath}");
         return 0;
     }
 }
