@@ -43,7 +43,7 @@ public static class BenchVerb
         stdout.WriteLine($"frame, mid-turn on level 190 ({FrameBench.Width}x{FrameBench.Height}): {result.GameMs:F2} ms of processor time per frame; " +
             $"a bare window that clears and draws a line of text: {result.BareMs:F2} ms; ratio {result.Ratio:F1} (goal: at most {FrameBench.Goal:F1}){(result.Ratio <= FrameBench.Goal ? "" : " — not met")}");
         stdout.WriteLine($"frame, settled on level 190 at 60 frames a second: {result.GameSettledMs:F2} ms of processor time per display frame; " +
-            $"the bare window's: {result.BareSettledMs:F2} ms; ratio {result.SettledRatio:F1} (goal: at most {FrameBench.SettledGoal:F1}){(result.SettledRatio <= FrameBench.SettledGoal ? "" : " — not met")}");
+            $"the bare window's: {result.BareSettledMs:F2} ms; ratio {result.SettledRatio:F2} (goal: at most {FrameBench.SettledGoal:F1}){(result.SettledRatio <= FrameBench.SettledGoal ? "" : " — not met")}");
     }
 
     private static void Solvers(int rounds, TextWriter stdout)

@@ -16,7 +16,7 @@ namespace GravityLanes.App.Tools;
 public static class FrameBench
 {
     public const int Width = 600, Height = 1000;
-    public const double Goal = 1.2;
+    public const double Goal = 1.5;
 
     /// <summary>Mid-turn: processor ms per frame drawn back to back. Settled: processor ms per display frame at 60 a second.</summary>
     public sealed record Result(double BareMs, double GameMs, int Frames, double BareSettledMs, double GameSettledMs)

@@ -6,13 +6,13 @@ namespace GravityLanes.App.Window;
 /// <summary>
 /// When a frame is worth drawing. Anything the player waits for or touches moves at the display's rate;
 /// a board at rest with only its slow ambient life (stars twinkling, spirals and accretion rings turning,
-/// a solved board's slow turn, a pulse) is drawn ten times a second, and the frames between are not
+/// a solved board's slow turn, a pulse) is drawn eight times a second, and the frames between are not
 /// drawn at all: the picture on screen stays as it is.
 /// </summary>
 public sealed class RedrawPolicy
 {
     /// <summary>Seconds between drawings while only ambient motion is on screen.</summary>
-    public const double AmbientInterval = 1.0 / 10;
+    public const double AmbientInterval = 1.0 / 8;
     /// <summary>Seconds after input during which the display's rate holds (a press's ripple, a hover's light).</summary>
     public const double AfterInput = 0.6;
 
@@ -30,9 +30,13 @@ public sealed class RedrawPolicy
         return true;
     }
 
-    /// <summary>Motion that is not waited for but is quick enough to need every frame: the tutorial hand, a pointing hand tapping.</summary>
+    /// <summary>
+    /// Motion that is not waited for but is quick enough to need every frame: the tutorial hand, a pointing
+    /// hand tapping, the marker turning round a picked magnet.
+    /// </summary>
     private static bool Moving(GameWorld world)
     {
+        if (world.Board is { isPlayerSelected: true }) return true;
         foreach (var container in world.Scene.Containers)
             foreach (var root in container.RootObjects)
                 if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { HandRunning: true }) return true;
