@@ -77,6 +77,11 @@ public sealed class SceneObject
     public Action<SceneObject>? OnPointerUp { get; set; }
     public Action<SceneObject>? OnEndDrag { get; set; }
 
+    /// <summary>The name of what a press on this control does (the method it is bound to), for tools that press controls by it.</summary>
+    public string? BoundTo { get; set; }
+    /// <summary>The argument the bound method is given, written as text ("1", "true"), or null when it takes none.</summary>
+    public string? BoundArg { get; set; }
+
     /// <summary>False for objects that only catch the pointer (a veil behind a panel): nothing to press there.</summary>
     public bool Interactive { get; set; } = true;
 
@@ -189,6 +194,8 @@ public sealed class SceneObject
             TextColor = TextColor,
             Interactive = Interactive,
             SortingOrder = SortingOrder,
+            BoundTo = BoundTo,
+            BoundArg = BoundArg,
             GridColumns = GridColumns,
             GridPitch = GridPitch,
             Gate = Gate,

@@ -11,7 +11,7 @@ namespace GravityLanes.App.Tools;
 /// </summary>
 public static class PlayScriptVerb
 {
-    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR]   (commands on stdin: tap CC, drag CC DD, press NAME, key NAME, wait N, settle, state)";
+    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state)";
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
@@ -39,8 +39,8 @@ public static class PlayScriptVerb
             while ((line = stdin.ReadLine()) != null)
             {
                 var answer = game.Run(line.TrimEnd('\r'));
+                // A game that asked to quit is left as it is, so the script can still look at it.
                 if (answer != null) stdout.WriteLine(answer);
-                if (game.World.Background.QuitRequested) break;
             }
         }
         catch (IOException e)

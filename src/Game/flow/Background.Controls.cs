@@ -16,13 +16,6 @@ public sealed partial class Background
         if (rect.Name != "Undo") Vibrate();
     }
 
-    /// <summary>Press feedback of a menu control: the burst and a pulse, no sound.</summary>
-    public void ButtonAnimMenu(SceneObject rect)
-    {
-        rect.Animator.SetTrigger(GameInterface.PressedTrigger);
-        Vibrate();
-    }
-
     /// <summary>The undo control: the banner goes, the out-of-moves panel goes, the board takes its last placement back.</summary>
     public void Undo()
     {
@@ -68,6 +61,9 @@ public sealed partial class Background
         StartCoroutine(Replayc());
     }
 
+    /// <summary>The hint panel's "watch" control: a rewarded transmission grants the hint (it comes with the local services).</summary>
+    public void watchAdsForHint() { }
+
     /// <summary>Hours from one free hint to the next.</summary>
     public const int FreeHintHours = 22;
 
@@ -95,133 +91,4 @@ public sealed partial class Background
         hintadpanel.ActiveSelf = true;
     }
 
-    // ---- the menu ----
-
-    public bool menupopup;
-    public bool menuoverlay;
-
-    public void MenuPopup()
-    {
-        ClearBanner();
-        menupopup = true;
-        PlaySound(Sounds.Menu);
-        StartCoroutine(MenuPopupRoutine());
-    }
-
-    private IEnumerator<Wait?> MenuPopupRoutine()
-    {
-        CanvasAnim?.SetTrigger(Triggers.MenuPopup);
-        transitscene = true;
-        BoardAnimations?.Minimize();
-        foreach (var w in Tween.Run(Scene.Clock, 6.5f, t => White = Tween.Lerp(0, 0.15f, t))) yield return w;
-    }
-
-    public void MenuClose()
-    {
-        PlaySound(Sounds.Menu);
-        StartCoroutine(MenuCloseRoutine());
-    }
-
-    private IEnumerator<Wait?> MenuCloseRoutine()
-    {
-        menupopup = false;
-        CanvasAnim?.SetTrigger(Triggers.MenuClose);
-        if (menuoverlay)
-        {
-            menuoverlay = false;
-            if (transitscene) BoardAnimations?.TransitionIn(4f);
-        }
-        else
-        {
-            BoardAnimations?.Maximize();
-        }
-        float from = White;
-        foreach (var w in Tween.Run(Scene.Clock, 6.5f, t => White = Tween.Lerp(from, 0, t))) yield return w;
-    }
-
-    // ---- the back key ----
-
-    /// <summary>The back key was pressed less than two seconds ago: a second press quits.</summary>
-    public bool backbutton;
-
-    public override void Start() => Scene.BackPressed += BackKey;
-
-    private void BackKey()
-    {
-        if (backbutton) { QuitRequested = true; return; }
-        if (!CanvasInput.Open) return;
-        if (menupopup) { MenuClose(); return; }
-        StartCoroutine(BackWindow());
-        BlinkingObj?.Play(Triggers.Empty);
-        BlinkingObj = null;
-        InfoInOut(Texts.TapAgainToQuit, true, 2);
-    }
-
-    private IEnumerator<Wait?> BackWindow()
-    {
-        backbutton = true;
-        yield return Wait.ForSeconds(2);
-        backbutton = false;
-    }
-
-    // ---- title card and story ----
-
-    /// <summary>Speed factor of the title card's zoom: 1, or 10 after a tap.</summary>
-    public int animSpeed = 1;
-    private Routine? _title;
-
-    /// <summary>The chapter's title card: in, a slow zoom (a tap speeds it up), out.</summary>
-    public void TitleAnim(bool fromstart)
-    {
-        _title?.Stop();
-        _title = StartCoroutine(TitleRoutine(fromstart));
-    }
-
-    /// <summary>The first start's story; it leads into the title card.</summary>
-    public void StoryAnim(bool fromstart) => StoryAnimCompleted();
-
-    public void StoryAnimCompleted() => TitleAnim(true);
-
-    public void ChangeAnimSpeed() => animSpeed = 10;
-
-    /// <summary>The title card is on screen.</summary>
-    public bool TitleShowing => TitleCard is { ActiveSelf: true };
-
-    private IEnumerator<Wait?> TitleRoutine(bool fromstart)
-    {
-        if (TitleCard == null) yield break;
-        var card = TitleCard.GetChild(1);
-        var figure = card.GetChild(0);
-        int chapter = LevelData.ChapterEntry(Math.Clamp(currentscene, 1, LevelData.LevelCount));
-        card.GetChild(1).Text = Texts.Spread(LevelData.costname[chapter]);
-        card.GetChild(2).Text = LevelData.costdesc[chapter];
-        card.LocalScale = System.Numerics.Vector3.One;
-        TitleCard.ActiveSelf = true;
-        animSpeed = 1;
-        if (fromstart)
-        {
-            TitleCard.Alpha = 1;
-        }
-        else
-        {
-            figure.LocalScale = new System.Numerics.Vector3(0.95f, 0.95f, 1);
-            figure.RotationZ = 0;
-            foreach (var w in Tween.Run(Scene.Clock, 4f, t => TitleCard.Alpha = t)) yield return w;
-        }
-        foreach (var w in Tween.Run(Scene.Clock, () => animSpeed * 0.2f, t =>
-        {
-            float s = 0.95f + 0.15f * t;
-            figure.LocalScale = new System.Numerics.Vector3(s, s, 1);
-            figure.RotationZ = 10f * t;
-        })) yield return w;
-        foreach (var w in Tween.Run(Scene.Clock, 4f, t =>
-        {
-            figure.RotationZ = 10f + 5f * t;
-            float s = 1 + 0.8f * t;
-            card.LocalScale = new System.Numerics.Vector3(s, s, 1);
-            TitleCard.Alpha = 1 - t;
-        })) yield return w;
-        TitleCard.ActiveSelf = false;
-        _title = null;
-    }
 }

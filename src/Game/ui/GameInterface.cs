@@ -11,7 +11,7 @@ namespace GravityLanes.Game.ui;
 /// pointing hands, the out-of-moves panel, the way on after a solved level, and the offer panels.
 /// Also the clips that move these objects when the controller fires their triggers.
 /// </summary>
-public sealed class GameInterface
+public sealed partial class GameInterface
 {
     /// <summary>Fired on a control when it is pressed: the art plays a ripple.</summary>
     public const string PressedTrigger = "Pressed";
@@ -48,10 +48,10 @@ public sealed class GameInterface
         Info.Animator.Triggered += BannerClip;
 
         Controls = Make("Controls", Canvas, new(0, ControlsY, 0), new(900, 200));
-        UndoButton = Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, bg.Undo);
-        ReplayButton = Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay);
-        HintButton = Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint);
-        MenuButton = Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup);
+        UndoButton = Bind(Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, bg.Undo), nameof(Background.Undo));
+        ReplayButton = Bind(Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay), nameof(Background.Replay));
+        HintButton = Bind(Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint), nameof(Background.Hint));
+        MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup), nameof(Background.MenuPopup));
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
@@ -71,6 +71,7 @@ public sealed class GameInterface
         Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         Continue.Gate = WayOnGate;
         Continue.OnClick = _ => bg.NextScene();
+        Bind(Continue, nameof(Background.NextScene));
         var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 42);
         press.TextColor = Color.White.WithAlpha(0.85f);
         Continue.ActiveSelf = false;
@@ -84,8 +85,10 @@ public sealed class GameInterface
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
             ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
-        MenuPanel = Modal("MenuPanel", "M E N U", "", ("Decline", "R e s u m e", bg.MenuClose));
-        TitleCard = BuildTitleCard();
+        Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
+        Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
+        MenuPanel = BuildMenu();
+        TitleCard = BuildTitle();
 
         bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
@@ -159,6 +162,17 @@ public sealed class GameInterface
         return o;
     }
 
+    /// <summary>Names what a press on the control does, for tools that press controls by it.</summary>
+    private static SceneObject Bind(SceneObject control, string method, string? arg = null)
+    {
+        control.BoundTo = method;
+        control.BoundArg = arg;
+        return control;
+    }
+
+    /// <summary>A panel's control by its name.</summary>
+    private static SceneObject ActionIn(SceneObject panel, string name) => panel.SelfAndDescendants().First(o => o.Name == name);
+
     /// <summary>A round control with its icon; a press gives the feedback, then acts.</summary>
     private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act)
     {
@@ -227,26 +241,9 @@ public sealed class GameInterface
         Make("Title", waiting, new(0, 70, 0), new(820, 100), null, "N e x t   f r e e   h i n t", 46);
         Make("Countdown", waiting, new(0, -40, 0), new(820, 90), null, "", 44);
         Make("Ready", plate, new(0, 120, 0), new(820, 200), null, "F R E E   H I N T   R E A D Y !", 48);
-        Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => { });
-        Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true));
+        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => { }), nameof(Background.watchAdsForHint));
+        Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
         Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
-        root.ActiveSelf = false;
-        return root;
-    }
-
-    /// <summary>The title card: a dark layer a tap hurries on, the cover, and the card (figure, name, description).</summary>
-    private SceneObject BuildTitleCard()
-    {
-        var root = Veil("TitleCard", Canvas, 0.82f);
-        root.Gate = WayOnGate;
-        root.OnPointerDown = null;
-        root.OnClick = _ => _bg.ChangeAnimSpeed();
-        Make("BlackPanelCover", root, Vector3.Zero, new(1080, 1920));
-        var card = Make("TitleText", root, new(0, 120, 0), new(1000, 1000));
-        Make("Constellation", card, Vector3.Zero, new(900, 900));
-        // The name may run to two lines; the description stands clear below either.
-        Make("Name", card, new(0, 70, 0), new(1000, 190), null, "", 64);
-        Make("Description", card, new(0, -80, 0), new(900, 80), null, "", 42).TextColor = Color.White.WithAlpha(0.8f);
         root.ActiveSelf = false;
         return root;
     }
@@ -277,19 +274,8 @@ public sealed class GameInterface
             case Triggers.LevelCompleted:
                 ShowWayOn();
                 break;
-            case Triggers.MenuPopup:
-                _menuClip?.Stop();
-                MenuPanel.ActiveSelf = true;
-                _menuClip = Run(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
-                {
-                    MenuPanel.Alpha = p;
-                    MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.7f, 1f, p), Tween.Lerp(0.7f, 1f, p), 1);
-                }));
-                break;
-            case Triggers.MenuClose:
-                _menuClip?.Stop();
-                float from = MenuPanel.Alpha;
-                _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, p => MenuPanel.Alpha = Tween.Lerp(from, 0, p)), () => MenuPanel.ActiveSelf = false));
+            case Triggers.MenuPopup or Triggers.MenuClose:
+                MenuClip(trigger);
                 break;
         }
     }

@@ -170,10 +170,14 @@ public class KeyboardAndScriptTests
     }
 
     [Fact]
-    public void The_script_stops_reading_once_the_game_quits()
+    public void A_game_that_quit_can_still_be_looked_at_by_the_script()
     {
-        var (code, lines, _) = PlayScript("settle\nkey Escape\nkey Escape\nstate\n", "--level", "1");
+        var (code, lines, _) = PlayScript("settle\nstate\nkey Escape\nstate\nkey Escape\nstate\n", "--level", "1");
         Assert.Equal(0, code);
-        Assert.Empty(lines);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"quit\":false", lines[0]);
+        Assert.Contains("\"quitarmed\":true", lines[1]);
+        Assert.Contains("\"quit\":false", lines[1]);
+        Assert.Contains("\"quit\":true", lines[2]);
     }
 }

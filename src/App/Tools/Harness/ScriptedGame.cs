@@ -80,8 +80,15 @@ public sealed class ScriptedGame
 
     // ---- controls ----
 
-    /// <summary>The on-screen object a control name stands for, or null (with the reason) when it is not on screen.</summary>
-    public SceneObject? Control(string name, out string problem)
+    /// <summary>The short names of the controls a script presses most.</summary>
+    public static readonly string[] ShortNames = { "undo", "replay", "hint", "menu", "next", "decline" };
+
+    /// <summary>
+    /// The on-screen control a name stands for: a short name, or the name of the method a visible control is
+    /// bound to (with its argument, when given, as the control passes it). Null, with the reason, when there
+    /// is no such control on screen.
+    /// </summary>
+    public SceneObject? Control(string name, string? arg, out string problem)
     {
         var ui = World.Interface;
         problem = "";
@@ -95,19 +102,26 @@ public sealed class ScriptedGame
             "decline" => OpenOffer()?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Decline" && o.ActiveInHierarchy),
             _ => null,
         };
-        if (target == null)
+        if (ShortNames.Contains(name))
         {
-            problem = name is "undo" or "replay" or "hint" or "menu" or "next" or "decline"
-                ? name == "decline" ? "no offer panel is open" : $"the {name} control is not on screen"
-                : $"unknown control '{name}' (undo, replay, hint, menu, next, decline)";
+            if (target == null) problem = name == "decline" ? "no offer panel is open" : $"the {name} control is not on screen";
+            else if (!target.ActiveInHierarchy) problem = name == "next" ? "there is no way on yet (the level is not solved)" : $"the {name} control is not on screen";
+            return problem.Length == 0 ? target : null;
+        }
+        var bound = ui.Canvas.SelfAndDescendants().Where(o => o.BoundTo == name).ToList();
+        if (bound.Count == 0)
+        {
+            problem = $"unknown control '{name}' (a short name: {string.Join(", ", ShortNames)}; or the name of a control's method, listed in the README)";
             return null;
         }
-        if (!target.ActiveInHierarchy)
+        var shown = bound.Where(o => o.ActiveInHierarchy && (arg == null || o.BoundArg == arg)).ToList();
+        if (shown.Count == 0)
         {
-            problem = name == "next" ? "there is no way on yet (the level is not solved)" : $"the {name} control is not on screen";
+            problem = arg == null ? $"no {name} control is on screen" : $"no {name} {arg} control is on screen";
             return null;
         }
-        return target;
+        // The one drawn last is the one on top.
+        return shown[^1];
     }
 
     /// <summary>A click where the control is drawn: what the pointer hits there gets it, as for a player.</summary>
@@ -147,6 +161,17 @@ public sealed class ScriptedGame
             w.WriteBoolean("completedpanel", ui.CompletedPanel.ActiveSelf);
             w.WriteString("offer", OpenOffer()?.Name ?? "");
             w.WriteBoolean("menu", bg.menupopup);
+            w.WriteNumber("window", bg.CurrentWindowIndex);
+            w.WriteString("title", bg.TitlePhase);
+            w.WriteBoolean("story", bg.StoryShowing);
+            w.WriteNumber("page", bg.InstructionPage);
+            w.WriteNumber("scroller", bg.ScrollerLevel);
+            w.WriteStartArray("scrollerlabels");
+            foreach (var label in bg.ScrollerLabels) w.WriteStringValue(label);
+            w.WriteEndArray();
+            w.WriteBoolean("quitarmed", bg.backbutton);
+            w.WriteBoolean("quit", bg.QuitRequested);
+            w.WriteNumber("chapter", bg.ChapterShown);
             w.WriteBoolean("wayon", ui.WayOnShown);
             w.WriteString("board", board != null ? Simulator.Describe(board) : "");
             w.WriteStartArray("sounds");
@@ -204,11 +229,18 @@ public sealed class ScriptedGame
                 }
             case "press":
                 {
-                    if (words.Length != 2) return Usage("press takes one control: undo, replay, hint, menu, next or decline");
-                    var control = Control(words[1], out var problem);
+                    if (words.Length is not (2 or 3)) return Usage("press takes a control and, for some, its argument: press undo, press LevelMenuPopup 1");
+                    var control = Control(words[1], words.Length == 3 ? words[2] : null, out var problem);
                     if (control == null) return Usage(problem);
                     Press(control);
                     return null;
+                }
+            case "scroll" or "wheel":
+                {
+                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float amount) || !float.IsFinite(amount) || MathF.Abs(amount) > 1_000_000)
+                        return Usage($"{words[0]} takes a number: {(words[0] == "scroll" ? "scroll 300 (design units)" : "wheel -2 (notches)")}");
+                    bool done = words[0] == "scroll" ? World.Interface.ScrollBy(amount) : World.Interface.WheelBy(amount);
+                    return done ? null : Usage("the level scroller is not on screen");
                 }
             case "key":
                 {
@@ -231,7 +263,7 @@ public sealed class ScriptedGame
                 if (words.Length != 1) return Usage("state takes nothing");
                 return State();
             default:
-                return Usage($"unknown command '{words[0]}' (tap, drag, press, key, wait, settle, state)");
+                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state)");
         }
     }
 
