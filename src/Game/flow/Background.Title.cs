@@ -8,6 +8,17 @@ namespace GravityLanes.Game.flow;
 
 public sealed partial class Background
 {
+    // ---- the chapter's colours ----
+
+    public void BackgroundColor(Color Top, Color Bottom, Color MenuMagnetsColor, Color MenuColor, float MenuAlpha)
+    {
+        TopColor = Top;
+        BottomColor = Bottom;
+        this.MenuMagnetsColor = MenuMagnetsColor;
+        this.MenuColor = MenuColor;
+        this.MenuAlpha = MenuAlpha;
+    }
+
     // ---- title card and story ----
 
     /// <summary>Speed factor of the title card's zoom: 1, or 10 after a tap.</summary>
@@ -78,6 +89,12 @@ public sealed partial class Background
 
     /// <summary>The instruction page shown (0 to 4), or -1.</summary>
     public int InstructionPage => -1;
+
+    /// <summary>The instruction window's "next" control: the following page.</summary>
+    public void InstructionNext() { }
+
+    /// <summary>The instruction window's "previous" control: the page before.</summary>
+    public void InstructionPrev() { }
 
     /// <summary>The chapter (counted from 1) whose colours and figure are on screen.</summary>
     public int ChapterShown => currentscene >= 1 ? level.LevelData.Chapter(currentscene) + 1 : 0;

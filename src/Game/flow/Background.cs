@@ -74,6 +74,9 @@ public sealed partial class Background : Component
     /// <summary>The white veil over the sky while the menu is open (0 to 0.15).</summary>
     public float White { get; set; }
 
+    /// <summary>The player asked for less motion (a desktop setting): long animations are shortened and a solved board stays still.</summary>
+    public bool ReducedMotion => store.GetInt(StoreKeys.ReducedMotion, 0) == 1;
+
     /// <summary>The stored vibration intensity, read for every vibration.</summary>
     public int VibrateLevel => store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity);
 
@@ -134,15 +137,6 @@ public sealed partial class Background : Component
         {
             ShowHintPanel(ready: true);
         }
-    }
-
-    public void BackgroundColor(Color Top, Color Bottom, Color MenuMagnetsColor, Color MenuColor, float MenuAlpha)
-    {
-        TopColor = Top;
-        BottomColor = Bottom;
-        this.MenuMagnetsColor = MenuMagnetsColor;
-        this.MenuColor = MenuColor;
-        this.MenuAlpha = MenuAlpha;
     }
 
     /// <summary>Stretches one rectangle between two points.</summary>

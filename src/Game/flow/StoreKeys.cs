@@ -21,6 +21,11 @@ public static class StoreKeys
     /// <summary>The keys that hold progress: when two running games' changes meet, the higher value wins.</summary>
     public static readonly string[] Progress = { LevelOpened, SecretLevel };
 
+    /// <summary>A desktop setting: 1 shortens the long animations and keeps a solved board still (default 0).</summary>
+    public const string ReducedMotion = "reducedmotion";
+    /// <summary>A desktop setting: 1 when the window fills the screen (default 0).</summary>
+    public const string Fullscreen = "fullscreen";
+
     /// <summary>The seven keys, in the order the game's tools print them.</summary>
     public static readonly string[] All = { LevelOpened, RateUs, HintTimer, GpgIsLoggedIn, MusicSound, Vibrate, SecretLevel };
 
