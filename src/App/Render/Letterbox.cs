@@ -3,15 +3,21 @@ using System.Numerics;
 namespace GravityLanes.App.Render;
 
 /// <summary>
-/// The design canvas (1080 x 1920, y up, origin at the centre) fitted whole into an output of
-/// any size, centred, scaled uniformly; the output's margins are design space too.
+/// The design canvas (1080 x 1920 tall, or 1920 x 1080 wide; y up, origin at the centre) fitted whole into an
+/// output of any size, centred, scaled uniformly; the output's margins are design space too.
 /// </summary>
-public readonly record struct Letterbox(float OutputWidth, float OutputHeight)
+public readonly record struct Letterbox(float OutputWidth, float OutputHeight, bool Wide = false)
 {
     public const float DesignWidth = 1080f, DesignHeight = 1920f;
 
+    /// <summary>The canvas a window of this shape shows: the wide one when it is wider than tall.</summary>
+    public static Letterbox For(float outputWidth, float outputHeight) => new(outputWidth, outputHeight, outputWidth > outputHeight);
+
+    public float CanvasWidth => Wide ? DesignHeight : DesignWidth;
+    public float CanvasHeight => Wide ? DesignWidth : DesignHeight;
+
     /// <summary>Output pixels per design unit.</summary>
-    public float Scale => MathF.Max(MathF.Min(OutputWidth / DesignWidth, OutputHeight / DesignHeight), 1e-6f);
+    public float Scale => MathF.Max(MathF.Min(OutputWidth / CanvasWidth, OutputHeight / CanvasHeight), 1e-6f);
 
     public Vector2 ToOutput(Vector2 design) =>
         new(OutputWidth / 2 + design.X * Scale, OutputHeight / 2 - design.Y * Scale);

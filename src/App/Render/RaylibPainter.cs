@@ -19,10 +19,10 @@ public sealed class RaylibPainter : MeshPainter
 
     public RaylibPainter(FontCache fonts) => _fonts = fonts;
 
-    /// <summary>Starts a frame on an output of this many pixels.</summary>
-    public void BeginFrame(int width, int height)
+    /// <summary>Starts a frame on an output of this many pixels, showing the tall canvas or the wide one.</summary>
+    public void BeginFrame(int width, int height, bool wide = false)
     {
-        _box = new Letterbox(width, height);
+        _box = new Letterbox(width, height, wide);
         _scale = _box.Scale;
         _cx = width / 2f;
         _cy = height / 2f;
@@ -50,7 +50,7 @@ public sealed class RaylibPainter : MeshPainter
     public void EndPicture()
     {
         Rlgl.DrawRenderBatchActive();
-        BeginFrame((int)_box.OutputWidth, (int)_box.OutputHeight);
+        BeginFrame((int)_box.OutputWidth, (int)_box.OutputHeight, _box.Wide);
     }
 
     public Letterbox Box => _box;

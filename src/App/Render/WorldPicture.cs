@@ -27,7 +27,7 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
     public void Draw(GameWorld world, int width, int height)
     {
         fonts.BeginFrame();
-        painter.BeginFrame(width, height);
+        painter.BeginFrame(width, height, world.Interface.Landscape);
         _sprites.BeginFrame();
         var theme = ThemeOf(world) with { SkyView = painter.View };
         _sky.Draw(painter, theme);

@@ -126,6 +126,7 @@ public static class GameWindow
     private static (GameWorld world, float[][]? effects) Prepare(KeyValueStore? store, int? level, int width, int height, bool sounds)
     {
         var world = new GameWorld(store);
+        world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
         world.Start(level);
         SceneRenderer.WarmUp(world.Scene, width, height);
         return (world, sounds ? SoundSynth.AllEffects() : null);
@@ -227,7 +228,9 @@ public static class GameWindow
         {
             bool any = false;
             var scene = world.Scene;
-            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A wide window shows the wide arrangement; the world follows the window's shape before it takes input.
+            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
             var mouse = Raylib.GetMousePosition();
             var at = box.ToDesign(mouse);
             var buttons = TakeButtons();

@@ -18,6 +18,9 @@ public sealed class BoardContent
     public SceneObject playerclickpull, playerclickpush, ring, rings, handinstruction;
     public SceneObject line, lines, linesrotated, tunnels, indicator;
 
+    /// <summary>The tag of every board root.</summary>
+    public const string BoardTag = "Player";
+
     public const float CellSize = 160f;
     public const float PieceSize = 130f;
 
@@ -77,7 +80,7 @@ public sealed class BoardContent
 
         canvas = T("Board", null, 1080);
         canvas.Size = new Vector2(1080, 1920);
-        canvas.Tag = "Player";
+        canvas.Tag = BoardTag;
         gamepanel = T("GamePanel", null, 1080);
         panel = T("GridPanel", null, 1080);
         panel.GridPitch = level.CellGeometry.Pitch;

@@ -87,7 +87,7 @@ public sealed class LevelCreator
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
     public Vector3 transinpos = Vector3.One;
 
-    /// <summary>Where the board's centre stands on the canvas.</summary>
+    /// <summary>Where the board's centre stands on the tall canvas (the wide one puts it on the left).</summary>
     public static readonly Vector3 BoardCentre = new(0, 60, 0);
 
     /// <summary>The feature indicator of the levels that introduce a special cell: cell and label.</summary>
@@ -122,7 +122,7 @@ public sealed class LevelCreator
 
         // 2. board root and game panel
         var root = _scene.Instantiate(_t.canvas);
-        root.LocalPosition = BoardCentre;
+        root.LocalPosition = background.BoardCentre;
         // Every board has its own input switch; the newest board's entrance hands it to the controller.
         root.Gate = new InputGate("board");
         var gamepanel = _scene.Instantiate(_t.gamepanel, root);

@@ -62,6 +62,9 @@ public sealed partial class Background : Component
     /// <summary>The level container of the board on screen (the newest one).</summary>
     public LevelContainer? activecontainer;
 
+    /// <summary>Where a new board's centre stands on the canvas: the interface's arrangement decides.</summary>
+    public System.Numerics.Vector3 BoardCentre = Game.board.LevelCreator.BoardCentre;
+
     /// <summary>The game asked to quit (the back key twice).</summary>
     public bool QuitRequested { get; private set; }
 

@@ -256,13 +256,26 @@ public sealed partial class GameInterface
         {
             _bannerSlide?.Stop();
             Info.ActiveSelf = true;
-            _bannerSlide = Run(Tween.Over(_scene.Clock, 0.3f, Easing.Out, p => Info.LocalPosition = new(Tween.Lerp(-BannerOffscreen, 0, p), BannerY, 0)));
+            var at = Layout.Banner;
+            float slide = Layout.BannerSlide;
+            // On the wide canvas the banner stands in its column: it fades as it slides, so it never crosses the board.
+            _bannerSlide = Run(Tween.Over(_scene.Clock, 0.3f, Easing.Out, p =>
+            {
+                Info.LocalPosition = new(at.X + Tween.Lerp(-slide, 0, p), at.Y, 0);
+                Info.Alpha = Layout.Wide ? p : 1;
+            }));
         }
         else if (trigger == Triggers.InfoOut && Info.ActiveSelf)
         {
             _bannerSlide?.Stop();
             float from = Info.LocalPosition.X;
-            _bannerSlide = Run(Then(Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => Info.LocalPosition = new(Tween.Lerp(from, BannerOffscreen, p), BannerY, 0)),
+            var at = Layout.Banner;
+            float slide = Layout.BannerSlide;
+            _bannerSlide = Run(Then(Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p =>
+            {
+                Info.LocalPosition = new(Tween.Lerp(from, at.X + slide, p), at.Y, 0);
+                if (Layout.Wide) Info.Alpha = 1 - p;
+            }),
                 () => Info.ActiveSelf = false));
         }
     }
@@ -306,7 +319,7 @@ public sealed partial class GameInterface
         float from = Controls.LocalPosition.Y;
         _controlsSlide = Run(Tween.Over(_scene.Clock, 0.45f, Easing.InOut, p =>
         {
-            Controls.LocalPosition = new(0, Tween.Lerp(from, ControlsHiddenY, p), 0);
+            Controls.LocalPosition = new(Layout.Controls.X, Tween.Lerp(from, Layout.ControlsHiddenY, p), 0);
             Continue.Alpha = p;
         }));
     }
@@ -314,11 +327,11 @@ public sealed partial class GameInterface
     /// <summary>Another level is on its way: the way on goes and the control bar comes back.</summary>
     public void ResetWayOn()
     {
-        if (!Continue.ActiveSelf && Controls.LocalPosition.Y == ControlsY) return;
+        if (!Continue.ActiveSelf && Controls.LocalPosition.Y == Layout.Controls.Y) return;
         Continue.ActiveSelf = false;
         _controlsSlide?.Stop();
         float from = Controls.LocalPosition.Y;
-        _controlsSlide = Run(Tween.Over(_scene.Clock, 0.35f, Easing.Out, p => Controls.LocalPosition = new(0, Tween.Lerp(from, ControlsY, p), 0)));
+        _controlsSlide = Run(Tween.Over(_scene.Clock, 0.35f, Easing.Out, p => Controls.LocalPosition = new(Layout.Controls.X, Tween.Lerp(from, Layout.Controls.Y, p), 0)));
     }
 
     private Routine Run(IEnumerable<Wait?> body) => _scene.Routines.Start(body.GetEnumerator(), Canvas);
