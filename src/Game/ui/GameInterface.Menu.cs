@@ -239,11 +239,11 @@ public sealed partial class GameInterface
         if (trigger == Triggers.MenuPopup)
         {
             MenuPanel.ActiveSelf = true;
-            _menuClip = Run(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
+            _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
             {
                 MenuPanel.Alpha = p;
                 MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.9f, 1f, p), Tween.Lerp(0.9f, 1f, p), 1);
-            }));
+            }), () => MenuPanel.GetChild(0).LocalScale = Vector3.One));
             return;
         }
         float from = MenuPanel.Alpha;
