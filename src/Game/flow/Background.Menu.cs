@@ -201,7 +201,8 @@ public sealed partial class Background
     public void MusicSoundOperation()
     {
         ShowChild(MusicSound, 0, false);
-        ShowChild(MusicSound, store.GetInt(StoreKeys.MusicSound, 0), true);
+        // A value from elsewhere that is no state shows the first one, so there is always a control to press.
+        ShowChild(MusicSound, Math.Clamp(store.GetInt(StoreKeys.MusicSound, 0), 0, 3), true);
         audiomanager?.PlayStopMusic();
     }
 
@@ -218,7 +219,7 @@ public sealed partial class Background
     public void VibrateOperation()
     {
         ShowChild(VibratePanel, Vibration.DefaultIntensity, false);
-        ShowChild(VibratePanel, store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity), true);
+        ShowChild(VibratePanel, Math.Clamp(store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity), 0, 3), true);
     }
 
     private static void ShowChild(SceneObject? panel, int index, bool shown)

@@ -174,8 +174,8 @@ public sealed partial class GameInterface
     /// </summary>
     private void BuildLevelWindow(SceneObject window)
     {
-        Make("Title", window, new(0, 370, 0), new(900, 80), null, "C H O O S E   A   S P A C E", 44);
-        LevelScroll = Make("LevelScroll", window, new(-210, -20, 0), new(420, 760));
+        Make("Title", window, new(0, 392, 0), new(900, 80), null, "C H O O S E   A   S P A C E", 44);
+        LevelScroll = Make("LevelScroll", window, new(-210, -50, 0), new(420, 760));
         var view = LevelScroll.AddComponent(new ScrollView());
         view.Attach();
         Make("Slot", LevelScroll, Vector3.Zero, new(400, 190), Sprites.WheelSlot);
@@ -188,12 +188,12 @@ public sealed partial class GameInterface
 
         var template = _scene.CreateTemplate("Level");
         template.Size = new Vector2(400, 200);
-        template.FontSize = 120;
+        template.FontSize = 104;
         template.Text = "";
 
-        Make("Caption", window, new(250, 130, 0), new(420, 60), null, "S P A C E", 40).TextColor = Color.White.WithAlpha(0.7f);
-        var levelText = Make("LevelText", window, new(250, 30, 0), new(420, 130), null, "", 104);
-        LevelPlay = Action("Play", window, new(250, -140, 0), "P L A Y", () => Scroller.PlayLevel(), menu: true);
+        Make("Caption", window, new(250, 100, 0), new(420, 60), null, "S P A C E", 40).TextColor = Color.White.WithAlpha(0.7f);
+        var levelText = Make("LevelText", window, new(250, 0, 0), new(420, 130), null, "", 104);
+        LevelPlay = Action("Play", window, new(250, -170, 0), "P L A Y", () => Scroller.PlayLevel(), menu: true);
         LevelPlay.Size = new Vector2(300, 110);
         Bind(LevelPlay, nameof(LevelScroller.PlayLevel));
 

@@ -122,7 +122,8 @@ public sealed class LevelScroller : Component
     /// <summary>The play control: the centred level is opened.</summary>
     public void PlayLevel()
     {
-        if (background == null) return;
+        // Nothing is centred before the wheel's first frame.
+        if (background == null || levelnumber < 1) return;
         background.LoadScene(levelnumber);
         background.Vibrate();
     }
