@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GravityLanes.Platform;
 
-public enum PointerEventKind { Enter, Exit, Down, Up, Click, EndDrag }
+public enum PointerEventKind { Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag }
 
 /// <summary>
 /// Turns a pointer (mouse or synthetic) into object events: hit testing on the rectangles of
@@ -24,6 +24,10 @@ public sealed class PointerSystem
     public SceneObject? Hovered => _hovered;
     public SceneObject? Pressed => _pressed;
     public bool Dragging => _dragging;
+    /// <summary>Where the pointer was last seen (design space).</summary>
+    public Vector2 Position { get; private set; }
+    /// <summary>Where the pointer went down for the press under way (design space).</summary>
+    public Vector2 DownAt => _downAt;
 
     /// <summary>
     /// The topmost object with pointer handlers under the point (design space). Objects behind a closed
@@ -50,7 +54,13 @@ public sealed class PointerSystem
 
     public void Move(Vector2 point)
     {
-        if (_pressed != null && !_dragging && Vector2.Distance(point, _downAt) > DragThreshold) _dragging = true;
+        Position = point;
+        if (_pressed != null && !_dragging && Vector2.Distance(point, _downAt) > DragThreshold)
+        {
+            _dragging = true;
+            Send(_pressed, PointerEventKind.BeginDrag);
+        }
+        if (_pressed != null && _dragging) Send(_pressed, PointerEventKind.Drag);
         var hit = HitTest(point);
         if (hit == _hovered) return;
         var old = _hovered;
@@ -91,6 +101,8 @@ public sealed class PointerSystem
             PointerEventKind.Down => target.OnPointerDown,
             PointerEventKind.Up => target.OnPointerUp,
             PointerEventKind.Click => target.OnClick,
+            PointerEventKind.BeginDrag => target.OnBeginDrag,
+            PointerEventKind.Drag => target.OnDrag,
             PointerEventKind.EndDrag => target.OnEndDrag,
             _ => null,
         };

@@ -75,6 +75,10 @@ public sealed class SceneObject
     public Action<SceneObject>? OnPointerExit { get; set; }
     public Action<SceneObject>? OnPointerDown { get; set; }
     public Action<SceneObject>? OnPointerUp { get; set; }
+    /// <summary>A press on this object has moved far enough to be a drag.</summary>
+    public Action<SceneObject>? OnBeginDrag { get; set; }
+    /// <summary>The pointer moved during a drag that began on this object.</summary>
+    public Action<SceneObject>? OnDrag { get; set; }
     public Action<SceneObject>? OnEndDrag { get; set; }
 
     /// <summary>The name of what a press on this control does (the method it is bound to), for tools that press controls by it.</summary>
@@ -87,7 +91,7 @@ public sealed class SceneObject
 
     public bool HasPointerHandlers =>
         OnClick != null || OnPointerEnter != null || OnPointerExit != null ||
-        OnPointerDown != null || OnPointerUp != null || OnEndDrag != null;
+        OnPointerDown != null || OnPointerUp != null || OnBeginDrag != null || OnDrag != null || OnEndDrag != null;
 
     public Animator Animator => _animator ??= new Animator { Clock = Scene.Clock };
     public bool HasAnimator => _animator != null;

@@ -53,6 +53,27 @@ public sealed class SceneRenderer
         [S.Action] = HudArt.Action,
         [S.OutOfMoves] = HudArt.OutOfMoves,
         [S.Pointer] = HudArt.Pointer,
+        // the menu
+        [S.CloseIcon] = MenuArt.CloseIcon,
+        [S.SoundIcon0] = (IPainter p, in ArtFrame f) => MenuArt.SoundIcon(p, f, 0),
+        [S.SoundIcon1] = (IPainter p, in ArtFrame f) => MenuArt.SoundIcon(p, f, 1),
+        [S.SoundIcon2] = (IPainter p, in ArtFrame f) => MenuArt.SoundIcon(p, f, 2),
+        [S.SoundIcon3] = (IPainter p, in ArtFrame f) => MenuArt.SoundIcon(p, f, 3),
+        [S.VibrateIcon0] = (IPainter p, in ArtFrame f) => MenuArt.VibrateIcon(p, f, 0),
+        [S.VibrateIcon1] = (IPainter p, in ArtFrame f) => MenuArt.VibrateIcon(p, f, 1),
+        [S.VibrateIcon2] = (IPainter p, in ArtFrame f) => MenuArt.VibrateIcon(p, f, 2),
+        [S.VibrateIcon3] = (IPainter p, in ArtFrame f) => MenuArt.VibrateIcon(p, f, 3),
+        [S.ProfileInIcon] = MenuArt.ProfileInIcon,
+        [S.ProfileOutIcon] = MenuArt.ProfileOutIcon,
+        [S.LeaderboardIcon] = MenuArt.LeaderboardIcon,
+        [S.AchievementsIcon] = MenuArt.AchievementsIcon,
+        [S.MotionFullIcon] = MenuArt.MotionFullIcon,
+        [S.MotionReducedIcon] = MenuArt.MotionReducedIcon,
+        [S.WindowedIcon] = MenuArt.WindowedIcon,
+        [S.FullscreenIcon] = MenuArt.FullscreenIcon,
+        [S.ResetIcon] = MenuArt.ResetIcon,
+        [S.WheelSlot] = MenuArt.WheelSlot,
+        [S.Burst] = MenuArt.Burst,
     };
 
     private readonly HashSet<string> _unknown = new();

@@ -59,6 +59,8 @@ public static class GameWindow
             var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
             using var session = new Session(world, painter, fonts, renderer);
             var windowed = (width, height);
+            // The stored screen setting, applied once at start; then only a change of it is acted on.
+            bool full = false;
             int exitCode = 0;
             var policy = new RedrawPolicy();
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -66,7 +68,13 @@ public static class GameWindow
             while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
             {
                 session.ReadKeys();
-                if (session.WantsFullscreen()) Raylib.ToggleBorderlessWindowed();
+                // F11 and Alt+Enter go through the game's setting, so the menu shows what the window does.
+                if (session.WantsFullscreen()) world.Background.SetFullscreen(!full);
+                if (world.Background.Fullscreen != full)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    full = !full;
+                }
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool input = session.Input();
@@ -267,7 +275,9 @@ public static class GameWindow
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);
-            return any || _pressed.Count > 0 || Raylib.GetMouseWheelMove() != 0;
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) world.Interface.WheelBy(wheel);
+            return any || _pressed.Count > 0 || wheel != 0;
         }
 
         private readonly List<bool> _buttons = new();

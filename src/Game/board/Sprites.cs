@@ -59,6 +59,32 @@ public static class Sprites
     public const string OutOfMoves = "ui.outofmoves";
     public const string Pointer = "ui.pointer";
 
+    // the menu: its controls' icons, the level wheel's slot and the press burst
+    public const string CloseIcon = "icon.close";
+    // music and sound state k (0 both on, 1 music off, 2 sounds off, 3 both off)
+    public const string SoundIcon0 = "icon.sound0";
+    public const string SoundIcon1 = "icon.sound1";
+    public const string SoundIcon2 = "icon.sound2";
+    public const string SoundIcon3 = "icon.sound3";
+    // vibration level k (0 off, 1 to 3)
+    public const string VibrateIcon0 = "icon.vibrate0";
+    public const string VibrateIcon1 = "icon.vibrate1";
+    public const string VibrateIcon2 = "icon.vibrate2";
+    public const string VibrateIcon3 = "icon.vibrate3";
+    public static readonly string[] SoundIcons = { SoundIcon0, SoundIcon1, SoundIcon2, SoundIcon3 };
+    public static readonly string[] VibrateIcons = { VibrateIcon0, VibrateIcon1, VibrateIcon2, VibrateIcon3 };
+    public const string ProfileInIcon = "icon.profile.in";
+    public const string ProfileOutIcon = "icon.profile.out";
+    public const string LeaderboardIcon = "icon.leaderboard";
+    public const string AchievementsIcon = "icon.achievements";
+    public const string MotionFullIcon = "icon.motion.full";
+    public const string MotionReducedIcon = "icon.motion.reduced";
+    public const string WindowedIcon = "icon.screen.window";
+    public const string FullscreenIcon = "icon.screen.full";
+    public const string ResetIcon = "icon.reset";
+    public const string WheelSlot = "ui.wheelslot";
+    public const string Burst = "fx.burst";
+
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>
         kind == PieceKind.Planet ? Planet : kind.Pulls() ? AttractBody : RepelBody;

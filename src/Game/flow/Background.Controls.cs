@@ -13,6 +13,7 @@ public sealed partial class Background
     {
         PlaySound(Sounds.Control);
         rect.Animator.SetTrigger(GameInterface.PressedTrigger);
+        Burst(rect);
         if (rect.Name != "Undo") Vibrate();
     }
 

@@ -144,10 +144,7 @@ public sealed partial class Background
     public static int AchievementFor(int level) => Array.IndexOf(AchievementLevels, level) + 1;
 
     /// <summary>Enables the level scroller up to this many unlocked levels.</summary>
-    public void LevelEnable(int currentlevel) => LevelsUnlocked = currentlevel;
-
-    /// <summary>The number of unlocked levels the level scroller offers.</summary>
-    public int LevelsUnlocked { get; private set; } = 1;
+    public void LevelEnable(int currentlevel) => levelscroller?.LevelEnable(currentlevel);
 
     // ---- the offers' controls ----
 

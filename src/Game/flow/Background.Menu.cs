@@ -1,5 +1,5 @@
+using System.Numerics;
 using GravityLanes.Game.board;
-using GravityLanes.Game.level;
 using GravityLanes.Game.services;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
@@ -8,39 +8,93 @@ namespace GravityLanes.Game.flow;
 
 public sealed partial class Background
 {
-    /// <summary>Press feedback of a menu control: the burst and a pulse, no sound.</summary>
-    public void ButtonAnimMenu(SceneObject rect)
-    {
-        rect.Animator.SetTrigger(GameInterface.PressedTrigger);
-        Vibrate();
-    }
+    public Background() => playgames.backgroundclass = this;
+
+    // ---- scene content of the menu ----
+
+    /// <summary>The three windows that open inside the menu: levels, instructions, credits.</summary>
+    public SceneObject? LevelWindow, InstructionWindow, CreditWindow;
+    /// <summary>The windows' panels: what fades and scales when a window opens or closes.</summary>
+    public SceneObject? LevelTransform, InstructionTransform, CreditTransform;
+    /// <summary>The panel of the window open, or last opened; the credit window's at first.</summary>
+    public SceneObject? TransitWindow;
+    /// <summary>Start scale of a window fading in, end scale of one fading out.</summary>
+    public Vector3 transitin = new(0.3f, 0.3f, 1), transitout = new(1.8f, 1.8f, 1);
+    /// <summary>Child k shows music/sound state k and moves it on when pressed.</summary>
+    public SceneObject? MusicSound;
+    /// <summary>Child k shows vibration level k and moves it on when pressed (the menu's vibration panel).</summary>
+    public SceneObject? VibratePanel;
+    /// <summary>Child 0 is shown while signed in to the profile service, child 1 while signed out.</summary>
+    public SceneObject? GPG;
+    /// <summary>Child 0 is shown while motion is full, child 1 while it is reduced.</summary>
+    public SceneObject? MotionPanel;
+    /// <summary>Child 0 is shown in a window, child 1 when the game fills the screen.</summary>
+    public SceneObject? FullscreenPanel;
+    /// <summary>The burst played where a control was pressed (its animator takes "Burst").</summary>
+    public SceneObject? ButtonParticle;
+    /// <summary>The local profile service's panel: its screens are still to come.</summary>
+    public SceneObject? ProfilePanel;
+    /// <summary>The question before progress is reset.</summary>
+    public SceneObject? ResetPanel;
+    public LevelScroller? levelscroller;
+
+    /// <summary>Fired on <see cref="ButtonParticle"/> to play the burst.</summary>
+    public const string BurstTrigger = "Burst";
+
+    // ---- the menu ----
 
     public bool menupopup;
     public bool menuoverlay;
 
+    /// <summary>Window fades and menu routines under way.</summary>
+    private int _menuMoving;
+
+    /// <summary>The menu or one of its windows is fading.</summary>
+    public bool MenuMoving => _menuMoving > 0;
+
+    private IEnumerable<Wait?> Counted(IEnumerable<Wait?> body)
+    {
+        _menuMoving++;
+        try
+        {
+            foreach (var w in body) yield return w;
+        }
+        finally
+        {
+            _menuMoving--;
+        }
+    }
+
+    /// <summary>Opens the pop-up menu: the banner goes, the board shrinks back, the sky turns a little whiter.</summary>
     public void MenuPopup()
     {
+        // A message on its way in is stopped as well: it would come in over the menu.
         ClearBanner();
         menupopup = true;
         PlaySound(Sounds.Menu);
-        StartCoroutine(MenuPopupRoutine());
+        GPGOperation();
+        StartCoroutine(Counted(MenuPopupRoutine()).GetEnumerator());
     }
 
-    private IEnumerator<Wait?> MenuPopupRoutine()
+    private IEnumerable<Wait?> MenuPopupRoutine()
     {
         CanvasAnim?.SetTrigger(Triggers.MenuPopup);
         transitscene = true;
         BoardAnimations?.Minimize();
         foreach (var w in Tween.Run(Scene.Clock, 6.5f, t => White = Tween.Lerp(0, 0.15f, t))) yield return w;
+        White = 0.15f;
     }
 
+    /// <summary>Closes the menu: a window open in it fades away and the board comes back.</summary>
     public void MenuClose()
     {
         PlaySound(Sounds.Menu);
-        StartCoroutine(MenuCloseRoutine());
+        SetActive(ProfilePanel, false);
+        SetActive(ResetPanel, false);
+        StartCoroutine(Counted(MenuCloseRoutine()).GetEnumerator());
     }
 
-    private IEnumerator<Wait?> MenuCloseRoutine()
+    private IEnumerable<Wait?> MenuCloseRoutine()
     {
         menupopup = false;
         CanvasAnim?.SetTrigger(Triggers.MenuClose);
@@ -53,8 +107,240 @@ public sealed partial class Background
         {
             BoardAnimations?.Maximize();
         }
-        float from = White;
-        foreach (var w in Tween.Run(Scene.Clock, 6.5f, t => White = Tween.Lerp(from, 0, t))) yield return w;
+        var window = TransitWindow;
+        foreach (var w in Tween.Run(Scene.Clock, 6.5f, t =>
+        {
+            White = Tween.Lerp(0.15f, 0, t);
+            if (window != null)
+            {
+                window.LocalScale = Vector3.Lerp(Vector3.One, transitout, Math.Clamp(t, 0, 1));
+                window.Alpha = Tween.Lerp(1, 0, t);
+            }
+        })) yield return w;
+        if (levelscroller != null) levelscroller.tickSound = false;
+        White = 0;
+        if (window != null)
+        {
+            window.Alpha = 0;
+            window.LocalScale = Vector3.One;
+            window.ActiveSelf = false;
+        }
+    }
+
+    /// <summary>Opens window 0 (levels), 1 (instructions) or 2 (credits) inside the menu; the controls wait until it is in.</summary>
+    public void LevelMenuPopup(int window)
+    {
+        var next = WindowPanel(window);
+        if (next == null) return;
+        InputEnable(false);
+        StartCoroutine(Counted(WindowRoutine(next)).GetEnumerator());
+    }
+
+    private SceneObject? WindowPanel(int window) => window switch
+    {
+        0 => LevelTransform,
+        1 => InstructionTransform,
+        2 => CreditTransform,
+        _ => null,
+    };
+
+    private IEnumerable<Wait?> WindowRoutine(SceneObject next)
+    {
+        float speed = 4f;
+        if (!menuoverlay)
+        {
+            menuoverlay = true;
+            SetActive(TransitWindow, false);
+            next.ActiveSelf = true;
+            TransitWindow = next;
+            var empty = Scene.CreateContainer("emptyscene");
+            BoardAnimations?.TransitionOut(empty, 4f);
+        }
+        else
+        {
+            speed = 8f;
+            PlaySound(Sounds.Transition);
+            var current = TransitWindow;
+            if (current != null)
+            {
+                foreach (var w in Tween.Run(Scene.Clock, 8f, t =>
+                {
+                    current.LocalScale = Vector3.Lerp(Vector3.One, transitout, Math.Clamp(t, 0, 1));
+                    current.Alpha = Tween.Lerp(1, 0, t);
+                })) yield return w;
+                current.Alpha = 0;
+                current.LocalScale = Vector3.One;
+                current.ActiveSelf = false;
+            }
+            next.ActiveSelf = true;
+            TransitWindow = next;
+        }
+        foreach (var w in Tween.Run(Scene.Clock, speed, t =>
+        {
+            next.LocalScale = Vector3.Lerp(transitin, Vector3.One, Math.Clamp(t, 0, 1));
+            next.Alpha = Tween.Lerp(0, 1, t);
+        })) yield return w;
+        next.LocalScale = Vector3.One;
+        next.Alpha = 1;
+        InputEnable(true);
+    }
+
+    // ---- settings ----
+
+    /// <summary>Music and sound from state <paramref name="ms"/> to the next (0, 1, 2, 3, 0), stored and applied.</summary>
+    public void MusicSoundButton(int ms)
+    {
+        ShowChild(MusicSound, ms, false);
+        int next = ms == 3 ? 0 : ms + 1;
+        ShowChild(MusicSound, next, true);
+        store.SetInt(StoreKeys.MusicSound, next);
+        audiomanager?.PlayStopMusic();
+    }
+
+    /// <summary>Shows the stored music/sound state and applies it (once, at start).</summary>
+    public void MusicSoundOperation()
+    {
+        ShowChild(MusicSound, 0, false);
+        // A value from elsewhere that is no state shows the first one, so there is always a control to press.
+        ShowChild(MusicSound, Math.Clamp(store.GetInt(StoreKeys.MusicSound, 0), 0, 3), true);
+        audiomanager?.PlayStopMusic();
+    }
+
+    /// <summary>Vibration from level <paramref name="ms"/> to the next (0, 1, 2, 3, 0), stored; nothing vibrates for it.</summary>
+    public void VibrateButton(int ms)
+    {
+        ShowChild(VibratePanel, ms, false);
+        int next = ms == 3 ? 0 : ms + 1;
+        ShowChild(VibratePanel, next, true);
+        store.SetInt(StoreKeys.Vibrate, next);
+    }
+
+    /// <summary>Shows the stored vibration level (once, at start).</summary>
+    public void VibrateOperation()
+    {
+        ShowChild(VibratePanel, Vibration.DefaultIntensity, false);
+        ShowChild(VibratePanel, Math.Clamp(store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity), 0, 3), true);
+    }
+
+    private static void ShowChild(SceneObject? panel, int index, bool shown)
+    {
+        if (panel != null && index >= 0 && index < panel.ChildCount) panel.GetChild(index).ActiveSelf = shown;
+    }
+
+    /// <summary>Motion is reduced (a desktop setting): the long animations are shortened and a solved board stays still.</summary>
+    public void ReducedMotionButton()
+    {
+        store.SetInt(StoreKeys.ReducedMotion, ReducedMotion ? 0 : 1);
+        ReducedMotionOperation();
+    }
+
+    public void ReducedMotionOperation()
+    {
+        ShowChild(MotionPanel, 0, !ReducedMotion);
+        ShowChild(MotionPanel, 1, ReducedMotion);
+    }
+
+    /// <summary>The game is meant to fill the screen (a desktop setting the window honours).</summary>
+    public bool Fullscreen => store.GetInt(StoreKeys.Fullscreen, 0) == 1;
+
+    /// <summary>The menu's screen control: from a window to the whole screen and back.</summary>
+    public void FullscreenButton() => SetFullscreen(!Fullscreen);
+
+    /// <summary>Asks for the whole screen or a window (the menu's control, F11, Alt+Enter): stored, shown, and honoured by the window.</summary>
+    public void SetFullscreen(bool full)
+    {
+        if (full != Fullscreen) store.SetInt(StoreKeys.Fullscreen, full ? 1 : 0);
+        FullscreenOperation();
+    }
+
+    public void FullscreenOperation()
+    {
+        ShowChild(FullscreenPanel, 0, !Fullscreen);
+        ShowChild(FullscreenPanel, 1, Fullscreen);
+    }
+
+    // ---- the profile service ----
+
+    /// <summary>The profile control: true signs in, false signs out.</summary>
+    public void GPGButton(bool gpgbool)
+    {
+        if (gpgbool) playgames.SignIn("gpg");
+        else playgames.SignOut();
+    }
+
+    /// <summary>Shows the signed-in (true) or signed-out (false) indicator.</summary>
+    public void GPGButtonChange(bool gpgbool)
+    {
+        ShowChild(GPG, 0, gpgbool);
+        ShowChild(GPG, 1, !gpgbool);
+    }
+
+    /// <summary>Shows the indicator that matches the sign-in state.</summary>
+    public void GPGOperation() => GPGButtonChange(playgames.IsSignedIn());
+
+    public void Leaderboard() => playgames.ShowLeaderboard();
+
+    public void Achievements() => playgames.ShowAchievements();
+
+    /// <summary>The sign-in offer's confirm control.</summary>
+    public void GPGLogin()
+    {
+        SetActive(GPGLoginPanel, false);
+        playgames.SignIn("start");
+    }
+
+    /// <summary>The profile service has no screens yet: its panel says so, titled by what was asked for.</summary>
+    public void ShowProfilePanel(string title)
+    {
+        if (ProfilePanel == null) return;
+        ProfilePanel.GetChild(0).GetChild(0).Text = title;
+        ProfilePanel.ActiveSelf = true;
+    }
+
+    public void ProfilePanelClose() => SetActive(ProfilePanel, false);
+
+    // ---- reset progress ----
+
+    /// <summary>The menu's reset control: asks first.</summary>
+    public void ResetProgress() => SetActive(ResetPanel, true);
+
+    public void ResetProgressCancel() => SetActive(ResetPanel, false);
+
+    /// <summary>
+    /// Progress goes back to level 1 and the offers' answers are forgotten (they will be offered again);
+    /// the settings stay. The board goes to level 1.
+    /// </summary>
+    public void ResetProgressConfirm()
+    {
+        SetActive(ResetPanel, false);
+        // Deleted rather than lowered: a progress key keeps the higher value when the file is written.
+        foreach (var key in StoreKeys.Progress) store.DeleteKey(key);
+        if (store.GetInt(StoreKeys.RateUs, 0) == -1) store.SetInt(StoreKeys.RateUs, 1);
+        if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == -1) store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
+        Log.Info("progress reset to level 1");
+        LevelEnable(1);
+        LoadScene(1);
+    }
+
+    // ---- press feedback ----
+
+    /// <summary>Press feedback of a menu control: the burst and a pulse, no sound.</summary>
+    public void ButtonAnimMenu(SceneObject rect)
+    {
+        rect.Animator.SetTrigger(GameInterface.PressedTrigger);
+        Burst(rect);
+        Vibrate();
+    }
+
+    /// <summary>The burst where the control stands.</summary>
+    private void Burst(SceneObject rect)
+    {
+        if (ButtonParticle == null) return;
+        var at = rect.WorldMatrix.Translation;
+        ButtonParticle.LocalPosition = new Vector3(at.X, at.Y, 0);
+        ButtonParticle.ActiveSelf = true;
+        ButtonParticle.Alpha = 1;
+        ButtonParticle.Animator.SetTrigger(BurstTrigger);
     }
 
     // ---- the back key ----
@@ -85,11 +371,13 @@ public sealed partial class Background
     // ---- what the scripts read ----
 
     /// <summary>The menu window open inside the menu (0 levels, 1 instructions, 2 credits), or -1.</summary>
-    public int CurrentWindowIndex => -1;
+    public int CurrentWindowIndex =>
+        !menuoverlay || TransitWindow == null ? -1
+        : TransitWindow == LevelTransform ? 0 : TransitWindow == InstructionTransform ? 1 : TransitWindow == CreditTransform ? 2 : -1;
 
     /// <summary>The level the level scroller has centred (0 while it has none).</summary>
-    public int ScrollerLevel => 0;
+    public int ScrollerLevel => levelscroller?.levelnumber ?? 0;
 
     /// <summary>The labels of the level scroller's buttons, in pool order.</summary>
-    public IReadOnlyList<string> ScrollerLabels => Array.Empty<string>();
+    public IReadOnlyList<string> ScrollerLabels => levelscroller?.bttn.Select(b => b.Text ?? "").ToArray() ?? Array.Empty<string>();
 }

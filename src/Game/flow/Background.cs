@@ -101,8 +101,12 @@ public sealed partial class Background : Component
         if (store.GetInt(StoreKeys.RateUs, 0) != 0) TitleAnim(true);
         else StoryAnim(true);
         SetLevelLabel();
-        audiomanager?.PlayStopMusic();
+        MusicSoundOperation();
+        VibrateOperation();
+        ReducedMotionOperation();
+        FullscreenOperation();
         FirstStartOrFreeHint();
+        LevelEnable(StoredLevelToOpen());
         vibration.Init();
     }
 

@@ -48,6 +48,9 @@ public static class Texts
     }
 
     /// <summary>"S P A C E   1 2": the level label.</summary>
-    public static string LevelLabel(int level) =>
-        "S P A C E   " + string.Join(" ", level.ToString(System.Globalization.CultureInfo.InvariantCulture).ToCharArray());
+    public static string LevelLabel(int level) => "S P A C E   " + Digits(level);
+
+    /// <summary>"1 2 3": a number's digits one space apart.</summary>
+    public static string Digits(int number) =>
+        string.Join(" ", number.ToString(System.Globalization.CultureInfo.InvariantCulture).ToCharArray());
 }

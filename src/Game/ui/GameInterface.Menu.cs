@@ -1,31 +1,249 @@
 using System.Numerics;
 using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.ui;
 
 public sealed partial class GameInterface
 {
-    /// <summary>The pop-up menu over the board.</summary>
+    /// <summary>Where a window stands inside the menu: where the board was, above the menu's plate.</summary>
+    public static readonly Vector3 WindowAt = new(0, 290, 0);
+    public static readonly Vector2 WindowSize = new(1000, 900);
+    /// <summary>The menu's plate of controls, over the lower part of the screen.</summary>
+    public static readonly Vector3 MenuPlateAt = new(0, -598, 0);
+    public const float MenuControlSize = 150f;
+    private const float SlotSpacing = 250f;
+
+    /// <summary>The level window, the instruction window and the credit window (each its own panel).</summary>
+    public SceneObject LevelWindow { get; private set; } = null!;
+    public SceneObject InstructionWindow { get; private set; } = null!;
+    public SceneObject CreditWindow { get; private set; } = null!;
+    /// <summary>The level window's wheel: the scroll view the player drags.</summary>
+    public SceneObject LevelScroll { get; private set; } = null!;
+    /// <summary>The level window's play control.</summary>
+    public SceneObject LevelPlay { get; private set; } = null!;
+    public LevelScroller Scroller { get; private set; } = null!;
+    public SceneObject MenuCloseButton { get; private set; } = null!;
+    /// <summary>The local profile service's panel (its screens are still to come).</summary>
+    public SceneObject ProfilePanel { get; private set; } = null!;
+    /// <summary>The question before progress is reset.</summary>
+    public SceneObject ResetPanel { get; private set; } = null!;
+    public SceneObject ButtonParticle { get; private set; } = null!;
+
+    /// <summary>
+    /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
+    /// windows, the settings, the profile, reset) and the close control; above it the profile's panel,
+    /// the reset question and the press burst.
+    /// </summary>
     private SceneObject BuildMenu()
     {
-        var menu = Modal("MenuPanel", "M E N U", "", ("Decline", "R e s u m e", _bg.MenuClose));
-        Bind(menu.SelfAndDescendants().First(o => o.Name == "Decline"), nameof(flow.Background.MenuClose));
-        return menu;
+        var root = Veil("MenuPanel", Canvas, 0.3f);
+        var menu = Make("Menu", root, Vector3.Zero, new(1080, 1920));
+
+        LevelWindow = Window("LevelWindow", menu);
+        BuildLevelWindow(LevelWindow);
+        InstructionWindow = Window("InstructionWindow", menu);
+        BuildInstructionPages(InstructionWindow);
+        CreditWindow = Window("CreditWindow", menu);
+        BuildCredits(CreditWindow);
+
+        var plate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
+        string[] windows = { "S P A C E S", "R U L E S", "C R E D I T S" };
+        for (int i = 0; i < windows.Length; i++)
+        {
+            int window = i;
+            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => _bg.LevelMenuPopup(window), menu: true);
+            pill.Size = new Vector2(310, 100);
+            pill.FontSize = 38;
+            Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
+        }
+
+        float row1 = 80, row2 = -150;
+        string[] musicStates = { "A l l   o n", "N o   m u s i c", "N o   s o u n d s", "S i l e n t" };
+        var music = Slot(plate, "MusicSound", 0, row1);
+        for (int k = 0; k < 4; k++)
+        {
+            int state = k;
+            States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
+        }
+        string[] vibrateStates = { "S t i l l", "S o f t", "M e d i u m", "S t r o n g" };
+        var vibrate = Slot(plate, "Vibrate", 1, row1);
+        for (int k = 0; k < 4; k++)
+        {
+            int level = k;
+            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
+        }
+        var motion = Slot(plate, "Motion", 2, row1);
+        States(motion, Sprites.MotionFullIcon, "M o t i o n", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
+        States(motion, Sprites.MotionReducedIcon, "R e d u c e d", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
+        var screen = Slot(plate, "Screen", 3, row1);
+        States(screen, Sprites.WindowedIcon, "W i n d o w", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
+        States(screen, Sprites.FullscreenIcon, "F u l l", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
+
+        var gpg = Slot(plate, "GPG", 0, row2);
+        States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
+        States(gpg, Sprites.ProfileOutIcon, "S i g n   i n", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
+        States(Slot(plate, "LeaderboardSlot", 1, row2), Sprites.LeaderboardIcon, "R a n k i n g", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
+        States(Slot(plate, "AchievementsSlot", 2, row2), Sprites.AchievementsIcon, "T r o p h i e s", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
+        States(Slot(plate, "ResetSlot", 3, row2), Sprites.ResetIcon, "R e s e t", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
+
+        // Last, so the keyboard starts on it: the control that commits to nothing.
+        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
+        MenuCloseButton.Size = new Vector2(140, 140);
+        MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
+        Bind(MenuCloseButton, nameof(Background.MenuClose));
+
+        ProfilePanel = Modal("ProfilePanel", "P r o f i l e",
+            "Profiles come in a later version.\nYour progress stays\non this computer.",
+            ("Decline", "O K", _bg.ProfilePanelClose));
+        Bind(ActionIn(ProfilePanel, "Decline"), nameof(Background.ProfilePanelClose));
+        ResetPanel = Modal("ResetPanel", "R e s e t   p r o g r e s s ?",
+            "Only Space 1 stays open.\nYour settings are kept.",
+            ("Reset", "R e s e t", _bg.ResetProgressConfirm), ("Decline", "K e e p", _bg.ResetProgressCancel));
+        Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
+        Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
+
+        ButtonParticle = Make("ButtonParticle", Canvas, Vector3.Zero, new(300, 300), Sprites.Burst);
+        // Unseen until a press plays it.
+        ButtonParticle.Alpha = 0;
+        ButtonParticle.ActiveSelf = false;
+
+        root.ActiveSelf = false;
+        WireMenu(music, vibrate, motion, screen, gpg);
+        return root;
     }
 
-    /// <summary>"MenuPopup" and "MenuClose": the menu panel scales in and fades out.</summary>
+    private void WireMenu(SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg)
+    {
+        _bg.LevelWindow = _bg.LevelTransform = LevelWindow;
+        _bg.InstructionWindow = _bg.InstructionTransform = InstructionWindow;
+        _bg.CreditWindow = _bg.CreditTransform = CreditWindow;
+        _bg.TransitWindow = CreditWindow;
+        _bg.MusicSound = music;
+        _bg.VibratePanel = vibrate;
+        _bg.MotionPanel = motion;
+        _bg.FullscreenPanel = screen;
+        _bg.GPG = gpg;
+        _bg.ButtonParticle = ButtonParticle;
+        _bg.ProfilePanel = ProfilePanel;
+        _bg.ResetPanel = ResetPanel;
+        _bg.levelscroller = Scroller;
+    }
+
+    /// <summary>A window inside the menu: a panel standing where the board was, hidden until opened.</summary>
+    private SceneObject Window(string name, SceneObject menu)
+    {
+        var w = Make(name, menu, WindowAt, WindowSize, Sprites.Panel);
+        w.Alpha = 0;
+        w.ActiveSelf = false;
+        return w;
+    }
+
+    private static string Arg(int k) => k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A setting's place on the plate: column <paramref name="column"/> of four; its states are its children.</summary>
+    private SceneObject Slot(SceneObject plate, string name, int column, float y) =>
+        Make(name, plate, new((column - 1.5f) * SlotSpacing, y, 0), new(MenuControlSize, MenuControlSize));
+
+    /// <summary>One state of a setting: its control with the state's icon, and the state's word under it.</summary>
+    private void States(SceneObject slot, string icon, string state, Action act, string method, string? arg, bool shown)
+    {
+        var c = MenuControl("State" + slot.ChildCount, slot, Vector3.Zero, icon, act);
+        Bind(c, method, arg);
+        Make("State", c, new(0, -106, 0), new(SlotSpacing - 8, 48), null, state, 36).TextColor = Color.White.WithAlpha(0.9f);
+        c.ActiveSelf = shown;
+    }
+
+    /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
+    private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act)
+    {
+        var c = Make(name, parent, at, new(MenuControlSize, MenuControlSize), Sprites.Control);
+        Make("Icon", c, Vector3.Zero, new(MenuControlSize * 0.5f, MenuControlSize * 0.5f), icon);
+        c.OnClick = o =>
+        {
+            _bg.ButtonAnimMenu(o);
+            act();
+        };
+        return c;
+    }
+
+    /// <summary>
+    /// The level window: the wheel of unlocked levels on the left (a slot marks the centre, the numbers
+    /// run through it), the chosen space and the play control on the right.
+    /// </summary>
+    private void BuildLevelWindow(SceneObject window)
+    {
+        Make("Title", window, new(0, 392, 0), new(900, 80), null, "C H O O S E   A   S P A C E", 44);
+        LevelScroll = Make("LevelScroll", window, new(-210, -50, 0), new(420, 760));
+        var view = LevelScroll.AddComponent(new ScrollView());
+        view.Attach();
+        Make("Slot", LevelScroll, Vector3.Zero, new(400, 190), Sprites.WheelSlot);
+        var center = Make("Center", LevelScroll, Vector3.Zero, new(1, 1));
+        // The content's anchored y is its place in the viewport, 300 units below the centre: at 0 the
+        // first button (at 300) stands on the centre marker.
+        var viewport = Make("Viewport", LevelScroll, new(0, -LevelScroller.Spacing, 0), new(420, 760));
+        var content = Make("Content", viewport, Vector3.Zero, new(420, 760));
+        view.Content = content;
+
+        var template = _scene.CreateTemplate("Level");
+        template.Size = new Vector2(400, 200);
+        template.FontSize = 104;
+        template.Text = "";
+
+        Make("Caption", window, new(250, 100, 0), new(420, 60), null, "S P A C E", 40).TextColor = Color.White.WithAlpha(0.7f);
+        var levelText = Make("LevelText", window, new(250, 0, 0), new(420, 130), null, "", 104);
+        LevelPlay = Action("Play", window, new(250, -170, 0), "P L A Y", () => Scroller.PlayLevel(), menu: true);
+        LevelPlay.Size = new Vector2(300, 110);
+        Bind(LevelPlay, nameof(LevelScroller.PlayLevel));
+
+        // The scroller runs every frame, shown or not, so a new pool has settled before the window opens.
+        var host = Make("LevelScroller", Canvas, Vector3.Zero, new(1, 1));
+        Scroller = host.AddComponent(new LevelScroller
+        {
+            content = content,
+            center = center,
+            levelTemplate = template,
+            levelText = levelText,
+            background = _bg,
+        });
+    }
+
+    /// <summary>The credit window: what the game is made of and under which licences.</summary>
+    private static void BuildCredits(SceneObject window)
+    {
+        var scene = window.Scene;
+        SceneObject Line(string name, float y, float height, string text, float font, float alpha)
+        {
+            var o = scene.Create(name, window);
+            o.LocalPosition = new(0, y, 0);
+            o.Size = new Vector2(880, height);
+            o.Text = text;
+            o.FontSize = font;
+            o.TextColor = Color.White.WithAlpha(alpha);
+            return o;
+        }
+        Line("Title", 370, 80, "C R E D I T S", 44, 1f);
+        Line("Game", 270, 90, "G r a v i t y   L a n e s", 60, 1f);
+        Line("About", 170, 100, "Black holes, white holes\nand a puzzle in every space", 36, 0.8f);
+        Line("Fonts", 10, 150, "Quicksand (SIL Open Font License)\nand DejaVu Sans (Bitstream Vera\nlicence; its changes public domain)", 36, 0.92f);
+        Line("Sound", -140, 100, "Music and sounds made by\nthe game itself as it plays", 36, 0.92f);
+        Line("Made", -270, 100, "Made with .NET and Raylib-cs;\nevery picture is drawn in code", 36, 0.92f);
+        Line("Licences", -375, 50, "The licence texts come with the fonts.", 36, 0.6f);
+    }
+
+    /// <summary>"MenuPopup" and "MenuClose": the menu scales in and fades out.</summary>
     private void MenuClip(string trigger)
     {
         _menuClip?.Stop();
         if (trigger == Triggers.MenuPopup)
         {
             MenuPanel.ActiveSelf = true;
-            _menuClip = Run(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
+            _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
             {
                 MenuPanel.Alpha = p;
-                MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.7f, 1f, p), Tween.Lerp(0.7f, 1f, p), 1);
-            }));
+                MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.9f, 1f, p), Tween.Lerp(0.9f, 1f, p), 1);
+            }), () => MenuPanel.GetChild(0).LocalScale = Vector3.One));
             return;
         }
         float from = MenuPanel.Alpha;
@@ -33,8 +251,25 @@ public sealed partial class GameInterface
     }
 
     /// <summary>Drags the level scroller by this many design units (positive moves the content up); false when it is not on screen.</summary>
-    public bool ScrollBy(float units) => false;
+    public bool ScrollBy(float units)
+    {
+        if (!LevelScroll.ActiveInHierarchy) return false;
+        var pointer = _scene.Pointer;
+        var from = LevelScroll.WorldMatrix.Translation;
+        var to = from + new Vector2(0, units);
+        pointer.Down(from);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(units) / 40f));
+        for (int i = 1; i <= steps; i++) pointer.Move(Vector2.Lerp(from, to, i / (float)steps));
+        pointer.Up(to);
+        return true;
+    }
 
     /// <summary>Turns the mouse wheel over the level scroller by this many notches; false when it is not on screen.</summary>
-    public bool WheelBy(float notches) => false;
+    public bool WheelBy(float notches)
+    {
+        if (!LevelScroll.ActiveInHierarchy) return false;
+        if (LevelScroll.EffectiveGate is not { Open: false } && !ProfilePanel.ActiveSelf && !ResetPanel.ActiveSelf)
+            LevelScroll.GetComponent<ScrollView>()?.Wheel(notches);
+        return true;
+    }
 }

@@ -79,7 +79,7 @@ public sealed partial class GameInterface
         RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
             ("Accept", "R a t e", () => bg.ClosePanel(RateUsPanel)), ("Decline", "N o t   n o w", bg.NoRateUs));
         GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
-            ("Accept", "S i g n   i n", () => bg.ClosePanel(GPGLoginPanel)), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
+            ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
         CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
@@ -87,6 +87,7 @@ public sealed partial class GameInterface
         CompletedPanel.Gate = WayOnGate;
         Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
         Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
+        Bind(ActionIn(GPGLoginPanel, "Accept"), nameof(Background.GPGLogin));
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
 
@@ -118,7 +119,7 @@ public sealed partial class GameInterface
     public InputGate WayOnGate { get; }
 
     /// <summary>The offers, in the order one may cover another.</summary>
-    public IEnumerable<SceneObject> Offers => new[] { TitleCard, RateUsPanel, GPGLoginPanel, HintPanel };
+    public IEnumerable<SceneObject> Offers => new[] { TitleCard, ProfilePanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
 
     /// <summary>The banner is sliding in or out.</summary>
     public bool BannerMoving => _bannerSlide is { Finished: false };

@@ -10,7 +10,8 @@ public enum GameKey { Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down
 /// The keyboard map, next to the mouse: every key does what pressing something on screen does, through
 /// the same gates. Z undo, Y redo, R replay, H hint, M menu, Escape back; the arrows move a cursor over
 /// the board (or between a panel's controls) and Enter or Space press what it is on; after a solved
-/// level Enter or Space go on.
+/// level Enter or Space go on. In the menu's level window Up and Down turn the wheel of levels and
+/// Enter plays the chosen one.
 /// </summary>
 public sealed class GameKeys
 {
@@ -48,7 +49,11 @@ public sealed class GameKeys
             if (key is GameKey.Enter or GameKey.Space) { Bg.ChangeAnimSpeed(); return true; }
             return false;
         }
-        if (OpenPanel() != null) return PanelKey(key);
+        if (OpenPanel() is { } panel)
+        {
+            if (panel == _world.Interface.MenuPanel && Bg.CurrentWindowIndex == 0 && LevelKey(key)) return true;
+            return PanelKey(key);
+        }
         if (_world.Interface.WayOnShown)
         {
             if (key is GameKey.Enter or GameKey.Space) return Click(_world.Interface.Continue);
@@ -98,7 +103,7 @@ public sealed class GameKeys
     public SceneObject? OpenPanel()
     {
         var ui = _world.Interface;
-        foreach (var panel in new[] { ui.CompletedPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+        foreach (var panel in new[] { ui.CompletedPanel, ui.ProfilePanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
     }
@@ -125,7 +130,21 @@ public sealed class GameKeys
             case GameKey.Left or GameKey.Up: _focus = Math.Max(0, _focus - 1); return true;
             case GameKey.Right or GameKey.Down: _focus = Math.Min(actions.Count - 1, _focus + 1); return true;
             case GameKey.Enter or GameKey.Space: return Click(actions[_focus]);
-            case GameKey.M when OpenPanel() == _world.Interface.MenuPanel: Bg.MenuClose(); return true;
+            // As the close control would: not while a window is on its way in.
+            case GameKey.M when OpenPanel() == _world.Interface.MenuPanel: return Click(_world.Interface.MenuCloseButton);
+        }
+        return false;
+    }
+
+    /// <summary>The level window's keys: Up and Down a level along the wheel, Enter plays.</summary>
+    private bool LevelKey(GameKey key)
+    {
+        var ui = _world.Interface;
+        switch (key)
+        {
+            case GameKey.Up: ui.WheelBy(1); return true;
+            case GameKey.Down: ui.WheelBy(-1); return true;
+            case GameKey.Enter: return Click(ui.LevelPlay);
         }
         return false;
     }

@@ -116,6 +116,13 @@ internal sealed class Seen
     public bool CompletedPanel => B("completedpanel");
     public string Offer => S("offer");
     public bool Menu => B("menu");
+    /// <summary>The menu window open (0 levels, 1 instructions, 2 credits), or -1.</summary>
+    public int Window => _root.GetProperty("window").GetInt32();
+    /// <summary>The level the level wheel has centred.</summary>
+    public int Scroller => _root.GetProperty("scroller").GetInt32();
+    public string[] ScrollerLabels => _root.GetProperty("scrollerlabels").EnumerateArray().Select(e => e.GetString()!).ToArray();
+    public bool QuitArmed => B("quitarmed");
+    public bool Quit => B("quit");
     public bool WayOn => B("wayon");
     public string Board => S("board");
     public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
