@@ -6,16 +6,16 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Tools;
 
 /// <summary>
-/// play-script [--level N] [--profile DIR]: the real game, headless at 60 frames a second, played
-/// from commands on standard input, one a line.
+/// play-script [--level N] [--profile DIR] [--now "yyyy-MM-dd HH:mm:ss"] [--notification ID]: the real
+/// game, headless at 60 frames a second, played from commands on standard input, one a line.
 /// </summary>
 public static class PlayScriptVerb
 {
-    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state)";
+    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, clock +D, pause, resume, notify ID)";
 
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        var opts = ToolArgs.Parse(args, new[] { "--level", "--profile" }, out var problem);
+        var opts = ToolArgs.Parse(args, new[] { "--level", "--profile", "--now", "--notification" }, out var problem);
         if (problem != null) return Fail(stderr, "play-script: " + problem);
         if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'");
         int? level = null;
@@ -25,14 +25,28 @@ public static class PlayScriptVerb
                 return Fail(stderr, $"play-script: --level {ToolArgs.Quoted(l)}: give a level from 1 to {LevelData.LevelCount} that the table holds");
             level = n;
         }
+        var clock = new ScriptClock(DateTime.Now);
+        if (opts["--now"] is { } now)
+        {
+            if (!ScriptClock.TryParseMoment(now, out var moment))
+                return Fail(stderr, $"play-script: --now {ToolArgs.Quoted(now)}: give a moment as \"yyyy-MM-dd HH:mm:ss\", for example \"2026-12-24 09:00:00\"");
+            clock = new ScriptClock(moment);
+        }
+        int? notification = null;
+        if (opts["--notification"] is { } id)
+        {
+            if (!ToolArgs.TryNumber(id, 1, int.MaxValue, out int n))
+                return Fail(stderr, $"play-script: --notification {ToolArgs.Quoted(id)}: give a reminder's number, for example 40002");
+            notification = n;
+        }
         var profile = opts["--profile"];
         if (profile != null && SafeFile.CheckFolder(profile) is { } refused)
             return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {refused}");
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
-        var game = new ScriptedGame(new GameWorld(store));
-        game.Start(level);
+        var game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
+        if (game.Start(level, notification) is { } cannot) stdout.WriteLine("error: --notification: " + cannot);
         try
         {
             string? line;

@@ -94,6 +94,7 @@ public sealed partial class Background : Component
     /// </summary>
     public void StartUp(int? requestedLevel = null)
     {
+        _started = true;
         ResetPresentation();
         InputEnable(true);
         currentscene = mobilenotify.secretlevel != 0 ? mobilenotify.secretlevel : requestedLevel ?? StoredLevelToOpen();

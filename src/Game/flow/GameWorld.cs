@@ -27,6 +27,7 @@ public sealed class GameWorld
         Background = Controller.AddComponent(new Background());
         Background.store = Store;
         Background.clock = clock ?? new LocalClock();
+        Background.mobilenotify = new MobileNotify(Store, Background.clock) { ReloadGame = Background.ReloadGame };
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
         Background.audiomanager = Audio;
@@ -55,11 +56,28 @@ public sealed class GameWorld
     /// <summary>The board component of the board on screen (the newest one).</summary>
     public ButtonActions? Board => Background.board is { GameObject.Destroyed: false } b ? b : null;
 
-    /// <summary>Starts the game as a player's start does: the stored level (or <paramref name="level"/>), the title card, the first start's bookkeeping.</summary>
-    public void Start(int? level = null)
+    /// <summary>
+    /// Starts the game as a player's start does: the reminders that came while it was closed, the stored
+    /// level (or <paramref name="level"/>, or the secret level the reminder it was opened from unlocks),
+    /// the title card, the first start's bookkeeping.
+    /// </summary>
+    /// <param name="notification">The reminder the game was opened from, if any.</param>
+    /// <returns>Null, or why the game could not be opened from that reminder (it then starts as usual).</returns>
+    public string? Start(int? level = null, int? notification = null)
     {
+        string? refused = notification is { } id ? Background.mobilenotify.CannotOpen(id) : null;
+        // Before start-up, so the secret level a reminder unlocks is the level start-up builds.
+        var arrived = Background.mobilenotify.StartNotify(refused == null ? notification : null);
         Background.StartUp(level);
+        Background.ShowArrived(arrived);
+        return refused;
     }
+
+    /// <summary>The game leaves the screen (the window is put away, or another program takes it).</summary>
+    public void Pause() => Background.OnApplicationPause(true);
+
+    /// <summary>The game is back on screen: reminders that came meanwhile reach the tray.</summary>
+    public void Resume() => Background.OnApplicationPause(false);
 
     /// <summary>Unloads the board on screen and builds table level <paramref name="level"/> in a new container (tools and tests).</summary>
     public void OpenLevel(int level)

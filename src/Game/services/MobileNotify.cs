@@ -1,21 +1,211 @@
+using System.Text.Json;
+using GravityLanes.Platform;
+
 namespace GravityLanes.Game.services;
 
-/// <summary>A reminder the game scheduled: identifier, channel, texts, the tag it brings back, hours ahead.</summary>
-public sealed record ScheduledNotification(int Id, string ChannelId, string ChannelName, string Title, string Text, string IntentData, int Hours);
+/// <summary>A reminder the game scheduled: identifier, channel, texts, the tag it brings back, when it comes.</summary>
+public sealed record ScheduledNotification(int Id, string ChannelId, string ChannelName, string Title, string Text, string IntentData, DateTime Due)
+{
+    /// <summary>Hours from the moment it was scheduled to the moment it comes.</summary>
+    public int Hours { get; init; }
+}
+
+/// <summary>A channel reminders are sent on: identifier, name, importance and the line that describes it.</summary>
+public sealed record NotificationChannel(string Id, string Name, int Importance, string Description);
 
 /// <summary>
-/// Reminders. The desktop tray that shows them when their time comes is not built yet; for now the
-/// scheduler keeps the latest request per identifier, as a new request replaces a pending one.
+/// Reminders. The schedule is kept in the settings store, so a reminder set in one run comes in a later
+/// one. A desktop game only runs while it is open: reminders whose time has come are delivered to the
+/// in-game tray when the game starts or comes back, and stay there until the
+/// game next comes back or the player opens one. Opening one is the game "opened from that
+/// notification": <see cref="StartNotify"/> takes it from there, as it does for the command line's
+/// --notification.
 /// </summary>
 public sealed class MobileNotify
 {
+    /// <summary>The settings key that holds the schedule and the tray.</summary>
+    public const string ScheduleKey = "notifications";
+    public const string DuePattern = "yyyy-MM-dd HH:mm:ss";
+    public const string AppName = "Gravity Lanes";
+    public const int DefaultImportance = 3;
+    public const string SmallIcon = "smallicon", LargeIcon = "largeicon";
+
+    public const int FreeHintId = 40001, SecretLevel1Id = 40002, SecretLevel2Id = 40003, MissYouId = 40004;
+
+    private readonly KeyValueStore _store;
+    private readonly LocalClock _clock;
     private readonly Dictionary<int, ScheduledNotification> _pending = new();
+    private readonly List<ScheduledNotification> _tray = new();
+    private readonly Dictionary<string, NotificationChannel> _channels = new();
+    private readonly List<ScheduledNotification> _sent = new();
+
+    public MobileNotify() : this(KeyValueStore.InMemory(), new LocalClock()) { }
+
+    public MobileNotify(KeyValueStore store, LocalClock clock)
+    {
+        _store = store;
+        _clock = clock;
+        Load();
+    }
 
     /// <summary>A secret level (881 or 882) just opened from its reminder, which start-up opens instead of the stored one; else 0.</summary>
     public int secretlevel;
 
+    /// <summary>What the game does to open a secret level: the game scene is built again from its start.</summary>
+    public Action? ReloadGame;
+
+    /// <summary>Reminders still to come, by identifier (a new one replaces a pending one with its identifier).</summary>
     public IReadOnlyDictionary<int, ScheduledNotification> Pending => _pending;
 
-    public void SendNotify(int notification_id, string channel_id, string channel_name, string title, string text, string intentdata, int duration) =>
-        _pending[notification_id] = new ScheduledNotification(notification_id, channel_id, channel_name, title, text, intentdata, duration);
+    /// <summary>Reminders whose time has come, in the order they came: what the tray shows.</summary>
+    public IReadOnlyList<ScheduledNotification> Tray => _tray;
+
+    public IReadOnlyDictionary<string, NotificationChannel> Channels => _channels;
+
+    /// <summary>Every reminder scheduled in this run, oldest first.</summary>
+    public IReadOnlyList<ScheduledNotification> Sent => _sent;
+
+    /// <summary>Whether a reminder with this identifier is still to come.</summary>
+    public bool IsScheduled(int id) => _pending.ContainsKey(id);
+
+    /// <summary>Schedules one reminder <paramref name="duration"/> hours from now, replacing a pending one with its identifier.</summary>
+    public void SendNotify(int notification_id, string channel_id, string channel_name, string title, string text, string intentdata, int duration)
+    {
+        if (IsScheduled(notification_id)) _pending.Remove(notification_id);
+        _channels[channel_id] = new NotificationChannel(channel_id, channel_name, DefaultImportance, AppName + " Notification");
+        var note = new ScheduledNotification(notification_id, channel_id, channel_name, title, text, intentdata, Truncate(_clock.Now.AddHours(duration)))
+        { Hours = duration };
+        _pending[notification_id] = note;
+        _sent.Add(note);
+        Save();
+    }
+
+    /// <summary>Takes every delivered reminder off the tray.</summary>
+    public void CancelAllDisplayed()
+    {
+        if (_tray.Count == 0) return;
+        _tray.Clear();
+        Save();
+    }
+
+    /// <summary>
+    /// Whether the game can be opened from reminder <paramref name="id"/>: it has come (it is in the tray,
+    /// or its time has passed). Null when it can, else the reason in one line.
+    /// </summary>
+    public string? CannotOpen(int id)
+    {
+        if (_tray.Any(n => n.Id == id)) return null;
+        if (_pending.TryGetValue(id, out var n))
+            return n.Due <= _clock.Now ? null : $"reminder {id} has not come yet (it comes {_clock.Format(n.Due, DuePattern)})";
+        return $"there is no reminder {id} to open";
+    }
+
+    /// <summary>
+    /// The game back in the foreground: what came while it was away goes to the tray (what was there
+    /// before goes), the "miss you" reminder moves to 120 hours from now, a secret level opens when the
+    /// game was opened from its reminder, and the next secret-level reminder is set.
+    /// </summary>
+    /// <returns>The reminders that came: what the tray shows now.</returns>
+    public IReadOnlyList<ScheduledNotification> StartNotify(int? openedFrom = null)
+    {
+        var arrived = TakeDue();
+        CancelAllDisplayed();
+        foreach (var n in arrived) _tray.Add(n);
+        if (arrived.Count > 0) Save();
+        ScheduleMissYou();
+        if (openedFrom is { } id) OpenedFrom(id);
+        ScheduleNextSecret();
+        return arrived;
+    }
+
+    /// <summary>
+    /// The player opened reminder <paramref name="id"/> from the tray: the game comes to the front from
+    /// it, which clears the tray and runs the foreground logic with it.
+    /// </summary>
+    public IReadOnlyList<ScheduledNotification> Open(int id)
+    {
+        CancelAllDisplayed();
+        return StartNotify(id);
+    }
+
+    private List<ScheduledNotification> TakeDue()
+    {
+        var now = _clock.Now;
+        var due = _pending.Values.Where(n => n.Due <= now).OrderBy(n => n.Due).ThenBy(n => n.Id).ToList();
+        foreach (var n in due) _pending.Remove(n.Id);
+        return due;
+    }
+
+    private void ScheduleMissYou()
+    {
+        int levels = _store.GetInt(flow.StoreKeys.LevelOpened, 1);
+        SendNotify(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
+    }
+
+    private void OpenedFrom(int id)
+    {
+        int stage = _store.GetInt(flow.StoreKeys.SecretLevel, 0);
+        if (id == SecretLevel1Id && stage == 0) OpenSecret(1);
+        else if (id == SecretLevel2Id && stage == 1) OpenSecret(2);
+    }
+
+    private void OpenSecret(int n)
+    {
+        _store.SetInt(flow.StoreKeys.SecretLevel, n);
+        secretlevel = flow.Background.eli + n;
+        ReloadGame?.Invoke();
+    }
+
+    private void ScheduleNextSecret()
+    {
+        switch (_store.GetInt(flow.StoreKeys.SecretLevel, 0))
+        {
+            case 0:
+                SendNotify(SecretLevel1Id, "secret_level1_id", "secret_level1_channel", "You missed a SECRET level", "Play the hidden level now", "secret_level1", 48);
+                break;
+            case 1:
+                SendNotify(SecretLevel2Id, "secret_level2_id", "secret_level2_channel", "There is a SECRET Level in the game", "Tap to Play", "secret_level2", 72);
+                break;
+        }
+    }
+
+    private static DateTime Truncate(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Kind);
+
+    // ---- the stored schedule ----
+
+    private sealed record Stored(int Id, string Channel, string ChannelName, string Title, string Text, string Intent, string Due, int Hours, bool Shown);
+
+    private void Load()
+    {
+        var text = _store.GetString(ScheduleKey, "");
+        if (text.Length == 0) return;
+        List<Stored>? rows;
+        try
+        {
+            rows = JsonSerializer.Deserialize<List<Stored>>(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Warn($"the stored reminders cannot be read ({e.Message}); they are set again from now on");
+            return;
+        }
+        foreach (var r in rows ?? new())
+        {
+            if (r == null || r.Title == null || r.Text == null || r.Channel == null || r.ChannelName == null || r.Intent == null) continue;
+            if (!_clock.TryParseExact(r.Due, DuePattern, out var due)) continue;
+            var n = new ScheduledNotification(r.Id, r.Channel, r.ChannelName, r.Title, r.Text, r.Intent, due) { Hours = r.Hours };
+            if (r.Shown) { _tray.RemoveAll(t => t.Id == n.Id); _tray.Add(n); }
+            else _pending[n.Id] = n;
+        }
+    }
+
+    private void Save()
+    {
+        var rows = _pending.Values.OrderBy(n => n.Id).Select(n => ToStored(n, false))
+            .Concat(_tray.Select(n => ToStored(n, true))).ToList();
+        _store.SetString(ScheduleKey, JsonSerializer.Serialize(rows));
+    }
+
+    private Stored ToStored(ScheduledNotification n, bool shown) =>
+        new(n.Id, n.ChannelId, n.ChannelName, n.Title, n.Text, n.IntentData, _clock.Format(n.Due, DuePattern), n.Hours, shown);
 }

@@ -23,13 +23,16 @@ public sealed class Vibration
 
     public IReadOnlyList<VibrationRequest> Requests => _requests;
 
+    /// <summary>Told of every vibration asked for (the window's optional screen shake, the scripts' record).</summary>
+    public event Action<VibrationRequest>? Requested;
+
     public void Init() => initialized = true;
 
     /// <summary>One pulse of 30 ms per intensity level.</summary>
     public void Vibrate(int intensity)
     {
         if (intensity <= 0) return;
-        _requests.Add(new VibrationRequest("pulse", intensity, new[] { MillisecondsPerLevel * intensity }));
+        Add(new VibrationRequest("pulse", intensity, new[] { MillisecondsPerLevel * intensity }));
     }
 
     /// <summary>The refusal: three pulses with pauses of 80 and 50 ms.</summary>
@@ -37,7 +40,13 @@ public sealed class Vibration
     {
         if (intensity <= 0) return;
         int d = MillisecondsPerLevel * intensity;
-        _requests.Add(new VibrationRequest("nope", intensity, new[] { 0, d, 80, d, 50, d }));
+        Add(new VibrationRequest("nope", intensity, new[] { 0, d, 80, d, 50, d }));
+    }
+
+    private void Add(VibrationRequest request)
+    {
+        _requests.Add(request);
+        Requested?.Invoke(request);
     }
 
     public VibrationRequest[] TakeRequests()

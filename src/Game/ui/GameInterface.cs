@@ -90,6 +90,7 @@ public sealed partial class GameInterface
         Bind(ActionIn(GPGLoginPanel, "Accept"), nameof(Background.GPGLogin));
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
+        TrayPanel = BuildTray();
 
         bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
@@ -118,8 +119,8 @@ public sealed partial class GameInterface
     /// <summary>The gate of the way on, the completed panel and the title card: always open.</summary>
     public InputGate WayOnGate { get; }
 
-    /// <summary>The offers, in the order one may cover another.</summary>
-    public IEnumerable<SceneObject> Offers => new[] { TitleCard, ProfilePanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
+    /// <summary>The offers, in the order one may cover another (the tray comes over everything, the title card too).</summary>
+    public IEnumerable<SceneObject> Offers => new[] { TrayPanel, TitleCard, ProfilePanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
 
     /// <summary>The banner is sliding in or out.</summary>
     public bool BannerMoving => _bannerSlide is { Finished: false };
@@ -323,6 +324,18 @@ public sealed partial class GameInterface
             Controls.LocalPosition = new(Layout.Controls.X, Tween.Lerp(from, Layout.ControlsHiddenY, p), 0);
             Continue.Alpha = p;
         }));
+    }
+
+    /// <summary>
+    /// The interface as a fresh game scene has it (the scene is built again): no panel, menu, banner or
+    /// way on; the control bar in its place. The routines that moved them are stopped by then.
+    /// </summary>
+    public void ResetForReload()
+    {
+        foreach (var panel in Offers) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue }) panel.ActiveSelf = false;
+        MenuPanel.Alpha = 0;
+        Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 
     /// <summary>Another level is on its way: the way on goes and the control bar comes back.</summary>

@@ -47,7 +47,9 @@ public class LevelFlowTests
         var s = play.State();
         Assert.Equal(" C O S M I C   A C H I E V E M E N T ! ", s.Banner);
         Assert.Equal(20, s.Stored(StoreKeys.LevelOpened));
-        Assert.DoesNotContain(40004, play.World.Background.mobilenotify.Pending.Keys);
+        // The reminder the start set still names level 20: finishing level 3 sent none.
+        Assert.Equal("Level 20 is awaiting for you. Play Now", play.World.Background.mobilenotify.Pending[40004].Text);
+        Assert.Single(play.World.Background.mobilenotify.Sent, n => n.Id == 40004);
         Assert.Empty(play.World.Background.playgames.Scores);
     }
 

@@ -20,16 +20,31 @@ public sealed class ScriptedGame
     public const float FrameTime = 1f / 60f;
     public const int MaxSettleFrames = 1200;
 
-    public ScriptedGame(GameWorld world) => World = world;
+    /// <param name="clock">The local time the world reads, when the script moves it (<c>clock +23h</c>); else the script cannot.</param>
+    public ScriptedGame(GameWorld world, ScriptClock? clock = null)
+    {
+        World = world;
+        Clock = clock;
+        clock?.FollowFrames(() => world.Scene.Clock.RealTime);
+        world.Background.vibration.Requested += _vibrations.Add;
+    }
+
+    private readonly List<Game.services.VibrationRequest> _vibrations = new();
 
     public GameWorld World { get; }
+    public ScriptClock? Clock { get; }
     private Scene Scene => World.Scene;
 
-    /// <summary>Starts the game on the stored level, or on <paramref name="level"/>, and runs its first frame.</summary>
-    public void Start(int? level = null)
+    /// <summary>
+    /// Starts the game on the stored level, or on <paramref name="level"/>, opened from reminder
+    /// <paramref name="notification"/> when given, and runs its first frame. Null, or why the game could not be
+    /// opened from that reminder.
+    /// </summary>
+    public string? Start(int? level = null, int? notification = null)
     {
-        World.Start(level);
+        var refused = World.Start(level, notification);
         Frame();
+        return refused;
     }
 
     public void Frame() => World.Frame(FrameTime);
@@ -173,6 +188,7 @@ public sealed class ScriptedGame
             w.WriteBoolean("quit", bg.QuitRequested);
             w.WriteNumber("chapter", bg.ChapterShown);
             w.WriteBoolean("wayon", ui.WayOnShown);
+            WriteServices(w);
             w.WriteString("board", board != null ? Simulator.Describe(board) : "");
             w.WriteStartArray("sounds");
             foreach (var s in World.Audio.TakePlayed()) w.WriteNumberValue(s);
@@ -188,6 +204,37 @@ public sealed class ScriptedGame
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The services' part of the state: reminders, tray, vibrations.</summary>
+    private void WriteServices(Utf8JsonWriter w)
+    {
+        var bg = World.Background;
+        var notify = bg.mobilenotify;
+        w.WriteStartArray("notifications");
+        foreach (var n in notify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", n.Id);
+            w.WriteString("due", bg.clock.Format(n.Due, ScriptClock.Pattern));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("tray");
+        foreach (var n in notify.Tray) w.WriteNumberValue(n.Id);
+        w.WriteEndArray();
+        w.WriteStartArray("vibrations");
+        foreach (var v in _vibrations)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", v.Kind);
+            w.WriteStartArray("pattern");
+            foreach (int ms in v.Pattern) w.WriteNumberValue(ms);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        _vibrations.Clear();
+        w.WriteEndArray();
     }
 
     /// <summary>Which control blinks with the banner: "undo", "replay", "hint" or "".</summary>
@@ -262,8 +309,27 @@ public sealed class ScriptedGame
             case "state":
                 if (words.Length != 1) return Usage("state takes nothing");
                 return State();
+            case "clock":
+                {
+                    if (words.Length != 2 || !ScriptClock.TryParseJump(words[1], out var by))
+                        return Usage("clock takes a jump forward, for example: clock +23h, clock +1h30m, clock +2d (at most 10 years)");
+                    if (Clock == null) return Usage("this game reads the real clock; start it with --now to move the clock");
+                    Clock.Jump(by);
+                    return null;
+                }
+            case "pause" or "resume":
+                if (words.Length != 1) return Usage($"{words[0]} takes nothing");
+                if (words[0] == "pause") World.Pause();
+                else World.Resume();
+                return null;
+            case "notify":
+                {
+                    if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                        return Usage("notify takes a reminder's number, for example: notify 40002");
+                    return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
+                }
             default:
-                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state)");
+                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, clock, pause, resume, notify)");
         }
     }
 
