@@ -72,6 +72,10 @@ public sealed class SceneRenderer
         [S.WindowedIcon] = MenuArt.WindowedIcon,
         [S.FullscreenIcon] = MenuArt.FullscreenIcon,
         [S.ResetIcon] = MenuArt.ResetIcon,
+        [S.ShareIcon] = MenuArt.ShareIcon,
+        [S.RateIcon] = MenuArt.RateIcon,
+        [S.PhotosIcon] = MenuArt.PhotosIcon,
+        [S.NewsIcon] = MenuArt.NewsIcon,
         [S.WheelSlot] = MenuArt.WheelSlot,
         [S.Burst] = MenuArt.Burst,
     };

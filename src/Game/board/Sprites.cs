@@ -82,6 +82,10 @@ public static class Sprites
     public const string WindowedIcon = "icon.screen.window";
     public const string FullscreenIcon = "icon.screen.full";
     public const string ResetIcon = "icon.reset";
+    public const string ShareIcon = "icon.share";
+    public const string RateIcon = "icon.rate";
+    public const string PhotosIcon = "icon.photos";
+    public const string NewsIcon = "icon.news";
     public const string WheelSlot = "ui.wheelslot";
     public const string Burst = "fx.burst";
 

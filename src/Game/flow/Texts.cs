@@ -12,6 +12,12 @@ public static class Texts
     public const string NothingToRedo = "N o t h i n g   t o   R e d o";
     public const string IndicateMoveCount = "\n\n\nIndicate the Move Count";
     public const string PressAnywhere = "P r e s s   a n y w h e r e   t o   c o n t i n u e";
+    /// <summary>What the banner says when the player shares while a message is in.</summary>
+    public const string ShareContinue = "P r e s s   A n y w h e r e   t o   C o n t i n u e";
+    /// <summary>The note after sharing: the recommendation waits on the clipboard.</summary>
+    public const string ShareCopied = "C o p i e d !   P a s t e   i t   t o   s h a r e";
+    /// <summary>The note when no program took a link.</summary>
+    public const string LinkNotOpened = "N o   b r o w s e r   o p e n e d   t h e   p a g e";
 
     /// <summary>Level 1's own congratulation.</summary>
     public const string FirstLevelDone = "\n\nGREAT JOB!\nSpace Completed\n\nPress Anywhere to Continue";

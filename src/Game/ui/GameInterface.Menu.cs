@@ -47,6 +47,7 @@ public sealed partial class GameInterface
         BuildInstructionPages(InstructionWindow);
         CreditWindow = Window("CreditWindow", menu);
         BuildCredits(CreditWindow);
+        BuildLinks(CreditWindow);
 
         var plate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
         string[] windows = { "S P A C E S", "R U L E S", "C R E D I T S" };
@@ -223,13 +224,13 @@ public sealed partial class GameInterface
             o.TextColor = Color.White.WithAlpha(alpha);
             return o;
         }
-        Line("Title", 370, 80, "C R E D I T S", 44, 1f);
-        Line("Game", 270, 90, "G r a v i t y   L a n e s", 60, 1f);
-        Line("About", 170, 100, "Black holes, white holes\nand a puzzle in every space", 36, 0.8f);
-        Line("Fonts", 10, 150, "Quicksand (SIL Open Font License)\nand DejaVu Sans (Bitstream Vera\nlicence; its changes public domain)", 36, 0.92f);
-        Line("Sound", -140, 100, "Music and sounds made by\nthe game itself as it plays", 36, 0.92f);
-        Line("Made", -270, 100, "Made with .NET and Raylib-cs;\nevery picture is drawn in code", 36, 0.92f);
-        Line("Licences", -375, 50, "The licence texts come with the fonts.", 36, 0.6f);
+        Line("Title", 385, 80, "C R E D I T S", 44, 1f);
+        Line("Game", 305, 90, "G r a v i t y   L a n e s", 60, 1f);
+        Line("About", 222, 90, "Black holes, white holes\nand a puzzle in every space", 34, 0.8f);
+        Line("Fonts", 100, 140, "Quicksand (SIL Open Font License)\nand DejaVu Sans (Bitstream Vera\nlicence; its changes public domain)", 34, 0.92f);
+        Line("Sound", -20, 90, "Music and sounds made by\nthe game itself as it plays", 34, 0.92f);
+        Line("Made", -118, 90, "Made with .NET and Raylib-cs;\nevery picture is drawn in code", 34, 0.92f);
+        Line("Licences", -190, 44, "The licence texts come with the fonts.", 32, 0.6f);
     }
 
     /// <summary>"MenuPopup" and "MenuClose": the menu scales in and fades out.</summary>

@@ -77,7 +77,8 @@ public sealed partial class GameInterface
         Continue.ActiveSelf = false;
 
         RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
-            ("Accept", "R a t e", () => bg.ClosePanel(RateUsPanel)), ("Decline", "N o t   n o w", bg.NoRateUs));
+            ("Accept", "R a t e", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
+        ), ("Decline", "N o t   n o w", bg.NoRateUs));
         GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
             ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
@@ -91,6 +92,7 @@ public sealed partial class GameInterface
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
+        Note = BuildNote();
 
         bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;

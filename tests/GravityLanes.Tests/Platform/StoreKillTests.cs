@@ -95,7 +95,7 @@ public sealed class StoreKillTests : IDisposable
         };
         foreach (var a in new[] { typeof(StoreWriter).Assembly.Location, StoreWriter.Verb, SettingsPath, id.ToString(), first.ToString() })
             start.ArgumentList.Add(a);
-        return new Writer(Process.Start(start)!, StoreWriter.OwnKey(id), this);
+        return new Writer(Process.Start(start)!, StoreWriter.OwnKey(id), first, this);
     }
 
     /// <summary>A line of a writer: "KEY VALUE", the value saved; the value, or null for a line that is not one.</summary>
@@ -123,10 +123,12 @@ public sealed class StoreKillTests : IDisposable
         private int _saves;
         private bool _killed;
 
-        public Writer(Process process, string ownKey, StoreKillTests test)
+        public Writer(Process process, string ownKey, int first, StoreKillTests test)
         {
             _process = process;
             _ownKey = ownKey;
+            // A writer killed before it saved its own key once goes on from where its predecessor stopped.
+            LastOwn = first - 1;
             _test = test;
             process.OutputDataReceived += (_, e) => { if (e.Data != null) OnLine(e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };

@@ -233,6 +233,55 @@ public static class MenuArt
         }
     }
 
+    /// <summary>Share: three dots joined, one on the left and two on the right.</summary>
+    public static void ShareIcon(IPainter p, in ArtFrame f)
+    {
+        float w = Stroke(p, f, 0.09f);
+        var ink = Ink(f);
+        var left = f.Unit(-0.5f, 0);
+        var top = f.Unit(0.48f, 0.52f);
+        var bottom = f.Unit(0.48f, -0.52f);
+        p.Line(left, top, w, ink);
+        p.Line(left, bottom, w, ink);
+        foreach (var c in new[] { left, top, bottom }) p.Circle(c, f.Radius * 0.2f, ink);
+    }
+
+    /// <summary>Rate: a five-pointed star, outlined.</summary>
+    public static void RateIcon(IPainter p, in ArtFrame f)
+    {
+        float w = Stroke(p, f, 0.09f);
+        Span<Vector2> star = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            var d = CellArt.Dir(90 + 36 * i);
+            float rr = i % 2 == 0 ? 0.78f : 0.34f;
+            star[i] = f.Unit(rr * d.X, rr * d.Y - 0.04f);
+        }
+        p.Polyline(star, w, Ink(f), closed: true);
+    }
+
+    /// <summary>Photos: a camera, its lens and the button on top.</summary>
+    public static void PhotosIcon(IPainter p, in ArtFrame f)
+    {
+        float w = Stroke(p, f, 0.09f);
+        var ink = Ink(f);
+        var s = f.Size;
+        p.RoundedRectOutline(f.Unit(0, -0.08f), new Vector2(1.5f * s.X / 2, 1.05f * s.Y / 2), f.Radius * 0.22f, f.RotationDeg, w, ink);
+        p.Ring(f.Unit(0, -0.1f), f.Radius * 0.3f - w / 2, f.Radius * 0.3f + w / 2, ink);
+        p.Circle(f.Unit(0.5f, 0.28f), f.Radius * 0.07f, ink);
+    }
+
+    /// <summary>News: a page with a headline and lines of text.</summary>
+    public static void NewsIcon(IPainter p, in ArtFrame f)
+    {
+        float w = Stroke(p, f, 0.09f);
+        var ink = Ink(f);
+        var s = f.Size;
+        p.RoundedRectOutline(f.Unit(0, 0), new Vector2(1.3f * s.X / 2, 1.5f * s.Y / 2), f.Radius * 0.12f, f.RotationDeg, w, ink);
+        p.RoundedRect(f.Unit(0, 0.4f), new Vector2(0.86f * s.X / 2, 0.22f * s.Y / 2), f.Radius * 0.04f, f.RotationDeg, ink);
+        foreach (float y in new[] { 0.08f, -0.18f, -0.44f }) p.Line(f.Unit(-0.43f, y), f.Unit(0.43f, y), w * 0.8f, ink);
+    }
+
     /// <summary>
     /// The slot of the level wheel: a soft band of the chapter's colour behind the centred number,
     /// edged above and below, with a small arrow pointing in from each side.

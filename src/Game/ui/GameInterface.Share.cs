@@ -1,0 +1,66 @@
+using System.Numerics;
+using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.ui;
+
+public sealed partial class GameInterface
+{
+    /// <summary>How long a note stays, in seconds (real time: a note is read, whatever the game's pace).</summary>
+    public const float NoteSeconds = 2.5f;
+    private const float LinkControlSize = 120f, LinkSpacing = 210f, LinksY = -300f;
+
+    /// <summary>A short line over everything, the menu included: what just happened outside the game (the clipboard, a link).</summary>
+    public SceneObject Note { get; private set; } = null!;
+    private Routine? _noteLife;
+
+    private SceneObject BuildNote()
+    {
+        var note = Make("Note", Canvas, new(0, -300, 0), new(900, 110), Sprites.LabelPlate, "", 36);
+        note.Interactive = false;
+        note.ActiveSelf = false;
+        return note;
+    }
+
+    /// <summary>Shows a note for <see cref="NoteSeconds"/>; a new note replaces the one showing and has its own time.</summary>
+    public void ShowNote(string text)
+    {
+        _noteLife?.Stop();
+        Note.Text = text;
+        Note.ActiveSelf = true;
+        Note.Alpha = 1;
+        _noteLife = Run(NoteLife());
+    }
+
+    /// <summary>The note on screen, or "".</summary>
+    public string NoteText => Note.ActiveSelf ? Note.Text ?? "" : "";
+
+    private IEnumerable<Wait?> NoteLife()
+    {
+        yield return Wait.ForRealSeconds(NoteSeconds);
+        foreach (var w in Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => Note.Alpha = 1 - p)) yield return w;
+        Note.ActiveSelf = false;
+    }
+
+    /// <summary>The credit window's way out of the game: share it, rate it, the maker's photo and news pages.</summary>
+    private void BuildLinks(SceneObject window)
+    {
+        var links = Make("Links", window, new(0, LinksY, 0), new(4 * LinkSpacing, LinkControlSize));
+        (string name, string icon, string label, Action act, string method)[] row =
+        {
+            ("Share", Sprites.ShareIcon, "S h a r e", _bg.Share, nameof(Background.Share)),
+            ("Rating", Sprites.RateIcon, "R a t e", _bg.Rating, nameof(Background.Rating)),
+            ("Photos", Sprites.PhotosIcon, "P h o t o s", _bg.Instagram, nameof(Background.Instagram)),
+            ("News", Sprites.NewsIcon, "N e w s", _bg.Fbpage, nameof(Background.Fbpage)),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var c = MenuControl(row[i].name, links, new((i - 1.5f) * LinkSpacing, 0, 0), row[i].icon, row[i].act);
+            c.Size = new Vector2(LinkControlSize, LinkControlSize);
+            c.GetChild(0).Size = new Vector2(LinkControlSize * 0.5f, LinkControlSize * 0.5f);
+            Make("Label", c, new(0, -90, 0), new(LinkSpacing - 10, 44), null, row[i].label, 32).TextColor = Color.White.WithAlpha(0.9f);
+            Bind(c, row[i].method);
+        }
+    }
+}
