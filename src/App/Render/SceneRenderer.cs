@@ -139,7 +139,7 @@ public sealed class SceneRenderer
     /// <summary>The colour an object's text is drawn in before its opacity: its own, or tinted with the chapter's.</summary>
     public static Color TextColour(SceneObject obj, ArtTheme theme) =>
         obj.Parent is { Name: "Canvas", Parent: null } && ChapterTinted.TryGetValue(obj.Name, out float share)
-            ? Tone.Mix(obj.TextColor, theme.Magnet.WithAlpha(obj.TextColor.a), share)
+            ? Tone.Mix(obj.TextColor, theme.Text.WithAlpha(obj.TextColor.a), share)
             : obj.TextColor;
 
     /// <summary>
