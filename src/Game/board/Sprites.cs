@@ -59,6 +59,17 @@ public static class Sprites
     public const string OutOfMoves = "ui.outofmoves";
     public const string Pointer = "ui.pointer";
 
+    // the title card and the story
+    /// <summary>The milestone badges, used in turn every fiftieth level.</summary>
+    public static readonly string[] Milestones =
+    {
+        "badge.comet", "badge.ringed", "badge.nova", "badge.spiral", "badge.eclipse", "badge.rocket", "badge.orbits", "badge.crown",
+    };
+    /// <summary>The dark cover behind the title card: the chapter's night, deepened.</summary>
+    public const string TitleCover = "title.cover";
+    /// <summary>A soft cloud of light behind the story's scenes.</summary>
+    public const string Nebula = "story.nebula";
+
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>
         kind == PieceKind.Planet ? Planet : kind.Pulls() ? AttractBody : RepelBody;

@@ -34,6 +34,7 @@ public sealed class GameWorld
         LevelCreator = new LevelCreator(Scene, Background, Content);
         Background.levelcreator = LevelCreator;
         Interface = new GameInterface(Scene, Background);
+        LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
         Keys = new GameKeys(this);
     }
 
