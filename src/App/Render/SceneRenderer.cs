@@ -64,6 +64,9 @@ public sealed class SceneRenderer
         [S.Milestones[7]] = TitleArt.Crown,
         [S.TitleCover] = TitleArt.Cover,
         [S.Nebula] = StoryArt.Nebula,
+        [S.DemoBoard] = InstructionArt.DemoBoard,
+        [S.NextIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: true),
+        [S.PrevIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: false),
     };
 
     private readonly HashSet<string> _unknown = new();

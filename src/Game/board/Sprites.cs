@@ -59,7 +59,7 @@ public static class Sprites
     public const string OutOfMoves = "ui.outofmoves";
     public const string Pointer = "ui.pointer";
 
-    // the title card and the story
+    // the title card, the story and the instruction pages
     /// <summary>The milestone badges, used in turn every fiftieth level.</summary>
     public static readonly string[] Milestones =
     {
@@ -69,6 +69,10 @@ public static class Sprites
     public const string TitleCover = "title.cover";
     /// <summary>A soft cloud of light behind the story's scenes.</summary>
     public const string Nebula = "story.nebula";
+    /// <summary>A small live board drawn into an instruction page.</summary>
+    public const string DemoBoard = "demo.board";
+    public const string NextIcon = "icon.next";
+    public const string PrevIcon = "icon.prev";
 
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>
