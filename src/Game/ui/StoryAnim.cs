@@ -16,7 +16,7 @@ public sealed class StoryAnim : Component
     public Background? background;
 
     /// <summary>The story's length at speed 1, in seconds.</summary>
-    public const float Length = 8.8f;
+    public const float Length = 8.4f;
     /// <summary>With less motion the story runs this many times faster.</summary>
     public const float ReducedPace = 2f;
 
@@ -140,43 +140,43 @@ public sealed class StoryAnim : Component
         Time = T;
         if (_line == null) return;
         float drift = T / Length;
-        Place(_nebulaA, new Vector2(-260 + 180 * drift, 340 - 120 * drift), InOut(T, 0, 1.2f, 8.3f, Length) * 0.9f);
-        Place(_nebulaB, new Vector2(300 - 160 * drift, -420 + 90 * drift), InOut(T, 0.3f, 1.6f, 8.3f, Length) * 0.8f);
+        Place(_nebulaA, new Vector2(-260 + 180 * drift, 340 - 120 * drift), InOut(T, 0, 1.2f, 7.9f, Length) * 0.9f);
+        Place(_nebulaB, new Vector2(300 - 160 * drift, -420 + 90 * drift), InOut(T, 0.3f, 1.6f, 7.9f, Length) * 0.8f);
 
         // Scene 1: alone in the dark, planets drift.
-        Place(_name, Vector2.UnitY * (520 + 30 * Span(T, 0, 2.3f)), InOut(T, 0.2f, 0.7f, 1.9f, 2.3f));
-        var p0 = Vector2.Lerp(new(-520, 170), new(-320, 180), Easing.Out(Span(T, 0, 2.3f)));
-        var p1 = Vector2.Lerp(new(460, -300), new(280, -220), Easing.Out(Span(T, 0, 2.3f)));
-        var p2 = Vector2.Lerp(new(120, 330), new(260, 360), Span(T, 0, 2.3f));
+        Place(_name, Vector2.UnitY * (520 + 30 * Span(T, 0, 1.9f)), InOut(T, 0.2f, 0.7f, 1.5f, 1.9f));
+        var p0 = Vector2.Lerp(new(-520, 170), new(-320, 180), Easing.Out(Span(T, 0, 1.9f)));
+        var p1 = Vector2.Lerp(new(460, -300), new(280, -220), Easing.Out(Span(T, 0, 1.9f)));
+        var p2 = Vector2.Lerp(new(120, 330), new(260, 360), Span(T, 0, 1.9f));
         // Scene 2: a black hole pulls the first planet along a straight lane, to the cell beside it.
-        float pull = Span(T, 2.8f, 3.6f);
+        float pull = Span(T, 2.4f, 3.2f);
         p0 = Vector2.Lerp(p0, new(120, 180), pull * pull);
-        Place(_black, new(300, 180), InOut(T, 2.3f, 2.6f, 4.1f, 4.5f), Easing.Out(Span(T, 2.3f, 2.7f)));
-        Lane(_pullBeam, new(300, 180), p0, InOut(T, 2.6f, 2.9f, 3.6f, 4.0f));
+        Place(_black, new(300, 180), InOut(T, 1.9f, 2.2f, 3.7f, 4.1f), Easing.Out(Span(T, 1.9f, 2.3f)));
+        Lane(_pullBeam, new(300, 180), p0, InOut(T, 2.2f, 2.5f, 3.2f, 3.6f));
         // Scene 3: a white hole pushes the second one away, out to the far side.
-        var p1Push = Vector2.Lerp(new(-120, -60), new(380, -60), Easing.Out(Span(T, 5.0f, 5.7f)));
-        Place(_white, new(-300, -60), InOut(T, 4.5f, 4.8f, 6.1f, 6.5f), Easing.Out(Span(T, 4.5f, 4.9f)));
-        Lane(_pushBeam, new(-300, -60), p1Push, InOut(T, 4.8f, 5.0f, 5.6f, 6.0f));
+        var p1Push = Vector2.Lerp(new(-120, -60), new(380, -60), Easing.Out(Span(T, 4.6f, 5.3f)));
+        Place(_white, new(-300, -60), InOut(T, 4.1f, 4.4f, 5.7f, 6.1f), Easing.Out(Span(T, 4.1f, 4.5f)));
+        Lane(_pushBeam, new(-300, -60), p1Push, InOut(T, 4.4f, 4.6f, 5.2f, 5.6f));
         // Scene 4: rings wait; planets come to them one by one and light them.
         var ringAt = new[] { new Vector2(-270, 60), new Vector2(0, 60), new Vector2(270, 60) };
-        for (int i = 0; i < _rings.Length; i++) Place(_rings[i], ringAt[i], InOut(T, 6.5f + 0.1f * i, 6.9f + 0.1f * i, 8.4f, Length));
-        float[] lands = { 7.5f, 7.8f, 8.1f };
+        for (int i = 0; i < _rings.Length; i++) Place(_rings[i], ringAt[i], InOut(T, 6.1f + 0.1f * i, 6.5f + 0.1f * i, 8f, Length));
+        float[] lands = { 7.1f, 7.4f, 7.7f };
         var from = new[] { new Vector2(-420, 460), new Vector2(0, -360), new Vector2(420, 460) };
         Vector2 Into(int i) => Vector2.Lerp(from[i], ringAt[i], Easing.InOut(Span(T, lands[i] - 0.5f, lands[i])));
 
-        if (T < 4.5f) Place(_planets[0], p0, InOut(T, 0, 0.6f, 4.1f, 4.5f));
-        else Place(_planets[0], Into(0), InOut(T, 6.6f, 7.0f, 8.4f, Length));
-        if (T < 2.6f) Place(_planets[1], p1, InOut(T, 0.2f, 0.8f, 2.3f, 2.6f));
-        else Place(_planets[1], p1Push, InOut(T, 4.5f, 4.8f, 6.1f, 6.5f));
-        if (T < 2.6f) Place(_planets[2], p2, InOut(T, 0.4f, 1.0f, 2.3f, 2.6f), 0.6f);
-        else Place(_planets[2], Into(1), InOut(T, 6.9f, 7.3f, 8.4f, Length));
-        Place(_planets[3], Into(2), InOut(T, 7.2f, 7.6f, 8.4f, Length));
+        if (T < 4.1f) Place(_planets[0], p0, InOut(T, 0, 0.6f, 3.7f, 4.1f));
+        else Place(_planets[0], Into(0), InOut(T, 6.2f, 6.6f, 8f, Length));
+        if (T < 2.2f) Place(_planets[1], p1, InOut(T, 0.2f, 0.8f, 1.9f, 2.2f));
+        else Place(_planets[1], p1Push, InOut(T, 4.1f, 4.4f, 5.7f, 6.1f));
+        if (T < 2.2f) Place(_planets[2], p2, InOut(T, 0.4f, 1f, 1.9f, 2.2f), 0.6f);
+        else Place(_planets[2], Into(1), InOut(T, 6.5f, 6.9f, 8f, Length));
+        Place(_planets[3], Into(2), InOut(T, 6.8f, 7.2f, 8f, Length));
         int[] lander = { 0, 2, 3 };
         for (int i = 0; i < _rings.Length; i++) Light(i, T >= lands[i], _planets[lander[i]]);
 
         // The lines, one a scene.
-        int scene = T < 2.3f ? 0 : T < 4.5f ? 1 : T < 6.5f ? 2 : 3;
-        float[][] shown = { new[] { 0.5f, 0.9f, 1.9f, 2.3f }, new[] { 2.5f, 2.9f, 4.1f, 4.5f }, new[] { 4.7f, 5.1f, 6.1f, 6.5f }, new[] { 6.7f, 7.1f, 8.4f, Length } };
+        int scene = T < 1.9f ? 0 : T < 4.1f ? 1 : T < 6.1f ? 2 : 3;
+        float[][] shown = { new[] { 0.4f, 0.8f, 1.5f, 1.9f }, new[] { 2.1f, 2.5f, 3.7f, 4.1f }, new[] { 4.3f, 4.7f, 5.7f, 6.1f }, new[] { 6.3f, 6.7f, 8f, Length } };
         _line.Text = Lines[scene];
         var s = shown[scene];
         _line.Alpha = InOut(T, s[0], s[1], s[2], s[3]);
