@@ -12,6 +12,23 @@ public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu,
     /// <summary>The white veil over the sky while the menu is open (0 to 0.15).</summary>
     public float White { get; init; }
 
+    /// <summary>The menu buttons' tint as the chapter's fade has it; the menu colour when not given.</summary>
+    public Color? ControlsTint { get; init; }
+    /// <summary>The menu texts' tint as the fade has it; the magnet colour when not given.</summary>
+    public Color? TextTint { get; init; }
+    /// <summary>The star field's colour as the fade has it (its opacity sets the field's brightness); the menu colour when not given.</summary>
+    public Color? StarsTint { get; init; }
+
+    /// <summary>The colour the controls take: round controls, panel controls and their icons.</summary>
+    public Color Controls => ControlsTint ?? Menu;
+    /// <summary>The colour the interface texts that follow the chapter take.</summary>
+    public Color Text => TextTint ?? Magnet;
+    /// <summary>The colour of the star field.</summary>
+    public Color Stars => StarsTint ?? Menu.WithAlpha(StarsMidAlpha);
+
+    /// <summary>The middle of the star field's two opacities: at it the field shines as drawn, above it brighter, below it dimmer.</summary>
+    public const float StarsMidAlpha = (Game.flow.Background.StarAlphaLow + Game.flow.Background.StarAlphaHigh) / 2;
+
     /// <summary>The part of design space the window shows, for art that matches the sky behind it (the painter's own view when null).</summary>
     public DesignRect? SkyView { get; init; }
 

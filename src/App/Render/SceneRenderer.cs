@@ -1,3 +1,4 @@
+using System.Numerics;
 using GravityLanes.App.Render.Art;
 using GravityLanes.Platform;
 using S = GravityLanes.Game.board.Sprites;
@@ -78,6 +79,19 @@ public sealed class SceneRenderer
         [S.NewsIcon] = MenuArt.NewsIcon,
         [S.WheelSlot] = MenuArt.WheelSlot,
         [S.Burst] = MenuArt.Burst,
+        [S.Milestones[0]] = TitleArt.Comet,
+        [S.Milestones[1]] = TitleArt.Ringed,
+        [S.Milestones[2]] = TitleArt.Nova,
+        [S.Milestones[3]] = TitleArt.Spiral,
+        [S.Milestones[4]] = TitleArt.Eclipse,
+        [S.Milestones[5]] = TitleArt.Rocket,
+        [S.Milestones[6]] = TitleArt.Orbits,
+        [S.Milestones[7]] = TitleArt.Crown,
+        [S.TitleCover] = TitleArt.Cover,
+        [S.Nebula] = StoryArt.Nebula,
+        [S.DemoBoard] = InstructionArt.DemoBoard,
+        [S.NextIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: true),
+        [S.PrevIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: false),
     };
 
     private readonly HashSet<string> _unknown = new();
@@ -120,7 +134,14 @@ public sealed class SceneRenderer
     /// One object and everything under it, in the order the scene draws them, without the sky: a
     /// board alone, for the level tools' pictures.
     /// </summary>
-    public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme)
+    public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme) => DrawSubtree(painter, root, theme, Matrix3x2.Identity, 1f);
+
+    /// <summary>
+    /// The same, placed: <paramref name="place"/> takes the subtree's world (its own scene's design
+    /// space) to where it is drawn, and <paramref name="alpha"/> fades it all (a board of another scene
+    /// drawn into a page of this one).
+    /// </summary>
+    public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme, Matrix3x2 place, float alpha)
     {
         var open = new Stack<SceneObject>();
         open.Push(root);
@@ -128,17 +149,20 @@ public sealed class SceneRenderer
         {
             var obj = open.Pop();
             if (!obj.ActiveSelf || obj.Destroyed) continue;
-            DrawObject(painter, obj, theme);
+            DrawObject(painter, obj, theme, place, alpha);
             for (int i = obj.ChildCount - 1; i >= 0; i--) open.Push(obj.GetChild(i));
         }
         painter.Blend = Blend.Alpha;
     }
 
-    public void DrawObject(IPainter painter, SceneObject obj, ArtTheme theme, bool hovered = false)
+    public void DrawObject(IPainter painter, SceneObject obj, ArtTheme theme, bool hovered = false) =>
+        DrawObject(painter, obj, theme, Matrix3x2.Identity, 1f, hovered);
+
+    private void DrawObject(IPainter painter, SceneObject obj, ArtTheme theme, Matrix3x2 place, float fade, bool hovered = false)
     {
-        float alpha = obj.WorldAlpha;
+        float alpha = obj.WorldAlpha * fade;
         if (alpha <= 0.002f) return;
-        var frame = new ArtFrame(obj, obj.WorldMatrix, Math.Min(alpha, 1f), theme, hovered);
+        var frame = new ArtFrame(obj, obj.WorldMatrix * place, Math.Min(alpha, 1f), theme, hovered);
         if (frame.Scale <= 1e-4f) return;
         var image = obj.Image;
         if (image is { Enabled: true } && image.Sprite.Length > 0)
@@ -164,7 +188,7 @@ public sealed class SceneRenderer
     /// <summary>The colour an object's text is drawn in before its opacity: its own, or tinted with the chapter's.</summary>
     public static Color TextColour(SceneObject obj, ArtTheme theme) =>
         obj.Parent is { Name: "Canvas", Parent: null } && ChapterTinted.TryGetValue(obj.Name, out float share)
-            ? Tone.Mix(obj.TextColor, theme.Magnet.WithAlpha(obj.TextColor.a), share)
+            ? Tone.Mix(obj.TextColor, theme.Text.WithAlpha(obj.TextColor.a), share)
             : obj.TextColor;
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class SkyCache : IDisposable
 
     private RenderTexture2D _picture;
     private bool _has;
-    private (int w, int h, PColor top, PColor bottom, PColor menu, PColor magnet) _key;
+    private (int w, int h, PColor top, PColor bottom, PColor menu, PColor magnet, float white) _key;
     private double _paintedAt = double.NegativeInfinity;
 
     /// <summary>How many times the base was painted (for tests and the bench).</summary>
@@ -27,7 +27,7 @@ public sealed class SkyCache : IDisposable
     public void Draw(RaylibPainter painter, ArtTheme theme)
     {
         int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
-        var key = (w, h, theme.Top, theme.Bottom, theme.Menu, theme.Magnet);
+        var key = (w, h, theme.Top, theme.Bottom, theme.Menu, theme.Magnet, theme.White);
         if (!_has || key != _key || theme.Time - _paintedAt >= Refresh || theme.Time < _paintedAt) Paint(painter, theme, key);
         Rlgl.DrawRenderBatchActive();
         // A straight copy: the picture is opaque, so nothing under it needs blending.
@@ -38,7 +38,7 @@ public sealed class SkyCache : IDisposable
         BackgroundArt.DrawStars(painter, theme);
     }
 
-    private void Paint(RaylibPainter painter, ArtTheme theme, (int w, int h, PColor, PColor, PColor, PColor) key)
+    private void Paint(RaylibPainter painter, ArtTheme theme, (int w, int h, PColor, PColor, PColor, PColor, float) key)
     {
         if (!_has || _key.w != key.w || _key.h != key.h)
         {

@@ -16,12 +16,18 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
     }
 
     /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
-    public static ArtTheme ThemeOf(GameWorld world)
-    {
-        var bg = world.Background;
-        int chapter = world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0;
-        return new ArtTheme(bg.TopColor, bg.BottomColor, bg.MenuMagnetsColor, bg.MenuColor, world.Scene.Clock.RealTime, chapter) { White = bg.White };
-    }
+    public static ArtTheme ThemeOf(GameWorld world) =>
+        ThemeOf(world.Background, world.Scene.Clock.RealTime, world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0);
+
+    /// <summary>The colours as the controller's fade has them now: the sky, the magnets, the menu's buttons and texts, the stars and the veil.</summary>
+    public static ArtTheme ThemeOf(Background bg, double time, int chapter) =>
+        new(bg.TopColor, bg.BottomColor, bg.MagnetsColor, bg.MenuButtonsColor.WithAlpha(1), time, chapter)
+        {
+            White = bg.White,
+            ControlsTint = bg.MenuButtonsColor,
+            TextTint = bg.MenuTextColor,
+            StarsTint = bg.StarColor,
+        };
 
     /// <summary>Draws the world on an output of this many pixels (between raylib's begin and end of drawing).</summary>
     public void Draw(GameWorld world, int width, int height)

@@ -32,7 +32,7 @@ public sealed class RedrawPolicy
 
     /// <summary>
     /// Motion that is not waited for but is quick enough to need every frame: the tutorial hand, a pointing
-    /// hand tapping, the marker turning round a picked magnet.
+    /// hand tapping, the marker turning round a picked magnet, the little boards of the instruction pages.
     /// </summary>
     private static bool Moving(GameWorld world)
     {
@@ -41,6 +41,6 @@ public sealed class RedrawPolicy
             foreach (var root in container.RootObjects)
                 if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { HandRunning: true }) return true;
         var ui = world.Interface;
-        return ui.HandInstruction.ActiveInHierarchy || ui.HandInstructionMoves.ActiveInHierarchy;
+        return ui.HandInstruction.ActiveInHierarchy || ui.HandInstructionMoves.ActiveInHierarchy || ui.DemoShowing;
     }
 }

@@ -88,6 +88,20 @@ public static class Sprites
     public const string NewsIcon = "icon.news";
     public const string WheelSlot = "ui.wheelslot";
     public const string Burst = "fx.burst";
+    // the title card, the story and the instruction pages
+    /// <summary>The milestone badges, used in turn every fiftieth level.</summary>
+    public static readonly string[] Milestones =
+    {
+        "badge.comet", "badge.ringed", "badge.nova", "badge.spiral", "badge.eclipse", "badge.rocket", "badge.orbits", "badge.crown",
+    };
+    /// <summary>The dark cover behind the title card: the chapter's night, deepened.</summary>
+    public const string TitleCover = "title.cover";
+    /// <summary>A soft cloud of light behind the story's scenes.</summary>
+    public const string Nebula = "story.nebula";
+    /// <summary>A small live board drawn into an instruction page.</summary>
+    public const string DemoBoard = "demo.board";
+    public const string NextIcon = "icon.next";
+    public const string PrevIcon = "icon.prev";
 
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>

@@ -111,9 +111,12 @@ public sealed partial class Background : Component
         vibration.Init();
     }
 
+    /// <summary>No veil over the sky; the title group and its cover wholly opaque.</summary>
     private void ResetPresentation()
     {
         White = 0;
+        if (TitleGroup != null) TitleGroup.Alpha = 1;
+        if (BlackPanelCover != null) BlackPanelCover.Alpha = 1;
     }
 
     /// <summary>The stored level, kept within the regular levels the table holds.</summary>

@@ -35,6 +35,7 @@ public sealed class GameWorld
         LevelCreator = new LevelCreator(Scene, Background, Content);
         Background.levelcreator = LevelCreator;
         Interface = new GameInterface(Scene, Background);
+        LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
         Keys = new GameKeys(this);
     }
 

@@ -88,19 +88,21 @@ public sealed partial class ButtonActions
     }
 
     /// <summary>
-    /// The solved board keeps turning slowly, a degree a second, until it is unloaded. One turn is enough:
-    /// a later completion check on the solved board (an undo and a placement again, as a script may play)
-    /// leaves the turn already under way alone instead of piling another endless routine on every frame.
+    /// The solved board keeps turning slowly, a degree a second, until it is unloaded; with less motion it
+    /// stands still (and turns on from where it stands if the wish goes). One turn is enough: a later
+    /// completion check on the solved board (an undo and a placement again, as a script may play) leaves
+    /// the turn already under way alone instead of piling another endless routine on every frame.
     /// </summary>
     private IEnumerable<Wait?> TurnForever()
     {
         if (!Finished || _turning) yield break;
         _turning = true;
         var boardRoot = GameObject.Parent ?? GameObject;
+        float Speed() => backgroundclass?.ReducedMotion == true ? 0f : TurnSpeed;
         while (true)
         {
             float a = boardRoot.RotationZ;
-            foreach (var w in Tween.Run(Clock, TurnSpeed, t => boardRoot.RotationZ = Tween.Lerp(a, a - TurnStep, t))) yield return w;
+            foreach (var w in Tween.Run(Clock, Speed, t => boardRoot.RotationZ = Tween.Lerp(a, a - TurnStep, t))) yield return w;
         }
     }
 }

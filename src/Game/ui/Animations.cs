@@ -243,7 +243,10 @@ public sealed class Animations : Component
     private static readonly Vector3 Pressed = new(3.646f, 2.803f, -2.055f);
     private static readonly Vector3 Tilted = new(-19.766f, -21.412f, 17.53f);
 
-    /// <summary>The looping hand: fade in, press, tilt, release, drag to the other cell, press again, fade out.</summary>
+    /// <summary>
+    /// The looping hand: fade in, press, tilt, release, drag to the other cell, press again, fade out.
+    /// With less motion each round is shorter: a plain press without the tilt, and every part twice as fast.
+    /// </summary>
     public IEnumerator<Wait?> HandAnim(string from, string to)
     {
         var hand = HandInstruction!;
@@ -254,18 +257,31 @@ public sealed class Animations : Component
         hand.LocalPosition = start;
         while (true)
         {
-            foreach (var w in Tween.Run(Clock, 2.5f, t => image.Alpha = t)) yield return w;
-            foreach (var w in PressTiltRelease(image)) yield return w;
-            foreach (var w in Tween.Run(Clock, 1.5f, animcurve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
-            foreach (var w in PressTiltRelease(image)) yield return w;
-            foreach (var w in Tween.Run(Clock, 1f, t => image.Alpha = Tween.Lerp(1, -2, t))) yield return w;
+            bool still = ReducedMotion;
+            float pace = still ? ReducedHandPace : 1f;
+            foreach (var w in Tween.Run(Clock, 2.5f * pace, t => image.Alpha = t)) yield return w;
+            foreach (var w in PressTiltRelease(image, still)) yield return w;
+            foreach (var w in Tween.Run(Clock, 1.5f * pace, animcurve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
+            foreach (var w in PressTiltRelease(image, still)) yield return w;
+            foreach (var w in Tween.Run(Clock, 1f * pace, t => image.Alpha = Tween.Lerp(1, -2, t))) yield return w;
             image.Alpha = 0;
             hand.LocalPosition = start;
         }
     }
 
-    private IEnumerable<Wait?> PressTiltRelease(SceneObject image)
+    /// <summary>How much faster the hand's round runs with less motion.</summary>
+    public const float ReducedHandPace = 2f;
+
+    private bool ReducedMotion => backgroundclass?.ReducedMotion ?? false;
+
+    private IEnumerable<Wait?> PressTiltRelease(SceneObject image, bool plain)
     {
+        if (plain)
+        {
+            foreach (var w in Turn(image, Vector3.Zero, Pressed, 7f)) yield return w;
+            foreach (var w in Turn(image, Pressed, Vector3.Zero, 7f)) yield return w;
+            yield break;
+        }
         foreach (var w in Turn(image, Vector3.Zero, Pressed, 7f)) yield return w;
         foreach (var w in Turn(image, Pressed, Tilted, 3.5f)) yield return w;
         foreach (var w in Turn(image, Tilted, Vector3.Zero, 3.5f)) yield return w;

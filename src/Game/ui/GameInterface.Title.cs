@@ -1,25 +1,66 @@
 using System.Numerics;
+using GravityLanes.Game.board;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.ui;
 
 public sealed partial class GameInterface
 {
-    /// <summary>The title card: a dark layer a tap hurries on, the cover, and the card (figure, name, description).</summary>
+    /// <summary>Where the title card's centre stands on the canvas.</summary>
+    public static readonly Vector3 TitleCardAt = new(0, 150, 0);
+
+    /// <summary>The full-screen layer a tap on which hurries the title card and the story on (the root of the title card).</summary>
+    public SceneObject BlackPanel => TitleCard;
+    /// <summary>The dark cover behind the card, fading with it.</summary>
+    public SceneObject BlackPanelCover { get; private set; } = null!;
+    /// <summary>The title group: its opacity fades the card and the story; child 0 the card, child 2 the story.</summary>
+    public SceneObject TitleGroup { get; private set; } = null!;
+    /// <summary>The card: child 0 the constellation's container, children 1 and 2 the name and description labels, child 3 the milestone badge.</summary>
+    public SceneObject TitleText { get; private set; } = null!;
+    /// <summary>The milestone badge of every fiftieth level.</summary>
+    public SceneObject Milestone { get; private set; } = null!;
+    /// <summary>The first start's story.</summary>
+    public SceneObject Story { get; private set; } = null!;
+
+    /// <summary>
+    /// The title card: a layer over everything a tap on which hurries the card on, the dark cover,
+    /// and the title group with the card (figure, name, description, badge), a line saying a tap
+    /// hurries it, and the story.
+    /// </summary>
     private SceneObject BuildTitle()
     {
-        var root = Veil("TitleCard", Canvas, 0.82f);
+        var root = Make("TitleCard", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         root.Gate = WayOnGate;
-        root.OnPointerDown = null;
+        root.OnPointerDown = _ => { };
         root.OnClick = _ => _bg.ChangeAnimSpeed();
+        root.Interactive = false;
         Bind(root, nameof(flow.Background.ChangeAnimSpeed));
-        Make("BlackPanelCover", root, Vector3.Zero, new(1080, 1920));
-        var card = Make("TitleText", root, new(0, 120, 0), new(1000, 1000));
-        Make("Constellation", card, Vector3.Zero, new(900, 900));
-        // The name may run to two lines; the description stands clear below either.
-        Make("Name", card, new(0, 70, 0), new(1000, 190), null, "", 64);
-        Make("Description", card, new(0, -80, 0), new(900, 80), null, "", 42).TextColor = Color.White.WithAlpha(0.8f);
+
+        BlackPanelCover = Make("BlackPanelCover", root, Vector3.Zero, new(Everywhere, Everywhere), Sprites.TitleCover);
+        BlackPanelCover.Image!.Color = Color.White;
+
+        TitleGroup = Make("TitleGroup", root, Vector3.Zero, new(1080, 1920));
+        TitleText = Make("TitleText", TitleGroup, TitleCardAt, new(1000, 1000));
+        Make("Constellation", TitleText, Vector3.Zero, new(900, 900));
+        // Under the figure: the name (it may run to two lines), then the description and the word "Constellation".
+        Make("Name", TitleText, new(0, -690, 0), new(1000, 190), null, "", 68);
+        Make("Description", TitleText, new(0, -860, 0), new(940, 130), null, "", 40).TextColor = Color.White.WithAlpha(0.78f);
+        Milestone = Make("Milestone", TitleText, new(0, 660, 0), new(230, 230), Sprites.Milestones[0]);
+        Make("Caption", Milestone, new(0, -150, 0), new(600, 60), null, "M I L E S T O N E", 36).TextColor = Color.White.WithAlpha(0.85f);
+        Milestone.ActiveSelf = false;
+        TitleText.ActiveSelf = false;
+
+        Make("TapHint", TitleGroup, new(0, -900, 0), new(900, 60), null, "T a p   t o   h u r r y   o n", 36).TextColor = Color.White.WithAlpha(0.45f);
+
+        Story = Make("Story", TitleGroup, Vector3.Zero, new(1080, 1920));
+        Story.AddComponent(new StoryAnim { background = _bg });
+        Story.ActiveSelf = false;
+
         root.ActiveSelf = false;
+        _bg.BlackPanel = root;
+        _bg.BlackPanelCover = BlackPanelCover;
+        _bg.TitleText = TitleText;
+        _bg.StoryObject = Story;
         return root;
     }
 }

@@ -122,6 +122,8 @@ public class BoardBuilderTests
     public void Chapter_colours_reach_the_controller_and_the_rings()
     {
         var b = new BuiltBoard(11);
+        // The sky fades to the chapter's colours over a quarter of a second.
+        for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
         Assert.True(Color.TryParseHtml(LevelData.topcolor[1], out var top));
         Assert.Equal(top, b.World.Background.TopColor);
         Assert.True(Color.TryParseHtml(LevelData.menumagnetscolor[1], out var blue));

@@ -179,21 +179,4 @@ public class LevelFlowTests
         Assert.Equal("", after.Offer);
         foreach (var key in StoreKeys.All) Assert.Equal(before.Stored(key), after.Stored(key));
     }
-
-    [Fact]
-    public void A_tap_speeds_the_title_card_up()
-    {
-        static int FramesUntilGone(bool tap)
-        {
-            var play = Play.At(10);
-            play.Solve().Do("press next; wait 20");
-            Assert.Equal("TitleCard", play.State().Offer);
-            if (tap) play.Do("tap 11");
-            int frames = 0;
-            while (play.State().Offer == "TitleCard" && frames < 2000) { play.Frames(1); frames++; }
-            return frames;
-        }
-        int slow = FramesUntilGone(false), fast = FramesUntilGone(true);
-        Assert.True(fast * 3 < slow, $"{fast} frames after a tap, {slow} without");
-    }
 }

@@ -22,18 +22,31 @@ internal sealed class Play
     private Play(KeyValueStore store) => Game = new ScriptedGame(new GameWorld(store, new LocalClock(() => Now)));
 
     /// <summary>
-    /// A game started on <paramref name="level"/> with these stored values (the free hint is never due, so
-    /// no hint panel covers the board), run until the title card has gone and the board takes presses.
+    /// A returning player's game (the first start's story seen) started on <paramref name="level"/> with
+    /// these stored values (the free hint is never due, so no hint panel covers the board), run until the
+    /// title card has gone and the board takes presses.
     /// </summary>
     public static Play At(int level, params (string key, int value)[] stored)
     {
-        var store = KeyValueStore.InMemory();
-        store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Now, StoreKeys.HintTimerPattern));
-        foreach (var (key, value) in stored) store.SetInt(key, value);
-        var play = new Play(store);
-        play.Game.Start(level);
+        var play = Starting(level, null, stored);
         play.Settle();
         play.Game.World.Audio.TakePlayed();
+        return play;
+    }
+
+    /// <summary>
+    /// The same game on its first frame, not yet at rest; <paramref name="before"/> runs on the world
+    /// before it starts (a window to watch, a setting). Stored "rateus" 0 makes it the very first start.
+    /// </summary>
+    public static Play Starting(int level, Action<GameWorld>? before, params (string key, int value)[] stored)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Now, StoreKeys.HintTimerPattern));
+        store.SetInt(StoreKeys.RateUs, 1);
+        foreach (var (key, value) in stored) store.SetInt(key, value);
+        var play = new Play(store);
+        before?.Invoke(play.World);
+        play.Game.Start(level);
         return play;
     }
 
@@ -124,6 +137,11 @@ internal sealed class Seen
     public bool QuitArmed => B("quitarmed");
     public bool Quit => B("quit");
     public bool WayOn => B("wayon");
+    /// <summary>The title card's phase: "fade", "zoom", "exit" or "".</summary>
+    public string Title => S("title");
+    public bool Story => B("story");
+    public int Page => _root.GetProperty("page").GetInt32();
+    public int Chapter => _root.GetProperty("chapter").GetInt32();
     public string Board => S("board");
     public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
 

@@ -67,9 +67,9 @@ public class InterfaceArtTests
         }
     }
 
-    /// <summary>The interface objects the art draws, veils aside (they cover the window on purpose).</summary>
+    /// <summary>The interface objects the art draws, veils and the title card's cover aside (they cover the window on purpose).</summary>
     private static IEnumerable<SceneObject> Drawn(GameWorld world) =>
-        world.Interface.Canvas.SelfAndDescendants().Where(o => o.Image is { Sprite.Length: > 0 } img && img.Sprite != Sprites.Veil);
+        world.Interface.Canvas.SelfAndDescendants().Where(o => o.Image is { Sprite.Length: > 0 } img && img.Sprite is not (Sprites.Veil or Sprites.TitleCover));
 
     /// <summary>The looks each object is checked in: a trigger fired on it (and its parent, which icons follow) and the seconds since.</summary>
     public static TheoryData<string, string, double[]> Looks => new()
@@ -216,7 +216,7 @@ public class InterfaceArtTests
     private static IEnumerable<(SceneObject obj, string text)> TextCases(GameWorld world)
     {
         var ui = world.Interface;
-        var card = ui.TitleCard.GetChild(1);
+        var card = ui.TitleText;
         int mostMoves = Enumerable.Range(1, LevelData.LevelCount).Where(LevelData.HasLevel)
             .Max(l => LevelCreator.IntParseAlph(LevelData.leSlis[l - 1][6].ToString()));
         world.Background.TotalMoves(mostMoves);
@@ -225,9 +225,12 @@ public class InterfaceArtTests
         foreach (var text in BannerTexts()) yield return (ui.Info, text);
         for (int c = 0; c < LevelData.costname.Count; c++)
         {
-            yield return (card.GetChild(1), Texts.Spread(LevelData.costname[c]));
-            yield return (card.GetChild(2), LevelData.costdesc[c]);
+            yield return (card.GetChild(1), ChapterDecor.TitleText(LevelData.costname[c]));
+            yield return (card.GetChild(2), ChapterDecor.SubtitleText(LevelData.costdesc[c]));
         }
+        var storyLine = ui.Story.FindChild("Line");
+        if (storyLine != null)
+            foreach (var line in StoryAnim.Lines) yield return (storyLine, line);
         foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves))
             yield return (obj, obj.Text!);
     }

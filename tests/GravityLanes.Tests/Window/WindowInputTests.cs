@@ -59,6 +59,9 @@ public class WindowInputTests
             key() { xdotool key --window "$win" "$1"; sleep 0.25; }
             wait_for 'level 1 opened'
             sleep 1
+            # The first start's story: each tap hurries it on a little more.
+            for i in 1 2 3 4 5; do {{Click((Width / 2, Height / 2))}}; sleep 0.1; done
+            sleep 2.5
             {{Click((Width / 2, Height / 2))}}      # the title card hurries on
             sleep 1.5
             {{Click(Pixel("33"))}}                  # pick the black hole

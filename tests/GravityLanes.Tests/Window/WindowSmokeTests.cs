@@ -72,7 +72,8 @@ public class WindowSmokeTests
     {
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shots", "shot.png");   // the directory does not exist yet
-        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "1", "--screenshot", shot, "--frames", "360");
+        // A screenshot run is a first start: the story and the title card come before the board.
+        var (code, output) = Xvfb.RunGame(dir.Path, "--level", "1", "--screenshot", shot, "--frames", "1300");
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(shot), output);
 

@@ -37,6 +37,8 @@ public static class BackgroundArt
         var (inner, outer) = Vignette(view);
         var shade = Tone.Darken(theme.Bottom, 0.8f);
         p.RadialGradient(view.Centre, inner, outer, shade.WithAlpha(0), shade.WithAlpha(VignetteShade));
+        // The white veil while the menu is open.
+        if (theme.White > 0.001f) p.VerticalGradient(view, Color.White.WithAlpha(theme.White), Color.White.WithAlpha(theme.White));
     }
 
     private const float VignetteShade = 0.45f;
@@ -53,10 +55,10 @@ public static class BackgroundArt
     }
 
     /// <summary>The twinkling stars, drawn over the base each frame; the vignette dims them towards the edges as it dims the sky.</summary>
-    public static void DrawStars(IPainter p, ArtTheme theme)
+    public static void DrawStars(IPainter p, ArtTheme theme, float fade = 1f)
     {
         p.Blend = Blend.Additive;
-        Stars(p, p.View, theme);
+        Stars(p, p.View, theme, fade);
         p.Blend = Blend.Alpha;
     }
 
@@ -69,10 +71,14 @@ public static class BackgroundArt
     }
 
     /// <summary>Stars sit on a fixed grid of tiles in design space, so they stay put when the window changes shape.</summary>
-    private static void Stars(IPainter p, DesignRect view, ArtTheme theme)
+    private static void Stars(IPainter p, DesignRect view, ArtTheme theme, float fade)
     {
         float t = (float)theme.Time;
         float minRadius = 0.6f / p.PixelsPerUnit;
+        var stars = theme.Stars;
+        // The chapter's pick of opacity makes its whole field a little brighter or dimmer.
+        float field = Math.Clamp(stars.a / ArtTheme.StarsMidAlpha, 0f, 2f) * fade;
+        var tintOf = stars.WithAlpha(1);
         int x0 = (int)MathF.Floor(view.Left / Tile), x1 = (int)MathF.Ceiling(view.Right / Tile);
         int y0 = (int)MathF.Floor(view.Bottom / Tile), y1 = (int)MathF.Ceiling(view.Top / Tile);
         for (int ty = y0; ty < y1; ty++)
@@ -89,8 +95,9 @@ public static class BackgroundArt
                     float twinkle = 0.45f + 0.55f * Tone.Wave(t, period, phase);
                     float dim = UnderVignette(view, pos);
                     twinkle *= dim;
+                    twinkle *= field;
                     float bright = (big ? 0.9f : 0.35f + 0.45f * tint) * twinkle;
-                    var colour = Tone.Mix(Color.White, theme.Menu, 0.25f + 0.5f * tint);
+                    var colour = Tone.Mix(Color.White, tintOf, 0.25f + 0.5f * tint);
                     p.Circle(pos, MathF.Max(radius, minRadius), colour.WithAlpha(bright));
                     if (big)
                     {

@@ -39,7 +39,7 @@ public static class HudArt
     {
         float half = f.Radius;
         var c = f.Centre;
-        var magnet = f.Theme.Magnet;
+        var magnet = f.Theme.Controls;
         float hover = f.Hovered ? 1f : 0f;
         float blink = Blinking(f) ? Tone.Wave(f.SinceChange, 0.9f, 0.75f) : 0f;
         float press = Press(f);
@@ -128,7 +128,7 @@ public static class HudArt
         const float r = 0.5f, cy = 0.2f;
         bool lit = IsLit(f);
         p.Blend = Blend.Additive;
-        p.RadialGradient(bulb, 0, r * h, f.Fade(f.Theme.Magnet, lit ? 0.75f : 0.4f), f.Fade(f.Theme.Magnet, 0));
+        p.RadialGradient(bulb, 0, r * h, f.Fade(f.Theme.Controls, lit ? 0.75f : 0.4f), f.Fade(f.Theme.Controls, 0));
         p.Blend = Blend.Alpha;
         // The glass: most of a circle, open at the bottom, running down into the neck.
         Span<Vector2> pts = stackalloc Vector2[30];
@@ -159,8 +159,9 @@ public static class HudArt
 
     private static bool IsLit(in ArtFrame f) => f.Object.Parent is { HasAnimator: true } control && control.Animator.Latest == Triggers.InfoBlink;
 
-    private static Color IconColour(in ArtFrame f) =>
-        f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, IsLit(f) ? 0.5f : 0.15f), 0.95f);
+    /// <summary>An icon's colour: near white, tinted with the controls' colour (more while its control blinks).</summary>
+    public static Color IconColour(in ArtFrame f) =>
+        f.Fade(Tone.Mix(Color.White, f.Theme.Controls.WithAlpha(1), IsLit(f) ? 0.5f : 0.15f), 0.95f * f.Theme.Controls.a);
 
     /// <summary>
     /// The banner: one band of night across the screen, solid behind the text and fading smoothly to
@@ -244,7 +245,7 @@ public static class HudArt
     {
         var size = f.Size;
         float r = size.Y / 2;
-        var magnet = f.Theme.Magnet;
+        var magnet = f.Theme.Controls;
         float hover = f.Hovered ? 1f : 0f;
         float press = Press(f);
         bool primary = IsPrimary(f.Object);

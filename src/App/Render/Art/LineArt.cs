@@ -72,11 +72,16 @@ public static class LineArt
         p.Line(a, b, MathF.Max(width * 0.12f, 1.2f / p.PixelsPerUnit), f.Fade(Tone.Mix(Color.White, magnet, 0.3f), 0.9f * strength));
     }
 
+    /// <summary>A constellation line: a fine stroke of starlight touched with the chapter's colour, in a faint glow.</summary>
     public static void Constellation(IPainter p, in ArtFrame f)
     {
         var (a, b, width) = Ends(f);
         if (width <= 0) return;
-        p.Line(a, b, MathF.Max(width, 1f / p.PixelsPerUnit), f.Fade(f.Tint, 0.6f));
+        var colour = Tone.Mix(f.Tint, f.Theme.Text.WithAlpha(f.Tint.a), 0.35f);
+        p.Blend = Blend.Additive;
+        p.Line(a, b, width, f.Fade(colour, 0.18f));
+        p.Blend = Blend.Alpha;
+        p.Line(a, b, MathF.Max(width * 0.45f, 1f / p.PixelsPerUnit), f.Fade(colour, 0.65f));
     }
 
     public static void Star(IPainter p, in ArtFrame f)

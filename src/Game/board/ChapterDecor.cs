@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.board;
+
+/// <summary>
+/// The chapter's face on the title card: the constellation figure with its name and description,
+/// rebuilt on the first level of every chapter (and on the first build of the run), and the
+/// milestone badge of every fiftieth level.
+/// </summary>
+public sealed class ChapterDecor : IChapterDecor
+{
+    private readonly Scene _scene;
+    private readonly Background _background;
+
+    /// <param name="titleText">The title card: child 0 the figure's container, children 1 and 2 the name and description labels.</param>
+    /// <param name="milestoneGO">The badge: an object showing one image.</param>
+    public ChapterDecor(Scene scene, Background background, SceneObject titleText, SceneObject milestoneGO, IReadOnlyList<string>? milestones = null)
+    {
+        _scene = scene;
+        _background = background;
+        constellations = titleText.GetChild(0);
+        titleLabel = titleText.GetChild(1);
+        subtitleLabel = titleText.GetChild(2);
+        this.milestoneGO = milestoneGO;
+        this.milestones = milestones ?? Sprites.Milestones;
+        coststar = scene.CreateTemplate("Star");
+        coststar.Size = new Vector2(StarSize, StarSize);
+        coststar.Image = new SceneImage { Sprite = Sprites.Star, Color = StarColour };
+        costline = scene.CreateTemplate("ConstellationLine");
+        costline.Image = new SceneImage { Sprite = Sprites.ConstellationLine, Color = Color.White.WithAlpha(0.8f) };
+    }
+
+    public const float StarSize = 44f;
+    /// <summary>A warm white: starlight against the chapter's sky.</summary>
+    public static readonly Color StarColour = new(1f, 0.96f, 0.86f);
+
+    public readonly SceneObject constellations;
+    public readonly SceneObject titleLabel;
+    public readonly SceneObject subtitleLabel;
+    public readonly SceneObject coststar;
+    public readonly SceneObject costline;
+    public readonly SceneObject milestoneGO;
+    public readonly IReadOnlyList<string> milestones;
+
+    /// <summary>
+    /// True until the first figure of this game world has been built. It lives on the world's own decor
+    /// rather than in a static: each world (the window's, a test's, a tool's) starts afresh, as a new run does.
+    /// </summary>
+    public bool runonce = true;
+
+    /// <summary>Levels 51, 101, 151, … show the badge, the images in turn; every other level hides it.</summary>
+    public void Milestone(int cs)
+    {
+        int n = cs - 1;
+        if (cs == 1 || n % 50 != 0 || milestones.Count == 0)
+        {
+            milestoneGO.ActiveSelf = false;
+            return;
+        }
+        milestoneGO.Image ??= new SceneImage();
+        milestoneGO.Image.Sprite = milestones[(n / 50 - 1) % milestones.Count];
+        milestoneGO.ActiveSelf = true;
+    }
+
+    /// <summary>
+    /// On the first level of a chapter, or the first build of the run: the chapter's name and
+    /// description, its stars, then its lines; the old figure goes at the end of the frame.
+    /// </summary>
+    public void Constellation(int cs)
+    {
+        int n = cs - 1;
+        if (n % 10 != 0 && !runonce) return;
+        int c = LevelData.ChapterEntry(cs);
+        titleLabel.Text = TitleText(LevelData.costname[c]);
+        subtitleLabel.Text = SubtitleText(LevelData.costdesc[c]);
+
+        int k = constellations.ChildCount;
+        var positions = Numbers(LevelData.costpos[c], ',');
+        for (int i = 0; i + 1 < positions.Count; i += 2)
+        {
+            var star = _scene.Instantiate(coststar, constellations);
+            star.LocalPosition = new Vector3(positions[i], positions[i + 1], 0);
+            if (i == 0) star.LocalScale = new Vector3(2, 2, 1);
+        }
+        var lines = Numbers(LevelData.costline[c], '.');
+        for (int i = 0; i + 1 < lines.Count; i += 2)
+        {
+            var line = _scene.Instantiate(costline, constellations);
+            int a = k - 1 + (int)lines[i], b = k - 1 + (int)lines[i + 1];
+            if (a < k || b < k || a >= constellations.ChildCount || b >= constellations.ChildCount) continue;
+            var pa = constellations.GetChild(a).LocalPosition;
+            var pb = constellations.GetChild(b).LocalPosition;
+            _background.DrawLine(new[] { new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y) }, line, 10, 0);
+        }
+        for (int i = 0; i < k; i++) _scene.Destroy(constellations.GetChild(i));
+        runonce = false;
+    }
+
+    /// <summary>The name upper-cased, one blank between every two characters (a line break counts as one).</summary>
+    public static string TitleText(string name) => Spaced(name.ToUpperInvariant());
+
+    /// <summary>The description as it is, spaced out, over the word "Constellation".</summary>
+    public static string SubtitleText(string description) => Spaced(description) + "\nC o n s t e l l a t i o n";
+
+    private static string Spaced(string text)
+    {
+        var sb = new StringBuilder(text.Length * 2);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (i > 0) sb.Append(' ');
+            sb.Append(text[i]);
+        }
+        return sb.ToString();
+    }
+
+    private static List<float> Numbers(string entry, char separator)
+    {
+        var list = new List<float>();
+        foreach (var part in entry.Split(separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) list.Add(v);
+        return list;
+    }
+}
