@@ -41,15 +41,17 @@ public sealed partial class GameInterface
         var root = Veil("MenuPanel", Canvas, 0.3f);
         var menu = Make("Menu", root, Vector3.Zero, new(1080, 1920));
 
-        LevelWindow = Window("LevelWindow", menu);
+        // The windows stand together, so the wide canvas can move and scale them as one.
+        _menuWindows = Make("Windows", menu, Vector3.Zero, new(1080, 1920));
+        LevelWindow = Window("LevelWindow", _menuWindows);
         BuildLevelWindow(LevelWindow);
-        InstructionWindow = Window("InstructionWindow", menu);
+        InstructionWindow = Window("InstructionWindow", _menuWindows);
         BuildInstructionPages(InstructionWindow);
-        CreditWindow = Window("CreditWindow", menu);
+        CreditWindow = Window("CreditWindow", _menuWindows);
         BuildCredits(CreditWindow);
         BuildLinks(CreditWindow);
 
-        var plate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
+        var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
         string[] windows = { "S P A C E S", "R U L E S", "C R E D I T S" };
         for (int i = 0; i < windows.Length; i++)
         {
@@ -133,9 +135,9 @@ public sealed partial class GameInterface
     }
 
     /// <summary>A window inside the menu: a panel standing where the board was, hidden until opened.</summary>
-    private SceneObject Window(string name, SceneObject menu)
+    private SceneObject Window(string name, SceneObject holder)
     {
-        var w = Make(name, menu, WindowAt, WindowSize, Sprites.Panel);
+        var w = Make(name, holder, WindowAt, WindowSize, Sprites.Panel);
         w.Alpha = 0;
         w.ActiveSelf = false;
         return w;
@@ -240,15 +242,22 @@ public sealed partial class GameInterface
         if (trigger == Triggers.MenuPopup)
         {
             MenuPanel.ActiveSelf = true;
+            float bar = Controls.Alpha;
             _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
             {
                 MenuPanel.Alpha = p;
                 MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.9f, 1f, p), Tween.Lerp(0.9f, 1f, p), 1);
+                // The control bar fades under the menu's plate rather than showing through it.
+                Controls.Alpha = Tween.Lerp(bar, 0, p);
             }), () => MenuPanel.GetChild(0).LocalScale = Vector3.One));
             return;
         }
-        float from = MenuPanel.Alpha;
-        _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, p => MenuPanel.Alpha = Tween.Lerp(from, 0, p)), () => MenuPanel.ActiveSelf = false));
+        float from = MenuPanel.Alpha, barFrom = Controls.Alpha;
+        _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, p =>
+        {
+            MenuPanel.Alpha = Tween.Lerp(from, 0, p);
+            Controls.Alpha = Tween.Lerp(barFrom, 1, p);
+        }), () => MenuPanel.ActiveSelf = false));
     }
 
     /// <summary>Drags the level scroller by this many design units (positive moves the content up); false when it is not on screen.</summary>
@@ -272,5 +281,25 @@ public sealed partial class GameInterface
         if (LevelScroll.EffectiveGate is not { Open: false } && !ProfilePanel.ActiveSelf && !ResetPanel.ActiveSelf)
             LevelScroll.GetComponent<ScrollView>()?.Wheel(notches);
         return true;
+    }
+
+    // ---- the wide canvas ----
+
+    /// <summary>On the wide canvas the open window stands on the left and the plate of controls on the right, both a little smaller.</summary>
+    public const float WideWindowScale = 0.9f, WidePlateScale = 0.86f;
+    public static readonly Vector3 WideWindowAt = new(-475, 0, 0), WidePlateAt = new(490, -150, 0);
+
+    private SceneObject _menuWindows = null!, _menuPlate = null!;
+
+    partial void ArrangeMore(Arrangement old, Arrangement layout)
+    {
+        bool wide = layout.Wide;
+        float ws = wide ? WideWindowScale : 1, ps = wide ? WidePlateScale : 1;
+        _menuWindows.LocalScale = new Vector3(ws, ws, 1);
+        _menuWindows.LocalPosition = wide ? WideWindowAt - WindowAt * ws : Vector3.Zero;
+        _menuPlate.LocalScale = new Vector3(ps, ps, 1);
+        _menuPlate.LocalPosition = wide ? WidePlateAt : MenuPlateAt;
+        MenuCloseButton.LocalPosition = layout.Menu;
+        ArrangeOverlays(layout);
     }
 }

@@ -15,9 +15,12 @@ public sealed partial class GameInterface
     public SceneObject Note { get; private set; } = null!;
     private Routine? _noteLife;
 
+    /// <summary>Where the note stands: between the menu's window and its plate on the tall canvas, low in the middle on the wide one.</summary>
+    public static readonly Vector3 NoteAt = new(0, -200, 0), WideNoteAt = new(0, -470, 0);
+
     private SceneObject BuildNote()
     {
-        var note = Make("Note", Canvas, new(0, -300, 0), new(900, 110), Sprites.LabelPlate, "", 36);
+        var note = Make("Note", Canvas, NoteAt, new(900, 110), Sprites.LabelPlate, "", 36);
         note.Interactive = false;
         note.ActiveSelf = false;
         return note;
@@ -42,6 +45,8 @@ public sealed partial class GameInterface
         foreach (var w in Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => Note.Alpha = 1 - p)) yield return w;
         Note.ActiveSelf = false;
     }
+
+    private void ArrangeOverlays(Arrangement layout) => Note.LocalPosition = layout.Wide ? WideNoteAt : NoteAt;
 
     /// <summary>The credit window's way out of the game: share it, rate it, the maker's photo and news pages.</summary>
     private void BuildLinks(SceneObject window)

@@ -10,26 +10,25 @@ public sealed partial class GameInterface
 {
     /// <summary>At most this many reminders are listed; the game never has more pending at once.</summary>
     public const int TrayRows = 4;
-    private const float TrayRowHeight = 170f, TrayRowGap = 24f;
+    private const float TrayRowHeight = 140f, TrayRowGap = 18f;
 
     /// <summary>The tray: the reminders that came while the game was away, each one a control that opens the game from it.</summary>
     public SceneObject TrayPanel { get; private set; } = null!;
+
+    private const float TrayHead = 170f, TrayFoot = 160f;
 
     private SceneObject BuildTray()
     {
         var root = Veil("TrayPanel", Canvas, 0.55f);
         // Open whatever else is under way, the title card included: the reminders are what the player came back for.
         root.Gate = WayOnGate;
-        float listHeight = TrayRows * TrayRowHeight + (TrayRows - 1) * TrayRowGap;
-        var plate = Make("Plate", root, new(0, 60, 0), new(960, listHeight + 400), Sprites.Panel);
-        float top = listHeight / 2 + 200;
-        Make("Title", plate, new(0, top - 90, 0), new(860, 100), null, "R e m i n d e r s", 46);
+        var plate = Make("Plate", root, new(0, 20, 0), new(960, 600), Sprites.Panel);
+        Make("Title", plate, Vector3.Zero, new(860, 100), null, "R e m i n d e r s", 46);
         for (int i = 0; i < TrayRows; i++)
         {
-            float y = top - 200 - TrayRowHeight / 2 - i * (TrayRowHeight + TrayRowGap);
-            var row = Make($"Reminder{i}", plate, new(0, y, 0), new(860, TrayRowHeight), Sprites.Action);
-            Make("Title", row, new(0, 30, 0), new(800, 60), null, "", 38);
-            Make("Text", row, new(0, -34, 0), new(800, 50), null, "", 32).TextColor = Color.White.WithAlpha(0.8f);
+            var row = Make($"Reminder{i}", plate, Vector3.Zero, new(860, TrayRowHeight), Sprites.Action);
+            Make("Title", row, new(0, 24, 0), new(800, 56), null, "", 36);
+            Make("Text", row, new(0, -30, 0), new(800, 46), null, "", 30).TextColor = Color.White.WithAlpha(0.8f);
             row.OnClick = o =>
             {
                 _bg.ButtonAnim(o);
@@ -38,26 +37,32 @@ public sealed partial class GameInterface
             Bind(row, nameof(Background.OpenNotification));
             row.ActiveSelf = false;
         }
-        Bind(Action("Decline", plate, new(0, -top + 100, 0), "L a t e r", () => _bg.ClosePanel(root)), nameof(Background.TrayClose));
+        Bind(Action("Decline", plate, Vector3.Zero, "L a t e r", () => _bg.ClosePanel(root)), nameof(Background.TrayClose));
         root.ActiveSelf = false;
         return root;
     }
 
-    /// <summary>Lists these reminders in the tray and shows it; with none, the tray stays away.</summary>
+    /// <summary>Lists these reminders in the tray, newest first, the plate as tall as the list; with none, the tray stays away.</summary>
     public void ShowTray(IReadOnlyList<ScheduledNotification> reminders)
     {
         var plate = TrayPanel.GetChild(0);
+        int shown = Math.Min(reminders.Count, TrayRows);
+        float list = shown * TrayRowHeight + Math.Max(0, shown - 1) * TrayRowGap;
+        float height = TrayHead + list + TrayFoot, top = height / 2;
+        plate.Size = new Vector2(plate.Size.X, height);
+        plate.GetChild(0).LocalPosition = new(0, top - 85, 0);
         for (int i = 0; i < TrayRows; i++)
         {
             var row = plate.GetChild(1 + i);
-            bool used = i < reminders.Count;
-            row.ActiveSelf = used;
-            if (!used) continue;
+            row.ActiveSelf = i < shown;
+            if (i >= shown) continue;
             var n = reminders[reminders.Count - 1 - i];
+            row.LocalPosition = new(0, top - TrayHead - TrayRowHeight / 2 - i * (TrayRowHeight + TrayRowGap), 0);
             row.GetChild(0).Text = n.Title;
             row.GetChild(1).Text = n.Text;
             row.BoundArg = n.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        TrayPanel.ActiveSelf = reminders.Count > 0;
+        plate.GetChild(1 + TrayRows).LocalPosition = new(0, -top + TrayFoot / 2, 0);
+        TrayPanel.ActiveSelf = shown > 0;
     }
 }

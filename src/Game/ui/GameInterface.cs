@@ -337,6 +337,7 @@ public sealed partial class GameInterface
         foreach (var panel in Offers) panel.ActiveSelf = false;
         foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
+        Controls.Alpha = 1;
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 

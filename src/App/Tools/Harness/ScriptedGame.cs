@@ -317,6 +317,13 @@ public sealed class ScriptedGame
                     Clock.Jump(by);
                     return null;
                 }
+            case "picture":
+                {
+                    int width = 600, height = 1000;
+                    if (words.Length is not (2 or 3) || (words.Length == 3 && !TryReadSize(words[2], out width, out height)))
+                        return Usage("picture takes a PNG file and, if not 600x1000, a size: picture menu.png 1400x800 (from 64x64 to 4096x4096)");
+                    return Picture(words[1], width, height) is { } problem ? Usage(problem) : null;
+                }
             case "pause" or "resume":
                 if (words.Length != 1) return Usage($"{words[0]} takes nothing");
                 if (words[0] == "pause") World.Pause();
@@ -329,8 +336,33 @@ public sealed class ScriptedGame
                     return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
                 }
             default:
-                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, clock, pause, resume, notify)");
+                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify)");
         }
+    }
+
+    /// <summary>
+    /// Draws what a window of this size would show now, the arrangement following its shape, and writes it as
+    /// PNG through the safe writer. Null when written, else why not.
+    /// </summary>
+    public string? Picture(string path, int width, int height)
+    {
+        if (SafeFile.CheckOutput(path) is { } refused) return $"picture {path}: {refused}";
+        var box = Render.Letterbox.For(width, height);
+        World.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
+        var painter = new Render.RasterPainter(width, height, box.View);
+        var theme = Render.WorldPicture.ThemeOf(World) with { SkyView = painter.View };
+        new Render.SceneRenderer().Draw(painter, World.Scene, theme, World.Keys.Focused);
+        return Window.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
+    }
+
+    private static bool TryReadSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 4096 && height is >= 64 and <= 4096;
     }
 
     private static bool IsCode(string s) => s.Length == 2 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[1]);
