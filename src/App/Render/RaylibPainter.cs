@@ -51,6 +51,30 @@ public sealed class RaylibPainter : MeshPainter
     {
         Rlgl.DrawRenderBatchActive();
         BeginFrame((int)_box.OutputWidth, (int)_box.OutputHeight, _box.Wide);
+        // Leaving a picture resets the drawing transform; a shift under way goes on.
+        if (_shifted) Rlgl.Translatef(_shift.X, _shift.Y, 0);
+    }
+
+    private Vector2 _shift;
+    private bool _shifted;
+
+    /// <summary>Moves everything drawn from now on by this many pixels (the window's shake) until <see cref="EndShift"/>.</summary>
+    public void BeginShift(Vector2 pixels)
+    {
+        if (_shifted || pixels == Vector2.Zero) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pixels.X, pixels.Y, 0);
+        _shift = pixels;
+        _shifted = true;
+    }
+
+    public void EndShift()
+    {
+        if (!_shifted) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        _shifted = false;
     }
 
     public Letterbox Box => _box;

@@ -29,17 +29,22 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
             StarsTint = bg.StarColor,
         };
 
-    /// <summary>Draws the world on an output of this many pixels (between raylib's begin and end of drawing).</summary>
-    public void Draw(GameWorld world, int width, int height)
+    /// <summary>
+    /// Draws the world on an output of this many pixels (between raylib's begin and end of drawing); the
+    /// scene, not the sky, stands <paramref name="shake"/> pixels off its place.
+    /// </summary>
+    public void Draw(GameWorld world, int width, int height, System.Numerics.Vector2 shake = default)
     {
         fonts.BeginFrame();
         painter.BeginFrame(width, height, world.Interface.Landscape);
         _sprites.BeginFrame();
         var theme = ThemeOf(world) with { SkyView = painter.View };
         _sky.Draw(painter, theme);
+        painter.BeginShift(shake);
         renderer.Draw(painter, world.Scene, theme, world.Keys.Focused, sky: false);
         if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
             HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+        painter.EndShift();
         painter.Blend = Blend.Alpha;
     }
 

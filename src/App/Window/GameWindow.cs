@@ -30,7 +30,7 @@ public static class GameWindow
         var (width, height) = StartSize(options, screenshot ? null : store);
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
-        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, width, height, sounds: !screenshot));
+        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -63,6 +63,7 @@ public static class GameWindow
             bool full = false;
             int exitCode = 0;
             var policy = new RedrawPolicy();
+            var focus = new FocusWatch();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double tick = 1.0 / (hz is >= 30 and <= 360 ? hz : 60), last = 0;
             while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
@@ -77,6 +78,7 @@ public static class GameWindow
                 }
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
                     windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                focus.Follow(world);
                 bool input = session.Input();
                 string? shot = null;
                 if (auto != null)
@@ -98,7 +100,7 @@ public static class GameWindow
                 string? problem = null;
                 // Autoplay and the start bench draw every frame; a player's window skips the frames that would show nothing new.
                 bool draw = auto != null || afterFirstFrame != null || shot != null
-                    || policy.ShouldDraw(world, now, input, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                    || policy.ShouldDraw(world, now, input || session.Shaking, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 if (draw) session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
                 else Idle(tick - (clock.Elapsed.TotalSeconds - now));
                 if (afterFirstFrame != null)
@@ -123,6 +125,26 @@ public static class GameWindow
         }
     }
 
+    /// <summary>
+    /// The game leaving the screen and coming back, as the window sees it: put away (minimised) or another
+    /// program taking the keyboard, then the window back in front. The first look only notes how it is.
+    /// </summary>
+    private sealed class FocusWatch
+    {
+        private bool? _away;
+
+        public void Follow(GameWorld world)
+        {
+            bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (_away is { } was && was != away)
+            {
+                if (away) world.Pause();
+                else world.Resume();
+            }
+            _away = away;
+        }
+    }
+
     /// <summary>A frame not drawn: the window still takes its events, and the loop keeps the display's pace.</summary>
     private static void Idle(double seconds)
     {
@@ -131,11 +153,12 @@ public static class GameWindow
     }
 
     /// <summary>The world started on its level, the art code run once over it, and (for a played run) the effects' samples.</summary>
-    private static (GameWorld world, float[][]? effects) Prepare(KeyValueStore? store, int? level, int width, int height, bool sounds)
+    private static (GameWorld world, float[][]? effects) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds)
     {
         var world = new GameWorld(store);
+        world.Background.desktop = new DesktopShell();
         world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
-        world.Start(level);
+        if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         SceneRenderer.WarmUp(world.Scene, width, height);
         return (world, sounds ? SoundSynth.AllEffects() : null);
     }
@@ -314,11 +337,28 @@ public static class GameWindow
             pointer.Up(at);
         }
 
+        private readonly ScreenShake _shake = Watch(world);
+        private static readonly System.Diagnostics.Stopwatch Since = System.Diagnostics.Stopwatch.StartNew();
+
+        /// <summary>The shake follows the game's vibrations while the setting asks for it (and less motion does not).</summary>
+        private static ScreenShake Watch(GameWorld world)
+        {
+            var shake = new ScreenShake();
+            world.Background.vibration.Requested += r =>
+            {
+                if (world.Background.ScreenShake && !world.Background.ReducedMotion) shake.Add(r, Since.Elapsed.TotalSeconds);
+            };
+            return shake;
+        }
+
+        /// <summary>A shake is under way: every frame is drawn until it ends.</summary>
+        public bool Shaking => _shake.Active(Since.Elapsed.TotalSeconds);
+
         public void Draw(Action? beforePresent = null)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _picture.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _picture.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _shake.Offset(Since.Elapsed.TotalSeconds));
             beforePresent?.Invoke();
             Raylib.EndDrawing();
         }

@@ -24,12 +24,15 @@ public sealed record WindowOptions
     public (int From, int To)? Autoplay { get; init; }
     /// <summary>Where autoplay saves its pictures: each level at its start, mid-glide and solved.</summary>
     public string? ScreenshotsDir { get; init; }
+    /// <summary>The reminder the game is opened from, as a click on it in the tray does.</summary>
+    public int? Notification { get; init; }
 
     public const string Usage = """
-        usage: gravity-lanes [--level N] [--size WxH] [--screenshot FILE [--frames N]] [--autoplay FROM-TO [--screenshots DIR]]
+        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N]] [--autoplay FROM-TO [--screenshots DIR]]
                gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
           --size WxH         window size in pixels, at least 360x640 (default: the last size, else 600x1000)
+          --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
           --frames N         frames to render before the screenshot, at 1/60 s each (default 30)
           --autoplay FROM-TO play levels FROM to TO from their hints, through the window's own input, then exit
@@ -143,6 +146,17 @@ public sealed record WindowOptions
                             return false;
                         }
                         options = options with { ScreenshotsDir = v };
+                        break;
+                    }
+                case "--notification":
+                    {
+                        if (!NextValue(out var v)) { error = "--notification needs a reminder's number, for example 40002"; return false; }
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id < 1)
+                        {
+                            error = $"--notification {Shown(v)}: give a reminder's number, for example 40002";
+                            return false;
+                        }
+                        options = options with { Notification = id };
                         break;
                     }
                 case "--size":

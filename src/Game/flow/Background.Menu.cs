@@ -26,6 +26,8 @@ public sealed partial class Background
     public SceneObject? VibratePanel;
     /// <summary>Child 0 is shown while signed in to the profile service, child 1 while signed out.</summary>
     public SceneObject? GPG;
+    /// <summary>The shake setting's control: child 0 still, child 1 shaking.</summary>
+    public SceneObject? ShakePanel;
     /// <summary>Child 0 is shown while motion is full, child 1 while it is reduced.</summary>
     public SceneObject? MotionPanel;
     /// <summary>Child 0 is shown in a window, child 1 when the game fills the screen.</summary>
@@ -238,6 +240,22 @@ public sealed partial class Background
     {
         ShowChild(MotionPanel, 0, !ReducedMotion);
         ShowChild(MotionPanel, 1, ReducedMotion);
+    }
+
+    /// <summary>A desktop setting, off unless asked for: the window shakes for as long as a phone would vibrate.</summary>
+    public bool ScreenShake => store.GetInt(StoreKeys.ScreenShake, 0) == 1;
+
+    /// <summary>The menu's shake control: on and off.</summary>
+    public void ScreenShakeButton()
+    {
+        store.SetInt(StoreKeys.ScreenShake, ScreenShake ? 0 : 1);
+        ScreenShakeOperation();
+    }
+
+    public void ScreenShakeOperation()
+    {
+        ShowChild(ShakePanel, 0, !ScreenShake);
+        ShowChild(ShakePanel, 1, ScreenShake);
     }
 
     /// <summary>The game is meant to fill the screen (a desktop setting the window honours).</summary>

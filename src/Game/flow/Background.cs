@@ -105,6 +105,7 @@ public sealed partial class Background : Component
         MusicSoundOperation();
         VibrateOperation();
         ReducedMotionOperation();
+        ScreenShakeOperation();
         FullscreenOperation();
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());

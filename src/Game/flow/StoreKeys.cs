@@ -23,6 +23,8 @@ public static class StoreKeys
 
     /// <summary>A desktop setting: 1 shortens the long animations and keeps a solved board still (default 0).</summary>
     public const string ReducedMotion = "reducedmotion";
+    /// <summary>A desktop setting: 1 shakes the window for as long as a phone would vibrate (default 0).</summary>
+    public const string ScreenShake = "screenshake";
     /// <summary>A desktop setting: 1 when the window fills the screen (default 0).</summary>
     public const string Fullscreen = "fullscreen";
 

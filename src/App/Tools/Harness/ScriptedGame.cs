@@ -235,6 +235,14 @@ public sealed class ScriptedGame
         }
         _vibrations.Clear();
         w.WriteEndArray();
+        w.WriteString("note", World.Interface.NoteText);
+        if (bg.desktop is Game.services.RecordingDesktop desktop)
+        {
+            w.WriteString("clipboard", desktop.Clipboard);
+            w.WriteStartArray("links");
+            foreach (var link in desktop.TakeOpened()) w.WriteStringValue(link);
+            w.WriteEndArray();
+        }
     }
 
     /// <summary>Which control blinks with the banner: "undo", "replay", "hint" or "".</summary>
