@@ -21,6 +21,25 @@ internal sealed class Play
 
     private Play(KeyValueStore store) => Game = new ScriptedGame(new GameWorld(store, new LocalClock(() => Now)));
 
+    private Play(KeyValueStore store, ScriptClock clock) => Game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
+
+    /// <summary>
+    /// A player's very first start at <paramref name="now"/> (or a later start on <paramref name="store"/>),
+    /// on a clock that moves with the frames and with "clock +D", run until the story and the title card
+    /// have gone. The reminders the start sets are the game's own.
+    /// </summary>
+    public static Play FirstStart(DateTime now, KeyValueStore? store = null, int? level = null, int? notification = null)
+    {
+        var play = new Play(store ?? KeyValueStore.InMemory(), new ScriptClock(now));
+        play.Refused = play.Game.Start(level, notification);
+        play.Settle();
+        play.State();
+        return play;
+    }
+
+    /// <summary>Why the start could not open the game from the reminder asked for, or null.</summary>
+    public string? Refused { get; private set; }
+
     /// <summary>
     /// A returning player's game (the first start's story seen) started on <paramref name="level"/> with
     /// these stored values (the free hint is never due, so no hint panel covers the board), run until the
@@ -144,6 +163,17 @@ internal sealed class Seen
     public int Chapter => _root.GetProperty("chapter").GetInt32();
     public string Board => S("board");
     public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+
+    /// <summary>The reminders still to come: id and the moment it comes ("yyyy-MM-dd HH:mm:ss").</summary>
+    public (int id, string due)[] Notifications => _root.GetProperty("notifications").EnumerateArray()
+        .Select(e => (e.GetProperty("id").GetInt32(), e.GetProperty("due").GetString()!)).ToArray();
+    public int[] Tray => _root.GetProperty("tray").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    /// <summary>The vibrations asked for since the last state: kind and pattern in milliseconds.</summary>
+    public (string kind, int[] pattern)[] Vibrations => _root.GetProperty("vibrations").EnumerateArray()
+        .Select(e => (e.GetProperty("kind").GetString()!, e.GetProperty("pattern").EnumerateArray().Select(p => p.GetInt32()).ToArray())).ToArray();
+    public string Note => S("note");
+    public string Clipboard => S("clipboard");
+    public string[] Links => _root.GetProperty("links").EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     /// <summary>A stored number, or null when the key is not stored.</summary>
     public int? Stored(string key) =>
