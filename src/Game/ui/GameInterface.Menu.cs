@@ -301,5 +301,6 @@ public sealed partial class GameInterface
         _menuPlate.LocalPosition = wide ? WidePlateAt : MenuPlateAt;
         MenuCloseButton.LocalPosition = layout.Menu;
         ArrangeOverlays(layout);
+        ArrangeTitle(layout);
     }
 }

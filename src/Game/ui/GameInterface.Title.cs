@@ -63,4 +63,11 @@ public sealed partial class GameInterface
         _bg.StoryObject = Story;
         return root;
     }
+
+    /// <summary>On the wide canvas the card and the story stand smaller, so the figure, its name and the story's lines fit its height.</summary>
+    private void ArrangeTitle(Arrangement layout)
+    {
+        float s = layout.Wide ? layout.Canvas.Y / Arrangement.Portrait.Canvas.Y : 1;
+        TitleGroup.LocalScale = new Vector3(s, s, 1);
+    }
 }
