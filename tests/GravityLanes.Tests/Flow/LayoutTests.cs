@@ -70,4 +70,40 @@ public class LayoutTests
         Assert.Equal(Arrangement.Landscape.Board, root.LocalPosition);
         Assert.Equal(Arrangement.Landscape.Controls, game.World.Interface.Controls.LocalPosition);
     }
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        // what is opened, the object whose shown controls and texts must all stand on the canvas
+        { "press menu; settle", "Plate" },
+        { "press menu; settle; press LevelMenuPopup 0; settle", "LevelWindow" },
+        { "press menu; settle; press LevelMenuPopup 1; settle", "InstructionWindow" },
+        { "press menu; settle; press LevelMenuPopup 2; settle", "CreditWindow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_menus_windows_and_plate_stand_side_by_side_within_the_wide_canvas(string open, string name)
+    {
+        foreach (var layout in new[] { Arrangement.Portrait, Arrangement.Landscape })
+        {
+            var game = new ScriptedGame(new GameWorld());
+            game.World.Interface.Arrange(layout);
+            game.World.OpenLevel(12);
+            Assert.True(game.Settle());
+            foreach (var line in open.Split("; ")) Assert.Null(game.Run(line));
+            var ui = game.World.Interface;
+            var shown = ui.MenuPanel.SelfAndDescendants().First(o => o.Name == name);
+            float hw = layout.Canvas.X / 2, hh = layout.Canvas.Y / 2;
+            foreach (var o in shown.SelfAndDescendants().Where(o => o.ActiveInHierarchy && (o.Image != null || o.Text is { Length: > 0 })))
+            {
+                var (min, max) = Box(o);
+                Assert.True(min.X >= -hw - 1 && max.X <= hw + 1 && min.Y >= -hh - 1 && max.Y <= hh + 1, $"{layout.Name}: {o.Name} at {min}..{max}");
+            }
+            if (name == "Plate") continue;
+            // The window and the plate do not overlap.
+            var (wmin, wmax) = Box(shown);
+            var (pmin, pmax) = Box(ui.MenuPanel.SelfAndDescendants().First(o => o.Name == "Plate"));
+            Assert.True(wmax.X <= pmin.X || pmax.X <= wmin.X || wmin.Y >= pmax.Y || pmin.Y >= wmax.Y, $"{layout.Name}: {name} {wmin}..{wmax} over the plate {pmin}..{pmax}");
+        }
+    }
 }
