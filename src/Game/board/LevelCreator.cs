@@ -108,254 +108,319 @@ public sealed class LevelCreator
     /// <summary>Builds any level row; <paramref name="cs"/> picks the chapter and the tutorial extras (0 for none).</summary>
     public SceneObject CreatingScene(LevelRow row, int cs)
     {
-        // 1. the level
-        leS = row.leS;
-        var ringCodes = LevelFormat.SplitCodes(row.riP);
-        var voids = LevelFormat.SplitCodes(row.emP);
-        var worms = LevelFormat.SplitCodes(row.woP);
-        var shields = LevelFormat.SplitCodes(row.shP);
-        var darks = LevelFormat.SplitCodes(row.boP);
-        var planets = LevelFormat.SplitCodes(row.blP);
-        var spheres = LevelFormat.SplitCodes(row.swP);
-        var hints = LevelFormat.SplitHints(row.hiM);
-        int rows = leS[0] - '0', cols = leS[1] - '0';
-
-        // 2. board root and game panel
-        var root = _scene.Instantiate(_t.canvas);
-        root.LocalPosition = background.BoardCentre;
-        // Every board has its own input switch; the newest board's entrance hands it to the controller.
-        root.Gate = new InputGate("board");
-        var gamepanel = _scene.Instantiate(_t.gamepanel, root);
-        // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
-        // whole once, over the one flying off, before its components start on the next frame.
-        gamepanel.Alpha = 0;
-        var ba = gamepanel.AddComponent(new ButtonActions());
-        var anim = gamepanel.AddComponent(new Animations());
-        ba.backgroundclass = background;
-        ba.finishMoves = ringCodes;
-        ba.rowsize = rows;
-        ba.col = cols;
-        ba.woP = worms;
-        ba.swP = spheres;
-        ba.boP = darks;
-        ba.hintMoves = hints;
-        ba.diagSprite = diagSprite;
-        ba.powerSprite = powerSprite;
-        ba.attractSprite = attractSprite;
-        ba.repelSprite = repelSprite;
-
-        // 3, 4. chapter decor
-        int n = cs - 1;
+        var b = ReadLevel(row, cs);
+        MakeBoard(b);
         if (cs >= 1)
         {
             decor?.Milestone(cs);
             decor?.Constellation(cs);
         }
+        ChapterColours(b);
+        background.TotalMoves(IntParseAlph(leS[6].ToString()));
+        RingColours(b);
+        RestingScale();
+        FeatureIndicator(b);
+        GridAndLines(b);
+        Cells(b);
+        Rings(b);
+        Markers(b);
+        Planets(b);
+        Magnets(b);
+        Entrance(b);
+        return b.Root;
+    }
 
-        // 5. chapter colours
-        int c = cs >= 1 ? LevelData.ChapterEntry(cs) : 0;
+    /// <summary>One build under way: the level's lists, and the objects the later steps hang things on.</summary>
+    private sealed class Build(LevelRow row, int cs)
+    {
+        public LevelRow Row { get; } = row;
+        public int Cs { get; } = cs;
+        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.riP);
+        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.emP);
+        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.woP);
+        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.shP);
+        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.boP);
+        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.blP);
+        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.swP);
+        public int RowCount { get; } = row.leS[0] - '0';
+        public int Cols { get; } = row.leS[1] - '0';
+        /// <summary>The chapter whose colours the board takes (0 for none).</summary>
+        public int Chapter { get; } = cs >= 1 ? LevelData.ChapterEntry(cs) : 0;
+
+        public SceneObject Root = null!, GamePanel = null!, Grid = null!, RingsObj = null!, WormLine = null!;
+        public ButtonActions Board = null!;
+        public Animations Anim = null!;
+        /// <summary>The Dyson-sphere cells built, and their codes in the same order.</summary>
+        public readonly List<SceneObject> SphereObjects = new();
+        public readonly List<string> SphereCodes = new();
+    }
+
+    private Build ReadLevel(LevelRow row, int cs)
+    {
+        leS = row.leS;
+        return new Build(row, cs);
+    }
+
+    /// <summary>The board root with its own input gate, and the game panel with the board and transition components.</summary>
+    private void MakeBoard(Build b)
+    {
+        b.Root = _scene.Instantiate(_t.canvas);
+        b.Root.LocalPosition = background.BoardCentre;
+        // Every board has its own input switch; the newest board's entrance hands it to the controller.
+        b.Root.Gate = new InputGate("board");
+        var gamepanel = b.GamePanel = _scene.Instantiate(_t.gamepanel, b.Root);
+        // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
+        // whole once, over the one flying off, before its components start on the next frame.
+        gamepanel.Alpha = 0;
+        var ba = b.Board = gamepanel.AddComponent(new ButtonActions());
+        b.Anim = gamepanel.AddComponent(new Animations());
+        ba.backgroundclass = background;
+        ba.finishMoves = b.Rings;
+        ba.rowsize = b.RowCount;
+        ba.col = b.Cols;
+        ba.woP = b.Worms;
+        ba.swP = b.Spheres;
+        ba.boP = b.Darks;
+        ba.hintMoves = LevelFormat.SplitHints(b.Row.hiM);
+        ba.diagSprite = diagSprite;
+        ba.powerSprite = powerSprite;
+        ba.attractSprite = attractSprite;
+        ba.repelSprite = repelSprite;
+    }
+
+    private void ChapterColours(Build b)
+    {
+        int c = b.Chapter;
         if (Color.TryParseHtml(LevelData.topcolor[c], out var top) &&
             Color.TryParseHtml(LevelData.bottomcolor[c], out var bottom) &&
             Color.TryParseHtml(LevelData.menumagnetscolor[c], out var magnets) &&
             Color.TryParseHtml(LevelData.menucolor[c], out var menu))
             background.BackgroundColor(top, bottom, magnets, menu, 1f);
+    }
 
-        // 6. moves budget
-        background.TotalMoves(IntParseAlph(leS[6].ToString()));
+    /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>
+    private void RingColours(Build b)
+    {
+        if (!Color.TryParseHtml(LevelData.menumagnetscolor[b.Chapter], out var blue)) return;
+        bluecolor = blue;
+        offcolor = blue.WithAlpha(0.3f);
+        b.Board.bluecolor = bluecolor;
+        b.Board.offcolor = offcolor;
+    }
 
-        // 7. ring colours
-        if (Color.TryParseHtml(LevelData.menumagnetscolor[c], out var blue))
-        {
-            bluecolor = blue;
-            offcolor = blue.WithAlpha(0.3f);
-            ba.bluecolor = bluecolor;
-            ba.offcolor = offcolor;
-        }
-
-        // 8. resting scale
+    private void RestingScale()
+    {
         float s = screenpos.TryGetValue(leS[..2], out var scale) ? scale : 1f;
         transinpos = new Vector3(s, s, 1);
+    }
 
-        // 9. feature indicator
-        if (Indicators.TryGetValue(cs, out var ind))
-        {
-            var indicator = _scene.Instantiate(_t.indicator, gamepanel);
-            SetPositionFromTag(ind.cell, indicator);
-            indicator.GetChild(0).Text = ind.text;
-            indicator.Animator.SetTrigger("InfoBlink");
-            ba.indicator = indicator;
-        }
+    /// <summary>The label on the levels that introduce a special cell.</summary>
+    private void FeatureIndicator(Build b)
+    {
+        if (!Indicators.TryGetValue(b.Cs, out var ind)) return;
+        var indicator = _scene.Instantiate(_t.indicator, b.GamePanel);
+        SetPositionFromTag(ind.cell, indicator);
+        indicator.GetChild(0).Text = ind.text;
+        indicator.Animator.SetTrigger("InfoBlink");
+        b.Board.indicator = indicator;
+    }
 
-        // 10. grid panel and the three line groups
-        var panel = _scene.Instantiate(_t.panel, gamepanel);
-        panel.GridColumns = cols;
+    /// <summary>The grid panel, and the three line groups: the finish line's segments, the worm holes' tunnels, the power beams.</summary>
+    private void GridAndLines(Build b)
+    {
+        var ba = b.Board;
+        var panel = b.Grid = _scene.Instantiate(_t.panel, b.GamePanel);
+        panel.GridColumns = b.Cols;
         ba.buttonPanel = panel;
-        var finish = _scene.Instantiate(_t.line, gamepanel);
+        var finish = _scene.Instantiate(_t.line, b.GamePanel);
         finish.Name = "FinishLine";
         finish.ActiveSelf = false;
         ba.line = finish;
-        for (int i = 0; i < ringCodes.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
-        var worm = _scene.Instantiate(_t.line, gamepanel);
+        for (int i = 0; i < b.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
+        var worm = b.WormLine = _scene.Instantiate(_t.line, b.GamePanel);
         worm.Name = "WormHoleLine";
         ba.wormholeline = worm;
         lineWorm = new List<Vector3>();
-        for (int i = 0; i + 1 < worms.Count; i += 2)
+        for (int i = 0; i + 1 < b.Worms.Count; i += 2)
         {
-            SetPositionFromTag(worms[i], null);
-            SetPositionFromTag(worms[i + 1], null);
+            SetPositionFromTag(b.Worms[i], null);
+            SetPositionFromTag(b.Worms[i + 1], null);
             var tunnel = _scene.Instantiate(_t.tunnels, worm);
-            tunnel.Name = worms[i] + worms[i + 1];
+            tunnel.Name = b.Worms[i] + b.Worms[i + 1];
         }
-        var power = _scene.Instantiate(_t.line, gamepanel);
+        var power = _scene.Instantiate(_t.line, b.GamePanel);
         power.Name = "PowerLine";
         power.Alpha = 1f;
         power.ActiveSelf = true;
         ba.powerline = power;
         for (int i = 0; i < 8; i++) _scene.Instantiate(_t.linesrotated, power).ActiveSelf = false;
+    }
 
-        // 11, 12. cells, row by row; the first test that matches decides
-        var sphereObjects = new List<SceneObject>();
-        var sphereCodes = new List<string>();
-        for (int k = 1; k <= rows; k++)
+    /// <summary>The cells, row by row; the first kind of cell that matches decides.</summary>
+    private void Cells(Build b)
+    {
+        for (int k = 1; k <= b.RowCount; k++)
+            for (int l = 1; l <= b.Cols; l++)
+                Cell(b, Codes.Of(k, l));
+    }
+
+    private void Cell(Build b, string code)
+    {
+        var ba = b.Board;
+        var panel = b.Grid;
+        if (b.Voids.Contains(code)) { _scene.Instantiate(_t.empty, panel); return; }
+        if (b.Darks.Contains(code)) { _scene.Instantiate(_t.buttonblocker, panel); return; }
+        SceneObject cell;
+        if (b.Worms.Contains(code))
         {
-            for (int l = 1; l <= cols; l++)
-            {
-                string code = Codes.Of(k, l);
-                if (voids.Contains(code)) { _scene.Instantiate(_t.empty, panel); continue; }
-                if (darks.Contains(code)) { _scene.Instantiate(_t.buttonblocker, panel); continue; }
-                SceneObject cell;
-                if (worms.Contains(code))
-                {
-                    cell = _scene.Instantiate(_t.buttonworm, panel);
-                    cell.Name = "ButtonWorm" + code;
-                }
-                else if (spheres.Contains(code))
-                {
-                    cell = _scene.Instantiate(_t.buttonswitch, panel);
-                    cell.Name = "ButtonSwitch" + code;
-                    sphereObjects.Add(cell);
-                    sphereCodes.Add(code);
-                    int at = spheres.IndexOf(code);
-                    var kind = at + 1 < spheres.Count ? spheres[at + 1] : "";
-                    var symbol = cell.GetChild(0).GetChild(0);
-                    var given = PieceKinds.FromSuffix(kind);
-                    if (given != PieceKind.None)
-                    {
-                        // The sphere shows the kind it gives: its shape's symbol, black for a pull, white for a push.
-                        symbol.Image ??= new SceneImage();
-                        symbol.Image.Sprite = given.Shape() switch
-                        {
-                            KindShape.Diagonal => diagSprite,
-                            KindShape.Power => powerSprite,
-                            _ => normalSprite,
-                        };
-                        symbol.Image.Color = given.Pulls() ? Color.Black : Color.White;
-                    }
-                }
-                else if (shields.Contains(code))
-                {
-                    cell = _scene.Instantiate(_t.buttonshield, panel);
-                    cell.Name = "ButtonShield" + code;
-                    cell.Tag = code;
-                    continue;
-                }
-                else
-                {
-                    cell = _scene.Instantiate(_t.button1, panel);
-                    cell.Name = "Button" + code;
-                    ba.Button11 ??= cell;
-                }
-                cell.OnClick = o => ba.OnButtonClick(o);
-                cell.OnPointerEnter = o => ba.ButtonPointerEnter(o);
-                cell.OnPointerExit = _ => ba.ButtonPointerExit();
-                cell.Tag = code;
-            }
+            cell = _scene.Instantiate(_t.buttonworm, panel);
+            cell.Name = "ButtonWorm" + code;
         }
+        else if (b.Spheres.Contains(code))
+        {
+            cell = SphereCell(b, code);
+        }
+        else if (b.Shields.Contains(code))
+        {
+            cell = _scene.Instantiate(_t.buttonshield, panel);
+            cell.Name = "ButtonShield" + code;
+            cell.Tag = code;
+            return;
+        }
+        else
+        {
+            cell = _scene.Instantiate(_t.button1, panel);
+            cell.Name = "Button" + code;
+            ba.Button11 ??= cell;
+        }
+        cell.OnClick = o => ba.OnButtonClick(o);
+        cell.OnPointerEnter = o => ba.ButtonPointerEnter(o);
+        cell.OnPointerExit = _ => ba.ButtonPointerExit();
+        cell.Tag = code;
+    }
 
-        // 13. rings
-        var ringsObj = _scene.Instantiate(_t.rings, gamepanel);
-        ba.rings = ringsObj;
-        for (int i = 0; i < ringCodes.Count; i++)
+    /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
+    private SceneObject SphereCell(Build b, string code)
+    {
+        var cell = _scene.Instantiate(_t.buttonswitch, b.Grid);
+        cell.Name = "ButtonSwitch" + code;
+        b.SphereObjects.Add(cell);
+        b.SphereCodes.Add(code);
+        int at = b.Spheres.IndexOf(code);
+        var given = PieceKinds.FromSuffix(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : "");
+        if (given == PieceKind.None) return cell;
+        var symbol = cell.GetChild(0).GetChild(0);
+        symbol.Image ??= new SceneImage();
+        symbol.Image.Sprite = given.Shape() switch
+        {
+            KindShape.Diagonal => diagSprite,
+            KindShape.Power => powerSprite,
+            _ => normalSprite,
+        };
+        symbol.Image.Color = given.Pulls() ? Color.Black : Color.White;
+        return cell;
+    }
+
+    /// <summary>The target rings, unlit until something stands on them.</summary>
+    private void Rings(Build b)
+    {
+        var ringsObj = b.RingsObj = _scene.Instantiate(_t.rings, b.GamePanel);
+        b.Board.rings = ringsObj;
+        for (int i = 0; i < b.Rings.Count; i++)
         {
             var ring = _scene.Instantiate(_t.ring, ringsObj);
-            ring.Name = "Ring" + ringCodes[i];
+            ring.Name = "Ring" + b.Rings[i];
             var child = ringsObj.GetChild(i);
             child.Size = ringnotglowing;
             child.Image!.Color = offcolor;
-            SetPositionFromTag(ringCodes[i], ring);
+            SetPositionFromTag(b.Rings[i], ring);
         }
+    }
 
-        // 14. click ripple, selection markers, hint rings
-        var click = _scene.Instantiate(_t.clickanimation, gamepanel);
+    /// <summary>The click ripple, the two selection markers and the hint rings.</summary>
+    private void Markers(Build b)
+    {
+        var ba = b.Board;
+        var click = _scene.Instantiate(_t.clickanimation, b.GamePanel);
         ba.ClickAnim = click.Animator;
         ba.ClickOwner = click;
-        ba.PlayerClickPull = _scene.Instantiate(_t.playerclickpull, gamepanel);
-        ba.PlayerClickPush = _scene.Instantiate(_t.playerclickpush, gamepanel);
-        var hintRing = _scene.Instantiate(_t.hintrings, gamepanel);
+        ba.PlayerClickPull = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
+        ba.PlayerClickPush = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
+        var hintRing = _scene.Instantiate(_t.hintrings, b.GamePanel);
         hintRing.Name = "HintRings";
         _scene.Instantiate(_t.hintringssource, hintRing).Name = "HintRingSource";
         _scene.Instantiate(_t.hintringsdest, hintRing).Name = "HintRingDest";
         ba.HintRing = hintRing;
+    }
 
-        // 15. planets
-        for (int i = 0; i < planets.Count; i++)
+    private void Planets(Build b)
+    {
+        for (int i = 0; i < b.Planets.Count; i++)
         {
-            var planet = _scene.Instantiate(_t.black, gamepanel);
+            var planet = _scene.Instantiate(_t.black, b.GamePanel);
             planet.Name = "Black" + i;
-            planet.Tag = planets[i];
-            int ringAt = ringCodes.IndexOf(planets[i]);
+            planet.Tag = b.Planets[i];
+            int ringAt = b.Rings.IndexOf(b.Planets[i]);
             if (ringAt >= 0)
             {
-                var ring = ringsObj.GetChild(ringAt);
+                var ring = b.RingsObj.GetChild(ringAt);
                 ring.Size = ringglowing;
                 ring.Image!.Color = whitecolor;
                 planet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
             }
-            SetPositionFromTag(planets[i], planet);
-            int sphereAt = sphereCodes.IndexOf(planets[i]);
-            if (sphereAt >= 0) sphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-            ba.AddPiece(planet);
+            SetPositionFromTag(b.Planets[i], planet);
+            int sphereAt = b.SphereCodes.IndexOf(b.Planets[i]);
+            if (sphereAt >= 0) b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
+            b.Board.AddPiece(planet);
         }
+    }
 
-        // 16. magnets, kind by kind
+    /// <summary>The magnets, kind by kind in the table's order.</summary>
+    private void Magnets(Build b)
+    {
         foreach (var kind in PieceKinds.Magnets)
         {
-            var codes = LevelFormat.SplitCodes(row.StartsOf(kind.Kind));
-            var lit = kind.Pulls ? ringglowing : ringglowingwhite;
-            for (int i = 0; i < codes.Count; i++)
-            {
-                var magnet = _scene.Instantiate(_t.Template(kind.Kind), gamepanel);
-                magnet.Name = kind.Name + i + kind.Suffix;
-                magnet.OnPointerDown = o => ba.PlayerClick(o);
-                magnet.OnEndDrag = _ => ba.PlayerEndDrag();
-                magnet.Tag = codes[i];
-                int ringAt = ringCodes.IndexOf(codes[i]);
-                if (ringAt >= 0)
-                {
-                    var ring = ringsObj.GetChild(ringAt);
-                    ring.Size = lit;
-                    ring.Image!.Color = bluecolor;
-                    magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
-                }
-                SetPositionFromTag(codes[i], magnet);
-                int sphereAt = sphereCodes.IndexOf(codes[i]);
-                if (sphereAt >= 0)
-                {
-                    sphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-                    int at = spheres.IndexOf(codes[i]);
-                    magnet.Name = ba.GetSwitchObject(at + 1 < spheres.Count ? spheres[at + 1] : null, magnet);
-                }
-                ba.AddPiece(magnet);
-            }
+            var codes = LevelFormat.SplitCodes(b.Row.StartsOf(kind.Kind));
+            for (int i = 0; i < codes.Count; i++) Magnet(b, kind, i, codes[i]);
         }
+    }
 
-        // 17. tutorial hand and the worm-hole line for the entrance
-        anim.HandInstruction = _scene.Instantiate(_t.handinstruction, gamepanel);
-        anim.wormholeline = worm;
+    private void Magnet(Build b, PieceKindInfo kind, int index, string code)
+    {
+        var ba = b.Board;
+        var magnet = _scene.Instantiate(_t.Template(kind.Kind), b.GamePanel);
+        magnet.Name = kind.Name + index + kind.Suffix;
+        magnet.OnPointerDown = o => ba.PlayerClick(o);
+        magnet.OnEndDrag = _ => ba.PlayerEndDrag();
+        magnet.Tag = code;
+        int ringAt = b.Rings.IndexOf(code);
+        if (ringAt >= 0)
+        {
+            var ring = b.RingsObj.GetChild(ringAt);
+            ring.Size = kind.Pulls ? ringglowing : ringglowingwhite;
+            ring.Image!.Color = bluecolor;
+            magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
+        }
+        SetPositionFromTag(code, magnet);
+        int sphereAt = b.SphereCodes.IndexOf(code);
+        if (sphereAt >= 0)
+        {
+            b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
+            int at = b.Spheres.IndexOf(code);
+            magnet.Name = ba.GetSwitchObject(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : null, magnet);
+        }
+        ba.AddPiece(magnet);
+    }
+
+    /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>
+    private void Entrance(Build b)
+    {
+        var anim = b.Anim;
+        anim.HandInstruction = _scene.Instantiate(_t.handinstruction, b.GamePanel);
+        anim.wormholeline = b.WormLine;
         anim.transinpos = transinpos;
         anim.backgroundclass = background;
         anim.lineWorm = lineWorm;
-        return root;
     }
 
     /// <summary>Places an object on a cell of the current level, or records a worm-hole end when there is no object.</summary>
