@@ -82,10 +82,31 @@ public sealed class CompactBoard : IRuleBoard
         DropMask = drops;
     }
 
+    private CompactBoard(CompactBoard other)
+    {
+        Rows = other.Rows;
+        Cols = other.Cols;
+        RingMask = other.RingMask;
+        DropMask = other.DropMask;
+        other._type.CopyTo(_type, 0);
+        other._sphere.CopyTo(_sphere, 0);
+        other._partner.CopyTo(_partner, 0);
+        Array.Fill(_pieceAt, (sbyte)-1);
+    }
+
+    /// <summary>The same board with no position loaded, for a search on another thread.</summary>
+    public CompactBoard Copy() => new(this);
+
     private static int Idx(string code) => Index(code[0] - '0', code[1] - '0');
     private void Set(string code, CellType t) => _type[Idx(code)] = t;
 
     public CellType TypeAt(int index) => _type[index];
+
+    /// <summary>The other end of the worm hole on the cell, or -1 when the cell is no worm hole.</summary>
+    public int PartnerOf(int index) => _partner[index];
+
+    /// <summary>The kind a Dyson sphere on the cell gives a magnet, or <see cref="PieceKind.None"/>.</summary>
+    public PieceKind SphereAt(int index) => (PieceKind)_sphere[index];
 
     /// <summary>The start position: planets, then the magnets kind by kind; a magnet starting on a sphere takes its kind.</summary>
     public static UInt128 StartKey(LevelRow row, CompactBoard board)
@@ -128,6 +149,22 @@ public sealed class CompactBoard : IRuleBoard
         ulong mask = 0;
         for (int i = 0; i < MaxCells; i++)
             if (((key >> (3 * i)) & 7) != 0) mask |= 1UL << i;
+        return mask;
+    }
+
+    /// <summary>The cells holding a magnet (any kind but a planet), one bit per cell.</summary>
+    public static ulong MagnetCells(UInt128 key)
+    {
+        if (System.Runtime.Intrinsics.X86.Bmi2.X64.IsSupported)
+        {
+            ulong lo = (ulong)key, hi = (ulong)(key >> 63);
+            ulong gl = (lo >> 1 | lo >> 2) & LowGroups, gh = (hi >> 1 | hi >> 2) & HighGroups;
+            return System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gl, LowGroups)
+                 | System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gh, HighGroups) << 21;
+        }
+        ulong mask = 0;
+        for (int i = 0; i < MaxCells; i++)
+            if (((key >> (3 * i)) & 6) != 0) mask |= 1UL << i;
         return mask;
     }
 
