@@ -166,3 +166,74 @@ public sealed class PositionSet<TKey> where TKey : struct, IPositionKey<TKey>
         }
     }
 }
+
+/// <summary>
+/// Stored positions numbered in the order they were added: open addressing in one array of keys and one
+/// of numbers, grown to twice its size when it is 70 % full.
+/// </summary>
+public sealed class PositionIndex<TKey> where TKey : struct, IPositionKey<TKey>
+{
+    private TKey[] _slots;
+    private int[] _numbers;
+    private int _shift;
+    private int _zero = -1;
+
+    public PositionIndex(int capacity = 1024)
+    {
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, capacity));
+        _slots = new TKey[size];
+        _numbers = new int[size];
+        _shift = 64 - BitOperations.Log2((uint)size);
+    }
+
+    public int Count { get; private set; }
+    public long Bytes => (long)_slots.Length * (TKey.Size + sizeof(int));
+
+    /// <summary>The key's number, or -1 when it is not in the index.</summary>
+    public int Find(TKey key)
+    {
+        if (TKey.IsZero(key)) return _zero;
+        var slots = _slots;
+        int mask = slots.Length - 1;
+        for (int i = (int)(TKey.Hash(key) >> _shift); ; i = (i + 1) & mask)
+        {
+            var k = slots[i];
+            if (TKey.IsZero(k)) return -1;
+            if (TKey.Same(k, key)) return _numbers[i];
+        }
+    }
+
+    /// <summary>Adds a key that is not in the index, numbered <see cref="Count"/>.</summary>
+    public void Add(TKey key)
+    {
+        if (TKey.IsZero(key)) { _zero = Count++; return; }
+        if ((Count + 1) * 10 > (long)_slots.Length * 7) Grow();
+        Put(_slots, _numbers, _shift, key, Count++);
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_slots);
+        Count = 0;
+        _zero = -1;
+    }
+
+    private static void Put(TKey[] slots, int[] numbers, int shift, TKey key, int number)
+    {
+        int mask = slots.Length - 1;
+        int i = (int)(TKey.Hash(key) >> shift);
+        while (!TKey.IsZero(slots[i])) i = (i + 1) & mask;
+        slots[i] = key;
+        numbers[i] = number;
+    }
+
+    private void Grow()
+    {
+        var (oldSlots, oldNumbers) = (_slots, _numbers);
+        _slots = new TKey[oldSlots.Length * 2];
+        _numbers = new int[oldSlots.Length * 2];
+        _shift--;
+        for (int i = 0; i < oldSlots.Length; i++)
+            if (!TKey.IsZero(oldSlots[i])) Put(_slots, _numbers, _shift, oldSlots[i], oldNumbers[i]);
+    }
+}
