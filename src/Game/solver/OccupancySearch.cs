@@ -36,7 +36,8 @@ public sealed class OccupancySearch
     /// <summary>Chunks expanded between two merges: what keeps the children waiting to be merged few.</summary>
     private const int WaveChunks = 64;
     /// <summary>Layers (or parts of one) smaller than this are expanded on the calling thread alone.</summary>
-    private const int ParallelFrom = 1024;
+    public const int ParallelFrom = 1024;
+    private readonly int _parallelFrom;
 
     private readonly CompactBoard _board;
     private readonly List<UInt128[]> _keys = new();
@@ -68,7 +69,12 @@ public sealed class OccupancySearch
     /// <param name="budget">Positions that may be stored, the start among them; the search stops, not complete, rather than store more.</param>
     /// <param name="tally">Counts the placements tried, for a progress line.</param>
     public OccupancySearch(CompactBoard board, UInt128 start, int depth, long budget, SearchTally? tally = null)
+        : this(board, start, depth, budget, tally, ParallelFrom) { }
+
+    /// <param name="parallelFrom">Layers of at least this many positions are expanded on several threads.</param>
+    internal OccupancySearch(CompactBoard board, UInt128 start, int depth, long budget, SearchTally? tally, int parallelFrom)
     {
+        _parallelFrom = parallelFrom;
         _board = board;
         _tally = tally;
         _reach = new LaneReach(board, start);
@@ -205,7 +211,7 @@ public sealed class OccupancySearch
     private void ForEachChunk(int parents, List<Children> chunks, Action<CompactBoard, int, int, Children> expand, Func<Children, bool> merge)
     {
         int chunkCount = (parents + ChunkParents - 1) / ChunkParents;
-        bool parallel = parents >= ParallelFrom && Environment.ProcessorCount > 1;
+        bool parallel = parents >= _parallelFrom && Environment.ProcessorCount > 1;
         int waveChunks = parallel ? WaveChunks : 1;
         for (int wave = 0; wave < chunkCount; wave += waveChunks)
         {

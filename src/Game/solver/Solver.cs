@@ -48,7 +48,11 @@ public static class Solver
         return Solve(board, CompactBoard.StartKey(row, board), maxDepth, budget, tally);
     }
 
-    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null)
+    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null) =>
+        Solve(board, start, maxDepth, budget, tally, PrunedSearch<NarrowKey>.ParallelFrom);
+
+    /// <param name="parallelFrom">Layers of at least this many positions are expanded on several threads.</param>
+    internal static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget, SearchTally? tally, int parallelFrom)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(budget, 1);
         if (board.Solved(start)) return new SolveResult(0, Array.Empty<Placement>(), 1, 0);
@@ -60,8 +64,8 @@ public static class Solver
         for (int depth = 1; depth <= maxDepth; depth++)
         {
             var result = narrow
-                ? new PrunedSearch<NarrowKey>(board, reach, start, depth, budget, tally).Run()
-                : new PrunedSearch<WideKey>(board, reach, start, depth, budget, tally).Run();
+                ? new PrunedSearch<NarrowKey>(board, reach, start, depth, budget, tally, parallelFrom).Run()
+                : new PrunedSearch<WideKey>(board, reach, start, depth, budget, tally, parallelFrom).Run();
             most = Math.Max(most, result.States);
             peak = Math.Max(peak, result.PeakBytes);
             if (result.GaveUp) return result with { States = most, DepthSearched = depth - 1, PeakBytes = peak };
@@ -79,7 +83,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     /// <summary>Chunks expanded between two merges: what keeps the unmerged children few.</summary>
     private const int WaveChunks = 64;
     /// <summary>Layers smaller than this are expanded on the calling thread alone.</summary>
-    private const int ParallelFrom = 2048;
+    public const int ParallelFrom = 2048;
 
     private readonly CompactBoard _board;
     private readonly LaneReach _reach;
@@ -87,13 +91,15 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     private readonly int _maxDepth;
     private readonly long _budget;
     private readonly SearchTally? _tally;
+    private readonly int _parallelFrom;
     private readonly PositionSet<TKey> _seen = new();
     private readonly List<Layer> _layers = new();
     private long _states;
     private long _peakBytes;
 
-    public PrunedSearch(CompactBoard board, LaneReach reach, UInt128 start, int maxDepth, long budget, SearchTally? tally)
+    public PrunedSearch(CompactBoard board, LaneReach reach, UInt128 start, int maxDepth, long budget, SearchTally? tally, int parallelFrom)
     {
+        _parallelFrom = parallelFrom;
         _board = board;
         _reach = reach;
         _start = start;
@@ -163,7 +169,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                 int left = _maxDepth - depth;
                 var next = new Layer();
                 int chunkCount = (frontier.Count + ChunkParents - 1) / ChunkParents;
-                bool parallel = frontier.Count >= ParallelFrom && Environment.ProcessorCount > 1;
+                bool parallel = frontier.Count >= _parallelFrom && Environment.ProcessorCount > 1;
                 // On one thread every chunk is merged at once, so that a child met again is known as seen.
                 int waveChunks = parallel ? WaveChunks : 1;
                 for (int wave = 0; wave < chunkCount; wave += waveChunks)
