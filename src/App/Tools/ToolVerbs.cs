@@ -44,7 +44,7 @@ public static class ToolVerbs
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
-              gravity-lanes bench [solver | frame | all] [--rounds N]   (frame: needs a display)
+              gravity-lanes bench [solver | frame | generate | all] [--rounds N]   (frame: needs a display; all: solver and frame)
               gravity-lanes paths                          where settings, progress and the log live
             """);
         return 2;

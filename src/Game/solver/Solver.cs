@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 
@@ -61,16 +62,24 @@ public static class Solver
         // Deepened one placement at a time: the pruning is strongest when the depth is the very number of
         // placements a solution needs, and each shallower search costs a small part of the next.
         long most = 0, peak = 0;
+        var narrowWork = narrow ? new PrunedSearch<NarrowKey>.Workers(board, reach, tally) : null;
+        var wideWork = narrow ? null : new PrunedSearch<WideKey>.Workers(board, reach, tally);
         for (int depth = 1; depth <= maxDepth; depth++)
         {
-            var result = narrow
-                ? new PrunedSearch<NarrowKey>(board, reach, start, depth, budget, tally, parallelFrom).Run()
-                : new PrunedSearch<WideKey>(board, reach, start, depth, budget, tally, parallelFrom).Run();
+            var result = narrowWork != null
+                ? new PrunedSearch<NarrowKey>(narrowWork, start, depth, budget, parallelFrom).Run()
+                : new PrunedSearch<WideKey>(wideWork!, start, depth, budget, parallelFrom).Run();
             most = Math.Max(most, result.States);
             peak = Math.Max(peak, result.PeakBytes);
-            if (result.GaveUp) return result with { States = most, DepthSearched = depth - 1, PeakBytes = peak };
-            if (result.Solved) return result with { States = Math.Max(most, result.States), PeakBytes = peak };
+            if (result.GaveUp || result.Solved)
+            {
+                narrowWork?.Flush();
+                wideWork?.Flush();
+                return result.GaveUp ? result with { States = most, DepthSearched = depth - 1, PeakBytes = peak } : result with { States = most, PeakBytes = peak };
+            }
         }
+        narrowWork?.Flush();
+        wideWork?.Flush();
         return new SolveResult(-1, Array.Empty<Placement>(), most, maxDepth, PeakBytes: peak);
     }
 }
@@ -85,31 +94,47 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     /// <summary>Layers smaller than this are expanded on the calling thread alone.</summary>
     public const int ParallelFrom = 2048;
 
-    private readonly CompactBoard _board;
-    private readonly LaneReach _reach;
+    private readonly Workers _work;
     private readonly UInt128 _start;
     private readonly int _maxDepth;
     private readonly long _budget;
-    private readonly SearchTally? _tally;
     private readonly int _parallelFrom;
     private readonly PositionSet<TKey> _seen = new();
     private readonly List<Layer> _layers = new();
     private long _states;
     private long _peakBytes;
 
-    public PrunedSearch(CompactBoard board, LaneReach reach, UInt128 start, int maxDepth, long budget, SearchTally? tally, int parallelFrom)
+    public PrunedSearch(Workers work, UInt128 start, int maxDepth, long budget, int parallelFrom)
     {
+        _work = work;
         _parallelFrom = parallelFrom;
-        _board = board;
-        _reach = reach;
         _start = start;
         _maxDepth = maxDepth;
         _budget = budget;
-        _tally = tally;
+    }
+
+    /// <summary>
+    /// The expanders of one solve, kept from one depth to the next with what they remember: the calling
+    /// thread's, on the solve's own board, and those lent to other threads, each on a copy.
+    /// </summary>
+    internal sealed class Workers(CompactBoard board, LaneReach reach, SearchTally? tally)
+    {
+        public readonly Expander Main = new(reach, tally, board, small: true);
+        public readonly ConcurrentBag<Expander> Helpers = new();
+
+        public Expander Lend() => Helpers.TryTake(out var ex) ? ex : new Expander(reach, tally, board.Copy(), small: false);
+        public void Return(Expander ex) => Helpers.Add(ex);
+        public int Count => 1 + Helpers.Count;
+
+        public void Flush()
+        {
+            Main.Flush();
+            foreach (var ex in Helpers) ex.Flush();
+        }
     }
 
     /// <summary>Positions of one depth, in the order they were first reached, with the placement that reached each.</summary>
-    private sealed class Layer
+    internal sealed class Layer
     {
         public TKey[] Keys = new TKey[16];
         public int[] Parents = new int[16];
@@ -134,7 +159,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     }
 
     /// <summary>The children one chunk of parents gave, in order, and where it met a solution.</summary>
-    private sealed class Chunk
+    internal sealed class Chunk
     {
         public readonly Layer Children = new();
         public int SolvedParent = -1;
@@ -157,9 +182,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
         _layers.Add(first);
         _seen.Add(first.Keys[0]);
         _states = 1;
-        var main = new Expander(this, _board);
-        var helpers = new System.Collections.Concurrent.ConcurrentBag<Expander>();
-        try
+        var main = _work.Main;
         {
             if (!main.CanFinish(_start, _maxDepth)) return Result(-1, null, _maxDepth);
             var chunks = new List<Chunk>();
@@ -182,13 +205,13 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                     {
                         var loop = Parallel.For(wave, waveEnd, (c, state) =>
                         {
-                            if (!helpers.TryTake(out var ex)) ex = new Expander(this, _board.Copy());
+                            var ex = _work.Lend();
                             try
                             {
-                                if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, chunks[c - wave]))
+                                if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
                                     state.Break();
                             }
-                            finally { helpers.Add(ex); }
+                            finally { _work.Return(ex); }
                         });
                         solvedChunk = loop.LowestBreakIteration is { } b ? (int)b : -1;
                     }
@@ -196,7 +219,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                     {
                         solvedChunk = -1;
                         for (int c = wave; c < waveEnd && solvedChunk < 0; c++)
-                            if (main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, chunks[c - wave]))
+                            if (main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
                                 solvedChunk = c;
                     }
                     // The children are merged in parent order, as a single thread would have met them.
@@ -212,7 +235,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                             _states++;
                             next.Add(kids.Keys[i], kids.Parents[i], kids.Moves[i]);
                         }
-                        Measure(next, chunks, 1 + helpers.Count);
+                        Measure(next, chunks, _work.Count);
                         if (c == solvedChunk)
                         {
                             _layers.Add(next);
@@ -224,11 +247,6 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                 _layers.Add(next);
             }
             return Result(-1, null, _maxDepth);
-        }
-        finally
-        {
-            main.Flush();
-            foreach (var ex in helpers) ex.Flush();
         }
     }
 
@@ -266,31 +284,39 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     /// </summary>
     private sealed class Tested
     {
-        private const int Size = 1 << 14;
-        private readonly TKey[] _keys = new TKey[Size];
-        private readonly sbyte[] _left = new sbyte[Size];
-        private readonly bool[] _pass = new bool[Size];
+        private readonly TKey[] _keys;
+        private readonly sbyte[] _left;
+        private readonly bool[] _pass;
+        private readonly int _shift;
 
-        public Tested() => Array.Fill(_left, (sbyte)-1);
+        /// <param name="bits">The log of the entries it holds.</param>
+        public Tested(int bits)
+        {
+            _keys = new TKey[1 << bits];
+            _left = new sbyte[1 << bits];
+            _pass = new bool[1 << bits];
+            _shift = 64 - bits;
+            Array.Fill(_left, (sbyte)-1);
+        }
 
-        public static long Bytes => (long)Size * (TKey.Size + 2);
+        public static long BytesOf(int bits) => (1L << bits) * (TKey.Size + 2);
 
         public bool Answer(TKey key, int left, out bool pass)
         {
-            int i = (int)(TKey.Hash(key) >> 50);
+            int i = (int)(TKey.Hash(key) >> _shift);
             pass = _pass[i];
             return _left[i] == left && TKey.Same(_keys[i], key);
         }
 
         public void Remember(TKey key, int left, bool pass)
         {
-            int i = (int)(TKey.Hash(key) >> 50);
+            int i = (int)(TKey.Hash(key) >> _shift);
             (_keys[i], _left[i], _pass[i]) = (key, (sbyte)left, pass);
         }
     }
 
     /// <summary>Expands parents on one thread, with a board of its own.</summary>
-    private sealed class Expander(PrunedSearch<TKey> search, CompactBoard board)
+    internal sealed class Expander(LaneReach reach, SearchTally? tally, CompactBoard board, bool small)
     {
         /// <summary>The magnets of a position: piece number, cell, kind and lane shape.</summary>
         private sealed class Magnets
@@ -320,14 +346,20 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
         private readonly Magnets _parent = new(), _child = new();
         private long _tried;
         private readonly LaneReach.Memo _memo = new();
-        private readonly Tested _tested = new();
+        /// <summary>
+        /// With two placements left, the placements the lanes allow are played and what each leaves is tested
+        /// exactly — when there are at most this many; with more, the lanes' answer stands (playing them
+        /// would cost more than storing the position).
+        /// </summary>
+        private const int LookAhead = 16;
+        private readonly Tested _tested = new(small ? 12 : 14);
 
         /// <summary>What one expander holds besides its board: the tested children and the remembered answers.</summary>
-        public static long Bytes => Tested.Bytes + LaneReach.Memo.Bytes;
+        public static long Bytes => Tested.BytesOf(14) + LaneReach.Memo.Bytes;
 
         public void Flush()
         {
-            if (_tried > 0) search._tally?.Add(_tried);
+            if (_tried > 0) tally?.Add(_tried);
             _tried = 0;
         }
 
@@ -343,12 +375,12 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
 
         /// <summary>
         /// Whether the position the board holds (the key's) could be solved within the placements. With one
-        /// placement left the test is exact: the drops the lanes allow are played. With more, the lanes' test.
-        /// Leaves the board in any position.
+        /// placement left the test is exact: the drops the lanes allow are played. With two, the placements
+        /// the lanes allow are played (up to <see cref="LookAhead"/> of them) and each result tested exactly
+        /// for one more. With more, the lanes' test. Leaves the board in any position.
         /// </summary>
         private bool HeldCanFinish(UInt128 key, int placements)
         {
-            var reach = search._reach;
             var targets = TargetsOf(key);
             if (targets.Hopeless) return false;
             if ((targets.Empty | targets.Off) == 0) return true;
@@ -356,9 +388,32 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
             var magnets = _child;
             magnets.Read(board);
             ulong empty = board.DropMask & ~CompactBoard.Occupancy(key);
-            if (placements >= 2)
+            if (placements >= 3)
                 return reach.CanFinish(targets, magnets.Cells.AsSpan(0, magnets.Count), magnets.Shapes.AsSpan(0, magnets.Count), empty, placements, _memo);
             bool held = true;
+            if (placements == 2)
+            {
+                Span<(int Cell, int To)> open = stackalloc (int, int)[LookAhead];
+                int n = 0;
+                for (int j = 0; j < magnets.Count; j++)
+                    for (ulong drops = empty; drops != 0; drops &= drops - 1)
+                    {
+                        int t = System.Numerics.BitOperations.TrailingZeroCount(drops);
+                        if (!reach.DropCanFinish(targets, magnets.Cells[j], magnets.Shapes[j], t, 1, _memo)) continue;
+                        if (n == LookAhead) return true;
+                        open[n++] = (magnets.Cells[j], t);
+                    }
+                for (int i = 0; i < n; i++)
+                {
+                    if (!held) board.Load(key);
+                    held = false;
+                    board.Drop(board.PieceOnCell(open[i].Cell), open[i].To);
+                    _tried++;
+                    var after = board.Key();
+                    if (HeldCanFinish(after, 1)) return true;
+                }
+                return false;
+            }
             for (int j = 0; j < magnets.Count; j++)
             {
                 for (ulong drops = reach.FinishingDrops(targets, magnets.Cells[j], magnets.Shapes[j], empty); drops != 0; drops &= drops - 1)
@@ -378,10 +433,8 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
         /// Expands the parents [from, to) of the layer into the chunk: every child with a chance of a solution
         /// within <paramref name="left"/> placements more that no earlier layer holds. True when a child is solved.
         /// </summary>
-        public bool Expand(Layer frontier, int from, int to, int left, Chunk chunk)
+        internal bool Expand(Layer frontier, int from, int to, int left, PositionSet<TKey> seen, Chunk chunk)
         {
-            var reach = search._reach;
-            var seen = search._seen;
             var magnets = _parent;
             for (int fi = from; fi < to; fi++)
             {

@@ -91,11 +91,11 @@ public class ToolVerbTests
     }
 
     [Theory]
-    // Level 190 takes five placements. The search deepens one placement at a time: 100 positions hold the
-    // searches of up to three placements but not of four; with one position, the first two store nothing
-    // past the start (nothing one or two placements away can lead anywhere) and the third gives up.
-    [InlineData(new[] { "levels", "solve", "190", "--budget", "100" }, "no solution within 3 placements; the search of 4 placements was cut short")]
-    [InlineData(new[] { "solve", "46980150000|131415162225263236||1112141526323436||43|4342Re4216Re1632Re3245Re4516At|1232|4146|45At|21||||", "--budget", "1" }, "no solution within 2 placements; the search of 3 placements was cut short")]
+    // Level 190 takes five placements. The search deepens one placement at a time: 20 positions hold the
+    // searches of up to four placements but not of five; with one position, the first three store nothing
+    // past the start (nothing one to three placements away can lead anywhere so soon) and the fourth gives up.
+    [InlineData(new[] { "levels", "solve", "190", "--budget", "20" }, "no solution within 4 placements; the search of 5 placements was cut short")]
+    [InlineData(new[] { "solve", "46980150000|131415162225263236||1112141526323436||43|4342Re4216Re1632Re3245Re4516At|1232|4146|45At|21||||", "--budget", "1" }, "no solution within 3 placements; the search of 4 placements was cut short")]
     public void A_search_that_reaches_its_budget_says_it_gave_up_and_exits_3(string[] args, string proven)
     {
         var (code, output, errors) = Run("", args);
