@@ -98,7 +98,8 @@ public static class SolverBench
         var watcher = new Thread(() =>
         {
             while (!done.Wait(1)) peak = Math.Max(peak, GC.GetTotalMemory(false));
-        }) { IsBackground = true, Name = "bench heap watch" };
+        })
+        { IsBackground = true, Name = "bench heap watch" };
         watcher.Start();
         var watch = Stopwatch.StartNew();
         var result = search();
