@@ -34,7 +34,7 @@ public sealed class OccupancySearch
     /// <summary>Parents one worker expands at a time.</summary>
     private const int ChunkParents = 128;
     /// <summary>Chunks expanded between two merges: what keeps the children waiting to be merged few.</summary>
-    private const int WaveChunks = 64;
+    private const int WaveChunks = 16;
     /// <summary>Layers (or parts of one) smaller than this are expanded on the calling thread alone.</summary>
     public const int ParallelFrom = 1024;
     private readonly int _parallelFrom;
