@@ -214,46 +214,47 @@ public sealed class LaneReach
 
     /// <summary>
     /// Whether two placements could fill every cell of <paramref name="empty"/> and move every piece of
-    /// <paramref name="off"/>: one of them reaches the first of those cells, and the other the rest.
+    /// <paramref name="off"/>: one of them reaches the first cell that is no magnet, and the other the rest;
+    /// each may instead pick up one of the <paramref name="magnets"/>.
     /// </summary>
-    private bool TwoMore(ulong empty, ulong off, ulong magnets)
+    internal bool TwoMore(ulong empty, ulong off, ulong magnets)
     {
-        if ((empty | off) == 0) return true;
-        UInt128 firsts;
+        ulong plain = off & ~magnets;
+        // Only magnets left: each of the two picks one up, and their lanes may reach the others.
+        if ((empty | plain) == 0) return true;
         bool onEmpty = empty != 0;
-        int y = BitOperations.TrailingZeroCount(onEmpty ? empty : off);
-        firsts = onEmpty ? _fillers[y] : _stirrers[y];
-        // A magnet that is the first cell may instead be picked up by one of them.
-        if (!onEmpty && (magnets >> y & 1) != 0 && OneMore(empty, off & ~(1UL << y), magnets & ~(1UL << y))) return true;
+        int y = BitOperations.TrailingZeroCount(onEmpty ? empty : plain);
+        var firsts = onEmpty ? _fillers[y] : _stirrers[y];
         while (firsts != 0)
         {
             ulong half = (ulong)firsts;
             int j = half != 0 ? BitOperations.TrailingZeroCount(half) : 64 + BitOperations.TrailingZeroCount((ulong)(firsts >> 64));
             firsts &= firsts - 1;
             ulong restOff = off & ~_stir[j];
-            if (OneMore(empty & ~_fill[j], restOff, magnets & restOff)) return true;
+            // The first may have picked up a magnet the second's lanes do not reach, and so may the second.
+            if (OneMore(empty & ~_fill[j], restOff, magnets & restOff, picks: 2)) return true;
         }
         return false;
     }
 
     /// <summary>
     /// Whether one placement could fill every cell of <paramref name="empty"/> and move every piece of
-    /// <paramref name="off"/>: a piece among <paramref name="magnets"/> may instead be the magnet picked up.
+    /// <paramref name="off"/>, where up to <paramref name="picks"/> pieces among <paramref name="magnets"/>
+    /// may instead be magnets picked up (by this placement, or by one before it that the test stands for).
     /// </summary>
-    private bool OneMore(ulong empty, ulong off, ulong magnets)
+    internal bool OneMore(ulong empty, ulong off, ulong magnets, int picks = 1)
     {
         var fits = _all;
         for (ulong m = empty; m != 0 && fits != 0; m &= m - 1) fits &= _fillers[BitOperations.TrailingZeroCount(m)];
         if (fits == 0) return false;
         var moved = fits;
-        for (ulong m = off; m != 0; m &= m - 1) moved &= _stirrers[BitOperations.TrailingZeroCount(m)];
+        for (ulong m = off; m != 0 && moved != 0; m &= m - 1) moved &= _stirrers[BitOperations.TrailingZeroCount(m)];
         if (moved != 0) return true;
-        for (ulong pick = magnets; pick != 0; pick &= pick - 1)
+        if (picks == 0) return false;
+        for (ulong pick = magnets & off; pick != 0; pick &= pick - 1)
         {
-            ulong rest = off & ~(pick & (~pick + 1));
-            moved = fits;
-            for (ulong m = rest; m != 0 && moved != 0; m &= m - 1) moved &= _stirrers[BitOperations.TrailingZeroCount(m)];
-            if (moved != 0) return true;
+            ulong one = pick & (~pick + 1);
+            if (OneMore(empty, off & ~one, magnets & ~one, picks - 1)) return true;
         }
         return false;
     }

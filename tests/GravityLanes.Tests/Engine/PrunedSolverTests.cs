@@ -233,6 +233,55 @@ public class PrunedSolverTests
     }
 
     [Fact]
+    public void The_tests_for_one_and_two_more_placements_accept_whatever_such_placements_could_reach()
+    {
+        // Against every placement, and every pair, of the shapes the level can take on any drop cell, each
+        // free to pick up one magnet instead of reaching it: what they cover, the tests must accept.
+        var rng = new Random(23);
+        int covered = 0;
+        for (int n = 0; n < 400; n++)
+        {
+            var row = n % 4 == 3 ? ManyMagnets(rng) : RandomBoards.Make(rng);
+            var board = new CompactBoard(row);
+            var reach = new LaneReach(board, CompactBoard.StartKey(row, board));
+            var placements = new List<(ulong Fill, ulong Stir)>();
+            for (int shape = 0; shape < LaneReach.Shapes; shape++)
+                if ((reach.ShapeMask >> shape & 1) != 0)
+                    for (int t = 0; t < CompactBoard.MaxCells; t++)
+                        if ((board.DropMask >> t & 1) != 0) placements.Add((reach.Fill(shape, t), reach.Stir(shape, t)));
+            ulong cells = 0;
+            for (int i = 0; i < CompactBoard.MaxCells; i++) if (board.TypeAt(i) is not (CellType.Off or CellType.Void or CellType.Dark)) cells |= 1UL << i;
+            for (int k = 0; k < 20; k++)
+            {
+                ulong empty = Pick(cells, rng, 3), off = Pick(cells & ~empty, rng, 4), magnets = Pick(off, rng, 3);
+                bool one = false, two = false;
+                foreach (var a in placements)
+                {
+                    one |= (empty & ~a.Fill) == 0 && BitCount(off & ~a.Stir & ~magnets) == 0 && BitCount(off & ~a.Stir) <= 1;
+                    foreach (var b in placements)
+                    {
+                        ulong left = off & ~(a.Stir | b.Stir);
+                        two |= (empty & ~(a.Fill | b.Fill)) == 0 && (left & ~magnets) == 0 && BitCount(left) <= 2;
+                    }
+                }
+                if (one) Assert.True(reach.OneMore(empty, off, magnets), $"{row}: one placement reaches {Cells(empty)} and {Cells(off)}");
+                if (two) Assert.True(reach.TwoMore(empty, off, magnets), $"{row}: two placements reach {Cells(empty)} and {Cells(off)}");
+                if (two) covered++;
+            }
+        }
+        Assert.True(covered > 500, $"only {covered} target sets two placements reach");
+
+        static int BitCount(ulong m) => System.Numerics.BitOperations.PopCount(m);
+        static ulong Pick(ulong from, Random rng, int most)
+        {
+            ulong chosen = 0;
+            var list = Enumerable.Range(0, 64).Where(i => (from >> i & 1) != 0).OrderBy(_ => rng.Next()).Take(rng.Next(most + 1));
+            foreach (int i in list) chosen |= 1UL << i;
+            return chosen;
+        }
+    }
+
+    [Fact]
     public void A_narrow_key_tells_positions_apart_as_the_full_key_does()
     {
         var rng = new Random(3);
