@@ -5,7 +5,7 @@ using GravityLanes.App.Tools.Harness;
 
 namespace GravityLanes.App.Tools;
 
-/// <summary>bench: how fast the solver and the simulator run on this machine.</summary>
+/// <summary>bench: how fast the solver, the simulator, a frame and (when asked) the level generator run on this machine.</summary>
 public static class BenchVerb
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -17,11 +17,12 @@ public static class BenchVerb
         if (problem != null) return ToolVerbs.Usage(stderr, "bench: " + problem);
         if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument '{ToolArgs.Quoted(opts.Positional[1])}'");
         string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
-        if (what is not ("solver" or "frame" or "start" or "all"))
-            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame, start or all (the default)");
+        if (what is not ("solver" or "frame" or "start" or "generate" or "all"))
+            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame, start, generate or all (the default: solver, frame and start)");
         int rounds = 5;
         if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
             return ToolVerbs.Usage(stderr, $"bench: --rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}");
+        if (what == "generate") return Generate(stdout, stderr);
         if (what is "solver" or "all") Solvers(rounds, stdout);
         if (what is "frame" or "all") Frame(stdout, stderr);
         if (what is "start" or "all") Start(stdout, stderr);
@@ -46,32 +47,27 @@ public static class BenchVerb
             $"the bare window's: {result.BareSettledMs:F2} ms; ratio {result.SettledRatio:F2} (goal: at most {FrameBench.SettledGoal:F1}){(result.SettledRatio <= FrameBench.SettledGoal ? "" : " — not met")}");
     }
 
+    /// <summary>The whole table from the recorded seed, timed, and compared with the committed table; nothing is written.</summary>
+    private static int Generate(TextWriter stdout, TextWriter stderr)
+    {
+        var root = Levels.LevelToolVerbs.RepoRoot();
+        if (root == null) { stderr.WriteLine("gravity-lanes bench: generate: not inside a checkout, so there is no recorded seed"); return 1; }
+        int seed = Levels.LevelToolVerbs.RecordedSeed(root);
+        var watch = Stopwatch.StartNew();
+        var table = Levels.LevelTableBuilder.Generate(seed);
+        watch.Stop();
+        var committed = LevelTableFile.ReadEmbedded("levels.txt").TrimEnd('\n').Split('\n');
+        bool same = table.Findings.Count == 0 && Enumerable.Range(1, LevelData.LevelCount).All(l => table.Lines.TryGetValue(l, out var line) && line == committed[l - 1]);
+        stdout.WriteLine($"levels generate from seed {seed}: {watch.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores (goal: at most 30 s on 8); "
+            + (same ? "the committed table, byte for byte" : "NOT the committed table"));
+        return same ? 0 : 1;
+    }
+
     private static void Solvers(int rounds, TextWriter stdout)
     {
+        SolverBench.Report(rounds, stdout);
 
-        foreach (int level in new[] { 190, 877 })
-        {
-            var row = LevelData.Row(level);
-            Solver.Solve(row, 6); // warm-up
-            var best = TimeSpan.MaxValue;
-            SolveResult? result = null;
-            for (int i = 0; i < rounds; i++)
-            {
-                var w = Stopwatch.StartNew();
-                result = Solver.Solve(row, 6);
-                w.Stop();
-                if (w.Elapsed < best) best = w.Elapsed;
-            }
-            stdout.WriteLine($"solve level {level}: minimum {result!.Moves}, {result.States} positions, best of {rounds}: {best.TotalMilliseconds:F2} ms, {result.States / best.TotalSeconds:N0} positions/s");
-        }
-
-        // Proving that a hard table level has no shorter solution: a full search one short of its budget.
         var hard = LevelData.Row(190);
-        var proof = Stopwatch.StartNew();
-        var none = Solver.Solve(hard, 4);
-        proof.Stop();
-        stdout.WriteLine($"prove level 190 needs 5: searched {none.States} positions to depth 4 in {proof.Elapsed.TotalMilliseconds:F1} ms ({none.States / proof.Elapsed.TotalSeconds:N0} positions/s)");
-
         var line = hard + "\t" + string.Concat(LevelFormat.SplitHints(hard.hiM).Select(h => h[..4]));
         Simulator.RunCase(line, true);
         int cases = 2000;

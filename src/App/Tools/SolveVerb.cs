@@ -53,7 +53,7 @@ public static class SolveVerb
             if (result.DepthSearched > 0) stdout.WriteLine($"no solution within {result.DepthSearched} placement{(result.DepthSearched == 1 ? "" : "s")}; the search of {result.DepthSearched + 1} placements was cut short");
         }
         else stdout.WriteLine($"no solution within {depth} placements");
-        stdout.WriteLine($"searched {result.States:N0} positions in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        stdout.WriteLine($"searched {result.States:N0} positions in {watch.Elapsed.TotalMilliseconds:F0} ms, holding {result.PeakBytes / (1024.0 * 1024.0):N1} MB at most");
         return result.GaveUp ? GaveUpExit : 0;
     }
 

@@ -44,7 +44,7 @@ public static class ToolVerbs
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
-              gravity-lanes bench [solver | frame | start | all] [--rounds N]   (frame, start: need a display)
+              gravity-lanes bench [solver | frame | start | generate | all] [--rounds N]   (frame, start: need a display; all: solver, frame and start)
               gravity-lanes paths                          where settings, progress and the log live
             """);
         return 2;

@@ -20,6 +20,8 @@ public sealed class CompactBoard : IRuleBoard
     private readonly sbyte[] _sphere = new sbyte[MaxCells];   // PieceKind the sphere gives, or 0
     private readonly sbyte[] _partner = new sbyte[MaxCells];  // the other worm-hole end, or -1
     private readonly sbyte[] _pieceAt = new sbyte[MaxCells];
+    // What the move rules count on each cell: 0 void, dark matter or off the board, 1 empty, 2 a piece.
+    private readonly byte[] _count = new byte[MaxCells];
     private readonly PieceKind[] _kind = new PieceKind[MaxPieces];
     private readonly byte[] _cellOf = new byte[MaxPieces];
     private readonly int[] _moved = new int[64];
@@ -74,6 +76,7 @@ public sealed class CompactBoard : IRuleBoard
         foreach (var code in LevelFormat.SplitCodes(row.boP)) Set(code, CellType.Dark);
         foreach (var code in LevelFormat.SplitCodes(row.emP)) Set(code, CellType.Void);
 
+        for (int i = 0; i < MaxCells; i++) _count[i] = _type[i] is CellType.Off or CellType.Void or CellType.Dark ? (byte)0 : (byte)1;
         ulong rings = 0, drops = 0;
         foreach (var code in LevelFormat.SplitCodes(row.riP)) rings |= 1UL << Idx(code);
         for (int i = 0; i < MaxCells; i++)
@@ -82,10 +85,32 @@ public sealed class CompactBoard : IRuleBoard
         DropMask = drops;
     }
 
+    private CompactBoard(CompactBoard other)
+    {
+        Rows = other.Rows;
+        Cols = other.Cols;
+        RingMask = other.RingMask;
+        DropMask = other.DropMask;
+        other._type.CopyTo(_type, 0);
+        other._sphere.CopyTo(_sphere, 0);
+        other._partner.CopyTo(_partner, 0);
+        Array.Fill(_pieceAt, (sbyte)-1);
+        for (int i = 0; i < MaxCells; i++) _count[i] = _type[i] is CellType.Off or CellType.Void or CellType.Dark ? (byte)0 : (byte)1;
+    }
+
+    /// <summary>The same board with no position loaded, for a search on another thread.</summary>
+    public CompactBoard Copy() => new(this);
+
     private static int Idx(string code) => Index(code[0] - '0', code[1] - '0');
     private void Set(string code, CellType t) => _type[Idx(code)] = t;
 
     public CellType TypeAt(int index) => _type[index];
+
+    /// <summary>The other end of the worm hole on the cell, or -1 when the cell is no worm hole.</summary>
+    public int PartnerOf(int index) => _partner[index];
+
+    /// <summary>The kind a Dyson sphere on the cell gives a magnet, or <see cref="PieceKind.None"/>.</summary>
+    public PieceKind SphereAt(int index) => (PieceKind)_sphere[index];
 
     /// <summary>The start position: planets, then the magnets kind by kind; a magnet starting on a sphere takes its kind.</summary>
     public static UInt128 StartKey(LevelRow row, CompactBoard board)
@@ -131,6 +156,22 @@ public sealed class CompactBoard : IRuleBoard
         return mask;
     }
 
+    /// <summary>The cells holding a magnet (any kind but a planet), one bit per cell.</summary>
+    public static ulong MagnetCells(UInt128 key)
+    {
+        if (System.Runtime.Intrinsics.X86.Bmi2.X64.IsSupported)
+        {
+            ulong lo = (ulong)key, hi = (ulong)(key >> 63);
+            ulong gl = (lo >> 1 | lo >> 2) & LowGroups, gh = (hi >> 1 | hi >> 2) & HighGroups;
+            return System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gl, LowGroups)
+                 | System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(gh, HighGroups) << 21;
+        }
+        ulong mask = 0;
+        for (int i = 0; i < MaxCells; i++)
+            if (((key >> (3 * i)) & 6) != 0) mask |= 1UL << i;
+        return mask;
+    }
+
     private static readonly ulong LowGroups = GroupBits(21);
     private static readonly ulong HighGroups = GroupBits(15);
 
@@ -145,15 +186,15 @@ public sealed class CompactBoard : IRuleBoard
 
     public void Load(UInt128 key)
     {
-        for (int i = 0; i < PieceCount; i++) _pieceAt[_cellOf[i]] = -1;
+        for (int i = 0; i < PieceCount; i++) Vacate(_cellOf[i]);
         PieceCount = 0;
-        for (int i = 0; i < MaxCells; i++)
+        // Pieces are numbered by cell.
+        for (ulong occupied = Occupancy(key); occupied != 0; occupied &= occupied - 1)
         {
-            var k = (PieceKind)(byte)((key >> (3 * i)) & 7);
-            if (k == PieceKind.None) continue;
-            _kind[PieceCount] = k;
+            int i = System.Numerics.BitOperations.TrailingZeroCount(occupied);
+            _kind[PieceCount] = (PieceKind)(byte)((key >> (3 * i)) & 7);
             _cellOf[PieceCount] = (byte)i;
-            _pieceAt[i] = (sbyte)PieceCount;
+            Occupy(i, PieceCount);
             PieceCount++;
         }
     }
@@ -175,27 +216,54 @@ public sealed class CompactBoard : IRuleBoard
     /// </summary>
     public void Drop(int magnet, int target)
     {
-        _pieceAt[_cellOf[magnet]] = -1;
-        _pieceAt[target] = (sbyte)magnet;
+        Vacate(_cellOf[magnet]);
+        Occupy(target, magnet);
         _cellOf[magnet] = (byte)target;
         _movedCount = 0;
-        MoveRules.ApplyEffect(this, _kind[magnet], target / 6 + 1, target % 6 + 1);
-        MoveRules.Arrive(this, magnet, false);
-        for (int i = 0; i < _movedCount; i++) MoveRules.Arrive(this, _moved[i], false);
+        var rules = new Rules(this);
+        MoveRules.ApplyEffect(rules, _kind[magnet], target / 6 + 1, target % 6 + 1);
+        MoveRules.Arrive(rules, magnet, false);
+        for (int i = 0; i < _movedCount; i++) MoveRules.Arrive(rules, _moved[i], false);
+    }
+
+    /// <summary>
+    /// The board as the move rules see it, passed by value so that the rules are compiled for this board
+    /// alone and call it directly.
+    /// </summary>
+    private readonly struct Rules(CompactBoard b) : IRuleBoard
+    {
+        public int Rows => b.Rows;
+        public int Cols => b.Cols;
+        public int Count(int r, int c) => b.Count(r, c);
+        public bool IsDarkMatter(int r, int c) => b.IsDarkMatter(r, c);
+        public int PieceAt(int r, int c) => b.PieceAt(r, c);
+        public PieceKind KindOf(int piece) => b.KindOf(piece);
+        public void MovePiece(int piece, int r, int c) => b.MovePiece(piece, r, c);
+        public string? SphereKind(int r, int c) => b.SphereKind(r, c);
+        public bool WormPartner(int r, int c, out int pr, out int pc) => b.WormPartner(r, c, out pr, out pc);
+        public int CellOf(int piece, out int c) => b.CellOf(piece, out c);
+        public void SphereReached(int r, int c) => b.SphereReached(r, c);
+        public void SwitchKind(int piece, string newSuffix) => b.SwitchKind(piece, newSuffix);
+        public void Teleport(int piece, int r, int c) => b.Teleport(piece, r, c);
     }
 
     // ---- what the move rules ask ----
 
-    public int Count(int r, int c)
+    private void Vacate(int cell)
     {
-        if (r < 1 || r > Rows || c < 1 || c > Cols) return 0;
-        int i = Index(r, c);
-        var t = _type[i];
-        if (t is CellType.Void or CellType.Dark) return 0;
-        return _pieceAt[i] >= 0 ? 2 : 1;
+        _pieceAt[cell] = -1;
+        _count[cell] = 1;
     }
 
-    public bool IsDarkMatter(int r, int c) => r >= 1 && r <= Rows && c >= 1 && c <= Cols && _type[Index(r, c)] == CellType.Dark;
+    private void Occupy(int cell, int piece)
+    {
+        _pieceAt[cell] = (sbyte)piece;
+        _count[cell] = 2;
+    }
+
+    public int Count(int r, int c) => (uint)(r - 1) < (uint)Rows && (uint)(c - 1) < (uint)Cols ? _count[Index(r, c)] : 0;
+
+    public bool IsDarkMatter(int r, int c) => (uint)(r - 1) < (uint)Rows && (uint)(c - 1) < (uint)Cols && _type[Index(r, c)] == CellType.Dark;
 
     public int PieceAt(int r, int c) => _pieceAt[Index(r, c)];
 
@@ -204,8 +272,8 @@ public sealed class CompactBoard : IRuleBoard
     public void MovePiece(int piece, int r, int c)
     {
         int to = Index(r, c);
-        _pieceAt[_cellOf[piece]] = -1;
-        _pieceAt[to] = (sbyte)piece;
+        Vacate(_cellOf[piece]);
+        Occupy(to, piece);
         _cellOf[piece] = (byte)to;
         _moved[_movedCount++] = piece;
     }
@@ -237,8 +305,8 @@ public sealed class CompactBoard : IRuleBoard
     public void Teleport(int piece, int r, int c)
     {
         int to = Index(r, c);
-        _pieceAt[_cellOf[piece]] = -1;
-        _pieceAt[to] = (sbyte)piece;
+        Vacate(_cellOf[piece]);
+        Occupy(to, piece);
         _cellOf[piece] = (byte)to;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using GravityLanes.Game.rules;
@@ -24,16 +25,29 @@ public struct MaskInfo
 /// The positions up to depth k − 1 are stored (with how many sequences reach each and by which first
 /// placements); the last layer is expanded on demand, in full, sampled, or aimed at one set of cells.
 /// At most a budget of positions is stored: a search that would need more stops and is not complete.
+/// Large layers are expanded on several threads, in chunks of parents whose children are merged in parent
+/// order: every figure, and the order of every layer and of every set found, is the one a single thread
+/// gives.
 /// </summary>
 public sealed class OccupancySearch
 {
+    /// <summary>Parents one worker expands at a time.</summary>
+    private const int ChunkParents = 128;
+    /// <summary>Chunks expanded between two merges: what keeps the children waiting to be merged few.</summary>
+    private const int WaveChunks = 16;
+    /// <summary>Layers (or parts of one) smaller than this are expanded on the calling thread alone.</summary>
+    public const int ParallelFrom = 1024;
+    private readonly int _parallelFrom;
+
     private readonly CompactBoard _board;
     private readonly List<UInt128[]> _keys = new();
     private readonly List<double[]> _paths = new();
     private readonly List<UInt128[]> _firsts = new();
-    private readonly HashSet<UInt128> _seen = new();
+    private readonly PositionSet<WideKey> _seen = new();
     private readonly ulong[] _partnerOf = new ulong[CompactBoard.MaxCells];
     private readonly SearchTally? _tally;
+    private readonly LaneReach _reach;
+    private readonly ConcurrentBag<CompactBoard> _boards = new();
 
     /// <summary>Every set of occupied cells reached within depth − 1, with its first depth.</summary>
     public Dictionary<ulong, MaskInfo> Masks { get; } = new();
@@ -55,9 +69,15 @@ public sealed class OccupancySearch
     /// <param name="budget">Positions that may be stored, the start among them; the search stops, not complete, rather than store more.</param>
     /// <param name="tally">Counts the placements tried, for a progress line.</param>
     public OccupancySearch(CompactBoard board, UInt128 start, int depth, long budget, SearchTally? tally = null)
+        : this(board, start, depth, budget, tally, ParallelFrom) { }
+
+    /// <param name="parallelFrom">Layers of at least this many positions are expanded on several threads.</param>
+    internal OccupancySearch(CompactBoard board, UInt128 start, int depth, long budget, SearchTally? tally, int parallelFrom)
     {
+        _parallelFrom = parallelFrom;
         _board = board;
         _tally = tally;
+        _reach = new LaneReach(board, start);
         Start = start;
         Depth = depth;
         for (int i = 0; i < CompactBoard.MaxCells; i++)
@@ -69,7 +89,7 @@ public sealed class OccupancySearch
         _keys.Add(new[] { start });
         _paths.Add(new[] { 1.0 });
         _firsts.Add(new UInt128[] { 0 });
-        _seen.Add(start);
+        _seen.Add(new WideKey(start));
         Masks[CompactBoard.Occupancy(start)] = new MaskInfo { Depth = 0, Paths = 1 };
         States = 1;
         Complete = true;
@@ -78,51 +98,66 @@ public sealed class OccupancySearch
         for (int m = 0; m < board.PieceCount; m++) if (board.Kind(m).IsMagnet()) magnets++;
         StartBranching = magnets * BitOperations.PopCount(board.DropMask & ~CompactBoard.Occupancy(start));
 
-        var nextIndex = new Dictionary<UInt128, int>();
+        var nextIndex = new PositionIndex<WideKey>();
         var nKeys = new List<UInt128>();
         var nPaths = new List<double>();
         var nFirsts = new List<UInt128>();
-        bool over = false;
+        var chunks = new List<Children>();
         for (int d = 1; d < depth; d++)
         {
             nextIndex.Clear(); nKeys.Clear(); nPaths.Clear(); nFirsts.Clear();
             var keys = _keys[^1];
             var paths = _paths[^1];
             var firsts = _firsts[^1];
-            for (int fi = 0; fi < keys.Length; fi++)
+            bool over = false;
+            ForEachChunk(keys.Length, chunks, (b, from, to, into) =>
             {
-                double p = paths[fi];
-                var f = firsts[fi];
-                ForEachChild(keys[fi], ulong.MaxValue, child =>
+                // Children met in an earlier layer are known already; the rest wait to be merged.
+                for (int fi = from; fi < to; fi++)
                 {
-                    if (_seen.Contains(child)) return;
-                    if (nextIndex.TryGetValue(child, out int at))
+                    int before = into.Count;
+                    into.Tried += ChildrenOf(b, keys[fi], ulong.MaxValue, into, null, 0);
+                    for (int i = before; i < into.Count; i++)
                     {
-                        nPaths[at] += p;
-                        nFirsts[at] |= f;
+                        if (_seen.Contains(new WideKey(into.Keys[i]))) continue;
+                        into.Keys[before] = into.Keys[i];
+                        into.Parents[before++] = fi;
                     }
-                    else
-                    {
-                        // One more would pass the budget.
-                        if (States + nKeys.Count >= budget) { over = true; return; }
-                        nextIndex[child] = nKeys.Count;
-                        nPaths.Add(p);
-                        nFirsts.Add(d == 1 ? (UInt128)1 << (nKeys.Count % 128) : f);
-                        nKeys.Add(child);
-                    }
-                });
-                if (over)
-                {
-                    States += nKeys.Count;
-                    Complete = false;
-                    Tally();
-                    return;
+                    into.Count = before;
                 }
+            }, into =>
+            {
+                Drops += into.Tried;
+                for (int i = 0; i < into.Count; i++)
+                {
+                    var child = into.Keys[i];
+                    int fi = into.Parents[i];
+                    int at = nextIndex.Find(new WideKey(child));
+                    if (at >= 0)
+                    {
+                        nPaths[at] += paths[fi];
+                        nFirsts[at] |= firsts[fi];
+                        continue;
+                    }
+                    // One more would pass the budget.
+                    if (States + nKeys.Count >= budget) { over = true; return false; }
+                    nextIndex.Add(new WideKey(child));
+                    nPaths.Add(paths[fi]);
+                    nFirsts.Add(d == 1 ? (UInt128)1 << (nKeys.Count % 128) : firsts[fi]);
+                    nKeys.Add(child);
+                }
+                return true;
+            });
+            if (over)
+            {
+                States += nKeys.Count;
+                Complete = false;
+                return;
             }
             States += nKeys.Count;
             for (int i = 0; i < nKeys.Count; i++)
             {
-                _seen.Add(nKeys[i]);
+                _seen.Add(new WideKey(nKeys[i]));
                 ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(Masks, CompactBoard.Occupancy(nKeys[i]), out bool existed);
                 if (!existed) info.Depth = d;
                 if (info.Depth == d) { info.Paths += nPaths[i]; info.FirstMoves |= nFirsts[i]; }
@@ -133,44 +168,110 @@ public sealed class OccupancySearch
             if (nKeys.Count == 0) break;
         }
         ProofDrops = Drops;
-        Tally();
     }
 
     /// <summary>The stored layer at depth d (0 = the start).</summary>
     public ReadOnlySpan<UInt128> Layer(int d) => d < _keys.Count ? _keys[d] : ReadOnlySpan<UInt128>.Empty;
 
-    private void ForEachChild(UInt128 key, ulong dropFilter, Action<UInt128> visit)
+    /// <summary>The children of one chunk of parents, in order, with the parent of each and the placements tried.</summary>
+    private sealed class Children
     {
-        var board = _board;
+        public UInt128[] Keys = new UInt128[256];
+        public int[] Parents = new int[256];
+        public int Count;
+        public long Tried;
+        /// <summary>For a chunk of the last layer: the sets of cells its children reach first, in the order met.</summary>
+        public readonly Dictionary<ulong, MaskInfo> Found = new();
+        public MaskInfo Exact;
+
+        public void Clear()
+        {
+            Count = 0;
+            Tried = 0;
+            Found.Clear();
+            Exact = new MaskInfo { Depth = -1 };
+        }
+
+        public void Add(UInt128 key)
+        {
+            if (Count == Keys.Length)
+            {
+                Array.Resize(ref Keys, Count * 2);
+                Array.Resize(ref Parents, Count * 2);
+            }
+            Keys[Count++] = key;
+        }
+    }
+
+    /// <summary>
+    /// Expands <paramref name="parents"/> parents in chunks, on several threads when there are many, and
+    /// hands each chunk's results to <paramref name="merge"/> in chunk order on the calling thread; merging
+    /// stops when it says false.
+    /// </summary>
+    private void ForEachChunk(int parents, List<Children> chunks, Action<CompactBoard, int, int, Children> expand, Func<Children, bool> merge)
+    {
+        int chunkCount = (parents + ChunkParents - 1) / ChunkParents;
+        bool parallel = parents >= _parallelFrom && Environment.ProcessorCount > 1;
+        int waveChunks = parallel ? WaveChunks : 1;
+        for (int wave = 0; wave < chunkCount; wave += waveChunks)
+        {
+            int waveEnd = Math.Min(chunkCount, wave + waveChunks);
+            while (chunks.Count < waveEnd - wave) chunks.Add(new Children());
+            for (int c = 0; c < waveEnd - wave; c++) chunks[c].Clear();
+            void Expand(int c, CompactBoard b) => expand(b, c * ChunkParents, Math.Min(parents, (c + 1) * ChunkParents), chunks[c - wave]);
+            if (parallel)
+            {
+                Parallel.For(wave, waveEnd, c =>
+                {
+                    if (!_boards.TryTake(out var b)) b = _board.Copy();
+                    try { Expand(c, b); }
+                    finally { _boards.Add(b); }
+                });
+            }
+            else Expand(wave, _board);
+            for (int c = wave; c < waveEnd; c++)
+            {
+                _tally?.Add(chunks[c - wave].Tried);
+                if (!merge(chunks[c - wave])) return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds the children of the position to <paramref name="into"/>, in the order of the magnets (by cell)
+    /// and their drop cells; returns the placements tried.
+    /// </summary>
+    /// <param name="reach">With <paramref name="cells"/>: only drops that can leave exactly these cells occupied are played.</param>
+    private static int ChildrenOf(CompactBoard board, UInt128 key, ulong dropFilter, Children into, LaneReach? reach, ulong cells)
+    {
         board.Load(key);
         int pieces = board.PieceCount;
         ulong occ = CompactBoard.Occupancy(key);
-        long tried = 0;
+        int tried = 0;
+        var targets = reach == null ? default : new Targets(cells, occ, CompactBoard.MagnetCells(key));
+        Span<int> from = stackalloc int[CompactBoard.MaxPieces];
+        Span<int> shape = stackalloc int[CompactBoard.MaxPieces];
+        Span<bool> magnet = stackalloc bool[CompactBoard.MaxPieces];
+        for (int m = 0; m < pieces; m++)
+            (from[m], shape[m], magnet[m]) = (board.CellIndex(m), LaneReach.ShapeOf(board.Kind(m)), board.Kind(m).IsMagnet());
+        bool loaded = true;
         for (int m = 0; m < pieces; m++)
         {
-            if (!board.Kind(m).IsMagnet()) continue;
+            if (!magnet[m]) continue;
             ulong drops = board.DropMask & ~occ & dropFilter;
+            if (reach != null) drops = reach.FinishingDrops(targets, from[m], shape[m], drops);
             while (drops != 0)
             {
                 int to = BitOperations.TrailingZeroCount(drops);
                 drops &= drops - 1;
-                board.Load(key);
+                if (!loaded) board.Load(key);
+                loaded = false;
                 board.Drop(m, to);
-                Drops++;
                 tried++;
-                visit(board.Key());
+                into.Add(board.Key());
             }
         }
-        if (_tally != null && (_untallied += tried) >= 4096) Tally();
-    }
-
-    private long _untallied;
-
-    /// <summary>Adds the placements not yet counted to the tally, so that it adds up to every placement tried.</summary>
-    private void Tally()
-    {
-        _tally?.Add(_untallied);
-        _untallied = 0;
+        return tried;
     }
 
     /// <summary>
@@ -185,30 +286,48 @@ public sealed class OccupancySearch
         var keys = _keys[^1];
         var paths = _paths[^1];
         var firsts = _firsts[^1];
-        for (int fi = offset % Math.Max(1, stride); fi < keys.Length; fi += Math.Max(1, stride))
+        stride = Math.Max(1, stride);
+        int first = offset % stride;
+        int parents = keys.Length > first ? (keys.Length - first + stride - 1) / stride : 0;
+        ForEachChunk(parents, new List<Children>(), (b, from, to, into) =>
         {
-            double p = paths[fi];
-            var f = firsts[fi];
-            int child1 = 0;
-            ForEachChild(keys[fi], ulong.MaxValue, child =>
+            for (int n = from; n < to; n++)
             {
-                if (Depth == 1) f = (UInt128)1 << (child1++ % 128);
-                ulong cm = CompactBoard.Occupancy(child);
-                if (Masks.ContainsKey(cm)) return;
+                int fi = first + n * stride;
+                into.Count = 0;
+                into.Tried += ChildrenOf(b, keys[fi], ulong.MaxValue, into, null, 0);
+                for (int i = 0; i < into.Count; i++)
+                {
+                    // From the start itself every placement is a first placement of its own.
+                    var f = Depth == 1 ? (UInt128)1 << (i % 128) : firsts[fi];
+                    ulong cm = CompactBoard.Occupancy(into.Keys[i]);
+                    if (Masks.ContainsKey(cm)) continue;
+                    ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(into.Found, cm, out bool existed);
+                    if (!existed) info.Depth = Depth;
+                    info.Paths += paths[fi];
+                    info.FirstMoves |= f;
+                }
+            }
+        }, into =>
+        {
+            // Chunk by chunk, each in the order its sets were met: the order one thread meets them in.
+            foreach (var (cm, part) in into.Found)
+            {
                 ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(found, cm, out bool existed);
                 if (!existed) info.Depth = Depth;
-                info.Paths += p;
-                info.FirstMoves |= f;
-            });
-        }
-        Tally();
+                info.Paths += part.Paths;
+                info.FirstMoves |= part.FirstMoves;
+            }
+            return true;
+        });
         return found;
     }
 
     /// <summary>
     /// The full figures for one set of cells: its first depth (or −1 when not reached within the depth),
     /// every sequence of that length reaching it and their first placements. A dropped magnet ends on its
-    /// drop cell or on the far end of a worm hole, so only drops that can put it on the set are tried.
+    /// drop cell or on the far end of a worm hole, and the lanes of a drop must reach every cell that
+    /// changes, so only drops that can put the pieces on exactly the set are played.
     /// </summary>
     public MaskInfo Exact(ulong mask)
     {
@@ -221,22 +340,32 @@ public sealed class OccupancySearch
         var keys = _keys[^1];
         var paths = _paths[^1];
         var firsts = _firsts[^1];
-        for (int fi = 0; fi < keys.Length; fi++)
+        // From the start every placement is a first placement of its own, numbered in order: all are played.
+        var reach = Depth == 1 ? null : _reach;
+        ForEachChunk(keys.Length, new List<Children>(), (b, from, to, into) =>
         {
-            double p = paths[fi];
-            var f = firsts[fi];
-            int child1 = 0;
-            ForEachChild(keys[fi], filter, child =>
+            for (int fi = from; fi < to; fi++)
             {
-                // From the start itself every placement is a first placement of its own.
-                if (Depth == 1) f = (UInt128)1 << (child1++ % 128);
-                if (CompactBoard.Occupancy(child) != mask) return;
+                into.Count = 0;
+                into.Tried += ChildrenOf(b, keys[fi], filter, into, reach, mask);
+                for (int i = 0; i < into.Count; i++)
+                {
+                    if (CompactBoard.Occupancy(into.Keys[i]) != mask) continue;
+                    into.Exact.Depth = Depth;
+                    into.Exact.Paths += paths[fi];
+                    into.Exact.FirstMoves |= Depth == 1 ? (UInt128)1 << (i % 128) : firsts[fi];
+                }
+            }
+        }, into =>
+        {
+            if (into.Exact.Depth >= 0)
+            {
                 info.Depth = Depth;
-                info.Paths += p;
-                info.FirstMoves |= f;
-            });
-        }
-        Tally();
+                info.Paths += into.Exact.Paths;
+                info.FirstMoves |= into.Exact.FirstMoves;
+            }
+            return true;
+        });
         return info;
     }
 }

@@ -8,20 +8,20 @@ namespace GravityLanes.Game.solver;
 public static class SearchBudget
 {
     /// <summary>
-    /// Stored positions a search may hold when nobody says otherwise: about 0.8 GB for the solver at its
-    /// peak by <see cref="SolverBytesPerPosition"/> (0.6 GB measured on 6x6 boards of ten and twelve pieces
-    /// searched to depth 8), well under 2 GB, and some two hundred times what the largest proof of the level
-    /// table stores, so that it only ever stops a search no level needs.
+    /// Stored positions a search may hold when nobody says otherwise: about 0.3 GB for the solver at its
+    /// peak by <see cref="SolverBytesPerPosition"/>, and some seven thousand times what the largest proof of
+    /// the level table stores, so that it only ever stops a search no level needs.
     /// </summary>
     public const long DefaultPositions = 4_000_000;
 
     /// <summary>
-    /// What one stored position costs the solver at its peak: its entry in the set of positions seen (with
-    /// the set's spare room, and both tables while it grows), its node in a layer, and the room the growing
-    /// next layer and its copy take. Measured at 140 to 160 bytes of the process's peak on 6x6 boards; the
-    /// figure leaves room for a budget that ends just after the set has grown.
+    /// What one stored position costs the solver at its peak, reckoned on the process: its 64-bit key in
+    /// the set of positions seen (with the set's spare room, and both tables while it grows), its key,
+    /// parent and placement in a layer, and the runtime around them. Measured at 65 bytes of the process's
+    /// peak for 3.5 million positions on a 6x6 board of eleven pieces searched to depth 7 (43 bytes held by
+    /// the search itself); the figure leaves room for a budget that ends just after the set has grown.
     /// </summary>
-    public const int SolverBytesPerPosition = 200;
+    public const int SolverBytesPerPosition = 80;
 
     /// <summary>The solver's peak memory for a budget, in megabytes (for messages).</summary>
     public static long SolverMegabytes(long positions) => positions * SolverBytesPerPosition / (1024 * 1024);

@@ -98,9 +98,10 @@ public class SolverTests
         Assert.False(short1.Solved);
         Assert.Empty(short1.Solution);
         Assert.Equal(stored - 1, short1.States);
-        // It gave up building the last layer it would have stored; every depth before that was searched.
-        int lastStored = free.Solved && free.Moves < depth ? free.Moves : depth - 1;
-        Assert.Equal(lastStored - 1, short1.DepthSearched);
+        // The search deepens one placement at a time and the deepest pass stores the most: it gave up there,
+        // with every shorter depth searched to its end.
+        int deepest = free.Solved ? free.Moves : depth;
+        Assert.Equal(deepest - 1, short1.DepthSearched);
     }
 
     [Fact]

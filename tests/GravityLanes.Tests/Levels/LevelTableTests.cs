@@ -1,6 +1,7 @@
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.App.Tools.Levels;
 using GravityLanes.Game.level;
+using GravityLanes.Game.solver;
 using GravityLanes.Game.turn;
 
 namespace GravityLanes.Tests.Levels;
@@ -70,11 +71,12 @@ public class LevelTableTests
     [Fact]
     public void A_proof_that_reaches_its_budget_is_no_proof()
     {
-        // Level 190 takes five placements; the proof searches four, which 500 positions do not reach.
-        var proof = LevelTableCheck.Prove(TellingRows.Row(190), 190, positions: 500);
+        // Level 190 takes five placements; the proof searches four, one position short of what it stores.
+        long stored = Solver.Solve(TellingRows.Row(190), 4).States;
+        var proof = LevelTableCheck.Prove(TellingRows.Row(190), 190, positions: stored - 1);
         Assert.False(proof.Holds);
         Assert.True(proof.HintsSolve);
-        Assert.Equal("the proof gave up after 500 positions (its budget), with nothing shorter than 3 placements found", proof.Problem);
+        Assert.Equal($"the proof gave up after {stored - 1:N0} positions (its budget), with nothing shorter than 4 placements found", proof.Problem);
         Assert.True(LevelTableCheck.Prove(TellingRows.Row(190), 190).Holds);
     }
 

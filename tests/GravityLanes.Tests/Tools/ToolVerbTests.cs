@@ -91,18 +91,20 @@ public class ToolVerbTests
     }
 
     [Theory]
-    // Level 190 takes five placements; 500 positions do not reach its fourth layer.
-    [InlineData(new[] { "levels", "solve", "190", "--budget", "500" }, "no solution within 2 placements; the search of 3 placements was cut short")]
-    [InlineData(new[] { "solve", "46980150000|131415162225263236||1112141526323436||43|4342Re4216Re1632Re3245Re4516At|1232|4146|45At|21||||", "--budget", "1" }, null)]
-    public void A_search_that_reaches_its_budget_says_it_gave_up_and_exits_3(string[] args, string? proven)
+    // Level 190 takes five placements. The search deepens one placement at a time: 20 positions hold the
+    // searches of up to four placements but not of five; with one position, the first three store nothing
+    // past the start (nothing one to three placements away can lead anywhere so soon) and the fourth gives up.
+    [InlineData(new[] { "levels", "solve", "190", "--budget", "20" }, "no solution within 4 placements; the search of 5 placements was cut short")]
+    [InlineData(new[] { "solve", "46980150000|131415162225263236||1112141526323436||43|4342Re4216Re1632Re3245Re4516At|1232|4146|45At|21||||", "--budget", "1" }, "no solution within 3 placements; the search of 4 placements was cut short")]
+    public void A_search_that_reaches_its_budget_says_it_gave_up_and_exits_3(string[] args, string proven)
     {
         var (code, output, errors) = Run("", args);
         Assert.Equal(3, code);
         Assert.Equal("", errors);
         var lines = output.TrimEnd('\n').Split('\n');
         Assert.Equal($"gave up after {args[^1]} positions (the budget; --budget N to change it)", lines[0]);
-        if (proven != null) Assert.Equal(proven, lines[1]);
+        Assert.Equal(proven, lines[1]);
         Assert.StartsWith($"searched {args[^1]} positions in", lines[^1]);
-        Assert.Equal(proven == null ? 2 : 3, lines.Length);
+        Assert.Equal(3, lines.Length);
     }
 }

@@ -32,9 +32,9 @@ public static class LevelTableCheck
     public static readonly string[] Checks = { Format, Invariants, Telling, Firsts, Tutorial, Usage, SizesCheck, Repeats, Secrets, Proofs };
 
     /// <summary>
-    /// Positions one proof (or grade) may store: the largest proof of the committed table stores about
-    /// 19,400 and the largest grade about 198,500. The proofs run side by side on every core, so each keeps
-    /// to about 200 MB (a grade's search, which stores more with each position, to about 250 MB).
+    /// Positions one proof (or grade) may store: the largest proof of the committed table stores 563 and
+    /// the largest grade about 198,500. The proofs run side by side on every core, so each keeps to about
+    /// 80 MB (a grade's search, which stores more with each position, to about 250 MB).
     /// </summary>
     public const long ProofBudget = 1_000_000;
 
