@@ -56,6 +56,12 @@ public sealed class SceneObject
     public int SortingOrder { get; set; }
     /// <summary>Group opacity: multiplies the opacity of this object and everything under it.</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>
+    /// Drawn at full opacity, the object's image hides the whole canvas and everything drawn before it (a
+    /// cover), so a renderer may leave all that out.
+    /// </summary>
+    public bool Covers { get; set; }
     public SceneImage? Image { get; set; }
     public string? Text { get; set; }
     public float FontSize { get; set; } = 48f;

@@ -124,10 +124,26 @@ public sealed class SceneRenderer
     /// </summary>
     public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null, bool sky = true)
     {
-        if (sky) BackgroundArt.Draw(painter, theme);
+        var order = scene.DrawOrder().ToList();
+        int from = LastCover(order);
+        if (sky && from < 0) BackgroundArt.Draw(painter, theme);
         var hovered = scene.Pointer.Hovered;
-        foreach (var obj in scene.DrawOrder()) DrawObject(painter, obj, theme, obj == hovered || obj == focused);
+        for (int i = Math.Max(from, 0); i < order.Count; i++) DrawObject(painter, order[i], theme, order[i] == hovered || order[i] == focused);
         painter.Blend = Blend.Alpha;
+    }
+
+    /// <summary>The sky and everything before a cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
+    public static bool Covered(Scene scene) => LastCover(scene.DrawOrder().ToList()) >= 0;
+
+    /// <summary>Where the last cover shown at full opacity stands in the drawing order, or -1.</summary>
+    private static int LastCover(List<SceneObject> order)
+    {
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var o = order[i];
+            if (o.Covers && o.Image is { Enabled: true } image && image.Color.a >= 0.999f && o.WorldAlpha >= 0.999f) return i;
+        }
+        return -1;
     }
 
     /// <summary>

@@ -39,7 +39,8 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         painter.BeginFrame(width, height, world.Interface.Landscape);
         _sprites.BeginFrame();
         var theme = ThemeOf(world) with { SkyView = painter.View };
-        _sky.Draw(painter, theme);
+        // Under a full cover (the title card's night, the story's) the sky is not seen.
+        if (!SceneRenderer.Covered(world.Scene)) _sky.Draw(painter, theme);
         painter.BeginShift(shake);
         renderer.Draw(painter, world.Scene, theme, world.Keys.Focused, sky: false);
         if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)

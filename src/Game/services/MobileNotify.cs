@@ -172,40 +172,61 @@ public sealed class MobileNotify
     private static DateTime Truncate(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Kind);
 
     // ---- the stored schedule ----
-
-    private sealed record Stored(int Id, string Channel, string ChannelName, string Title, string Text, string Intent, string Due, int Hours, bool Shown);
+    // A JSON array of objects, one a reminder: the tray's with "shown": true.
 
     private void Load()
     {
         var text = _store.GetString(ScheduleKey, "");
         if (text.Length == 0) return;
-        List<Stored>? rows;
         try
         {
-            rows = JsonSerializer.Deserialize<List<Stored>>(text);
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not a list");
+            foreach (var e in doc.RootElement.EnumerateArray()) LoadOne(e);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
+            _pending.Clear();
+            _tray.Clear();
             Log.Warn($"the stored reminders cannot be read ({e.Message}); they are set again from now on");
-            return;
         }
-        foreach (var r in rows ?? new())
-        {
-            if (r == null || r.Title == null || r.Text == null || r.Channel == null || r.ChannelName == null || r.Intent == null) continue;
-            if (!_clock.TryParseExact(r.Due, DuePattern, out var due)) continue;
-            var n = new ScheduledNotification(r.Id, r.Channel, r.ChannelName, r.Title, r.Text, r.Intent, due) { Hours = r.Hours };
-            if (r.Shown) { _tray.RemoveAll(t => t.Id == n.Id); _tray.Add(n); }
-            else _pending[n.Id] = n;
-        }
+    }
+
+    private void LoadOne(JsonElement e)
+    {
+        string Str(string name) => e.GetProperty(name).GetString() ?? throw new FormatException($"\"{name}\" is empty");
+        if (!_clock.TryParseExact(Str("due"), DuePattern, out var due)) throw new FormatException($"\"due\" is not {DuePattern}");
+        var n = new ScheduledNotification(e.GetProperty("id").GetInt32(), Str("channel"), Str("channelName"), Str("title"), Str("text"), Str("intent"), due)
+        { Hours = e.GetProperty("hours").GetInt32() };
+        if (e.TryGetProperty("shown", out var shown) && shown.GetBoolean()) { _tray.RemoveAll(t => t.Id == n.Id); _tray.Add(n); }
+        else _pending[n.Id] = n;
     }
 
     private void Save()
     {
-        var rows = _pending.Values.OrderBy(n => n.Id).Select(n => ToStored(n, false))
-            .Concat(_tray.Select(n => ToStored(n, true))).ToList();
-        _store.SetString(ScheduleKey, JsonSerializer.Serialize(rows));
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var n in _pending.Values.OrderBy(n => n.Id)) Write(w, n, false);
+            foreach (var n in _tray) Write(w, n, true);
+            w.WriteEndArray();
+        }
+        _store.SetString(ScheduleKey, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
-    private Stored ToStored(ScheduledNotification n, bool shown) =>
-        new(n.Id, n.ChannelId, n.ChannelName, n.Title, n.Text, n.IntentData, _clock.Format(n.Due, DuePattern), n.Hours, shown);
+    private void Write(Utf8JsonWriter w, ScheduledNotification n, bool shown)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("id", n.Id);
+        w.WriteString("channel", n.ChannelId);
+        w.WriteString("channelName", n.ChannelName);
+        w.WriteString("title", n.Title);
+        w.WriteString("text", n.Text);
+        w.WriteString("intent", n.IntentData);
+        w.WriteString("due", _clock.Format(n.Due, DuePattern));
+        w.WriteNumber("hours", n.Hours);
+        if (shown) w.WriteBoolean("shown", true);
+        w.WriteEndObject();
+    }
 }

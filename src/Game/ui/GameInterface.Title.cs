@@ -38,6 +38,7 @@ public sealed partial class GameInterface
 
         BlackPanelCover = Make("BlackPanelCover", root, Vector3.Zero, new(Everywhere, Everywhere), Sprites.TitleCover);
         BlackPanelCover.Image!.Color = Color.White;
+        BlackPanelCover.Covers = true;
 
         TitleGroup = Make("TitleGroup", root, Vector3.Zero, new(1080, 1920));
         TitleText = Make("TitleText", TitleGroup, TitleCardAt, new(1000, 1000));
