@@ -235,4 +235,31 @@ public class SceneRendererTests
         Assert.Equal(runs, got.Select(r => r.run));
         Assert.Equal(symbol, got.Select(r => r.symbol));
     }
+
+    [Fact]
+    public void A_cover_at_full_opacity_hides_the_sky_and_all_drawn_before_it_and_only_then()
+    {
+        var scene = new Scene();
+        var under = scene.Create("Under");
+        under.Text = "beneath";
+        under.Size = new Vector2(400, 100);
+        var cover = scene.Create("Cover");
+        cover.Image = new SceneImage { Sprite = Sprites.Veil, Color = Color.White };
+        cover.Size = new Vector2(8000, 8000);
+        cover.Covers = true;
+        var over = scene.Create("Over");
+        over.Text = "above";
+        over.Size = new Vector2(400, 100);
+        var renderer = new SceneRenderer();
+        foreach (var (alpha, hidden) in new[] { (1f, true), (0.6f, false), (0f, false) })
+        {
+            cover.Alpha = alpha;
+            var p = new RecordingPainter();
+            renderer.Draw(p, scene, Theme);
+            var texts = p.Texts.Select(t => t.text).ToList();
+            Assert.Contains("above", texts);
+            Assert.Equal(!hidden, texts.Contains("beneath"));
+            Assert.Equal(hidden, SceneRenderer.Covered(scene));
+        }
+    }
 }
