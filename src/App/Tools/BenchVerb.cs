@@ -31,6 +31,9 @@ public static class BenchVerb
 
     private static void Start(TextWriter stdout, TextWriter stderr)
     {
+        var tools = StartBench.Tools(7);
+        stdout.WriteLine($"a tool's start (median of {tools.Runs}): levels solve 877 {tools.GameMs:F0} ms; --help {tools.BareMs:F0} ms; " +
+            $"ratio {tools.Ratio:F2} (goal: at most {StartBench.ToolGoal:F1}){(tools.Ratio <= StartBench.ToolGoal ? "" : " — not met")}");
         var result = StartBench.Run(7, stderr);
         if (result == null) return;
         stdout.WriteLine($"start to the first frame ({FrameBench.Width}x{FrameBench.Height}, median of {result.Runs}): {result.GameMs:F0} ms; " +

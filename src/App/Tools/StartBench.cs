@@ -38,6 +38,38 @@ public static class StartBench
         return new Result(Median(bare), Median(game), runs);
     }
 
+    public const double ToolGoal = 1.2;
+
+    /// <summary>
+    /// A tool's start: the wall time of <c>levels solve 877</c> beside <c>--help</c>, each a process of its own,
+    /// the medians of <paramref name="runs"/>; no display is needed.
+    /// </summary>
+    public static Result Tools(int runs)
+    {
+        var help = new List<double>();
+        var solve = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            help.Add(Wall("--help"));
+            solve.Add(Wall("levels", "solve", "877"));
+        }
+        return new Result(Median(help), Median(solve), runs);
+    }
+
+    private static double Wall(params string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var p = Process.Start(start)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
     private static double Median(List<double> values)
     {
         values.Sort();
