@@ -159,17 +159,8 @@ public sealed partial class GameInterface
     }
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
-    private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act)
-    {
-        var c = Make(name, parent, at, new(MenuControlSize, MenuControlSize), Sprites.Control);
-        Make("Icon", c, Vector3.Zero, new(MenuControlSize * 0.5f, MenuControlSize * 0.5f), icon);
-        c.OnClick = o =>
-        {
-            _bg.ButtonAnimMenu(o);
-            act();
-        };
-        return c;
-    }
+    private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
+        RoundControl(name, parent, at, MenuControlSize, 0.5f, icon, _bg.ButtonAnimMenu, act);
 
     /// <summary>
     /// The level window: the wheel of unlocked levels on the left (a slot marks the centre, the numbers

@@ -177,14 +177,18 @@ public sealed partial class GameInterface
     /// <summary>A panel's control by its name.</summary>
     private static SceneObject ActionIn(SceneObject panel, string name) => panel.SelfAndDescendants().First(o => o.Name == name);
 
-    /// <summary>A round control with its icon; a press gives the feedback, then acts.</summary>
-    private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act)
+    /// <summary>A round control of the game screen with its icon; a press gives the game screen's feedback, then acts.</summary>
+    private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
+        RoundControl(name, parent, at, ControlSize, 0.45f, icon, _bg.ButtonAnim, act);
+
+    /// <summary>A round control, its icon a share of its size; a press gives <paramref name="feedback"/>, then acts.</summary>
+    private SceneObject RoundControl(string name, SceneObject parent, Vector3 at, float size, float iconShare, string icon, Action<SceneObject> feedback, Action act)
     {
-        var c = Make(name, parent, at, new(ControlSize, ControlSize), Sprites.Control);
-        Make("Icon", c, Vector3.Zero, new(ControlSize * 0.45f, ControlSize * 0.45f), icon);
+        var c = Make(name, parent, at, new(size, size), Sprites.Control);
+        Make("Icon", c, Vector3.Zero, new(size * iconShare, size * iconShare), icon);
         c.OnClick = o =>
         {
-            _bg.ButtonAnim(o);
+            feedback(o);
             act();
         };
         return c;
