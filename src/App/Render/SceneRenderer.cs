@@ -74,6 +74,13 @@ public sealed class SceneRenderer
         [S.ResetIcon] = MenuArt.ResetIcon,
         [S.WheelSlot] = MenuArt.WheelSlot,
         [S.Burst] = MenuArt.Burst,
+        // the transmission
+        [S.TransmissionScreen] = TransmissionArt.Screen,
+        [S.TransmissionFrame] = TransmissionArt.Frame,
+        [S.TransmissionBar] = TransmissionArt.Bar,
+        [S.TransmissionFill] = TransmissionArt.Fill,
+        [S.OnAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: true),
+        [S.OffAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: false),
     };
 
     private readonly HashSet<string> _unknown = new();

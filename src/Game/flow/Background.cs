@@ -106,6 +106,7 @@ public sealed partial class Background : Component
         VibrateOperation();
         ReducedMotionOperation();
         FullscreenOperation();
+        TransmissionsOperation();
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
         vibration.Init();
