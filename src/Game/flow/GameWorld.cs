@@ -128,7 +128,7 @@ public sealed class GameWorld
     /// <summary>
     /// Something is under way that the player waits for: a placement's glides, a board's entrance or
     /// exit, a banner sliding, a level change, the title card, the menu or a window of it fading, the
-    /// wheel of levels running on or snapping, a transmission playing. The endless turn of a solved board, a
+    /// wheel of levels running on or snapping, a transmission playing or its reward on its way. The endless turn of a solved board, a
     /// looping hand and a blinking control do not count.
     /// </summary>
     public bool Busy
@@ -140,7 +140,7 @@ public sealed class GameWorld
                 foreach (var root in container.RootObjects)
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
-            if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing) return true;
+            if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
             return Background.ChangePending || Background.BannerPending;
         }
     }
