@@ -92,6 +92,13 @@ public sealed class SceneRenderer
         [S.DemoBoard] = InstructionArt.DemoBoard,
         [S.NextIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: true),
         [S.PrevIcon] = (IPainter p, in ArtFrame f) => InstructionArt.Chevron(p, f, next: false),
+        // the transmission
+        [S.TransmissionScreen] = TransmissionArt.Screen,
+        [S.TransmissionFrame] = TransmissionArt.Frame,
+        [S.TransmissionBar] = TransmissionArt.Bar,
+        [S.TransmissionFill] = TransmissionArt.Fill,
+        [S.OnAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: true),
+        [S.OffAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: false),
     };
 
     private readonly HashSet<string> _unknown = new();

@@ -30,7 +30,7 @@ public static class GameWindow
         var (width, height) = StartSize(options, screenshot ? null : store);
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
-        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot));
+        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -48,7 +48,12 @@ public static class GameWindow
             using var fonts = new FontCache(FontCache.DefaultDirectory);
             var painter = new RaylibPainter(fonts);
             var renderer = new SceneRenderer();
-            var (world, effects) = ready.GetAwaiter().GetResult();
+            var (world, effects, scriptProblem) = ready.GetAwaiter().GetResult();
+            if (scriptProblem != null)
+            {
+                Console.Error.WriteLine("gravity-lanes: --script: " + scriptProblem);
+                return 1;
+            }
             if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
 
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -152,15 +157,34 @@ public static class GameWindow
         if (seconds > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(seconds, 0.05)));
     }
 
-    /// <summary>The world started on its level, the art code run once over it, and (for a played run) the effects' samples.</summary>
-    private static (GameWorld world, float[][]? effects) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds)
+    /// <summary>
+    /// The world started on its level (opened from the reminder asked for, if any), the art code run once over
+    /// it, and (for a played run) the effects' samples. A screenshot's script is played first, on a clock the
+    /// script can move; a command it does not take is the third value.
+    /// </summary>
+    private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
-        var world = new GameWorld(store);
+        var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
+        var world = new GameWorld(store, clock?.Local);
         world.Background.desktop = new DesktopShell();
         world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
+        string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
         SceneRenderer.WarmUp(world.Scene, width, height);
-        return (world, sounds ? SoundSynth.AllEffects() : null);
+        return (world, sounds ? SoundSynth.AllEffects() : null, problem);
+    }
+
+    /// <summary>Plays the commands; what they answer goes to standard output. Null, or the first command not taken and why.</summary>
+    private static string? PlayScript(Tools.Harness.ScriptedGame game, string script)
+    {
+        foreach (var command in script.Split(';', '\n'))
+        {
+            var answer = game.Run(command.Trim());
+            if (answer == null) continue;
+            if (answer.StartsWith("error:", StringComparison.Ordinal)) return $"'{command.Trim()}': {answer["error:".Length..].Trim()}";
+            Console.Out.WriteLine(answer);
+        }
+        return null;
     }
 
     private static (int w, int h) StartSize(WindowOptions options, KeyValueStore? store)

@@ -26,15 +26,18 @@ public sealed record WindowOptions
     public string? ScreenshotsDir { get; init; }
     /// <summary>The reminder the game is opened from, as a click on it in the tray does.</summary>
     public int? Notification { get; init; }
+    /// <summary>play-script commands run on the game before the screenshot's frames (separated by ';').</summary>
+    public string? Script { get; init; }
 
     public const string Usage = """
-        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N]] [--autoplay FROM-TO [--screenshots DIR]]
+        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR]]
                gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
           --size WxH         window size in pixels, at least 360x640 (default: the last size, else 600x1000)
           --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
           --frames N         frames to render before the screenshot, at 1/60 s each (default 30)
+          --script CMDS      play-script commands, separated by ';', played before those frames
           --autoplay FROM-TO play levels FROM to TO from their hints, through the window's own input, then exit
           --screenshots DIR  with --autoplay: save each level at its start, mid-glide and solved in DIR
           --help             show this text
@@ -159,6 +162,12 @@ public sealed record WindowOptions
                         options = options with { Notification = id };
                         break;
                     }
+                case "--script":
+                    {
+                        if (!NextValue(out var v) || v.Trim().Length == 0) { error = "--script needs play-script commands, for example \"press Hint; wait 60\""; return false; }
+                        options = options with { Script = v };
+                        break;
+                    }
                 case "--size":
                     {
                         if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
@@ -183,6 +192,11 @@ public sealed record WindowOptions
         if (framesGiven && options.ScreenshotPath == null)
         {
             error = "--frames is only used with --screenshot";
+            return false;
+        }
+        if (options.Script != null && options.ScreenshotPath == null)
+        {
+            error = "--script is only used with --screenshot";
             return false;
         }
         if (options.ScreenshotsDir != null && options.Autoplay == null)

@@ -103,6 +103,14 @@ public static class Sprites
     public const string NextIcon = "icon.next";
     public const string PrevIcon = "icon.prev";
 
+    // the transmission: its screen over the whole window, the frame round its film, its progress bar
+    public const string TransmissionScreen = "transmission.screen";
+    public const string TransmissionFrame = "transmission.frame";
+    public const string TransmissionBar = "transmission.bar";
+    public const string TransmissionFill = "transmission.fill";
+    public const string OnAirIcon = "icon.onair";
+    public const string OffAirIcon = "icon.offair";
+
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>
         kind == PieceKind.Planet ? Planet : kind.Pulls() ? AttractBody : RepelBody;

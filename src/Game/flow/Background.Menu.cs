@@ -277,6 +277,29 @@ public sealed partial class Background
         ShowChild(FullscreenPanel, 1, Fullscreen);
     }
 
+    /// <summary>Child 0 is shown while transmissions are on, child 1 while they are off.</summary>
+    public SceneObject? TransmissionsPanel;
+
+    /// <summary>Transmissions may be shown for a hint (a desktop setting; off, the watch control says sorry).</summary>
+    public bool TransmissionsOn => store.GetInt(StoreKeys.Transmissions, 1) != 0;
+
+    /// <summary>The menu's transmissions control: off, or on again, when the service is started or asked for a transmission at once.</summary>
+    public void TransmissionsButton()
+    {
+        bool on = !TransmissionsOn;
+        store.SetInt(StoreKeys.Transmissions, on ? 1 : 0);
+        TransmissionsOperation();
+        if (!on) return;
+        adsInitializer?.InitializeAds();
+        if (rewardAds is { isloaded: false }) rewardAds.LoadAd();
+    }
+
+    public void TransmissionsOperation()
+    {
+        ShowChild(TransmissionsPanel, 0, TransmissionsOn);
+        ShowChild(TransmissionsPanel, 1, !TransmissionsOn);
+    }
+
     // ---- the profile service ----
 
     /// <summary>The profile control: true signs in, false signs out.</summary>

@@ -107,6 +107,7 @@ public sealed partial class Background : Component
         ReducedMotionOperation();
         ScreenShakeOperation();
         FullscreenOperation();
+        TransmissionsOperation();
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
         vibration.Init();

@@ -36,7 +36,27 @@ public sealed class GameWorld
         Background.levelcreator = LevelCreator;
         Interface = new GameInterface(Scene, Background);
         LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
+        Transmission = new LocalTransmission(Store) { Audio = Audio, Screen = Interface.TransmissionScreen };
+        (RewardAds, AdsInitializer) = CreateAds(Transmission);
         Keys = new GameKeys(this);
+    }
+
+    /// <summary>
+    /// The ad components of the main scene over the transmission service. The front end updates before the
+    /// service, so a reward the service reports in one frame is handed to the controller in the next.
+    /// </summary>
+    private (RewardAds, AdsInitializer) CreateAds(LocalTransmission service)
+    {
+        var ads = Scene.Create("Ads");
+        var reward = ads.AddComponent(new RewardAds(service) { bgrewardCall = Background, AdText = Interface.AdText });
+        var initializer = ads.AddComponent(new AdsInitializer(service) { rewardAds = reward });
+        reward.adsInitializer = initializer;
+        ads.AddComponent(new IntrestialAds());
+        Scene.Create("Transmission").AddComponent(service);
+        Interface.Transmission = service;
+        Background.rewardAds = reward;
+        Background.adsInitializer = initializer;
+        return (reward, initializer);
     }
 
     public Scene Scene { get; }
@@ -47,6 +67,10 @@ public sealed class GameWorld
     public BoardContent Content { get; }
     public LevelCreator LevelCreator { get; }
     public GameInterface Interface { get; }
+    /// <summary>The rewarded video: the local transmission service and the two ad components over it.</summary>
+    public LocalTransmission Transmission { get; }
+    public RewardAds RewardAds { get; }
+    public AdsInitializer AdsInitializer { get; }
     /// <summary>The keyboard map: keys of the game's own, whatever device they come from.</summary>
     public GameKeys Keys { get; }
 
@@ -105,7 +129,7 @@ public sealed class GameWorld
     /// <summary>
     /// Something is under way that the player waits for: a placement's glides, a board's entrance or
     /// exit, a banner sliding, a level change, the title card, the menu or a window of it fading, the
-    /// wheel of levels running on or snapping. The endless turn of a solved board, a
+    /// wheel of levels running on or snapping, a transmission playing or its reward on its way. The endless turn of a solved board, a
     /// looping hand and a blinking control do not count.
     /// </summary>
     public bool Busy
@@ -117,7 +141,7 @@ public sealed class GameWorld
                 foreach (var root in container.RootObjects)
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
-            if (Background.MenuMoving || Interface.Scroller.Moving) return true;
+            if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
             return Background.ChangePending || Background.BannerPending;
         }
     }

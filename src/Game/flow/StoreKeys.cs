@@ -28,6 +28,9 @@ public static class StoreKeys
     /// <summary>A desktop setting: 1 when the window fills the screen (default 0).</summary>
     public const string Fullscreen = "fullscreen";
 
+    /// <summary>A desktop setting: 0 turns the rewarded transmissions off (default 1).</summary>
+    public const string Transmissions = services.LocalTransmission.SettingKey;
+
     /// <summary>The seven keys, in the order the game's tools print them.</summary>
     public static readonly string[] All = { LevelOpened, RateUs, HintTimer, GpgIsLoggedIn, MusicSound, Vibrate, SecretLevel };
 

@@ -64,25 +64,29 @@ public sealed partial class GameInterface
 
         float row1 = 80, row2 = -150;
         string[] musicStates = { "A l l   o n", "N o   m u s i c", "N o   s o u n d s", "S i l e n t" };
-        var music = Slot(plate, "MusicSound", 0, row1);
+        // The first row holds every setting, five across; the second the profile and reset, four across.
+        var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int state = k;
             States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
         }
         string[] vibrateStates = { "S t i l l", "S o f t", "M e d i u m", "S t r o n g" };
-        var vibrate = Slot(plate, "Vibrate", 1, row1);
+        var vibrate = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int level = k;
             States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
         }
-        var motion = Slot(plate, "Motion", 2, row1);
+        var motion = Slot(plate, "Motion", 2, row1, SettingsColumns);
         States(motion, Sprites.MotionFullIcon, "M o t i o n", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
         States(motion, Sprites.MotionReducedIcon, "R e d u c e d", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
-        var screen = Slot(plate, "Screen", 3, row1);
+        var screen = Slot(plate, "Screen", 3, row1, SettingsColumns);
         States(screen, Sprites.WindowedIcon, "W i n d o w", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
         States(screen, Sprites.FullscreenIcon, "F u l l", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
+        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 4, row1, SettingsColumns);
+        States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "O n   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
+        States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "O f f   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
 
         var gpg = Slot(plate, "GPG", 0, row2);
         States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
@@ -145,16 +149,25 @@ public sealed partial class GameInterface
 
     private static string Arg(int k) => k.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>A setting's place on the plate: column <paramref name="column"/> of four; its states are its children.</summary>
-    private SceneObject Slot(SceneObject plate, string name, int column, float y) =>
-        Make(name, plate, new((column - 1.5f) * SlotSpacing, y, 0), new(MenuControlSize, MenuControlSize));
+    /// <summary>Settings in the plate's first row.</summary>
+    private const int SettingsColumns = 5;
+
+    /// <summary>
+    /// A setting's place on the plate: column <paramref name="column"/> of four (or five, closer together);
+    /// its states are its children, and its width is the room their words have.
+    /// </summary>
+    private SceneObject Slot(SceneObject plate, string name, int column, float y, int columns = 4)
+    {
+        float spacing = columns == 4 ? SlotSpacing : 190f;
+        return Make(name, plate, new((column - (columns - 1) / 2f) * spacing, y, 0), new(spacing - 8, MenuControlSize));
+    }
 
     /// <summary>One state of a setting: its control with the state's icon, and the state's word under it.</summary>
     private void States(SceneObject slot, string icon, string state, Action act, string method, string? arg, bool shown)
     {
         var c = MenuControl("State" + slot.ChildCount, slot, Vector3.Zero, icon, act);
         Bind(c, method, arg);
-        Make("State", c, new(0, -106, 0), new(SlotSpacing - 8, 48), null, state, 36).TextColor = Color.White.WithAlpha(0.9f);
+        Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, 36).TextColor = Color.White.WithAlpha(0.9f);
         c.ActiveSelf = shown;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GravityLanes.Game.board;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
+using Services = GravityLanes.Game.services;
 
 namespace GravityLanes.Game.ui;
 
@@ -82,6 +83,7 @@ public sealed partial class GameInterface
         GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
             ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
+        AdText = BuildAdText();
         CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
             ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
@@ -92,6 +94,7 @@ public sealed partial class GameInterface
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
+        TransmissionPanel = BuildTransmission();
         Note = BuildNote();
 
         bg.CanvasAnim = Canvas.Animator;
@@ -245,11 +248,15 @@ public sealed partial class GameInterface
     {
         var root = Veil("hintadpanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
-        var waiting = Make("Waiting", plate, new(0, 120, 0), new(840, 260));
-        Make("Title", waiting, new(0, 70, 0), new(820, 100), null, "N e x t   f r e e   h i n t", 46);
-        Make("Countdown", waiting, new(0, -40, 0), new(820, 90), null, "", 44);
-        Make("Ready", plate, new(0, 120, 0), new(820, 200), null, "F R E E   H I N T   R E A D Y !", 48);
-        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => { }), nameof(Background.watchAdsForHint));
+        var waiting = Make("Waiting", plate, new(0, 80, 0), new(840, 420));
+        Make("Title", waiting, new(0, 110, 0), new(820, 100), null, "N e e d   a   h i n t ?", 46);
+        Make("Countdown", waiting, new(0, 20, 0), new(820, 80), null, "", 42);
+        Make("Body", waiting, new(0, -110, 0), new(780, 130), null,
+            $"Or watch a {Services.LocalTransmission.LengthSeconds:0}-second transmission\nand have your hint right now.", 38).TextColor = Color.White.WithAlpha(0.85f);
+        var ready = Make("Ready", plate, new(0, 190, 0), new(820, 100), null, "F R E E   H I N T   R E A D Y !", 48);
+        Make("Body", ready, new(0, -160, 0), new(780, 130), null,
+            "The space starts again, and two rings\nshow which hole to move and where.", 38).TextColor = Color.White.WithAlpha(0.85f);
+        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
         Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
         Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
         root.ActiveSelf = false;
@@ -339,7 +346,7 @@ public sealed partial class GameInterface
     public void ResetForReload()
     {
         foreach (var panel in Offers) panel.ActiveSelf = false;
-        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue }) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, AdText }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);

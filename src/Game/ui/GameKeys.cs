@@ -39,6 +39,12 @@ public sealed class GameKeys
     /// <summary>Handles one key press; false when it did nothing.</summary>
     public bool Press(GameKey key)
     {
+        if (_world.Interface.TransmissionShowing)
+        {
+            // Nothing under the transmission hears a key; Escape skips it once it may be skipped.
+            if (key == GameKey.Escape) return _world.Interface.Transmission?.Skip() ?? false;
+            return PanelKey(key);
+        }
         if (key == GameKey.Escape)
         {
             _world.Scene.PressBack();
@@ -103,7 +109,7 @@ public sealed class GameKeys
     public SceneObject? OpenPanel()
     {
         var ui = _world.Interface;
-        foreach (var panel in new[] { ui.TrayPanel, ui.CompletedPanel, ui.ProfilePanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.ProfilePanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
     }

@@ -1,9 +1,14 @@
+using GravityLanes.Game.flow;
+
 namespace GravityLanes.Tests.Flow;
 
 /// <summary>The hint walk: the control rebuilds the level and the rings lead through its solution.</summary>
 public class HintTests
 {
-    private static Play Hinted(int level) => Play.At(level).Do("press hint").Settle();
+    /// <summary>A hint on a free level at once; elsewhere the way a player without a free hint gets one, by a transmission.</summary>
+    private static Play Hinted(int level) =>
+        Background.IsFreeHintLevel(level) ? Play.At(level).Do("press hint").Settle()
+        : Play.At(level).Do("press hint; transmission complete; press watchAdsForHint").Settle();
 
     [Fact]
     public void Level_one_hint_rings_the_black_hole_and_the_cell_then_the_drop_solves()

@@ -23,6 +23,26 @@ internal sealed class Play
 
     private Play(KeyValueStore store, ScriptClock clock) => Game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
 
+    private Play(ScriptedGame game) => Game = game;
+
+    /// <summary>
+    /// A game on <paramref name="level"/> whose clock starts at <see cref="Now"/> and moves with the frames
+    /// (and with <c>clock +D</c>), the last free hint stored <paramref name="lastFreeHint"/> before that,
+    /// run until the title card has gone.
+    /// </summary>
+    public static Play Clocked(int level, TimeSpan lastFreeHint, GravityLanes.Game.services.ISoundOut? sound = null, params (string key, int value)[] stored)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(StoreKeys.RateUs, 1);
+        foreach (var (key, value) in stored) store.SetInt(key, value);
+        store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Now - lastFreeHint, StoreKeys.HintTimerPattern));
+        var clock = new ScriptClock(Now);
+        var play = new Play(new ScriptedGame(new GameWorld(store, clock.Local, sound), clock));
+        play.Game.Start(level);
+        play.Settle();
+        return play;
+    }
+
     /// <summary>
     /// A player's very first start at <paramref name="now"/> (or a later start on <paramref name="store"/>),
     /// on a clock that moves with the frames and with "clock +D", run until the story and the title card
@@ -82,6 +102,16 @@ internal sealed class Play
 
     /// <summary>Runs one line and gives back what the script answered (null when nothing).</summary>
     public string? Answer(string line) => Game.Run(line);
+
+    /// <summary>The game's own clock now: where a scripted clock has got to.</summary>
+    public DateTime ClockNow => World.Background.clock.Now;
+
+    /// <summary>Stores the last free hint as given long before the game's clock now, as the store would hold it.</summary>
+    public Play LastFreeHintAgo(TimeSpan ago)
+    {
+        Store.SetString(StoreKeys.HintTimer, new LocalClock().Format(ClockNow - ago, StoreKeys.HintTimerPattern));
+        return this;
+    }
 
     public Play Settle()
     {
@@ -163,6 +193,17 @@ internal sealed class Seen
     public int Chapter => _root.GetProperty("chapter").GetInt32();
     public string Board => S("board");
     public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    /// <summary>The hint panel: "waiting", "ready", or "" when closed.</summary>
+    public string HintPanel => S("hintpanel");
+    public string Countdown => S("countdown");
+    /// <summary>What the transmission service is doing, or how the last transmission ended.</summary>
+    public string Transmission => S("transmission");
+    public bool AdLoaded => B("adloaded");
+    public string AdText => S("adtext");
+
+    /// <summary>A stored text, or null when the key is not stored as text.</summary>
+    public string? StoredText(string key) =>
+        _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.String } v ? v.GetString() : null;
 
     /// <summary>The reminders still to come: id and the moment it comes ("yyyy-MM-dd HH:mm:ss").</summary>
     public (int id, string due)[] Notifications => _root.GetProperty("notifications").EnumerateArray()

@@ -61,8 +61,8 @@ public class SceneRendererTests
         Assert.True(p.DrewAnything(), "nothing drawn");
         var (min, max) = p.Bounds();
         var centre = (min + max) / 2;
-        // A veil (and the title card's cover) covers the whole output, whatever the object's size.
-        if (sprite is Sprites.Veil or Sprites.TitleCover)
+        // A veil, the title card's cover and the transmission's screen cover the whole output, whatever the object's size.
+        if (sprite is Sprites.Veil or Sprites.TitleCover or Sprites.TransmissionScreen)
         {
             Assert.True(min.X <= p.View.Left && max.X >= p.View.Right && min.Y <= p.View.Bottom && max.Y >= p.View.Top);
             return;

@@ -34,6 +34,8 @@ public class WindowOptionsTests
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames 0")]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames ten")]
     [InlineData(new[] { "--frames", "3" }, "--frames")]
+    [InlineData(new[] { "--script", "settle" }, "--script")]
+    [InlineData(new[] { "--screenshot", "a.png", "--script", " " }, "--script")]
     [InlineData(new[] { "--size", "600" }, "--size 600")]
     [InlineData(new[] { "--size", "300x1000" }, "--size 300x1000")]
     [InlineData(new[] { "--size", "600x639" }, "--size 600x639")]

@@ -206,10 +206,15 @@ public sealed class ScriptedGame
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The services' part of the state: reminders, tray, vibrations.</summary>
+    /// <summary>The services' part of the state: the hint panel and the transmission, reminders, tray, vibrations.</summary>
     private void WriteServices(Utf8JsonWriter w)
     {
         var bg = World.Background;
+        w.WriteString("hintpanel", bg.HintPanelState);
+        w.WriteString("countdown", bg.CountdownShown);
+        w.WriteString("transmission", World.Transmission.Status);
+        w.WriteBoolean("adloaded", World.RewardAds.isloaded);
+        w.WriteString("adtext", World.RewardAds.MessageShown);
         var notify = bg.mobilenotify;
         w.WriteStartArray("notifications");
         foreach (var n in notify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id))
@@ -343,8 +348,31 @@ public sealed class ScriptedGame
                         return Usage("notify takes a reminder's number, for example: notify 40002");
                     return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
                 }
+            case "transmission":
+                if (words.Length != 2 || !Rehearse(words[1]))
+                    return Usage("transmission takes what the next one does: complete, skip, fail, unavailable or nofill");
+                return null;
             default:
-                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify)");
+                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify, transmission)");
+        }
+    }
+
+    /// <summary>
+    /// What the local transmission service does next: the next transmission shown ends completed, skipped
+    /// or failed on the frame after it starts; "unavailable" stops the service, dropping the transmission it
+    /// had ready; "nofill" makes the next one asked for fail to load.
+    /// </summary>
+    private bool Rehearse(string what)
+    {
+        var service = World.Transmission;
+        switch (what)
+        {
+            case "complete": service.NextEnding = Game.services.TransmissionEnding.Complete; return true;
+            case "skip": service.NextEnding = Game.services.TransmissionEnding.Skip; return true;
+            case "fail": service.NextEnding = Game.services.TransmissionEnding.Fail; return true;
+            case "unavailable": service.GoDown(); return true;
+            case "nofill": service.FailNextLoad = true; return true;
+            default: return false;
         }
     }
 

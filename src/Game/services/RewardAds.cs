@@ -1,0 +1,130 @@
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+
+namespace GravityLanes.Game.services;
+
+/// <summary>
+/// The rewarded-video front end: keeps one transmission ready, shows it when the hint panel asks, tells
+/// the player on its message line when something goes wrong, and hands a reward to the scene controller
+/// on the frame after the transmission was watched to the end.
+/// </summary>
+public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmissionShowListener
+{
+    public const string SorryMessage =
+        "S o r r y !   P r o b l e m   W i t h   A d s\nP l e a s e   T U R N   O N   I n t e r n e t   o r\nT r y   L a t e r";
+    public const string WatchFullMessage = "P l e a s e   W A T C H   F u l l   A D\nW i t h o u t   S k i p p i n g";
+    /// <summary>Real seconds a message stays on the line.</summary>
+    public const float MessageSeconds = 2f;
+
+    /// <summary>The rewarded unit's identifier at the service.</summary>
+    public string _androidAdUnitId;
+    /// <summary>The identifier actually used.</summary>
+    public string _adUnitId;
+    /// <summary>The scene controller that receives the reward.</summary>
+    public Background? bgrewardCall;
+    /// <summary>A transmission was watched to the end; the next frame hands the reward over.</summary>
+    public bool rewarded;
+    /// <summary>The message line about transmission problems.</summary>
+    public SceneObject? AdText;
+    /// <summary>Starts the service again when it is not running.</summary>
+    public AdsInitializer? adsInitializer;
+    /// <summary>A transmission for <see cref="_adUnitId"/> is ready to show.</summary>
+    public bool isloaded;
+
+    private readonly ITransmissionService _service;
+    private long _rewardedFrame = -1;
+
+    public RewardAds(ITransmissionService service)
+    {
+        _service = service;
+        _androidAdUnitId = "rewarded_hint";
+        _adUnitId = _androidAdUnitId;
+    }
+
+    /// <summary>The message on the line, or "" when the line is hidden.</summary>
+    public string MessageShown => AdText is { ActiveSelf: true } t ? t.Text ?? "" : "";
+
+    /// <summary>Asks the service for a transmission, when it is running and this machine can show one.</summary>
+    public void LoadAd()
+    {
+        if (_service.IsInitialized && _service.IsSupported) _service.Load(_adUnitId, this);
+    }
+
+    /// <summary>Shows the ready transmission; with none, starts the service again or asks for one, and says sorry.</summary>
+    public void ShowAd()
+    {
+        if (isloaded)
+        {
+            _service.Show(_adUnitId, this);
+            return;
+        }
+        if (!_service.IsInitialized && _service.IsSupported) adsInitializer?.InitializeAds();
+        else if (_service.IsInitialized && _service.IsSupported) _service.Load(_adUnitId, this);
+        Say(SorryMessage);
+    }
+
+    public void OnTransmissionLoaded(string unit)
+    {
+        if (unit == _adUnitId) isloaded = true;
+    }
+
+    public void OnTransmissionFailedToLoad(string unit, TransmissionLoadError error, string message)
+    {
+        Log.Warn($"transmission {unit} not loaded: {error}: {message}");
+        if (unit != _adUnitId) return;
+        Say(error + ": -- " + message);
+        isloaded = false;
+    }
+
+    public void OnShowStart(string unit) { }
+
+    public void OnShowClick(string unit) { }
+
+    public void OnShowFailure(string unit, TransmissionShowError error, string message)
+    {
+        Log.Warn($"transmission {unit} not shown: {error}: {message}");
+        Say(SorryMessage);
+        isloaded = false;
+        LoadAd();
+    }
+
+    public void OnShowComplete(string unit, TransmissionCompletion state)
+    {
+        if (unit == _adUnitId && state == TransmissionCompletion.Completed)
+        {
+            rewarded = true;
+            _rewardedFrame = Scene.Clock.FrameCount;
+        }
+        else
+        {
+            Say(unit == _adUnitId && state == TransmissionCompletion.Skipped ? WatchFullMessage : SorryMessage);
+        }
+        isloaded = false;
+        LoadAd();
+    }
+
+    /// <summary>The reward goes to the scene controller on the frame after the report.</summary>
+    public override void Update()
+    {
+        if (!rewarded || Scene.Clock.FrameCount <= _rewardedFrame) return;
+        rewarded = false;
+        bgrewardCall?.onRewardedCallback(false);
+    }
+
+    private void Say(string message)
+    {
+        if (AdText != null)
+        {
+            AdText.Text = message;
+            AdText.ActiveSelf = true;
+        }
+        StartCoroutine(DeactivateText());
+    }
+
+    /// <summary>Hides the message line after two seconds of real time (each message has its own timer; the first to end hides the line).</summary>
+    public IEnumerator<Wait?> DeactivateText()
+    {
+        yield return Wait.ForRealSeconds(MessageSeconds);
+        if (AdText != null) AdText.ActiveSelf = false;
+    }
+}
