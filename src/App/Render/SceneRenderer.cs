@@ -73,6 +73,8 @@ public sealed class SceneRenderer
         [S.WindowedIcon] = MenuArt.WindowedIcon,
         [S.FullscreenIcon] = MenuArt.FullscreenIcon,
         [S.ResetIcon] = MenuArt.ResetIcon,
+        [S.ShakeOffIcon] = (IPainter p, in ArtFrame f) => MenuArt.ShakeIcon(p, f, on: false),
+        [S.ShakeOnIcon] = (IPainter p, in ArtFrame f) => MenuArt.ShakeIcon(p, f, on: true),
         [S.ShareIcon] = MenuArt.ShareIcon,
         [S.RateIcon] = MenuArt.RateIcon,
         [S.PhotosIcon] = MenuArt.PhotosIcon,

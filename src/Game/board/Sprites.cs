@@ -82,6 +82,8 @@ public static class Sprites
     public const string WindowedIcon = "icon.screen.window";
     public const string FullscreenIcon = "icon.screen.full";
     public const string ResetIcon = "icon.reset";
+    public const string ShakeOffIcon = "icon.shake.off";
+    public const string ShakeOnIcon = "icon.shake.on";
     public const string ShareIcon = "icon.share";
     public const string RateIcon = "icon.rate";
     public const string PhotosIcon = "icon.photos";

@@ -64,7 +64,7 @@ public sealed partial class GameInterface
 
         float row1 = 80, row2 = -150;
         string[] musicStates = { "A l l   o n", "N o   m u s i c", "N o   s o u n d s", "S i l e n t" };
-        // The first row holds every setting, five across; the second the profile and reset, four across.
+        // Two rows of five: the settings, then the transmissions, the profile and reset.
         var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
@@ -78,22 +78,26 @@ public sealed partial class GameInterface
             int level = k;
             States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
         }
-        var motion = Slot(plate, "Motion", 2, row1, SettingsColumns);
+        var shake = Slot(plate, "Shake", 2, row1, SettingsColumns);
+        States(shake, Sprites.ShakeOffIcon, "N o   s h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: true);
+        States(shake, Sprites.ShakeOnIcon, "S h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: false);
+        _bg.ShakePanel = shake;
+        var motion = Slot(plate, "Motion", 3, row1, SettingsColumns);
         States(motion, Sprites.MotionFullIcon, "M o t i o n", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
         States(motion, Sprites.MotionReducedIcon, "R e d u c e d", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
-        var screen = Slot(plate, "Screen", 3, row1, SettingsColumns);
+        var screen = Slot(plate, "Screen", 4, row1, SettingsColumns);
         States(screen, Sprites.WindowedIcon, "W i n d o w", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
         States(screen, Sprites.FullscreenIcon, "F u l l", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
-        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 4, row1, SettingsColumns);
+
+        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
         States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "O n   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
         States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "O f f   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
-
-        var gpg = Slot(plate, "GPG", 0, row2);
+        var gpg = Slot(plate, "GPG", 1, row2, SettingsColumns);
         States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
         States(gpg, Sprites.ProfileOutIcon, "S i g n   i n", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
-        States(Slot(plate, "LeaderboardSlot", 1, row2), Sprites.LeaderboardIcon, "R a n k i n g", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
-        States(Slot(plate, "AchievementsSlot", 2, row2), Sprites.AchievementsIcon, "T r o p h i e s", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
-        States(Slot(plate, "ResetSlot", 3, row2), Sprites.ResetIcon, "R e s e t", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
+        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "R a n k i n g", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
+        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "T r o p h i e s", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
+        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "R e s e t", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
 
         // Last, so the keyboard starts on it: the control that commits to nothing.
         MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);

@@ -233,6 +233,23 @@ public static class MenuArt
         }
     }
 
+    /// <summary>Screen shake: a window with short strokes of motion at its sides; still and struck through when off.</summary>
+    public static void ShakeIcon(IPainter p, in ArtFrame f, bool on)
+    {
+        float w = Stroke(p, f, 0.09f);
+        var ink = on ? Ink(f) : Dim(f);
+        var s = f.Size;
+        p.RoundedRectOutline(f.Unit(0, 0), new Vector2(0.9f * s.X / 2, 1.2f * s.Y / 2), f.Radius * 0.1f, f.RotationDeg, w, ink);
+        p.Line(f.Unit(-0.28f, 0.36f), f.Unit(0.28f, 0.36f), w * 0.8f, ink);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            p.Line(f.Unit(side * 0.62f, 0.3f), f.Unit(side * 0.72f, 0.1f), w, ink);
+            p.Line(f.Unit(side * 0.72f, 0.1f), f.Unit(side * 0.62f, -0.1f), w, ink);
+            p.Line(f.Unit(side * 0.62f, -0.1f), f.Unit(side * 0.72f, -0.3f), w, ink);
+        }
+        if (!on) Strike(p, f, 0, 0.5f, w);
+    }
+
     /// <summary>Share: three dots joined, one on the left and two on the right.</summary>
     public static void ShareIcon(IPainter p, in ArtFrame f)
     {
