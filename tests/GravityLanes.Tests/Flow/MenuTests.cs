@@ -154,11 +154,17 @@ public class MenuTests
     [Theory]
     [InlineData("ReducedMotionButton", StoreKeys.ReducedMotion)]
     [InlineData("FullscreenButton", StoreKeys.Fullscreen)]
+    [InlineData("ScreenShakeButton", StoreKeys.ScreenShake)]
     public void The_desktop_toggles_store_their_setting_and_show_it(string control, string key)
     {
         var play = MenuOpen();
         var bg = play.World.Background;
-        bool Reads() => key == StoreKeys.ReducedMotion ? bg.ReducedMotion : bg.Fullscreen;
+        bool Reads() => key switch
+        {
+            StoreKeys.ReducedMotion => bg.ReducedMotion,
+            StoreKeys.ScreenShake => bg.ScreenShake,
+            _ => bg.Fullscreen,
+        };
         Assert.False(Reads());
         var before = play.Game.Control(control, null, out _)!;
         play.Do("press " + control);
