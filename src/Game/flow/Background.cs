@@ -24,7 +24,8 @@ public sealed partial class Background : Component
     public LocalClock clock = new();
     public AudioManager? audiomanager;
     public Vibration vibration = new();
-    public PlayGames playgames = new();
+    /// <summary>The game-services front end (set by the game world).</summary>
+    public PlayGames playgames = null!;
     public MobileNotify mobilenotify = new();
     public LevelCreator? levelcreator;
     /// <summary>The interface's scene objects: controls, banner, panels.</summary>
@@ -107,6 +108,7 @@ public sealed partial class Background : Component
         ReducedMotionOperation();
         ScreenShakeOperation();
         FullscreenOperation();
+        if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 1) playgames.SignIn(SignInFrom.Start);
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
         vibration.Init();

@@ -93,6 +93,7 @@ public sealed partial class GameInterface
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
         Note = BuildNote();
+        BuildProfile();
 
         bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
@@ -122,7 +123,7 @@ public sealed partial class GameInterface
     public InputGate WayOnGate { get; }
 
     /// <summary>The offers, in the order one may cover another (the tray comes over everything, the title card too).</summary>
-    public IEnumerable<SceneObject> Offers => new[] { TrayPanel, TitleCard, ProfilePanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
+    public IEnumerable<SceneObject> Offers => new[] { TrayPanel, TitleCard, LeaderboardPanel, AchievementsPanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
 
     /// <summary>The banner is sliding in or out.</summary>
     public bool BannerMoving => _bannerSlide is { Finished: false };
@@ -339,7 +340,7 @@ public sealed partial class GameInterface
     public void ResetForReload()
     {
         foreach (var panel in Offers) panel.ActiveSelf = false;
-        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue }) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, GPGText, GPGLoadPanel }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
