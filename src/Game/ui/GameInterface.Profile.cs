@@ -129,7 +129,7 @@ public sealed partial class GameInterface
         {
             Part("Score").Text = "No score yet";
             Part("Score").FontSize = 64;
-            Part("Caption").Text = "Your progress is kept once you sign in.";
+            Part("Caption").Text = "Your unlocked spaces are recorded here.";
         }
         Part("Achievements").Text = $"Achievements: {record.Unlocked.Count} of {AchievementTable.Count}";
         var next = AchievementTable.Rows.FirstOrDefault(a => !record.Unlocked.ContainsKey(a.Row));

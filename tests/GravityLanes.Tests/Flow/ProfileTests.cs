@@ -347,6 +347,32 @@ public class ProfileTests
     }
 
     [Fact]
+    public void Play_script_signs_in_from_the_offer_keeps_the_profile_in_the_settings_file_and_the_next_run_signs_in_again()
+    {
+        using var dir = new GravityLanes.Tests.Platform.TempDir();
+        string[] Run(string script)
+        {
+            var o = new StringWriter();
+            int code = GravityLanes.App.Tools.PlayScriptVerb.Run(new[] { "--profile", dir.Path, "--now", "2025-03-01 10:00:00" }, new StringReader(script), o, new StringWriter());
+            Assert.Equal(0, code);
+            return o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        var first = Run("settle\ntap 33\ntap 22\nsettle\npress next\nsettle\npress GPGLogin\nsettle\nstate\n");
+        var state = System.Text.Json.JsonDocument.Parse(Assert.Single(first)).RootElement;
+        Assert.True(state.GetProperty("signedin").GetBoolean());
+        Assert.Equal(2, state.GetProperty("score").GetInt32());
+        Assert.Equal(0, state.GetProperty("achievements").GetArrayLength());
+        Assert.Equal(0, state.GetProperty("savedlevel").GetInt32());
+
+        var file = new KeyValueStore(dir.File(KeyValueStore.FileName));
+        Assert.Equal((2, 1), (file.GetInt(LocalProfileService.ScoreKey), file.GetInt(StoreKeys.GpgIsLoggedIn)));
+        // A new run is a new process, whose start signs in again: the profile is linked.
+        state = System.Text.Json.JsonDocument.Parse(Assert.Single(Run("settle\nstate\n"))).RootElement;
+        Assert.True(state.GetProperty("signedin").GetBoolean());
+        Assert.Equal(2, state.GetProperty("score").GetInt32());
+    }
+
+    [Fact]
     public void The_identifiers_are_eighteen_characters_each_and_no_two_alike()
     {
         var ids = AchievementTable.Rows.Select(a => a.Id).Append(GPGSIds.leaderboard_spaces_completed).ToList();
