@@ -123,7 +123,7 @@ public sealed partial class Background
             window.LocalScale = Vector3.One;
             window.ActiveSelf = false;
         }
-        SetActive(GPGLoadPanel, false);
+        ShowSavedProgressPanel(false);
     }
 
     /// <summary>Opens window 0 (levels), 1 (instructions) or 2 (credits) inside the menu; the controls wait until it is in.</summary>

@@ -46,8 +46,21 @@ public sealed partial class Background
         // Signed in by now, whichever way the menu came to be open.
         GPGOperation();
         LevelMenuPopup(2);
-        SetActive(GPGLoadPanel, true);
+        ShowSavedProgressPanel(true);
         LevelEnable(playgames.leveltoload);
+    }
+
+    /// <summary>
+    /// Shows or puts away the saved-progress panel. While it shows it stands in for the credits in their
+    /// window: what is under it is put away too, so neither the pointer nor the keyboard reaches a link it hides.
+    /// </summary>
+    public void ShowSavedProgressPanel(bool shown)
+    {
+        if (GPGLoadPanel == null) return;
+        GPGLoadPanel.ActiveSelf = shown;
+        if (GPGLoadPanel.Parent is { } window)
+            foreach (var part in window.Children)
+                if (part != GPGLoadPanel) part.ActiveSelf = !shown;
     }
 
     /// <summary>The saved-progress panel's confirm: the level the profile holds is played.</summary>

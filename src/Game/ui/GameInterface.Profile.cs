@@ -181,7 +181,9 @@ public sealed partial class GameInterface
         float lastRow = firstRow - (rows - 1) * pitchY;
         plate.GetChild(2 + AchievementTable.Count).LocalPosition = new(0, lastRow - (wide ? 200 : 180), 0);
 
-        GPGText.LocalPosition = wide ? layout.Label - new Vector3(0, 40, 0) : new Vector3(0, 560, 0);
-        GPGText.Size = wide ? new Vector2(layout.BannerWidth, 210) : new Vector2(1000, 210);
+        LeaderboardPanel.GetChild(0).LocalPosition = new(0, wide ? 0 : 40, 0);
+        // On the wide canvas it covers the label and the dots together, clear of the menu's plate below them.
+        GPGText.LocalPosition = wide ? new Vector3(layout.Label.X, (layout.Label.Y + layout.Moves.Y) / 2, 0) : new Vector3(0, 560, 0);
+        GPGText.Size = wide ? new Vector2(layout.BannerWidth, 280) : new Vector2(1000, 210);
     }
 }

@@ -340,9 +340,10 @@ public sealed partial class GameInterface
     public void ResetForReload()
     {
         foreach (var panel in Offers) panel.ActiveSelf = false;
-        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, GPGText, GPGLoadPanel }) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, GPGText }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
+        _bg.ShowSavedProgressPanel(false);
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 

@@ -54,10 +54,24 @@ public class ProfileTests
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
         // Signed in, whatever the menu showed before.
         Assert.Equal("false", play.Game.Control("GPGButton", null, out _)!.BoundArg);
+        // The panel stands in for the credits: the links it covers cannot be reached.
+        Assert.Null(play.Game.Control("Share", null, out _));
 
         play.Do("press LoadSavedLevel").Settle();
         s = play.State();
         Assert.Equal((profile, false, 0), (s.Level, s.Menu, s.SavedLevel));
+    }
+
+    [Fact]
+    public void The_saved_progress_declined_by_closing_the_menu_leaves_the_raised_progress_and_the_credits_as_they_were()
+    {
+        var play = Game(5, 5, gpg: 1, profileScore: 40).Do("press MenuClose; settle");
+        var s = play.State();
+        Assert.Equal((5, 40, false), (s.Level, s.Stored(StoreKeys.LevelOpened), s.Menu));
+        play.Do("press MenuPopup; settle; press LevelMenuPopup 2; settle");
+        s = play.State();
+        Assert.Equal((2, 0), (s.Window, s.SavedLevel));
+        Assert.NotNull(play.Game.Control("Share", null, out _));
     }
 
     [Theory]
@@ -194,14 +208,21 @@ public class ProfileTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_achievements_panel_fits_the_canvas_with_no_two_badges_meeting(bool wide)
+    public void The_profile_screens_fit_the_canvas_with_nothing_on_them_meeting(bool wide)
     {
-        var play = Game(12, 851, gpg: 1);
-        var ui = play.World.Interface;
-        ui.Arrange(wide ? Arrangement.Landscape : Arrangement.Portrait);
-        play.Do("press MenuPopup; settle; press Achievements");
+        foreach (var screen in new[] { "Leaderboard", "Achievements" })
+        {
+            var play = Game(12, 851, gpg: 1);
+            var ui = play.World.Interface;
+            ui.Arrange(wide ? Arrangement.Landscape : Arrangement.Portrait);
+            play.Do($"press MenuPopup; settle; press {screen}");
+            AssertFits(ui, (screen == "Leaderboard" ? ui.LeaderboardPanel : ui.AchievementsPanel).GetChild(0));
+        }
+    }
+
+    private static void AssertFits(GameInterface ui, SceneObject plate)
+    {
         var canvas = ui.Layout.Canvas / 2;
-        var plate = ui.AchievementsPanel.GetChild(0);
         var (pmin, pmax) = Box(plate);
         Assert.True(pmin.X >= -canvas.X && pmin.Y >= -canvas.Y && pmax.X <= canvas.X && pmax.Y <= canvas.Y, $"plate {pmin}..{pmax} on {canvas * 2}");
         var boxes = plate.Children.SelectMany(c => c.ChildCount > 0 ? c.Children : new[] { c }).Where(c => c.ActiveSelf && c.Size.X > 1).Select(c => (c.Name, box: Box(c))).ToList();
