@@ -14,8 +14,8 @@ public delegate void ArtFunction(IPainter painter, in ArtFrame frame);
 /// </summary>
 public sealed class SceneRenderer
 {
-    /// <summary>The art for every sprite id; null means the sprite is deliberately not drawn.</summary>
-    public static readonly IReadOnlyDictionary<string, ArtFunction?> Art = new Dictionary<string, ArtFunction?>
+    /// <summary>The art for every sprite id (the badges' too); null means the sprite is deliberately not drawn.</summary>
+    public static readonly IReadOnlyDictionary<string, ArtFunction?> Art = BadgeArt.AddTo(new Dictionary<string, ArtFunction?>
     {
         [S.Cell] = CellArt.Plain,
         [S.WormCell] = CellArt.Worm,
@@ -50,6 +50,7 @@ public sealed class SceneRenderer
         [S.MenuIcon] = HudArt.MenuIcon,
         [S.Banner] = HudArt.Banner,
         [S.Panel] = HudArt.Panel,
+        [S.SolidPanel] = HudArt.SolidPanel,
         [S.Veil] = HudArt.Veil,
         [S.Action] = HudArt.Action,
         [S.OutOfMoves] = HudArt.OutOfMoves,
@@ -101,7 +102,7 @@ public sealed class SceneRenderer
         [S.TransmissionFill] = TransmissionArt.Fill,
         [S.OnAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: true),
         [S.OffAirIcon] = (IPainter p, in ArtFrame f) => TransmissionArt.AirIcon(p, f, on: false),
-    };
+    });
 
     private readonly HashSet<string> _unknown = new();
 

@@ -34,6 +34,7 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
             [S.LabelPlate] = (1.1f, null),
             [S.Banner] = (1.3f, null),
             [S.Panel] = (1.15f, null),
+            [S.SolidPanel] = (1.15f, null),
             [S.Control] = (1.6f, f => !Lively(f)),
             [S.Action] = (1.2f, f => !Lively(f)),
         };

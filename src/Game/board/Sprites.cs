@@ -54,6 +54,8 @@ public static class Sprites
     public const string MenuIcon = "icon.menu";
     public const string Banner = "ui.banner";
     public const string Panel = "ui.panel";
+    /// <summary>A panel nothing shows through (over a window's text).</summary>
+    public const string SolidPanel = "ui.panel.solid";
     public const string Veil = "ui.veil";
     public const string Action = "ui.action";
     public const string OutOfMoves = "ui.outofmoves";
@@ -112,6 +114,9 @@ public static class Sprites
     public const string TransmissionFill = "transmission.fill";
     public const string OnAirIcon = "icon.onair";
     public const string OffAirIcon = "icon.offair";
+    /// <summary>The badge of achievement <paramref name="row"/> (1 to 21), unlocked or still locked.</summary>
+    public static string Badge(int row, bool unlocked) =>
+        "badge." + row.ToString(System.Globalization.CultureInfo.InvariantCulture) + (unlocked ? "" : ".locked");
 
     /// <summary>The body a piece of this kind wears: a planet, a black hole or a white hole.</summary>
     public static string BodyOf(PieceKind kind) =>

@@ -137,11 +137,8 @@ public sealed partial class Background
         }
     }
 
-    private static readonly int[] AchievementLevels =
-        { 10, 20, 30, 40, 50, 100, 150, 200, 250, 300, 350, 400, 450, 500, 550, 600, 650, 700, 750, 800, 850 };
-
     /// <summary>The achievement (1 to 21) a level unlocks, or 0.</summary>
-    public static int AchievementFor(int level) => Array.IndexOf(AchievementLevels, level) + 1;
+    public static int AchievementFor(int level) => services.AchievementTable.RowReachedAt(level);
 
     /// <summary>Enables the level scroller up to this many unlocked levels.</summary>
     public void LevelEnable(int currentlevel) => levelscroller?.LevelEnable(currentlevel);

@@ -8,8 +8,6 @@ namespace GravityLanes.Game.flow;
 
 public sealed partial class Background
 {
-    public Background() => playgames.backgroundclass = this;
-
     // ---- scene content of the menu ----
 
     /// <summary>The three windows that open inside the menu: levels, instructions, credits.</summary>
@@ -34,8 +32,6 @@ public sealed partial class Background
     public SceneObject? FullscreenPanel;
     /// <summary>The burst played where a control was pressed (its animator takes "Burst").</summary>
     public SceneObject? ButtonParticle;
-    /// <summary>The local profile service's panel: its screens are still to come.</summary>
-    public SceneObject? ProfilePanel;
     /// <summary>The question before progress is reset.</summary>
     public SceneObject? ResetPanel;
     public LevelScroller? levelscroller;
@@ -91,7 +87,7 @@ public sealed partial class Background
     public void MenuClose()
     {
         PlaySound(Sounds.Menu);
-        SetActive(ProfilePanel, false);
+        ProfileScreenClose();
         SetActive(ResetPanel, false);
         StartCoroutine(Counted(MenuCloseRoutine()).GetEnumerator());
     }
@@ -127,6 +123,7 @@ public sealed partial class Background
             window.LocalScale = Vector3.One;
             window.ActiveSelf = false;
         }
+        ShowSavedProgressPanel(false);
     }
 
     /// <summary>Opens window 0 (levels), 1 (instructions) or 2 (credits) inside the menu; the controls wait until it is in.</summary>
@@ -300,46 +297,6 @@ public sealed partial class Background
         ShowChild(TransmissionsPanel, 1, !TransmissionsOn);
     }
 
-    // ---- the profile service ----
-
-    /// <summary>The profile control: true signs in, false signs out.</summary>
-    public void GPGButton(bool gpgbool)
-    {
-        if (gpgbool) playgames.SignIn("gpg");
-        else playgames.SignOut();
-    }
-
-    /// <summary>Shows the signed-in (true) or signed-out (false) indicator.</summary>
-    public void GPGButtonChange(bool gpgbool)
-    {
-        ShowChild(GPG, 0, gpgbool);
-        ShowChild(GPG, 1, !gpgbool);
-    }
-
-    /// <summary>Shows the indicator that matches the sign-in state.</summary>
-    public void GPGOperation() => GPGButtonChange(playgames.IsSignedIn());
-
-    public void Leaderboard() => playgames.ShowLeaderboard();
-
-    public void Achievements() => playgames.ShowAchievements();
-
-    /// <summary>The sign-in offer's confirm control.</summary>
-    public void GPGLogin()
-    {
-        SetActive(GPGLoginPanel, false);
-        playgames.SignIn("start");
-    }
-
-    /// <summary>The profile service has no screens yet: its panel says so, titled by what was asked for.</summary>
-    public void ShowProfilePanel(string title)
-    {
-        if (ProfilePanel == null) return;
-        ProfilePanel.GetChild(0).GetChild(0).Text = title;
-        ProfilePanel.ActiveSelf = true;
-    }
-
-    public void ProfilePanelClose() => SetActive(ProfilePanel, false);
-
     // ---- reset progress ----
 
     /// <summary>The menu's reset control: asks first.</summary>
@@ -356,6 +313,8 @@ public sealed partial class Background
         SetActive(ResetPanel, false);
         // Deleted rather than lowered: a progress key keeps the higher value when the file is written.
         foreach (var key in StoreKeys.Progress) store.DeleteKey(key);
+        // The profile's record of unlocked levels goes with them, or the next sign-in would bring the progress back.
+        store.DeleteKey(LocalProfileService.ScoreKey);
         if (store.GetInt(StoreKeys.RateUs, 0) == -1) store.SetInt(StoreKeys.RateUs, 1);
         if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == -1) store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
         Log.Info("progress reset to level 1");
@@ -395,6 +354,7 @@ public sealed partial class Background
     {
         if (backbutton) { QuitRequested = true; return; }
         if (!CanvasInput.Open) return;
+        if (ProfileScreenShown) { ProfileScreenClose(); return; }
         if (menupopup) { MenuClose(); return; }
         StartCoroutine(BackWindow());
         BlinkingObj?.Play(Triggers.Empty);

@@ -24,7 +24,8 @@ public sealed partial class Background : Component
     public LocalClock clock = new();
     public AudioManager? audiomanager;
     public Vibration vibration = new();
-    public PlayGames playgames = new();
+    /// <summary>The game-services front end (set by the game world).</summary>
+    public PlayGames playgames = null!;
     public MobileNotify mobilenotify = new();
     public LevelCreator? levelcreator;
     /// <summary>The interface's scene objects: controls, banner, panels.</summary>
@@ -108,6 +109,7 @@ public sealed partial class Background : Component
         ScreenShakeOperation();
         FullscreenOperation();
         TransmissionsOperation();
+        if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 1) playgames.SignIn(SignInFrom.Start);
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
         vibration.Init();

@@ -31,6 +31,11 @@ public sealed class GameWorld
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
         Background.audiomanager = Audio;
+        var services = Scene.Create("PlayGames");
+        PlayGames = services.AddComponent(new PlayGames { backgroundclass = Background });
+        Background.playgames = PlayGames;
+        ServiceCalls = new ServiceCalls(Scene.Routines);
+        Profile = new LocalProfileService(Store, Background.clock, ServiceCalls);
         Content = new BoardContent(Scene);
         LevelCreator = new LevelCreator(Scene, Background, Content);
         Background.levelcreator = LevelCreator;
@@ -38,6 +43,9 @@ public sealed class GameWorld
         LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
         Transmission = new LocalTransmission(Store) { Audio = Audio, Screen = Interface.TransmissionScreen };
         (RewardAds, AdsInitializer) = CreateAds(Transmission);
+        Profile.ShowScreen = screen => Interface.ShowProfileScreen(screen, Profile.Read());
+        Profile.Changed += () => Interface.RefreshProfileScreens(Profile.Read());
+        PlayGames.Wake(() => Profile);
         Keys = new GameKeys(this);
     }
 
@@ -64,6 +72,12 @@ public sealed class GameWorld
     public SceneObject Controller { get; }
     public Background Background { get; }
     public AudioManager Audio { get; }
+    /// <summary>The game-services front end.</summary>
+    public PlayGames PlayGames { get; }
+    /// <summary>How the services hand their results back on the frame loop.</summary>
+    public ServiceCalls ServiceCalls { get; }
+    /// <summary>The profile kept on this computer: the services client the front end starts with.</summary>
+    public LocalProfileService Profile { get; }
     public BoardContent Content { get; }
     public LevelCreator LevelCreator { get; }
     public GameInterface Interface { get; }
@@ -142,7 +156,7 @@ public sealed class GameWorld
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
             if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
-            return Background.ChangePending || Background.BannerPending;
+            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed;
         }
     }
 }

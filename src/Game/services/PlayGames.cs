@@ -1,61 +1,225 @@
 using GravityLanes.Game.flow;
+using GravityLanes.Platform;
 
 namespace GravityLanes.Game.services;
 
-/// <summary>
-/// The game-services front end. The local profile service (sign-in, the leaderboard of unlocked
-/// levels, achievements kept on this machine) is not built yet: for now the front end keeps what the
-/// game reported, nobody is signed in, and asking for a sign-in or one of the profile's screens opens
-/// a panel that says they are still to come.
-/// </summary>
-public sealed class PlayGames
+/// <summary>Where a sign-in was asked from: it decides which screen, if any, opens once it is done.</summary>
+public static class SignInFrom
 {
-    private readonly List<int> _scores = new();
-    private readonly List<int> _achievements = new();
-    private readonly List<string> _signIns = new();
+    /// <summary>The game's start (while signed in) and the sign-in offer's confirm.</summary>
+    public const string Start = "start";
+    /// <summary>The menu's profile control.</summary>
+    public const string Settings = "gpg";
+    public const string Leaderboard = "leaderboard";
+    public const string Achievements = "achievements";
+}
 
-    /// <summary>The scene controller, which shows the profile's panel.</summary>
+/// <summary>
+/// The game-services front end: signing in and out, the leaderboard of unlocked levels, the 21
+/// achievements, the saved progress offered at sign-in, and the message line that says how a sign-in
+/// or sign-out went. The services client behind it is reached only through
+/// <see cref="IGameServicesClient"/>, and every result it hands back arrives on the frame loop.
+/// </summary>
+public sealed class PlayGames : Component
+{
+    public const string UnableToLogin = "U N A B L E   t o   L O G I N";
+    public const string TurnOnInternet = "P l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
+    public const string LoginSuccessful = "L O G I N   S u c c e s s f u l !";
+    public const string ProgressSaved = "Y o u r   G a m e   P r o g r e s s   i s   S A V E D";
+    public const string LoggedOut = "L o g g e d   O u t";
+    public const string FromPlayGames = "f r o m   G o o g l e   P l a y   G a m e s";
+    public const string UnableToLogout = "U n a b l e   t o   L O G O U T";
+    /// <summary>What the saved-progress panel's level text starts with; the level follows in decimal.</summary>
+    public const string SavedLevelPrefix = "       L E V E L   ";
+    /// <summary>How long a message stays, in seconds of real time.</summary>
+    public const float MessageSeconds = 3f;
+
+    // ---- configuration ----
+
+    public string leaderboardID;
+    public string achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID;
+    public string achievement100ID, achievement150ID, achievement200ID, achievement250ID, achievement300ID;
+    public string achievement350ID, achievement400ID, achievement450ID, achievement500ID, achievement550ID;
+    public string achievement600ID, achievement650ID, achievement700ID, achievement750ID, achievement800ID;
+    public string achievement850ID;
+
+    // ---- the client and the scene ----
+
+    /// <summary>The services client, set once when the component wakes.</summary>
+    public IGameServicesClient? platform;
+    /// <summary>The message line for sign-in and sign-out results.</summary>
+    public SceneObject? GPGText;
+    /// <summary>On the saved-progress panel: the level found in the profile.</summary>
+    public SceneObject? LevelNumber;
+    /// <summary>The scene controller.</summary>
     public Background? backgroundclass;
+    /// <summary>The message timer running, if any.</summary>
+    public Routine? timertoDeactivate;
+    /// <summary>The level found in the profile, offered for loading.</summary>
+    public int leveltoload;
 
-    public IReadOnlyList<int> Scores => _scores;
-    public IReadOnlyList<int> Achievements => _achievements;
-    /// <summary>Where each sign-in was asked from ("start", "gpg", "leaderboard", "achievements"), oldest first.</summary>
-    public IReadOnlyList<string> SignIns => _signIns;
+    public PlayGames()
+    {
+        leaderboardID = GPGSIds.leaderboard_spaces_completed;
+        achievement10ID = GPGSIds.achievement_novice;
+        achievement20ID = GPGSIds.achievement_intern;
+        achievement30ID = GPGSIds.achievement_proficient;
+        achievement40ID = GPGSIds.achievement_expert;
+        achievement50ID = GPGSIds.achievement_master;
+        achievement100ID = GPGSIds.achievement_legend;
+        achievement150ID = GPGSIds.achievement_centurion__150;
+        achievement200ID = GPGSIds.achievement_centurion__200;
+        achievement250ID = GPGSIds.achievement_centurion__250;
+        achievement300ID = GPGSIds.achievement_centurion__300;
+        achievement350ID = GPGSIds.achievement_centurion__350;
+        achievement400ID = GPGSIds.achievement_centurion__400;
+        achievement450ID = GPGSIds.achievement_centurion__450;
+        achievement500ID = GPGSIds.achievement_centurion__500;
+        achievement550ID = GPGSIds.achievement_centurion__550;
+        achievement600ID = GPGSIds.achievement_centurion__600;
+        achievement650ID = GPGSIds.achievement_centurion__650;
+        achievement700ID = GPGSIds.achievement_centurion__700;
+        achievement750ID = GPGSIds.achievement_centurion__750;
+        achievement800ID = GPGSIds.achievement_centurion__800;
+        achievement850ID = GPGSIds.achievement_centurion__850;
+    }
 
-    public bool IsSignedIn() => false;
+    /// <summary>The achievements' identifiers, row 1 first.</summary>
+    private string[] AchievementIDs =>
+    [
+        achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID, achievement100ID,
+        achievement150ID, achievement200ID, achievement250ID, achievement300ID, achievement350ID, achievement400ID,
+        achievement450ID, achievement500ID, achievement550ID, achievement600ID, achievement650ID, achievement700ID,
+        achievement750ID, achievement800ID, achievement850ID,
+    ];
 
-    /// <summary>Asks for a sign-in; until the local profile service comes, its panel says it is on its way.</summary>
+    /// <summary>The client starts once: a client already set (kept from before) stays.</summary>
+    public void Wake(Func<IGameServicesClient> build)
+    {
+        if (platform != null) return;
+        platform = build();
+        Log.Info($"game services: {platform.GetType().Name}");
+    }
+
+    private KeyValueStore? Store => backgroundclass?.store;
+
+    public bool IsSignedIn() => platform?.IsAuthenticated == true;
+
+    // ---- signing in ----
+
+    /// <summary>Signs in; <paramref name="fromWhere"/> (<see cref="SignInFrom"/>) decides which screen opens after.</summary>
     public void SignIn(string fromWhere)
     {
-        _signIns.Add(fromWhere);
-        backgroundclass?.ShowProfilePanel(fromWhere switch
+        if (platform == null) return;
+        platform.Authenticate(success =>
         {
-            "leaderboard" => "L e a d e r b o a r d",
-            "achievements" => "A c h i e v e m e n t s",
-            _ => "P r o f i l e",
+            if (success) LoadProgress(fromWhere);
+            else ShowMessage(UnableToLogin, TurnOnInternet);
         });
     }
 
-    /// <summary>Signs out; nobody can be signed in yet, so there is nothing to undo.</summary>
-    public void SignOut() { }
+    private void LoadProgress(string fromWhere) =>
+        platform?.LoadPlayerScore(leaderboardID, score => ProgressLoaded(score, fromWhere));
 
-    /// <summary>The leaderboard screen: shown at once when signed in, else after a sign-in.</summary>
+    /// <summary>
+    /// The profile's score has come: the saved progress is offered when the profile is ahead; otherwise the
+    /// local progress is reported and the achievements it has earned are caught up. A profile without a
+    /// score yet counts as level 0, so a first sign-in reports the local progress.
+    /// </summary>
+    private void ProgressLoaded(long? score, string fromWhere)
+    {
+        // A score beyond the last regular level would offer a level that does not exist.
+        int level = (int)Math.Clamp(score ?? 0, 0, Background.eli);
+        Store?.SetInt(StoreKeys.GpgIsLoggedIn, 1);
+        if (level > (Store?.GetInt(StoreKeys.LevelOpened, 1) ?? 1)) OfferSavedProgress(level);
+        else ReportProgress();
+        if (fromWhere == SignInFrom.Leaderboard) platform?.ShowLeaderboardUI();
+        else if (fromWhere == SignInFrom.Achievements) platform?.ShowAchievementsUI();
+    }
+
+    private void OfferSavedProgress(int level)
+    {
+        Store?.SetInt(StoreKeys.LevelOpened, level);
+        if (LevelNumber != null) LevelNumber.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        leveltoload = level;
+        backgroundclass?.LoadSavedLevelPanel();
+    }
+
+    private void ReportProgress()
+    {
+        backgroundclass?.GPGButtonChange(true);
+        int s = Store?.GetInt(StoreKeys.LevelOpened, 0) ?? 0;
+        AddScoreToLeaderboard(s);
+        foreach (var a in AchievementTable.Rows)
+            if (a.Milestone < s) UnlockAchievement(a.Row);
+        ShowMessage(LoginSuccessful, ProgressSaved);
+    }
+
+    // ---- signing out ----
+
+    public void SignOut()
+    {
+        if (IsSignedIn())
+        {
+            platform!.SignOut();
+            Store?.SetInt(StoreKeys.GpgIsLoggedIn, 0);
+            backgroundclass?.GPGButtonChange(false);
+            ShowMessage(LoggedOut, FromPlayGames);
+        }
+        else
+        {
+            ShowMessage(UnableToLogout, TurnOnInternet);
+        }
+    }
+
+    // ---- the leaderboard and the achievements ----
+
+    /// <summary>Reports the progress (the number of unlocked levels), then reads the profile's score back.</summary>
+    public void AddScoreToLeaderboard(int playerScore)
+    {
+        if (!IsSignedIn()) return;
+        platform!.ReportScore(leaderboardID, playerScore, _ =>
+            platform.LoadPlayerScore(leaderboardID, score => Log.Info($"game services: the leaderboard holds {score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no score"}")));
+    }
+
     public void ShowLeaderboard()
     {
-        if (!IsSignedIn()) SignIn("leaderboard");
+        if (IsSignedIn()) platform!.ShowLeaderboardUI();
+        else SignIn(SignInFrom.Leaderboard);
     }
 
-    /// <summary>The achievements screen: shown at once when signed in, else after a sign-in.</summary>
     public void ShowAchievements()
     {
-        if (!IsSignedIn()) SignIn("achievements");
+        if (IsSignedIn()) platform!.ShowAchievementsUI();
+        else SignIn(SignInFrom.Achievements);
     }
 
-    public void AddScoreToLeaderboard(int playerScore) => _scores.Add(playerScore);
-
-    /// <summary>Achievements run from 1 to 21; anything else does nothing.</summary>
+    /// <summary>Unlocks achievement 1 to 21 (anything else does nothing); only while signed in.</summary>
     public void UnlockAchievement(int achievement)
     {
-        if (achievement is >= 1 and <= 21) _achievements.Add(achievement);
+        if (!IsSignedIn() || AchievementTable.Row(achievement) == null) return;
+        platform!.ReportProgress(AchievementIDs[achievement - 1], 100, _ => { });
     }
+
+    // ---- the message line ----
+
+    /// <summary>Shows a two-line message for its full time, in place of the one on screen.</summary>
+    private void ShowMessage(string first, string second)
+    {
+        StopCoroutine(timertoDeactivate);
+        timertoDeactivate = StartCoroutine(DeactivateText(first + "\n" + second));
+    }
+
+    /// <summary>Shows a message on the message line for three seconds of real time.</summary>
+    public IEnumerator<Wait?> DeactivateText(string textgpg)
+    {
+        if (GPGText == null) yield break;
+        GPGText.Text = textgpg;
+        GPGText.ActiveSelf = true;
+        yield return Wait.ForRealSeconds(MessageSeconds);
+        GPGText.ActiveSelf = false;
+    }
+
+    /// <summary>The message on the message line, or "" when none is shown.</summary>
+    public string Message => GPGText is { ActiveSelf: true } t ? t.Text ?? "" : "";
 }

@@ -58,6 +58,7 @@ public sealed partial class GameInterface
         UndoPanel.LocalPosition = layout.Board;
         Continue.GetChild(0).LocalPosition = layout.Controls;
         Continue.GetChild(0).Size = new Vector2(layout.BannerWidth, Continue.GetChild(0).Size.Y);
+        ArrangeProfile(layout);
         ArrangeMore(old, layout);
     }
 

@@ -25,16 +25,14 @@ public sealed partial class GameInterface
     public SceneObject LevelPlay { get; private set; } = null!;
     public LevelScroller Scroller { get; private set; } = null!;
     public SceneObject MenuCloseButton { get; private set; } = null!;
-    /// <summary>The local profile service's panel (its screens are still to come).</summary>
-    public SceneObject ProfilePanel { get; private set; } = null!;
     /// <summary>The question before progress is reset.</summary>
     public SceneObject ResetPanel { get; private set; } = null!;
     public SceneObject ButtonParticle { get; private set; } = null!;
 
     /// <summary>
     /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
-    /// windows, the settings, the profile, reset) and the close control; above it the profile's panel,
-    /// the reset question and the press burst.
+    /// windows, the settings, the profile, reset) and the close control; above it the reset question
+    /// and the press burst.
     /// </summary>
     private SceneObject BuildMenu()
     {
@@ -105,10 +103,6 @@ public sealed partial class GameInterface
         MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
         Bind(MenuCloseButton, nameof(Background.MenuClose));
 
-        ProfilePanel = Modal("ProfilePanel", "P r o f i l e",
-            "Profiles come in a later version.\nYour progress stays\non this computer.",
-            ("Decline", "O K", _bg.ProfilePanelClose));
-        Bind(ActionIn(ProfilePanel, "Decline"), nameof(Background.ProfilePanelClose));
         ResetPanel = Modal("ResetPanel", "R e s e t   p r o g r e s s ?",
             "Only Space 1 stays open.\nYour settings are kept.",
             ("Reset", "R e s e t", _bg.ResetProgressConfirm), ("Decline", "K e e p", _bg.ResetProgressCancel));
@@ -137,7 +131,6 @@ public sealed partial class GameInterface
         _bg.FullscreenPanel = screen;
         _bg.GPG = gpg;
         _bg.ButtonParticle = ButtonParticle;
-        _bg.ProfilePanel = ProfilePanel;
         _bg.ResetPanel = ResetPanel;
         _bg.levelscroller = Scroller;
     }
@@ -286,7 +279,7 @@ public sealed partial class GameInterface
     public bool WheelBy(float notches)
     {
         if (!LevelScroll.ActiveInHierarchy) return false;
-        if (LevelScroll.EffectiveGate is not { Open: false } && !ProfilePanel.ActiveSelf && !ResetPanel.ActiveSelf)
+        if (LevelScroll.EffectiveGate is not { Open: false } && !ProfileScreenShown && !ResetPanel.ActiveSelf)
             LevelScroll.GetComponent<ScrollView>()?.Wheel(notches);
         return true;
     }

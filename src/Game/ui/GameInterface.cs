@@ -96,6 +96,7 @@ public sealed partial class GameInterface
         TrayPanel = BuildTray();
         TransmissionPanel = BuildTransmission();
         Note = BuildNote();
+        BuildProfile();
 
         bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
@@ -125,7 +126,7 @@ public sealed partial class GameInterface
     public InputGate WayOnGate { get; }
 
     /// <summary>The offers, in the order one may cover another (the tray comes over everything, the title card too).</summary>
-    public IEnumerable<SceneObject> Offers => new[] { TrayPanel, TitleCard, ProfilePanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
+    public IEnumerable<SceneObject> Offers => new[] { TrayPanel, TitleCard, LeaderboardPanel, AchievementsPanel, ResetPanel, RateUsPanel, GPGLoginPanel, HintPanel };
 
     /// <summary>The banner is sliding in or out.</summary>
     public bool BannerMoving => _bannerSlide is { Finished: false };
@@ -346,9 +347,10 @@ public sealed partial class GameInterface
     public void ResetForReload()
     {
         foreach (var panel in Offers) panel.ActiveSelf = false;
-        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, AdText }) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, AdText, GPGText }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
+        _bg.ShowSavedProgressPanel(false);
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 

@@ -109,7 +109,7 @@ public sealed class GameKeys
     public SceneObject? OpenPanel()
     {
         var ui = _world.Interface;
-        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.ProfilePanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
     }

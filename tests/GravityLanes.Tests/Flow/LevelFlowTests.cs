@@ -50,7 +50,6 @@ public class LevelFlowTests
         // The reminder the start set still names level 20: finishing level 3 sent none.
         Assert.Equal("Level 20 is awaiting for you. Play Now", play.World.Background.mobilenotify.Pending[40004].Text);
         Assert.Single(play.World.Background.mobilenotify.Sent, n => n.Id == 40004);
-        Assert.Empty(play.World.Background.playgames.Scores);
     }
 
     [Fact]

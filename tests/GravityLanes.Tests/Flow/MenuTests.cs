@@ -7,7 +7,7 @@ using GravityLanes.Tests.Platform;
 
 namespace GravityLanes.Tests.Flow;
 
-/// <summary>The pop-up menu played through its controls: its windows, the settings, the profile's panel, reset, the back key.</summary>
+/// <summary>The pop-up menu played through its controls: its windows, the settings, the sign-in offer, reset, the back key.</summary>
 public class MenuTests
 {
     private static Play MenuOpen(int level = 12, params (string key, int value)[] stored) =>
@@ -193,33 +193,15 @@ public class MenuTests
 
     // ---- the profile service and the offers ----
 
-    [Theory]
-    [InlineData("press Leaderboard", "L e a d e r b o a r d", "leaderboard")]
-    [InlineData("press Achievements", "A c h i e v e m e n t s", "achievements")]
-    [InlineData("press GPGButton true", "P r o f i l e", "gpg")]
-    public void The_profile_controls_say_honestly_that_the_profile_is_still_to_come(string press, string title, string origin)
-    {
-        var play = MenuOpen();
-        Assert.Equal("true", play.Game.Control("GPGButton", null, out _)!.BoundArg);   // signed out: the control signs in
-        play.Do(press);
-        var s = play.State();
-        Assert.Equal("ProfilePanel", s.Offer);
-        Assert.Equal(title, play.World.Interface.ProfilePanel.GetChild(0).GetChild(0).Text);
-        Assert.Equal(new[] { origin }, play.World.Background.playgames.SignIns);
-        play.Do("press ProfilePanelClose");
-        Assert.Equal("", play.State().Offer);
-        Assert.True(play.State().Menu);
-    }
-
     [Fact]
     public void The_sign_in_offer_confirmed_signs_in_from_the_start_and_declined_is_never_made_again()
     {
         var play = Play.At(1);
         play.Solve().Do("press next").Settle();
         Assert.Equal("GPGLoginPanel", play.State().Offer);
-        play.Do("press GPGLogin");
-        Assert.Equal("ProfilePanel", play.State().Offer);
-        Assert.Equal(new[] { "start" }, play.World.Background.playgames.SignIns);
+        play.Do("press GPGLogin").Settle();
+        var s = play.State();
+        Assert.Equal(("", true, 1), (s.Offer, s.SignedIn, s.Stored(StoreKeys.GpgIsLoggedIn)));
 
         var declined = Play.At(1);
         declined.Solve().Do("press next").Settle().Do("press NoGPGPanel");

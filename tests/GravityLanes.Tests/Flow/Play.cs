@@ -204,6 +204,15 @@ internal sealed class Seen
     /// <summary>A stored text, or null when the key is not stored as text.</summary>
     public string? StoredText(string key) =>
         _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.String } v ? v.GetString() : null;
+    public bool SignedIn => B("signedin");
+    /// <summary>The profile's unlocked achievements, by row.</summary>
+    public int[] Achievements => _root.GetProperty("achievements").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    /// <summary>The profile's leaderboard score, or null when it has none.</summary>
+    public int? Score => _root.GetProperty("score") is { ValueKind: JsonValueKind.Number } v ? v.GetInt32() : null;
+    /// <summary>The message line, or "" when it is not shown.</summary>
+    public string GpgText => S("gpgtext");
+    /// <summary>The level the saved-progress panel offers while it is on screen, else 0.</summary>
+    public int SavedLevel => _root.GetProperty("savedlevel").GetInt32();
 
     /// <summary>The reminders still to come: id and the moment it comes ("yyyy-MM-dd HH:mm:ss").</summary>
     public (int id, string due)[] Notifications => _root.GetProperty("notifications").EnumerateArray()

@@ -4,6 +4,7 @@ using GravityLanes.App.Render.Art;
 using GravityLanes.Game.board;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.services;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 
@@ -212,6 +213,13 @@ public class InterfaceArtTests
             .Append(Texts.Spread(Texts.FirstLevelDone)).Append(Texts.Spread(Texts.IndicateMoveCount))
             .Concat(new[] { Texts.MakeAMove, Texts.OutOfMoves, Texts.NeedHelp, Texts.TapAgainToQuit, Texts.NothingToRedo });
 
+    /// <summary>The two lines of every message the profile service's message line shows.</summary>
+    private static readonly (string, string)[] ProfileMessages =
+    {
+        (PlayGames.UnableToLogin, PlayGames.TurnOnInternet), (PlayGames.LoginSuccessful, PlayGames.ProgressSaved),
+        (PlayGames.LoggedOut, PlayGames.FromPlayGames), (PlayGames.UnableToLogout, PlayGames.TurnOnInternet),
+    };
+
     /// <summary>Each text object of the interface with the texts it shows, the flow's ones filled in.</summary>
     private static IEnumerable<(SceneObject obj, string text)> TextCases(GameWorld world)
     {
@@ -231,7 +239,12 @@ public class InterfaceArtTests
         var storyLine = ui.Story.FindChild("Line");
         if (storyLine != null)
             foreach (var line in StoryAnim.Lines) yield return (storyLine, line);
-        foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves))
+        foreach (var (first, second) in ProfileMessages) yield return (ui.GPGText, first + "\n" + second);
+        // The profile's screens with the longest things they say: every achievement, the last level, today's date.
+        ui.RefreshProfileScreens(new ProfileRecord(Background.eli,
+            AchievementTable.Rows.ToDictionary(a => a.Row, a => new DateTime(2025, 12, 24, 10, 0, 0))));
+        world.PlayGames.LevelNumber!.Text = PlayGames.SavedLevelPrefix + Background.eli;
+        foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves && o != ui.GPGText))
             yield return (obj, obj.Text!);
     }
 
@@ -247,7 +260,7 @@ public class InterfaceArtTests
             {
                 case Sprites.LabelPlate or Sprites.Action:
                     return (centre, half - new Vector2(half.Y * 0.6f, half.Y * 0.2f), o.Name + "'s pill");
-                case Sprites.Panel:
+                case Sprites.Panel or Sprites.SolidPanel:
                     return (centre, half - new Vector2(50 * scale), o.Name + "'s plate");
                 case Sprites.Banner:
                     return (centre, half - new Vector2(20, 20) * scale, "the banner");

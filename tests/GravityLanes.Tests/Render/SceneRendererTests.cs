@@ -16,7 +16,9 @@ public class SceneRendererTests
     public static IEnumerable<object[]> SpriteIds() =>
         typeof(Sprites).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
-            .Select(f => new object[] { (string)f.GetRawConstantValue()! });
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .Concat(Enumerable.Range(1, Game.services.AchievementTable.Count).SelectMany(k => new[] { Sprites.Badge(k, true), Sprites.Badge(k, false) }))
+            .Select(id => new object[] { id });
 
     [Theory]
     [MemberData(nameof(SpriteIds))]

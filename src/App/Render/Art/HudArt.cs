@@ -215,6 +215,17 @@ public static class HudArt
         p.RoundedRectOutline(f.Centre, plate - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.55f));
     }
 
+    /// <summary>A panel that hides what lies under it (a window's own text): the same plate, with nothing showing through its glass.</summary>
+    public static void SolidPanel(IPainter p, in ArtFrame f)
+    {
+        var size = f.Size;
+        float halo = 18 * f.Scale;
+        var plate = size - new Vector2(2 * halo);
+        float r = MathF.Min(plate.X, plate.Y) * 0.08f;
+        p.RoundedRect(f.Centre, plate, r, f.RotationDeg, f.Fade(new Color(0.02f, 0.03f, 0.09f, 1f)));
+        Panel(p, f);
+    }
+
     /// <summary>A veil over the whole window in the object's colour.</summary>
     public static void Veil(IPainter p, in ArtFrame f)
     {

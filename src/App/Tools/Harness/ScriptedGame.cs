@@ -206,7 +206,7 @@ public sealed class ScriptedGame
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The services' part of the state: the hint panel and the transmission, reminders, tray, vibrations.</summary>
+    /// <summary>The services' part of the state: the hint panel and the transmission, the profile, reminders, tray, vibrations.</summary>
     private void WriteServices(Utf8JsonWriter w)
     {
         var bg = World.Background;
@@ -215,6 +215,15 @@ public sealed class ScriptedGame
         w.WriteString("transmission", World.Transmission.Status);
         w.WriteBoolean("adloaded", World.RewardAds.isloaded);
         w.WriteString("adtext", World.RewardAds.MessageShown);
+        var profile = World.Profile.Read();
+        w.WriteBoolean("signedin", World.PlayGames.IsSignedIn());
+        w.WriteStartArray("achievements");
+        foreach (int row in profile.UnlockedRows) w.WriteNumberValue(row);
+        w.WriteEndArray();
+        if (profile.Score is { } score) w.WriteNumber("score", score);
+        else w.WriteNull("score");
+        w.WriteString("gpgtext", World.PlayGames.Message);
+        w.WriteNumber("savedlevel", World.Interface.GPGLoadPanel.ActiveInHierarchy ? World.PlayGames.leveltoload : 0);
         var notify = bg.mobilenotify;
         w.WriteStartArray("notifications");
         foreach (var n in notify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id))
