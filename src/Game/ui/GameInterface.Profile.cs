@@ -23,14 +23,18 @@ public sealed partial class GameInterface
 
     private const int BadgeColumnsTall = 3, BadgeColumnsWide = 7;
 
-    /// <summary>The panels of the profile service, over everything but the tray; the message line above them all.</summary>
+    /// <summary>
+    /// The panels of the profile service, over everything but the tray; the message line over the menu and the
+    /// board but under the leaderboard and the achievements, which a sign-in opens at the moment it says so:
+    /// the screen is never covered by the line.
+    /// </summary>
     private void BuildProfile()
     {
+        GPGText = Make("GPGText", Canvas, Vector3.Zero, new(1000, 210), Sprites.SolidPanel, "", 40);
+        GPGText.ActiveSelf = false;
         LeaderboardPanel = BuildLeaderboard();
         AchievementsPanel = BuildAchievements();
         GPGLoadPanel = BuildSavedProgress(CreditWindow);
-        GPGText = Make("GPGText", Canvas, Vector3.Zero, new(1000, 210), Sprites.SolidPanel, "", 40);
-        GPGText.ActiveSelf = false;
         _bg.GPGLoadPanel = GPGLoadPanel;
         _bg.playgames.GPGText = GPGText;
         _bg.playgames.LevelNumber = GPGLoadPanel.GetChild(2);
