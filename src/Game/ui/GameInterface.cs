@@ -38,6 +38,8 @@ public sealed partial class GameInterface
         Canvas.SortingOrder = 100;
         Canvas.Size = new Vector2(1080, 1920);
         Canvas.Gate = bg.CanvasInput;
+        // The whole window is safe on a desktop: the interface keeps the whole canvas.
+        Canvas.AddComponent(new services.SafeArea());
 
         LevelNumber = Make("LevelNumber", Canvas, new(0, LabelY, 0), new(620, 112), Sprites.LabelPlate, "", 56);
         Moves = Make("Moves", Canvas, new(0, MovesY, 0), new(560, 84), null, "", 60);
