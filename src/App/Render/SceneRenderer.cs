@@ -132,9 +132,12 @@ public sealed class SceneRenderer
     /// The background (unless the caller paints the sky itself), then every drawable object of the scene;
     /// <paramref name="focused"/> is lit like the hovered one.
     /// </summary>
-    public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null, bool sky = true)
+    public void Draw(IPainter painter, Scene scene, ArtTheme theme, SceneObject? focused = null, bool sky = true) =>
+        Draw(painter, scene, scene.DrawOrder().ToList(), theme, focused, sky);
+
+    /// <summary>The same, over the scene's drawing order taken once for the frame.</summary>
+    public void Draw(IPainter painter, Scene scene, List<SceneObject> order, ArtTheme theme, SceneObject? focused = null, bool sky = true)
     {
-        var order = scene.DrawOrder().ToList();
         int from = LastCover(order);
         if (sky && from < 0) BackgroundArt.Draw(painter, theme);
         var hovered = scene.Pointer.Hovered;
@@ -143,7 +146,7 @@ public sealed class SceneRenderer
     }
 
     /// <summary>The sky and everything before a cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
-    public static bool Covered(Scene scene) => LastCover(scene.DrawOrder().ToList()) >= 0;
+    public static bool Covered(List<SceneObject> order) => LastCover(order) >= 0;
 
     /// <summary>Where the last cover shown at full opacity stands in the drawing order, or -1.</summary>
     private static int LastCover(List<SceneObject> order)

@@ -39,10 +39,11 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         painter.BeginFrame(width, height, world.Interface.Landscape);
         _sprites.BeginFrame();
         var theme = ThemeOf(world) with { SkyView = painter.View };
+        var order = world.Scene.DrawOrder().ToList();
         // Under a full cover (the title card's night, the story's) the sky is not seen.
-        if (!SceneRenderer.Covered(world.Scene)) _sky.Draw(painter, theme);
+        if (!SceneRenderer.Covered(order)) _sky.Draw(painter, theme);
         painter.BeginShift(shake);
-        renderer.Draw(painter, world.Scene, theme, world.Keys.Focused, sky: false);
+        renderer.Draw(painter, world.Scene, order, theme, world.Keys.Focused, sky: false);
         if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
             HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
         painter.EndShift();

@@ -19,7 +19,7 @@ public class LayoutTests
     }
 
     /// <summary>The box a shown object's rectangle covers on the canvas.</summary>
-    private static (Vector2 min, Vector2 max) Box(SceneObject o)
+    internal static (Vector2 min, Vector2 max) Box(SceneObject o)
     {
         var m = o.WorldMatrix;
         var corners = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) }

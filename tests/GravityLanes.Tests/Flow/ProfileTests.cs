@@ -237,13 +237,7 @@ public class ProfileTests
             }
     }
 
-    private static (Vector2 min, Vector2 max) Box(SceneObject o)
-    {
-        var m = o.WorldMatrix;
-        var corners = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) }
-            .Select(c => Vector2.Transform(c * o.Size / 2, m)).ToArray();
-        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
-    }
+    private static (Vector2 min, Vector2 max) Box(SceneObject o) => LayoutTests.Box(o);
 
     // ---- the message line and signing out ----
 

@@ -261,7 +261,7 @@ public class SceneRendererTests
             var texts = p.Texts.Select(t => t.text).ToList();
             Assert.Contains("above", texts);
             Assert.Equal(!hidden, texts.Contains("beneath"));
-            Assert.Equal(hidden, SceneRenderer.Covered(scene));
+            Assert.Equal(hidden, SceneRenderer.Covered(scene.DrawOrder().ToList()));
         }
     }
 }
