@@ -43,7 +43,7 @@ public static class ToolVerbs
               gravity-lanes levels sheet --chapter C --out FILE.png [--file FILE]   (C: 1 to 88, or secret for levels 881-882)
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
-              gravity-lanes play-script [--level N] [--profile DIR]   commands on stdin
+              gravity-lanes play-script [--level N] [--profile DIR] [--now T] [--notification ID]   commands on stdin
               gravity-lanes bench [solver | frame | start | generate | all] [--rounds N]   (frame, start: need a display; all: solver, frame and start)
               gravity-lanes paths                          where settings, progress and the log live
             """);
