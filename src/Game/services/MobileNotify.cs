@@ -108,15 +108,27 @@ public sealed class MobileNotify
     /// <returns>The reminders that came: what the tray shows now.</returns>
     public IReadOnlyList<ScheduledNotification> StartNotify(int? openedFrom = null)
     {
-        var arrived = TakeDue();
-        CancelAllDisplayed();
-        foreach (var n in arrived) _tray.Add(n);
-        if (arrived.Count > 0) Save();
-        ScheduleMissYou();
-        if (openedFrom is { } id) OpenedFrom(id);
-        ScheduleNextSecret();
-        return arrived;
+        // One write of the schedule for all the changes below, not one for each.
+        _holding++;
+        try
+        {
+            var arrived = TakeDue();
+            CancelAllDisplayed();
+            foreach (var n in arrived) _tray.Add(n);
+            if (arrived.Count > 0) Save();
+            ScheduleMissYou();
+            if (openedFrom is { } id) OpenedFrom(id);
+            ScheduleNextSecret();
+            return arrived;
+        }
+        finally
+        {
+            if (--_holding == 0 && _unsaved) Save();
+        }
     }
+
+    private int _holding;
+    private bool _unsaved;
 
     /// <summary>
     /// The player opened reminder <paramref name="id"/> from the tray: the game comes to the front from
@@ -204,6 +216,8 @@ public sealed class MobileNotify
 
     private void Save()
     {
+        _unsaved = _holding > 0;
+        if (_unsaved) return;
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
