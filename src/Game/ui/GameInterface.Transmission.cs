@@ -47,6 +47,8 @@ public sealed partial class GameInterface
         root.Gate = new InputGate("transmission");
         root.OnPointerDown = _ => { };
         root.Interactive = false;
+        // Opaque over the whole window: nothing beneath needs drawing while it plays.
+        root.Covers = true;
         var screen = Make("Screen", root, Vector3.Zero, new(1080, 1920));
         var title = Make("Title", screen, Vector3.Zero, new(900, 80), null, "I N C O M I N G   T R A N S M I S S I O N", 44);
         var subtitle = Make("Subtitle", screen, Vector3.Zero, new(900, 60), null, "f r o m   t h e   G r a v i t y   L a n e s", 38);
