@@ -209,6 +209,7 @@ public sealed class SceneObject
             GridColumns = GridColumns,
             GridPitch = GridPitch,
             Gate = Gate,
+            Covers = Covers,
             Container = container,
         };
         copy._tag = _tag;
