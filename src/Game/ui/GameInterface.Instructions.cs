@@ -6,30 +6,55 @@ namespace GravityLanes.Game.ui;
 
 public sealed partial class GameInterface
 {
-    /// <summary>One instruction page: its title, its words, and the level line whose solution its little board plays.</summary>
-    public sealed record InstructionPageContent(string Title, string Text, string LevelLine);
+    /// <summary>
+    /// One instruction page: its title, its words, the level line whose solution its little board plays, and
+    /// what the words promise: the board after each step of that solution, every piece as CODE:NAME sorted
+    /// by cell, " *" once every ring is covered (as the simulator prints a settled board).
+    /// </summary>
+    public sealed record InstructionPageContent(string Title, string Text, string LevelLine, IReadOnlyList<string> Settled);
 
     /// <summary>
-    /// The five pages, each with a small board showing a piece at work. Every board is solved by the
-    /// moves of its own line's solution, played by the rules as on any board.
+    /// The six pages, each with a small board showing a piece at work. Every board is solved by the
+    /// moves of its own line's solution, played by the rules as on any board, and leaves the boards its
+    /// page promises.
     /// </summary>
     public static readonly InstructionPageContent[] InstructionPages =
     {
+        // The hole dropped on 14 pulls the row 11-12 one cell along, and 34 up to 24.
         new("B L A C K   H O L E S",
-            "Drop a black hole on an empty cell:\nthe nearest piece in each of its\nfour lanes moves one cell closer.",
-            "33221010000|1223||1133|31||3113At||||||||"),
+            "Drop a black hole on an empty cell: the nearest\npiece in each of its four lanes moves one cell\ncloser, with the pieces lined up behind it.",
+            "34431010000|12131424||111234|31||3114At||||||||",
+            new[] { "12:Black0 13:Black1 14:Attract0At 24:Black2 *" }),
+        // The hole dropped on 11 pushes the row 12-13 one cell along; the column 21-31 has no free cell past it and stays.
         new("W H I T E   H O L E S",
-            "A white hole pushes the nearest\npiece in each lane one cell away,\nwhen there is room behind it.",
-            "33220110000|1331||1221||22|2211Re||||||||"),
+            "A white hole pushes the nearest piece in each\nlane one cell away, with the pieces lined up\nbehind it, if the cell past the last is free.",
+            "34540110000|1113142131||12132131||34|3411Re||||||||",
+            new[] { "11:Repel0Re 13:Black0 14:Black1 21:Black2 31:Black3 *" }),
         new("X   H O L E S",
             "The X kinds work the same way,\nbut along the four diagonals\ninstead of rows and columns.",
-            "35220011000|2224||3135|||3313Da|||||33|||"),
+            "35220011000|2224||3135|||3313Da|||||33|||",
+            new[] { "13:DiagAt0Da 22:Black0 24:Black1 *" }),
+        // The hole dropped on 14 reaches over the void on 13 and pulls 11 to 12; the dark matter on 24 hides 34 from it.
+        new("V O I D   A N D   D A R K   M A T T E R",
+            "No piece can stand on void or cross it, yet a\nhole reaches past it. Dark matter stops the\nreach as well. Only the O kinds pass both.",
+            "35321010000|121434|13|1134|35||3514At||||24||||",
+            new[] { "12:Black0 14:Attract0At 34:Black1 *" }),
+        // The O black hole on 31 pulls 34 and 35 in, over the void on 33; the O white hole on 11 pushes 12 and 14
+        // to the edge, over the dark matter on 13.
         new("O   H O L E S",
-            "The O kinds pull pieces all the\nway in or push them to the edge,\nover void and through dark matter.",
-            "35220020011|1524|1323|1222|||3311Pr3525Pa||||14|||35|33"),
+            "The O kinds pull every piece of a lane in\nagainst them, or push them all to the edge,\npassing over void and through dark matter.",
+            "35440020011|14153234|33|12143435|||2531Pa2111Pr||||13|||25|21",
+            new[]
+            {
+                "12:Black0 14:Black1 21:PowerRe0Pr 31:PowerAt0Pa 32:Black2 34:Black3",
+                "11:PowerRe0Pr 14:Black0 15:Black1 31:PowerAt0Pa 32:Black2 34:Black3 *",
+            }),
+        // The hole dropped on the sphere on 14 pulls 12 onto the worm hole on 13, which takes it to 31; the hole
+        // becomes a white hole.
         new("W O R M   H O L E S   A N D   M O R E",
-            "A piece that stops on a worm hole\ncomes out at the other end. A Dyson\nsphere gives its kind to a hole.\nNo hole lands on antimatter.",
-            "34111010000|31||12|34||3414At|1331|11|14Re|||||"),
+            "A piece that stops on a worm hole comes out at\nthe other end, if that is free. A hole that stops\non a Dyson sphere takes its kind. Antimatter\ntakes pieces, but no hole can be dropped on it.",
+            "34111010000|31||12|34||3414At|1331|11|14Re|||||",
+            new[] { "14:RepelRe 31:Black0 *" }),
     };
 
     /// <summary>The pages' little boards, in page order (filled with the pages).</summary>
@@ -37,7 +62,7 @@ public sealed partial class GameInterface
     private readonly List<InstructionDemo> _demos = new();
 
     /// <summary>
-    /// Fills the instruction window's panel: its five pages (the first shown), then the "next" and the
+    /// Fills the instruction window's panel: its pages (the first shown), then the "next" and the
     /// "previous" controls, "previous" dimmed while the first page is shown. Each page is laid out in
     /// the panel's own size: a title, the little board, the words and the page number.
     /// </summary>

@@ -7,7 +7,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Flow;
 
-/// <summary>The instruction window's five pages: turning them with their controls, and the little boards that play on them.</summary>
+/// <summary>The instruction window's pages: turning them with their controls, and the little boards that play on them.</summary>
 public class InstructionPageTests
 {
     /// <summary>A game with the menu's instruction window open, as a player opens it.</summary>
@@ -21,16 +21,20 @@ public class InstructionPageTests
     private static SceneObject Next(SceneObject window) => window.GetChild(window.ChildCount - 2);
     private static SceneObject Previous(SceneObject window) => window.GetChild(window.ChildCount - 1);
 
+    private static readonly int Last = GameInterface.InstructionPages.Length - 1;
+
+    private static string Presses(string name, int count) => string.Join("; ", Enumerable.Repeat("press " + name, count));
+
     public static TheoryData<string, int, bool, bool> Turns => new()
     {
         // the presses, the page shown, whether "next" and "previous" take presses
         { "", 0, true, false },
         { "press InstructionNext", 1, true, true },
-        { "press InstructionNext; press InstructionNext; press InstructionNext", 3, true, true },
-        { "press InstructionNext; press InstructionNext; press InstructionNext; press InstructionNext", 4, false, true },
+        { Presses("InstructionNext", 3), 3, true, true },
+        { Presses("InstructionNext", Last), Last, false, true },
         // a press on the dimmed "next" of the last page is lost
-        { "press InstructionNext; press InstructionNext; press InstructionNext; press InstructionNext; press InstructionNext", 4, false, true },
-        { "press InstructionNext; press InstructionNext; press InstructionNext; press InstructionNext; press InstructionPrev", 3, true, true },
+        { Presses("InstructionNext", Last + 1), Last, false, true },
+        { Presses("InstructionNext", Last) + "; press InstructionPrev", Last - 1, true, true },
         // and one on the dimmed "previous" of the first page
         { "press InstructionPrev", 0, true, false },
         { "press InstructionNext; press InstructionPrev", 0, true, false },
@@ -44,7 +48,7 @@ public class InstructionPageTests
         var (play, window) = WithPages();
         if (presses.Length > 0) play.Do(presses);
         Assert.Equal(page, play.State().Page);
-        Assert.Single(Enumerable.Range(0, 5), i => window.GetChild(i).ActiveSelf);
+        Assert.Single(Enumerable.Range(0, Last + 1), i => window.GetChild(i).ActiveSelf);
         foreach (var (control, on) in new[] { (Next(window), next), (Previous(window), previous) })
             Assert.True(on ? control.WorldAlpha == 1f : control.WorldAlpha < 0.5f, $"{control.Name} is {(on ? "dimmed" : "shown whole")}");
     }
@@ -57,19 +61,26 @@ public class InstructionPageTests
         Assert.Equal(-1, play.State().Page);
     }
 
-    /// <summary>The settled board the line's solution leaves, played by the simulator.</summary>
-    private static string Solved(string line)
+    public static TheoryData<int> Pages => new(Enumerable.Range(0, GameInterface.InstructionPages.Length));
+
+    private static List<string> Steps(string line) => LevelFormat.SplitHints(LevelRow.Parse(line).hiM).Select(s => s[..4]).ToList();
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void What_each_page_says_of_its_board_is_what_the_rules_do_with_it(int page)
     {
-        var steps = LevelFormat.SplitHints(LevelRow.Parse(line).hiM).Select(s => s[..4]);
-        return Simulator.RunCase(line + "\t" + string.Concat(steps), journal: false).Split(" | ")[^1];
+        var content = GameInterface.InstructionPages[page];
+        var steps = Steps(content.LevelLine);
+        var settled = Simulator.RunCase(content.LevelLine + "\t" + string.Concat(steps), journal: false).Split(" | ");
+        Assert.Equal(steps.Count, content.Settled.Count);
+        Assert.Equal(content.Settled, settled);
+        // The board is there to be solved by its moves, and is not solved before the last.
+        Assert.EndsWith(" *", settled[^1]);
+        Assert.All(settled[..^1], s => Assert.DoesNotContain("*", s));
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(Pages))]
     public void Each_pages_board_plays_its_solution_by_the_rules_and_only_while_its_page_is_shown(int page)
     {
         var (play, _) = WithPages();
@@ -77,16 +88,18 @@ public class InstructionPageTests
         var demos = play.World.Interface.InstructionDemos;
         var demo = demos[page];
         int steps = LevelFormat.SplitHints(demo.Row.hiM).Count;
+        var seen = new List<string>();
         int frames = 0;
         while (!(demo.MovesPlayed == steps && demo.Board is { AtRest: true, CompletionPending: false }) && frames < 1200)
         {
             play.Frames(1);
             frames++;
+            // The board as each move has left it, once everything has come to rest.
+            if (demo.MovesPlayed > seen.Count && demo.Board is { AtRest: true, CompletionPending: false } board)
+                seen.Add(Simulator.Describe(board));
         }
         Assert.True(frames < 1200, $"page {page}'s board did not play its {steps} moves");
-        var expected = Solved(GameInterface.InstructionPages[page].LevelLine);
-        Assert.EndsWith(" *", expected);
-        Assert.Equal(expected, Simulator.Describe(demo.Board!));
+        Assert.Equal(GameInterface.InstructionPages[page].Settled, seen);
         Assert.True(demo.Board!.Finished);
         // The pages not shown have not moved at all.
         Assert.All(demos.Where(d => d != demo), d => Assert.Equal(0, d.MovesPlayed));
