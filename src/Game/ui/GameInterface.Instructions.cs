@@ -70,24 +70,33 @@ public sealed partial class GameInterface
     {
         _bg.InstructionTransform = panel;
         float w = panel.Size.X, h = panel.Size.Y;
+        // From the top: the title, the board, the words (room for four lines at their size), and on the
+        // bottom row the page number between the two controls, which stay inside the panel's rim.
+        float bottomRow = -h * 0.5f + h * 0.11f;
         for (int i = 0; i < InstructionPages.Length; i++)
         {
             var content = InstructionPages[i];
             var page = Make("Page" + i, panel, Vector3.Zero, new(w, h));
-            Make("Title", page, new(0, h * 0.5f - h * 0.1f, 0), new(w * 0.86f, h * 0.09f), null, content.Title, 50);
-            var view = Make("Board", page, new(0, h * 0.08f, 0), new(w * 0.82f, h * 0.44f), Sprites.DemoBoard);
+            Make("Title", page, new(0, h * 0.4f, 0), new(w * 0.86f, h * 0.09f), null, content.Title, 50);
+            var view = Make("Board", page, new(0, h * 0.135f, 0), new(w * 0.82f, h * 0.4f), Sprites.DemoBoard);
             var demo = view.AddComponent(new InstructionDemo(content.LevelLine, () => _bg.ReducedMotion));
             _demos.Add(demo);
-            Make("Text", page, new(0, -h * 0.25f, 0), new(w * 0.86f, h * 0.19f), null, content.Text, 36).TextColor = Color.White.WithAlpha(0.85f);
-            Make("Number", page, new(0, -h * 0.5f + h * 0.09f, 0), new(w * 0.3f, h * 0.05f), null, $"{i + 1}   /   {InstructionPages.Length}", 36).TextColor = Color.White.WithAlpha(0.6f);
+            Make("Text", page, new(0, -h * 0.195f, 0), new(w * 0.86f, h * 0.21f), null, content.Text, TextSize).TextColor = Color.White.WithAlpha(0.85f);
+            Make("Number", page, new(0, bottomRow, 0), new(w * 0.3f, h * 0.05f), null, $"{i + 1}   /   {InstructionPages.Length}", 36).TextColor = Color.White.WithAlpha(0.6f);
             page.ActiveSelf = i == 0;
         }
-        var at = new Vector3(w * 0.5f - ControlSize * 0.75f, -h * 0.5f + h * 0.09f, 0);
-        var next = Bind(Control("Next", panel, at, Sprites.NextIcon, _bg.InstructionNext), nameof(flow.Background.InstructionNext));
-        var prev = Bind(Control("Previous", panel, at with { X = -at.X }, Sprites.PrevIcon, _bg.InstructionPrev), nameof(flow.Background.InstructionPrev));
+        var at = new Vector3(w * 0.5f - PageControlSize * 0.8f, bottomRow, 0);
+        var next = Bind(PageControl("Next", panel, at, Sprites.NextIcon, _bg.InstructionNext), nameof(flow.Background.InstructionNext));
+        var prev = Bind(PageControl("Previous", panel, at with { X = -at.X }, Sprites.PrevIcon, _bg.InstructionPrev), nameof(flow.Background.InstructionPrev));
         flow.Background.SetInteractable(next, true);
         flow.Background.SetInteractable(prev, false);
     }
+
+    /// <summary>The size of a page's words, and of its "next" and "previous" controls (design units).</summary>
+    public const float TextSize = 38f, PageControlSize = 140f;
+
+    private SceneObject PageControl(string name, SceneObject panel, Vector3 at, string icon, Action act) =>
+        RoundControl(name, panel, at, PageControlSize, 0.45f, icon, _bg.ButtonAnim, act);
 
     /// <summary>A page's little board is on screen.</summary>
     public bool DemoShowing => _demos.Any(d => d.GameObject.ActiveInHierarchy);

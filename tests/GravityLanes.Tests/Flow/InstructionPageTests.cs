@@ -1,9 +1,11 @@
 using System.Numerics;
+using GravityLanes.App.Render;
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
+using GravityLanes.Tests.Render;
 
 namespace GravityLanes.Tests.Flow;
 
@@ -103,6 +105,86 @@ public class InstructionPageTests
         Assert.True(demo.Board!.Finished);
         // The pages not shown have not moved at all.
         Assert.All(demos.Where(d => d != demo), d => Assert.Equal(0, d.MovesPlayed));
+    }
+
+    /// <summary>An object's box on the canvas (the menu's windows are only moved and scaled).</summary>
+    private static (Vector2 min, Vector2 max) Box(SceneObject o, float inset = 0)
+    {
+        var centre = new Vector2(o.WorldMatrix.Translation.X, o.WorldMatrix.Translation.Y);
+        var half = o.Size * Scale(o) / 2 - new Vector2(inset * Scale(o));
+        return (centre - half, centre + half);
+    }
+
+    private static float Scale(SceneObject o) => new Vector2(o.WorldMatrix.M11, o.WorldMatrix.M12).Length();
+
+    private static bool Inside((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X >= b.min.X && a.min.Y >= b.min.Y && a.max.X <= b.max.X && a.max.Y <= b.max.Y;
+
+    /// <summary>
+    /// A round control, or a box's corners, inside the window's plate: its panel less the glow round it,
+    /// with corners rounded as the panel draws them.
+    /// </summary>
+    private static bool OnPlate(SceneObject window, Vector2 centre, float radius)
+    {
+        var (min, max) = Box(window, 18);
+        // The centre must lie on the plate shrunk by the radius, whose corners are rounded by what is left.
+        float corner = MathF.Max(MathF.Min(max.X - min.X, max.Y - min.Y) * 0.08f - radius, 0);
+        var core = Vector2.Clamp(centre, min + new Vector2(radius + corner), max - new Vector2(radius + corner));
+        return Vector2.Distance(centre, core) <= corner + 1e-3f;
+    }
+
+    private static bool OnPlate(SceneObject window, (Vector2 min, Vector2 max) box) =>
+        new[] { box.min, box.max, new(box.min.X, box.max.Y), new(box.max.X, box.min.Y) }.All(c => OnPlate(window, c, 0));
+
+    private static bool Apart((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.max.X <= b.min.X || b.max.X <= a.min.X || a.max.Y <= b.min.Y || b.max.Y <= a.min.Y;
+
+    /// <summary>Text smaller than this many pixels is hard to read.</summary>
+    private const float LegiblePx = 12f;
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(600, 1000)]
+    [InlineData(1400, 800)]
+    public void Every_pages_words_fit_at_their_own_size_clear_of_its_board_and_controls_which_stay_in_the_panel(int width, int height)
+    {
+        var (play, window) = WithPages();
+        var box = Letterbox.For(width, height);
+        play.World.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
+        float ppu = box.Scale;
+        var fonts = new FontMeasure();
+        var renderer = new SceneRenderer();
+        var problems = new List<string>();
+        foreach (var control in new[] { Next(window), Previous(window) })
+        {
+            var (min, max) = Box(control);
+            if (!OnPlate(window, (min + max) / 2, (max.X - min.X) / 2)) problems.Add($"{control.Name} reaches past the panel's edge");
+        }
+        for (int i = 0; i < GameInterface.InstructionPages.Length; i++)
+        {
+            if (i > 0) play.Do("press InstructionNext");
+            var page = window.GetChild(i);
+            var texts = page.Children.Where(o => !string.IsNullOrEmpty(o.Text)).ToList();
+            foreach (var obj in texts)
+            {
+                var room = Box(obj);
+                if (!OnPlate(window, room)) problems.Add($"page {i + 1}'s {obj.Name} reaches past the panel's edge");
+                foreach (var other in page.Children.Where(o => o != obj).Concat(new[] { Next(window), Previous(window) }))
+                    if (!Apart(room, Box(other))) problems.Add($"page {i + 1}'s {obj.Name} lies over its {other.Name}");
+                // A painter of this window's pixels per design unit.
+                var p = new RecordingPainter(Letterbox.DesignWidth * ppu, Letterbox.DesignHeight * ppu, (line, size) => fonts.Width(line, size, ppu));
+                renderer.DrawObject(p, obj, ArtTheme.Default(0));
+                Assert.NotEmpty(p.Texts);
+                foreach (var (line, at, size, _) in p.Texts)
+                {
+                    if (size < obj.FontSize * Scale(obj) * 0.995f) problems.Add($"page {i + 1}'s '{line}' is shrunk to fit its {obj.Name}");
+                    if (size * ppu < LegiblePx) problems.Add($"page {i + 1}'s '{line}' is drawn {size * ppu:0.0} px tall");
+                    float w = fonts.Width(line, size, ppu);
+                    if (!Inside((at - new Vector2(w, size) / 2, at + new Vector2(w, size) / 2), room)) problems.Add($"page {i + 1}'s '{line}' spills out of its {obj.Name}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     [Fact]
