@@ -36,7 +36,7 @@ public sealed partial class GameInterface
             new[] { "13:DiagAt0Da 22:Black0 24:Black1 *" }),
         // The hole dropped on 14 reaches over the void on 13 and pulls 11 to 12; the dark matter on 24 hides 34 from it.
         new("V O I D   A N D   D A R K   M A T T E R",
-            "No piece can stand on void or cross it, yet a\nhole reaches past it. Dark matter stops the\nreach as well. Only the O kinds pass both.",
+            "Void, a gap in the board, holds no piece, and no\npiece is moved across it, yet a hole reaches past.\nDark matter, a dark cloud, stops the reach too.\nThe O kinds pass over both.",
             "35321010000|121434|13|1134|35||3514At||||24||||",
             new[] { "12:Black0 14:Attract0At 34:Black1 *" }),
         // The O black hole on 31 pulls 34 and 35 in, over the void on 33; the O white hole on 11 pushes 12 and 14
