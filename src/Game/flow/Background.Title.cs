@@ -220,7 +220,7 @@ public sealed partial class Background
     private static readonly InputGate NotInteractable = new("not interactable") { Open = false };
     public const float DimmedAlpha = 0.3f;
 
-    private const int PageCount = 5;
+    private static int PageCount => GameInterface.InstructionPages.Length;
 
     /// <summary>The instruction window's "next" control: the page after the one shown.</summary>
     public void InstructionNext()
@@ -265,7 +265,7 @@ public sealed partial class Background
     /// <summary>The first start's story is on screen.</summary>
     public bool StoryShowing => StoryObject is { ActiveInHierarchy: true };
 
-    /// <summary>The instruction page shown (0 to 4), or -1 when the instruction window is not on screen.</summary>
+    /// <summary>The instruction page shown (counted from 0), or -1 when the instruction window is not on screen.</summary>
     public int InstructionPage
     {
         get
