@@ -243,7 +243,7 @@ public sealed class KeyValueStore
             using var held = TryLock(lockWait);
             if (held == null)
             {
-                Failing($"{LockPath} stayed locked by another copy of the game; changes are kept in memory and written once it is free");
+                Failing($"{LockPath} stayed locked by another copy of the game");
                 return;
             }
             var disk = Read();
@@ -275,7 +275,7 @@ public sealed class KeyValueStore
     /// <summary>Keeps playing on what is in memory and tries again in the background. One line per run of failures.</summary>
     private void Failing(string why)
     {
-        if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {why}.");
+        if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {why}; changes are kept in memory and tried again until they are written.");
         _saveFailing = true;
         _lastFailure = why;
         if (_retry == null && HasPending)
