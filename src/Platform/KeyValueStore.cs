@@ -13,10 +13,13 @@ namespace GravityLanes.Platform;
 /// Every change is written at once, safely (<see cref="SafeFile"/>: a temp file beside it, flushed,
 /// renamed, the folder synced), so a crash or a kill leaves either the old file or the new one.
 /// Two copies of the game may share the file: each write takes a lock beside it, reads the file again
-/// and merges, so neither loses the other's changes.
-/// A file that is not JSON is set aside; a bad value in it is dropped on its own; a file this game must
-/// not replace (read-only, unreadable, from a newer version) is left as it is and the game plays on in
-/// memory. Nothing here throws at the player.
+/// and merges, so neither loses the other's changes; the file counts progress resets, so a reset in one
+/// copy is not raised back by the other. A save that fails (the lock held by another copy past
+/// <see cref="LockWait"/>, say) is tried again in the background until it is written, and once more as
+/// the game closes (<see cref="Flush"/>, also on SIGINT and SIGTERM).
+/// A file that is not JSON is set aside; a bad value in it (of the wrong kind, or text that is not
+/// text) is dropped on its own; a file this game must not replace (read-only, unreadable, over 1 MB,
+/// from a newer version) is left as it is and the game plays on in memory. Nothing here throws at the player.
 /// </summary>
 public sealed class KeyValueStore
 {
