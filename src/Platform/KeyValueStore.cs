@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 [assembly: InternalsVisibleTo("GravityLanes.Tests")]
@@ -12,10 +13,13 @@ namespace GravityLanes.Platform;
 /// Every change is written at once, safely (<see cref="SafeFile"/>: a temp file beside it, flushed,
 /// renamed, the folder synced), so a crash or a kill leaves either the old file or the new one.
 /// Two copies of the game may share the file: each write takes a lock beside it, reads the file again
-/// and merges, so neither loses the other's changes.
-/// A file that is not JSON is set aside; a bad value in it is dropped on its own; a file this game must
-/// not replace (read-only, unreadable, from a newer version) is left as it is and the game plays on in
-/// memory. Nothing here throws at the player.
+/// and merges, so neither loses the other's changes; the file counts progress resets, so a reset in one
+/// copy is not raised back by the other. A save that fails (the lock held by another copy past
+/// <see cref="LockWait"/>, say) is tried again in the background until it is written, and once more as
+/// the game closes (<see cref="Flush"/>, also on SIGINT and SIGTERM).
+/// A file that is not JSON is set aside; a bad value in it (of the wrong kind, or text that is not
+/// text) is dropped on its own; a file this game must not replace (read-only, unreadable, over 1 MB,
+/// from a newer version) is left as it is and the game plays on in memory. Nothing here throws at the player.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -27,12 +31,17 @@ public sealed class KeyValueStore
     public const string LockSuffix = ".lock";
 
     private const string VersionMember = "version";
+    /// <summary>How many times progress was reset in this file: a copy of the game that saw fewer takes the file's progress.</summary>
+    private const string ResetsMember = "resets";
     private const string IntsSection = "ints";
     private const string StringsSection = "strings";
     /// <summary>Temp files of earlier builds were not hidden: settings.json.GUID.tmp.</summary>
     private const string OldTempSuffix = ".tmp";
     /// <summary>A temp file this old is a leftover of a crash, not another instance's write in flight.</summary>
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    /// <summary>A settings file holds a few kilobytes; one past this is no settings file and is not read.</summary>
+    internal const long MaxFileBytes = 1 << 20;
 
     private Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     /// <summary>This store's changes since it last read the file: the new entry, or null for a deletion.</summary>
@@ -44,6 +53,16 @@ public sealed class KeyValueStore
     /// <summary>Why changes are no longer saved (the file is read-only, unreadable, newer); null while they are.</summary>
     private string? _notSaving;
     private bool _saveFailing;
+    private readonly HashSet<string> _saidDropped = new(StringComparer.Ordinal);
+    /// <summary>Held by every call and by the background retry: the game's thread and the retry never meet inside.</summary>
+    private readonly object _gate = new();
+    /// <summary>The background retry of a failed save; null while nothing waits to be written.</summary>
+    private Timer? _retry;
+    private string? _lastFailure;
+    /// <summary>The file's count of resets when this store last read or wrote it.</summary>
+    private int _resets;
+    /// <summary>This store reset progress since it last wrote the file.</summary>
+    private bool _resetPending;
 
     private KeyValueStore() { }
 
@@ -77,7 +96,10 @@ public sealed class KeyValueStore
     public string? FilePath { get; }
 
     /// <summary>True when every change is in the file; never for a store in memory or one that stopped saving.</summary>
-    public bool AllSaved => FilePath != null && _notSaving == null && !HasPending;
+    public bool AllSaved
+    {
+        get { lock (_gate) return FilePath != null && _notSaving == null && !HasPending; }
+    }
 
     /// <summary>Test seam: runs with the temp file's path once it is written and flushed, just before the rename.</summary>
     internal Action<string>? BeforeCommit { get; set; }
@@ -87,23 +109,40 @@ public sealed class KeyValueStore
 
     private string LockPath => FilePath + LockSuffix;
 
-    private bool HasPending => _changes.Count > 0 || _clearedAll;
+    private bool HasPending => _changes.Count > 0 || _clearedAll || _resetPending;
+
+    /// <summary>How long a failed save waits before it is tried again in the background.</summary>
+    internal TimeSpan RetryEvery { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the last save, as the game closes, waits for another copy's lock.</summary>
+    internal static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Marks keys that hold progress: when this store's value and the file's meet in a merge the higher one
-    /// wins, and only this store's own deletion removes the key.
+    /// wins, and only this store's own deletion removes the key, unless the file was reset since this store
+    /// last read it (<see cref="Reset"/>): then the file's progress stands.
     /// </summary>
-    public void KeepHighest(IEnumerable<string> keys) => _highestWins.UnionWith(keys);
+    public void KeepHighest(IEnumerable<string> keys)
+    {
+        lock (_gate) _highestWins.UnionWith(keys);
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
 
     /// <summary>The int under <paramref name="key"/>; the default when missing or stored as a string.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.IsInt ? e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var e) && e.IsInt ? e.Int : defaultValue;
+    }
 
     /// <summary>The string under <paramref name="key"/>; the default when missing or stored as an int.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && !e.IsInt ? e.Str! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.TryGetValue(key, out var e) && !e.IsInt ? e.Str! : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Put(key, new Entry(true, value, null));
 
@@ -111,63 +150,124 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _changes[key] = null;
-        else if (!HasPending) return;
-        Persist();
+        lock (_gate)
+        {
+            if (_values.Remove(key)) _changes[key] = null;
+            else if (!HasPending) return;
+            Persist();
+        }
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0 && !HasPending) return;
-        _values.Clear();
-        _changes.Clear();
-        _clearedAll = true;
-        Persist();
+        lock (_gate)
+        {
+            if (_values.Count == 0 && !HasPending) return;
+            _values.Clear();
+            _changes.Clear();
+            _clearedAll = true;
+            Persist();
+        }
+    }
+
+    /// <summary>
+    /// Deletes progress <paramref name="keys"/> as the player's reset, in one write. The file counts its resets
+    /// (<c>"resets"</c>): another running copy that last read a lower count takes the file's progress when it
+    /// next saves, so the reset stands instead of being raised back by that copy's higher values.
+    /// </summary>
+    public void Reset(IEnumerable<string> keys)
+    {
+        lock (_gate)
+        {
+            foreach (var key in keys)
+            {
+                _values.Remove(key);
+                _changes[key] = null;
+            }
+            _resetPending = true;
+            Persist();
+        }
     }
 
     /// <summary>Writes the store to its file now. Changes are saved as they happen, so this is rarely needed.</summary>
-    public void Save() => Persist();
+    public void Save()
+    {
+        lock (_gate) Persist();
+    }
+
+    /// <summary>
+    /// The game is closing: writes what is still unsaved (waiting up to <paramref name="wait"/> for another
+    /// copy's lock) and stops trying in the background. Says so in one line when changes are lost.
+    /// </summary>
+    public void Flush(TimeSpan? wait = null)
+    {
+        lock (_gate)
+        {
+            if (FilePath == null || _notSaving != null || !HasPending)
+            {
+                StopRetrying();
+                return;
+            }
+            Persist(wait ?? ExitWait);
+            StopRetrying();
+            if (HasPending && _notSaving == null)
+                Log.Warn($"Could not save the last changes to {FilePath} before closing ({_lastFailure}); they are lost.");
+        }
+    }
 
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == entry)
+        lock (_gate)
         {
-            if (HasPending) Persist();
-            return;
+            if (_values.TryGetValue(key, out var old) && old == entry)
+            {
+                if (HasPending) Persist();
+                return;
+            }
+            _values[key] = entry;
+            _changes[key] = entry;
+            Persist();
         }
-        _values[key] = entry;
-        _changes[key] = entry;
-        Persist();
     }
 
-    private void Persist()
+    /// <summary>
+    /// Reads the file, merges and writes it under the lock. A change made while a retry is waiting does not
+    /// wait for the lock again: the retry writes it.
+    /// </summary>
+    private void Persist() => Persist(_retry != null ? TimeSpan.Zero : LockWait);
+
+    private void Persist(TimeSpan lockWait)
     {
         if (FilePath == null || _notSaving != null) return;
         try
         {
             EnsureFolder();
-            using var held = TryLock();
+            using var held = TryLock(lockWait);
             if (held == null)
             {
-                Failing($"{LockPath} stayed locked by another copy of the game; changes are kept in memory and tried again with the next one");
+                Failing($"{LockPath} stayed locked by another copy of the game");
                 return;
             }
             var disk = Read();
             if ((disk.Unusable ?? disk.Refusal) is { } refusal)
             {
                 StopSaving(refusal + " now", "changes from now on are kept in memory and not saved");
+                StopRetrying();
                 return;
             }
             if (disk.NotSettings != null) SetAside(disk.NotSettings);
             LogDropped(disk);
-            var merged = Merge(disk);
-            SafeFile.WriteInExistingFolder(FilePath, s => WriteJson(s, merged, disk.Unknown), BeforeCommit);
+            var (merged, resets) = Merge(disk);
+            SafeFile.WriteInExistingFolder(FilePath, s => WriteJson(s, merged, resets, disk.Unknown), BeforeCommit);
             _values = merged;
+            _resets = resets;
             _changes.Clear();
             _clearedAll = false;
+            _resetPending = false;
             if (_saveFailing) Log.Info($"Settings saved to {FilePath} again.");
             _saveFailing = false;
+            StopRetrying();
         }
         catch (Exception ex)
         {
@@ -175,11 +275,38 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Keeps playing on what is in memory; the next change tries again. One line per run of failures.</summary>
+    /// <summary>Keeps playing on what is in memory and tries again in the background. One line per run of failures.</summary>
     private void Failing(string why)
     {
-        if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {why}.");
+        if (!_saveFailing) Log.Warn($"Could not save settings to {FilePath}: {why}; changes are kept in memory and tried again until they are written.");
         _saveFailing = true;
+        _lastFailure = why;
+        if (_retry == null && HasPending)
+        {
+            _retry = new Timer(_ => RetryNow(), null, RetryEvery, Timeout.InfiniteTimeSpan);
+            ExitFlush.Add(this);
+        }
+    }
+
+    /// <summary>The background's try: never waits for the lock, so the game's own calls are not held up.</summary>
+    private void RetryNow()
+    {
+        lock (_gate)
+        {
+            if (_retry == null) return;
+            _retry.Dispose();
+            _retry = null;
+            if (HasPending) Persist(TimeSpan.Zero);
+            if (_retry == null) ExitFlush.Remove(this);
+        }
+    }
+
+    private void StopRetrying()
+    {
+        if (_retry == null) return;
+        _retry.Dispose();
+        _retry = null;
+        ExitFlush.Remove(this);
     }
 
     private void StopSaving(string reason, string consequence)
@@ -190,10 +317,11 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// The file's values, with this store's changes over them: a key this store set or deleted goes its way,
-    /// any other key is as the file has it, and a progress key keeps the higher of the two values.
+    /// any other key is as the file has it, and a progress key keeps the higher of the two values, unless the
+    /// file was reset since this store read it (then the file's progress stands) or this store resets it.
     /// A file that was no settings file has nothing to say: then memory is written as it is.
     /// </summary>
-    private Dictionary<string, Entry> Merge(FileRead disk)
+    private (Dictionary<string, Entry> Values, int Resets) Merge(FileRead disk)
     {
         var merged = new Dictionary<string, Entry>(_clearedAll ? [] : disk.NotSettings != null ? _values : disk.Values, StringComparer.Ordinal);
         foreach (var (key, change) in _changes)
@@ -201,23 +329,33 @@ public sealed class KeyValueStore
             if (change is { } e) merged[key] = e;
             else merged.Remove(key);
         }
+        int fileResets = disk.NotSettings != null ? _resets : disk.Resets;
+        bool resetElsewhere = !_resetPending && !_clearedAll && fileResets > _resets;
         foreach (var key in _highestWins)
         {
+            if (resetElsewhere)
+            {
+                if (disk.Values.TryGetValue(key, out var kept)) merged[key] = kept;
+                else merged.Remove(key);
+                continue;
+            }
             if (_changes.TryGetValue(key, out var change) ? change == null : _clearedAll) continue;
             int? best = null;
             if (!_clearedAll && disk.Values.TryGetValue(key, out var d) && d.IsInt) best = d.Int;
             if (_values.TryGetValue(key, out var m) && m.IsInt) best = Math.Max(best ?? int.MinValue, m.Int);
             if (best is { } v) merged[key] = new Entry(true, v, null);
         }
-        return merged;
+        int resets = Math.Max(fileResets, _resets);
+        return (merged, _resetPending && resets < int.MaxValue ? resets + 1 : resets);
     }
 
-    private static void WriteJson(Stream stream, Dictionary<string, Entry> values, Dictionary<string, JsonElement> unknown)
+    private static void WriteJson(Stream stream, Dictionary<string, Entry> values, int resets, Dictionary<string, JsonElement> unknown)
     {
         var keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber(VersionMember, FormatVersion);
+        if (resets > 0) w.WriteNumber(ResetsMember, resets);
         w.WriteStartObject(IntsSection);
         foreach (var k in keys)
             if (values[k].IsInt) w.WriteNumber(k, values[k].Int);
@@ -260,6 +398,7 @@ public sealed class KeyValueStore
             return;
         }
         _values = new Dictionary<string, Entry>(read.Values, StringComparer.Ordinal);
+        _resets = read.Resets;
         LogDropped(read);
         if (read.Refusal != null)
         {
@@ -268,10 +407,11 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Each value dropped is said once, though the file is read again at every save until it is rewritten.</summary>
     private void LogDropped(FileRead read)
     {
-        foreach (var (key, why) in read.Dropped)
-            Log.Warn($"Settings file {FilePath}: dropped the value of \"{key}\" ({why}); kept the rest.");
+        foreach (var (what, why) in read.Dropped)
+            if (_saidDropped.Add(what + "\0" + why)) Log.Warn($"Settings file {FilePath}: dropped {what} ({why}); kept the rest.");
     }
 
     /// <summary>What the file holds now, and whether this store may replace it.</summary>
@@ -308,10 +448,10 @@ public sealed class KeyValueStore
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 break;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -321,6 +461,12 @@ public sealed class KeyValueStore
             read.Unusable = $"cannot be read ({e.Message.TrimEnd('.')})";
             return read;
         }
+        if (bytes == null)
+        {
+            read.Refusal = null;
+            read.Unusable = $"is too large to be a settings file (over {MaxFileBytes:N0} bytes)";
+            return read;
+        }
         Parse(bytes, read);
         return read;
     }
@@ -328,8 +474,10 @@ public sealed class KeyValueStore
     /// <summary>Fills <paramref name="read"/> from the file's bytes: the values kept, the ones dropped, or what makes it no settings file.</summary>
     private static void Parse(byte[] bytes, FileRead read)
     {
+        // A byte-order mark some editors put first is no part of the JSON.
+        int skip = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
+        try { doc = JsonDocument.Parse(bytes.AsMemory(skip)); }
         catch (JsonException ex)
         {
             read.NotSettings = ex.Message.TrimEnd('.');
@@ -343,44 +491,130 @@ public sealed class KeyValueStore
                 read.NotSettings = "the top level is not an object";
                 return;
             }
-            bool newer = false;
-            if (root.TryGetProperty(VersionMember, out var version))
-            {
-                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 0)
-                {
-                    read.Refusal ??= $"has a format version ({version.GetRawText()}) this game does not know";
-                    newer = true;
-                }
-                else if (v > FormatVersion)
-                {
-                    read.Refusal ??= $"was written by a newer version of the game (format {v}; this one knows {FormatVersion})";
-                    newer = true;
-                }
-            }
+            bool newer = ReadVersion(root, read);
             foreach (var member in root.EnumerateObject())
             {
-                bool ints = member.NameEquals(IntsSection);
-                if (!ints && !member.NameEquals(StringsSection))
+                if (!TryName(member, out var name))
                 {
-                    if (!member.NameEquals(VersionMember)) read.Unknown[member.Name] = member.Value.Clone();
+                    if (!newer) read.Dropped.Add(("a member whose name is not text", "it has a lone surrogate or bytes that are not UTF-8"));
                     continue;
                 }
-                if (member.Value.ValueKind != JsonValueKind.Object)
+                switch (name)
                 {
-                    if (!newer) read.Dropped.Add((member.Name, "the section is not an object"));
-                    continue;
-                }
-                foreach (var p in member.Value.EnumerateObject())
-                {
-                    if (ints && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
-                        read.Values[p.Name] = new Entry(true, i, null);
-                    else if (!ints && p.Value.ValueKind == JsonValueKind.String)
-                        read.Values[p.Name] = new Entry(false, 0, p.Value.GetString()!);
-                    else if (!newer)
-                        read.Dropped.Add((p.Name, ints ? $"{p.Value.GetRawText()} is not a whole number in range" : $"{p.Value.GetRawText()} is not a string"));
+                    case VersionMember:
+                        break;
+                    case ResetsMember:
+                        ReadResets(member.Value, read, newer);
+                        break;
+                    case IntsSection or StringsSection:
+                        ReadSection(name, member.Value, read, newer);
+                        break;
+                    default:
+                        if (IsText(member.Value)) read.Unknown[name] = member.Value.Clone();
+                        else if (!newer) read.Dropped.Add(($"the value of \"{name}\"", "it holds text with a lone surrogate or bytes that are not UTF-8"));
+                        break;
                 }
             }
         }
+    }
+
+    /// <summary>Notes a format this game does not know as a refusal; true when the file is of one.</summary>
+    private static bool ReadVersion(JsonElement root, FileRead read)
+    {
+        foreach (var member in root.EnumerateObject())
+        {
+            if (!TryName(member, out var name) || name != VersionMember) continue;
+            var version = member.Value;
+            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 0)
+            {
+                read.Refusal ??= $"has a format version ({Raw(version)}) this game does not know";
+                return true;
+            }
+            if (v > FormatVersion)
+            {
+                read.Refusal ??= $"was written by a newer version of the game (format {v}; this one knows {FormatVersion})";
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void ReadResets(JsonElement value, FileRead read, bool newer)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= 0) read.Resets = n;
+        else if (!newer) read.Dropped.Add(($"the value of \"{ResetsMember}\"", $"{Raw(value)} is not a count"));
+    }
+
+    private static void ReadSection(string section, JsonElement value, FileRead read, bool newer)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            if (!newer) read.Dropped.Add(($"the value of \"{section}\"", "the section is not an object"));
+            return;
+        }
+        bool ints = section == IntsSection;
+        foreach (var p in value.EnumerateObject())
+        {
+            if (!TryName(p, out var key))
+            {
+                if (!newer) read.Dropped.Add(($"a key of \"{section}\" that is not text", "it has a lone surrogate or bytes that are not UTF-8"));
+                continue;
+            }
+            if (ints && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
+                read.Values[key] = new Entry(true, i, null);
+            else if (!ints && p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text))
+                read.Values[key] = new Entry(false, 0, text);
+            else if (!newer)
+                read.Dropped.Add(($"the value of \"{key}\"", ints ? $"{Raw(p.Value)} is not a whole number in range"
+                    : p.Value.ValueKind == JsonValueKind.String ? "the text has a lone surrogate or bytes that are not UTF-8" : $"{Raw(p.Value)} is not a string"));
+        }
+    }
+
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
+    }
+
+    private static bool TryText(JsonElement e, out string text)
+    {
+        try { text = e.GetString()!; return true; }
+        catch (InvalidOperationException) { text = ""; return false; }
+    }
+
+    /// <summary>Whether every name and string in <paramref name="e"/> is text (a member kept as it is must be written back as it is).</summary>
+    private static bool IsText(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => TryText(e, out _),
+        JsonValueKind.Array => e.EnumerateArray().All(IsText),
+        JsonValueKind.Object => e.EnumerateObject().All(p => TryName(p, out _) && IsText(p.Value)),
+        _ => true,
+    };
+
+    /// <summary>The value as written in the file, shortened; a description when it is not text.</summary>
+    private static string Raw(JsonElement e)
+    {
+        string raw;
+        try { raw = e.GetRawText(); }
+        catch (InvalidOperationException) { return "a value that is not text"; }
+        raw = raw.ReplaceLineEndings(" ");
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    /// <summary>The file's bytes; null when it holds more than <paramref name="max"/> (it is not read through then).</summary>
+    private static byte[]? ReadAtMost(string path, long max)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (stream.Length > max) return null;
+        using var bytes = new MemoryStream((int)stream.Length);
+        var buffer = new byte[1 << 14];
+        // Read to the end, never past the limit: the file may grow while it is read.
+        for (int n; (n = stream.Read(buffer)) > 0;)
+        {
+            bytes.Write(buffer, 0, n);
+            if (bytes.Length > max) return null;
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>Makes the settings folder and those above it, up to the one that must exist already.</summary>
@@ -410,7 +644,9 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The lock beside the settings, held while the file is read and replaced; null when another copy kept it past <see cref="LockWait"/>.</summary>
-    private FileStream? TryLock()
+    private FileStream? TryLock() => TryLock(LockWait);
+
+    private FileStream? TryLock(TimeSpan wait)
     {
         if (SafeFile.KindOf(LockPath) is not (PathKind.Missing or PathKind.RegularFile))
             throw new IOException($"{LockPath} is in the way and is not a plain file");
@@ -424,7 +660,7 @@ public sealed class KeyValueStore
             catch (IOException e) when (e.GetType() == typeof(IOException))
             {
                 // Held by another copy (a sharing violation is a plain IOException; a missing folder is not).
-                if (waited.Elapsed >= LockWait) return null;
+                if (waited.Elapsed >= wait) return null;
                 Thread.Sleep(Random.Shared.Next(1, 8));
             }
         }
@@ -470,6 +706,46 @@ public sealed class KeyValueStore
         catch (Exception) { /* best effort */ }
     }
 
+    /// <summary>
+    /// The stores with changes still waiting to be written: written before the process ends, whether it
+    /// returns, is asked to stop (SIGTERM) or is interrupted (Ctrl+C).
+    /// </summary>
+    private static class ExitFlush
+    {
+        private static readonly HashSet<KeyValueStore> Waiting = new();
+        private static readonly List<IDisposable> Hooks = new();
+        private static bool _hooked;
+
+        public static void Add(KeyValueStore store)
+        {
+            lock (Waiting)
+            {
+                Waiting.Add(store);
+                if (_hooked) return;
+                _hooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+                foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGQUIT })
+                {
+                    // The signal's own handling goes on afterwards: the game still ends as it was asked to.
+                    try { Hooks.Add(PosixSignalRegistration.Create(signal, _ => FlushAll())); }
+                    catch (PlatformNotSupportedException) { }
+                }
+            }
+        }
+
+        public static void Remove(KeyValueStore store)
+        {
+            lock (Waiting) Waiting.Remove(store);
+        }
+
+        private static void FlushAll()
+        {
+            KeyValueStore[] stores;
+            lock (Waiting) stores = Waiting.ToArray();
+            foreach (var store in stores) store.Flush();
+        }
+    }
+
     private readonly record struct Entry(bool IsInt, int Int, string? Str);
 
     /// <summary>One look at the file.</summary>
@@ -477,7 +753,10 @@ public sealed class KeyValueStore
     {
         public readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
         public readonly Dictionary<string, JsonElement> Unknown = new(StringComparer.Ordinal);
-        public readonly List<(string Key, string Why)> Dropped = new();
+        /// <summary>What was dropped ("the value of \"key\"") and why.</summary>
+        public readonly List<(string What, string Why)> Dropped = new();
+        /// <summary>The file's count of progress resets (0 when it has none).</summary>
+        public int Resets;
         /// <summary>It cannot be read at all (a folder, a pipe, no permission); then nothing else is set.</summary>
         public string? Unusable;
         /// <summary>It is JSON of no settings (cut off, a list): set aside unless <see cref="Refusal"/> says to leave it.</summary>

@@ -62,6 +62,11 @@ public static class PlayScriptVerb
             stderr.WriteLine("gravity-lanes play-script: cannot read standard input: " + e.Message);
             return 1;
         }
+        finally
+        {
+            // What is still unsaved (another copy held the lock) is written before the run ends.
+            store.Flush();
+        }
         stdout.Flush();
         return 0;
     }

@@ -122,6 +122,7 @@ public static class GameWindow
             }
         finished:
             if (auto == null) SaveSize(store, windowed);
+            store?.Flush();
             return exitCode;
         }
         finally

@@ -311,10 +311,10 @@ public sealed partial class Background
     public void ResetProgressConfirm()
     {
         SetActive(ResetPanel, false);
-        // Deleted rather than lowered: a progress key keeps the higher value when the file is written.
-        foreach (var key in StoreKeys.Progress) store.DeleteKey(key);
-        // The profile's record of unlocked levels goes with them, or the next sign-in would bring the progress back.
-        store.DeleteKey(LocalProfileService.ScoreKey);
+        // A reset, not a lowering: a progress key keeps the higher value when the file is written, except
+        // against a reset. The profile's record of unlocked levels goes with them, or the next sign-in
+        // would bring the progress back.
+        store.Reset(StoreKeys.Progress.Append(LocalProfileService.ScoreKey));
         if (store.GetInt(StoreKeys.RateUs, 0) == -1) store.SetInt(StoreKeys.RateUs, 1);
         if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == -1) store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
         Log.Info("progress reset to level 1");

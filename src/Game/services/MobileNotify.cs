@@ -186,32 +186,80 @@ public sealed class MobileNotify
     // ---- the stored schedule ----
     // A JSON array of objects, one a reminder: the tray's with "shown": true.
 
+    /// <summary>
+    /// The stored schedule. A list that does not read is set again from now on; an entry that does not read
+    /// (a field missing or of the wrong kind, a moment that is none) is dropped alone. Each is said once.
+    /// </summary>
     private void Load()
     {
         var text = _store.GetString(ScheduleKey, "");
         if (text.Length == 0) return;
-        try
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e)
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not a list");
-            foreach (var e in doc.RootElement.EnumerateArray()) LoadOne(e);
+            Log.Warn($"the stored reminders cannot be read ({e.Message.TrimEnd('.')}); they are set again from now on");
+            return;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        using (doc)
         {
-            _pending.Clear();
-            _tray.Clear();
-            Log.Warn($"the stored reminders cannot be read ({e.Message}); they are set again from now on");
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Log.Warn("the stored reminders cannot be read (they are not a list); they are set again from now on");
+                return;
+            }
+            int at = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                at++;
+                if (ReadOne(e, out var why) is { } n) Take(n, e);
+                else Log.Warn($"the stored reminder {at} of {doc.RootElement.GetArrayLength()} cannot be read ({why}); it is dropped and the rest are kept");
+            }
         }
     }
 
-    private void LoadOne(JsonElement e)
+    /// <summary>One stored reminder, or null with the reason it does not read.</summary>
+    private ScheduledNotification? ReadOne(JsonElement e, out string why)
     {
-        string Str(string name) => e.GetProperty(name).GetString() ?? throw new FormatException($"\"{name}\" is empty");
-        if (!_clock.TryParseExact(Str("due"), DuePattern, out var due)) throw new FormatException($"\"due\" is not {DuePattern}");
-        var n = new ScheduledNotification(e.GetProperty("id").GetInt32(), Str("channel"), Str("channelName"), Str("title"), Str("text"), Str("intent"), due)
-        { Hours = e.GetProperty("hours").GetInt32() };
+        why = "";
+        if (e.ValueKind != JsonValueKind.Object) { why = "it is not an object"; return null; }
+        if (!Whole(e, "id", out int id, ref why) || !Whole(e, "hours", out int hours, ref why)) return null;
+        if (!Text(e, "channel", out var channel, ref why) || !Text(e, "channelName", out var channelName, ref why)
+            || !Text(e, "title", out var title, ref why) || !Text(e, "text", out var body, ref why)
+            || !Text(e, "intent", out var intent, ref why) || !Text(e, "due", out var dueText, ref why)) return null;
+        if (!_clock.TryParseExact(dueText, DuePattern, out var due)) { why = $"\"due\" is not {DuePattern}"; return null; }
+        if (e.TryGetProperty("shown", out var shown) && shown.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            why = "\"shown\" is not true or false";
+            return null;
+        }
+        return new ScheduledNotification(id, channel, channelName, title, body, intent, due) { Hours = hours };
+    }
+
+    private void Take(ScheduledNotification n, JsonElement e)
+    {
         if (e.TryGetProperty("shown", out var shown) && shown.GetBoolean()) { _tray.RemoveAll(t => t.Id == n.Id); _tray.Add(n); }
         else _pending[n.Id] = n;
+    }
+
+    private static bool Whole(JsonElement e, string name, out int value, ref string why)
+    {
+        value = 0;
+        if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value)) return true;
+        why = v.ValueKind == JsonValueKind.Undefined ? $"\"{name}\" is missing" : $"\"{name}\" is not a whole number";
+        return false;
+    }
+
+    private static bool Text(JsonElement e, string name, out string value, ref string why)
+    {
+        value = "";
+        if (e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String)
+        {
+            try { value = v.GetString()!; return true; }
+            catch (InvalidOperationException) { why = $"\"{name}\" is not valid text"; return false; }
+        }
+        why = v.ValueKind == JsonValueKind.Undefined ? $"\"{name}\" is missing" : $"\"{name}\" is not a string";
+        return false;
     }
 
     private void Save()

@@ -97,6 +97,81 @@ public sealed class KeyValueStoreSharingTests : IDisposable
         Assert.Equal(0, reread.GetInt(StoreKeys.Vibrate, 2));
     }
 
+    private FileStream HoldLock() => new(SettingsPath + KeyValueStore.LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+    [Fact]
+    public void A_change_made_while_the_lock_is_held_is_written_in_the_background_once_it_is_free_with_no_next_change()
+    {
+        var store = Open();
+        store.SetInt(StoreKeys.LevelOpened, 2);
+        store.LockWait = TimeSpan.Zero;
+        store.RetryEvery = TimeSpan.FromMilliseconds(20);
+        using (HoldLock())
+        {
+            store.SetInt(StoreKeys.LevelOpened, 3);
+            Thread.Sleep(100);   // several retries meet the held lock
+            Assert.Equal(2, Open().GetInt(StoreKeys.LevelOpened));
+        }
+        // Nothing else is changed: the background writes it.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!store.AllSaved && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(store.AllSaved);
+        Assert.Equal(3, Open().GetInt(StoreKeys.LevelOpened));
+    }
+
+    [Fact]
+    public void A_play_script_run_writes_at_its_end_the_progress_the_lock_kept_out()
+    {
+        var lockPath = SettingsPath + KeyValueStore.LockSuffix;
+        var held = HoldLock();
+        // The lock is held for the whole script and let go only as standard input ends.
+        var script = new ScriptThenRelease("settle\n" + string.Concat(Flow.Play.Steps(1).Select(s => $"tap {s[..2]}\ntap {s.Substring(2, 2)}\nsettle\n")) + "state\n", held);
+        using var log = Log.Capture();
+        int code = GravityLanes.App.Tools.PlayScriptVerb.Run(["--profile", _dir.Path, "--now", "2026-12-24 09:00:00"], script, new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.True(script.Released);
+        Assert.Contains(log.Lines, l => l.Message.Contains("locked"));
+        Assert.Equal(2, Open().GetInt(StoreKeys.LevelOpened));
+    }
+
+    /// <summary>Standard input that lets go of <paramref name="held"/> when it reaches its end.</summary>
+    private sealed class ScriptThenRelease(string text, IDisposable held) : TextReader
+    {
+        private readonly StringReader _lines = new(text);
+        public bool Released { get; private set; }
+
+        public override string? ReadLine()
+        {
+            var line = _lines.ReadLine();
+            if (line == null && !Released)
+            {
+                held.Dispose();
+                Released = true;
+            }
+            return line;
+        }
+    }
+
+    [Fact]
+    public void A_reset_in_one_copy_stands_when_another_copy_saves_and_both_progress_again_with_the_higher_winning()
+    {
+        var a = Flow.Play.FirstStart(new DateTime(2026, 12, 24, 9, 0, 0), Open(), level: 1).Solve();
+        var b = Flow.Play.FirstStart(new DateTime(2026, 12, 24, 9, 0, 0), Open(), level: 1);
+        Assert.Equal(2, Open().GetInt(StoreKeys.LevelOpened));
+        b.Do("press MenuPopup; settle; press ResetProgress; press ResetProgressConfirm; settle");
+        Assert.False(Open().HasKey(StoreKeys.LevelOpened));
+
+        // The first copy still holds level 2 in memory; a setting it saves must not bring it back.
+        a.Store.SetInt(StoreKeys.Vibrate, 1);
+        Assert.False(Open().HasKey(StoreKeys.LevelOpened));
+        Assert.Equal(1, a.World.Background.StoredLevelToOpen());
+
+        // From here both progress as before: the higher level wins.
+        b.Solve();
+        a.Store.SetInt(StoreKeys.LevelOpened, 1);
+        Assert.Equal(2, Open().GetInt(StoreKeys.LevelOpened));
+    }
+
     [Fact]
     public void A_file_spoiled_by_someone_else_while_the_game_runs_is_set_aside_and_rewritten_from_memory()
     {

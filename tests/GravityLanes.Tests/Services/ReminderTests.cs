@@ -127,5 +127,45 @@ public class ReminderTests
         Assert.Equal(new[] { 40002, 40004 }, play.State().Notifications.Select(n => n.id));
     }
 
+    private const string Kept = """{"id":40003,"channel":"secret_level2_id","channelName":"secret_level2_channel","title":"T","text":"X","intent":"secret_level2","due":"2027-01-10 09:00:00","hours":72}""";
+
+    public static TheoryData<string, string> BrokenEntries => new()
+    {
+        // one stored reminder that does not read, and what the line says of it
+        { """{"id":40001,"channelName":"c","title":"t","text":"x","intent":"free_hint","due":"2026-12-25 09:00:00","hours":22}""", "\"channel\" is missing" },
+        { """{"id":"40001","channel":"c","channelName":"c","title":"t","text":"x","intent":"i","due":"2026-12-25 09:00:00","hours":22}""", "\"id\" is not a whole number" },
+        { """{"id":1e20,"channel":"c","channelName":"c","title":"t","text":"x","intent":"i","due":"2026-12-25 09:00:00","hours":22}""", "\"id\" is not a whole number" },
+        { """{"id":40001,"channel":"c","channelName":"c","title":"t","text":"x","intent":"i","due":"tomorrow","hours":22}""", "\"due\" is not" },
+        { """{"id":40001,"channel":"c","channelName":"c","title":"t","text":"x","intent":"i","due":"2026-12-25 09:00:00","hours":22,"shown":"yes"}""", "\"shown\"" },
+        { """{"id":40001,"channel":"c","channelName":"c","title":"\ud800","text":"x","intent":"i","due":"2026-12-25 09:00:00","hours":22}""", "\"title\" is not valid text" },
+        { """{"id":40001,"channel":null,"channelName":"c","title":"t","text":"x","intent":"i","due":"2026-12-25 09:00:00"}""", "\"hours\" is missing" },
+        { "7", "not an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenEntries))]
+    public void A_stored_reminder_that_does_not_read_is_dropped_alone_and_said_once(string broken, string said)
+    {
+        using var dir = new TempDir();
+        var file = dir.File(KeyValueStore.FileName);
+        var store = new KeyValueStore(file);
+        store.SetInt(StoreKeys.RateUs, 1);
+        store.SetString(Game.services.MobileNotify.ScheduleKey, $"[{broken},{Kept}]");
+        Play play;
+        using (var log = Log.Capture())
+        {
+            play = Play.FirstStart(Start, new KeyValueStore(file));
+            var line = Assert.Single(log.Lines, l => l.Message.Contains("reminder"));
+            Assert.Contains("reminder 1 of 2", line.Message);
+            Assert.Contains(said, line.Message);
+        }
+        // The good one is kept as it was; the start sets its own beside it, and the next start says nothing.
+        Assert.Contains((40003, "2027-01-10 09:00:00"), play.State().Notifications);
+        using var again = Log.Capture();
+        var next = Play.FirstStart(Start.AddHours(1), new KeyValueStore(file));
+        Assert.Contains((40003, "2027-01-10 09:00:00"), next.State().Notifications);
+        Assert.DoesNotContain(again.Lines, l => l.Message.Contains("reminder"));
+    }
+
     private static Play FirstStart(KeyValueStore? store = null) => Play.FirstStart(Start, store);
 }
