@@ -150,7 +150,8 @@ public sealed class MobileNotify
 
     private void ScheduleMissYou()
     {
-        int levels = _store.GetInt(flow.StoreKeys.LevelOpened, 1);
+        // The space the game will open, not a stored number beyond the table.
+        int levels = flow.Background.LevelWithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
         SendNotify(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
     }
 

@@ -28,6 +28,20 @@ public class ReminderTests
             (notify.Pending[40001].ChannelId, notify.Channels["free_hint_id"].Name, notify.Channels["free_hint_id"].Importance, notify.Channels["free_hint_id"].Description));
     }
 
+    [Theory]
+    [InlineData(883, 880)]
+    [InlineData(1_000_000, 880)]
+    [InlineData(-5, 1)]
+    [InlineData(42, 42)]
+    public void The_miss_you_reminder_names_the_space_the_game_opens(int stored, int shown)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(StoreKeys.LevelOpened, stored);
+        var play = FirstStart(store);
+        Assert.Equal(shown, play.State().Level);
+        Assert.Equal($"Level {shown} is awaiting for you. Play Now", play.World.Background.mobilenotify.Pending[40004].Text);
+    }
+
     [Fact]
     public void Coming_back_delivers_what_came_to_the_tray_and_pushes_the_miss_you_reminder_on()
     {
