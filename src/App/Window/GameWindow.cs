@@ -160,13 +160,15 @@ public static class GameWindow
     /// <summary>
     /// The world started on its level (opened from the reminder asked for, if any), the art code run once over
     /// it, and (for a played run) the effects' samples. A screenshot's script is played first, on a clock the
-    /// script can move; a command it does not take is the third value.
+    /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
+    /// reaches the desktop.
     /// </summary>
     private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(store, clock?.Local);
-        world.Background.desktop = new DesktopShell();
+        // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
+        if (sounds) world.Background.desktop = new DesktopShell();
         world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
