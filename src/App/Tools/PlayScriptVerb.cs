@@ -29,7 +29,7 @@ public static class PlayScriptVerb
         if (opts["--now"] is { } now)
         {
             if (!ScriptClock.TryParseMoment(now, out var moment))
-                return Fail(stderr, $"play-script: --now {ToolArgs.Quoted(now)}: give a moment as \"yyyy-MM-dd HH:mm:ss\", for example \"2026-12-24 09:00:00\"");
+                return Fail(stderr, $"play-script: --now {ToolArgs.Quoted(now)}: give a moment as \"yyyy-MM-dd HH:mm:ss\" {ScriptClock.Range}, for example \"2026-12-24 09:00:00\"");
             clock = new ScriptClock(moment);
         }
         int? notification = null;
