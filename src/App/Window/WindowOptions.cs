@@ -10,7 +10,6 @@ public sealed record WindowOptions
     public const int DefaultFrames = 30;
     public const int MinWidth = 360, MinHeight = 640;
     public const int DefaultWidth = 600, DefaultHeight = 1000;
-    private const int MaxSide = 16384;
 
     /// <summary>The level to open; null means the stored one.</summary>
     public int? Level { get; init; }
@@ -176,9 +175,10 @@ public sealed record WindowOptions
                             error = $"--size {v}: give WxH, for example 600x1000";
                             return false;
                         }
-                        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                        // A size larger than the graphics or the screen can take is held at the start, and said.
+                        if (w < MinWidth || h < MinHeight)
                         {
-                            error = $"--size {v}: the window must be at least {MinWidth}x{MinHeight} and at most {MaxSide}x{MaxSide}";
+                            error = $"--size {v}: the window must be at least {MinWidth}x{MinHeight}";
                             return false;
                         }
                         options = options with { Width = w, Height = h };
