@@ -42,6 +42,8 @@ public static class PlayScriptVerb
         var profile = opts["--profile"];
         if (profile != null && SafeFile.CheckFolder(profile) is { } refused)
             return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {refused}");
+        if (profile != null && MakeFolder(profile) is { } notMade)
+            return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {notMade}");
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
@@ -64,6 +66,21 @@ public static class PlayScriptVerb
         }
         stdout.Flush();
         return 0;
+    }
+
+    /// <summary>Makes the profile's folder and every missing one above it, as the user named it; null, or why it could not be made.</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder could not be made ({e.Message.TrimEnd('.')})";
+        }
     }
 
     private static int Fail(TextWriter stderr, string problem)

@@ -36,7 +36,7 @@ public sealed class ToolArgs
             if (!arg.StartsWith("--", StringComparison.Ordinal)) { parsed.Positional.Add(arg); continue; }
             if (!options.Contains(arg))
             {
-                problem = $"unknown option '{arg}'";
+                problem = $"unknown option '{Quoted(arg)}'";
                 return parsed;
             }
             if (flags != null && flags.Contains(arg))
