@@ -40,7 +40,9 @@ public static class SolveVerb
     private static int Report(LevelRow row, int depth, long budget, TextWriter stdout)
     {
         var watch = Stopwatch.StartNew();
-        var result = Solver.Solve(row, depth, budget);
+        // The budget asked for, held to the memory this process may still take.
+        var (_, fitted) = SearchBudget.ForThisProcess(budget);
+        var result = Solver.Solve(row, depth, fitted);
         watch.Stop();
         if (result.Solved)
         {
@@ -49,7 +51,9 @@ public static class SolveVerb
         }
         else if (result.GaveUp)
         {
-            stdout.WriteLine($"gave up after {result.States:N0} positions (the budget; --budget N to change it)");
+            stdout.WriteLine(fitted < budget
+                ? $"gave up after {result.States:N0} positions (all the memory this process may take: about {SearchBudget.SolverMegabytes(fitted):N0} MB for the search)"
+                : $"gave up after {result.States:N0} positions (the budget; --budget N to change it)");
             if (result.DepthSearched > 0) stdout.WriteLine($"no solution within {result.DepthSearched} placement{(result.DepthSearched == 1 ? "" : "s")}; the search of {result.DepthSearched + 1} placements was cut short");
         }
         else stdout.WriteLine($"no solution within {depth} placements");
