@@ -17,7 +17,7 @@ public static class PlayScriptVerb
     {
         var opts = ToolArgs.Parse(args, new[] { "--level", "--profile", "--now", "--notification" }, out var problem);
         if (problem != null) return Fail(stderr, "play-script: " + problem);
-        if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'");
+        if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument {ToolArgs.Named(opts.Positional[0])}");
         int? level = null;
         if (opts["--level"] is { } l)
         {

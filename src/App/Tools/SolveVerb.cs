@@ -30,7 +30,7 @@ public static class SolveVerb
     {
         if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
         if (!int.TryParse(target, out int level) || !LevelData.IsValidLevel(level))
-            return ToolVerbs.Usage(stderr, $"levels solve: '{ToolArgs.Quoted(target ?? "")}' is not a level number (1 to {LevelData.LevelCount})");
+            return ToolVerbs.Usage(stderr, $"levels solve: {ToolArgs.Named(target ?? "")} is not a level number (1 to {LevelData.LevelCount})");
         if (!LevelData.HasLevel(level)) return ToolVerbs.Usage(stderr, $"levels solve: level {level} has no content in this build's table");
         var row = LevelData.Row(level);
         if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, $"levels solve: level {level}: {refused}");
@@ -88,9 +88,9 @@ public static class SolveVerb
                 }
                 i++;
             }
-            else if (args[i].StartsWith("--")) { problem = $"unknown option '{ToolArgs.Quoted(args[i])}'"; return false; }
+            else if (args[i].StartsWith("--")) { problem = $"unknown option {ToolArgs.Named(args[i])}"; return false; }
             else if (target == null) target = args[i];
-            else { problem = $"unexpected argument '{ToolArgs.Quoted(args[i])}'"; return false; }
+            else { problem = $"unexpected argument {ToolArgs.Named(args[i])}"; return false; }
         }
         if (target == null) { problem = "say what to solve"; return false; }
         return true;

@@ -32,7 +32,7 @@ public sealed record WindowOptions
         usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR]]
                gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
-          --size WxH         window size in pixels, at least 360x640 (default: the last size, else 600x1000)
+          --size WxH         window size in pixels, at least 360x640, held to the screen and to 8192x8192 (default: the last size, else 600x1000)
           --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
           --frames N         frames to render before the screenshot, at 1/60 s each (default 30)
@@ -185,7 +185,7 @@ public sealed record WindowOptions
                         break;
                     }
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option '{Shown(arg)}'" : $"unexpected argument '{Shown(arg)}'";
+                    error = arg.StartsWith('-') ? $"unknown option {Named(arg)}" : $"unexpected argument {Named(arg)}";
                     return false;
             }
         }
@@ -239,10 +239,12 @@ public sealed record WindowOptions
             var words = command.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0 || words[0] != "picture") continue;
             var problem = words.Length < 2 ? "picture needs a file name" : SafeFile.CheckOutput(words[1]);
-            if (problem != null) return $"--script '{Shown(command.Trim())}': {problem}";
+            if (problem != null) return $"--script {Named(command.Trim())}: {problem}";
         }
         return null;
     }
+
+    private static string Named(string arg) => arg.Length == 0 ? "''" : $"'{Shown(arg)}'";
 
     private static string Shown(string arg) => arg.Length == 0 ? "''" : arg.Length > 80 ? arg[..40] + "…" + arg[^20..] : arg;
 

@@ -125,6 +125,19 @@ public class HostileArgumentTests
         { "play-script --profile DIR/x/a/b", 0, "" },
         { "play-script --profile LINKDIR", 0, "" },
         { "play-script --profile DIR/ünï", 0, "" },
+        // an empty argument where a word should be
+        { "EMPTY", 2, "unexpected argument ''" },
+        { "levels EMPTY", 2, "levels: unknown command ''" },
+        { "bench EMPTY", 2, "bench: '' is not a bench" },
+        { "paths EMPTY", 2, "paths: unexpected argument ''" },
+        { "play-script EMPTY", 2, "play-script: unexpected argument ''" },
+        { "levels render 5 --out DIR/a.png EMPTY", 2, "unexpected argument ''" },
+        // more of the files the verbs read
+        { "levels stats --file DEVZERO", 2, "not a regular file" },
+        { "levels sheet --chapter 5 --out DIR/a.png --file FIFO", 2, "not a regular file" },
+        { "levels render 5 --out DIR/a.png --file FIFO", 2, "not a regular file" },
+        { "levels chapters --lines DANGLING --out DIR/c.txt", 2, "--lines" },
+        { "bench --rounds EMPTY", 2, "--rounds" },
         // the rest
         { "paths LONG", 2, "paths: unexpected argument" },
         { "simulate LONG", 2, "simulate: unexpected argument" },
