@@ -9,7 +9,14 @@ public static class ProgramPath
 {
     /// <summary>The program's absolute path from this process's PATH, or null when no folder on it has one.</summary>
     public static string? Find(string program) =>
-        Find(program, Environment.GetEnvironmentVariable("PATH"), [AppContext.BaseDirectory, Environment.CurrentDirectory]);
+        Find(program, Environment.GetEnvironmentVariable("PATH"), [AppContext.BaseDirectory, .. CurrentFolder()]);
+
+    /// <summary>The current folder, if it still exists (a folder removed under a running program has no name).</summary>
+    private static string[] CurrentFolder()
+    {
+        try { return [Environment.CurrentDirectory]; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
+    }
 
     /// <summary>
     /// The first executable file called <paramref name="program"/> in a folder of <paramref name="path"/>.
