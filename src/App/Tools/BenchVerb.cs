@@ -15,10 +15,10 @@ public static class BenchVerb
         if (args is ["start-child", "bare" or "game"]) return StartBench.RunChild(args[1], stdout);
         var opts = ToolArgs.Parse(args, new[] { "--rounds" }, out var problem);
         if (problem != null) return ToolVerbs.Usage(stderr, "bench: " + problem);
-        if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument '{ToolArgs.Quoted(opts.Positional[1])}'");
+        if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument {ToolArgs.Named(opts.Positional[1])}");
         string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
         if (what is not ("solver" or "frame" or "start" or "generate" or "all"))
-            return ToolVerbs.Usage(stderr, $"bench: '{ToolArgs.Quoted(what)}' is not a bench: say solver, frame, start, generate or all (the default: solver, frame and start)");
+            return ToolVerbs.Usage(stderr, $"bench: {ToolArgs.Named(what)} is not a bench: say solver, frame, start, generate or all (the default: solver, frame and start)");
         int rounds = 5;
         if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
             return ToolVerbs.Usage(stderr, $"bench: --rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}");

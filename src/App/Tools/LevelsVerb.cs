@@ -15,7 +15,7 @@ public static class LevelsVerb
             "stats" => Levels.LevelToolVerbs.Stats(args[1..], stdout, stderr),
             "render" => Levels.LevelToolVerbs.Render(args[1..], stdout, stderr),
             "sheet" => Levels.LevelToolVerbs.Sheet(args[1..], stdout, stderr),
-            _ => ToolVerbs.Usage(stderr, $"levels: unknown command '{args[0]}'"),
+            _ => ToolVerbs.Usage(stderr, $"levels: unknown command {ToolArgs.Named(args[0])}"),
         };
     }
 }

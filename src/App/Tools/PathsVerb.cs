@@ -9,7 +9,7 @@ public static class PathsVerb
 
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, SettingsLocation where)
     {
-        if (args.Length > 0) return ToolVerbs.Usage(stderr, $"paths: unexpected argument '{args[0]}'");
+        if (args.Length > 0) return ToolVerbs.Usage(stderr, $"paths: unexpected argument {ToolArgs.Named(args[0])}");
         // Progress (the levels opened) is kept in the settings file with the rest.
         var file = where.File ?? $"none ({where.Problem}); the game keeps them in memory";
         stdout.WriteLine($"settings: {file}");

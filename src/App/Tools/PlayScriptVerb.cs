@@ -17,7 +17,7 @@ public static class PlayScriptVerb
     {
         var opts = ToolArgs.Parse(args, new[] { "--level", "--profile", "--now", "--notification" }, out var problem);
         if (problem != null) return Fail(stderr, "play-script: " + problem);
-        if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'");
+        if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument {ToolArgs.Named(opts.Positional[0])}");
         int? level = null;
         if (opts["--level"] is { } l)
         {
@@ -29,7 +29,7 @@ public static class PlayScriptVerb
         if (opts["--now"] is { } now)
         {
             if (!ScriptClock.TryParseMoment(now, out var moment))
-                return Fail(stderr, $"play-script: --now {ToolArgs.Quoted(now)}: give a moment as \"yyyy-MM-dd HH:mm:ss\", for example \"2026-12-24 09:00:00\"");
+                return Fail(stderr, $"play-script: --now {ToolArgs.Quoted(now)}: give a moment as \"yyyy-MM-dd HH:mm:ss\" {ScriptClock.Range}, for example \"2026-12-24 09:00:00\"");
             clock = new ScriptClock(moment);
         }
         int? notification = null;
@@ -42,6 +42,8 @@ public static class PlayScriptVerb
         var profile = opts["--profile"];
         if (profile != null && SafeFile.CheckFolder(profile) is { } refused)
             return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {refused}");
+        if (profile != null && MakeFolder(profile) is { } notMade)
+            return Fail(stderr, $"play-script: --profile {ToolArgs.Quoted(profile)}: {notMade}");
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
@@ -69,6 +71,21 @@ public static class PlayScriptVerb
         }
         stdout.Flush();
         return 0;
+    }
+
+    /// <summary>Makes the profile's folder and every missing one above it, as the user named it; null, or why it could not be made.</summary>
+    private static string? MakeFolder(string folder)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder could not be made ({e.Message.TrimEnd('.')})";
+        }
     }
 
     private static int Fail(TextWriter stderr, string problem)

@@ -11,7 +11,7 @@ public static class SimulateVerb
         foreach (var a in args)
         {
             if (a == "--journal") journal = true;
-            else return ToolVerbs.Usage(stderr, a.StartsWith('-') ? $"simulate: unknown option '{a}'" : $"simulate: unexpected argument '{a}' (the cases come on standard input)");
+            else return ToolVerbs.Usage(stderr, a.StartsWith('-') ? $"simulate: unknown option {ToolArgs.Named(a)}" : $"simulate: unexpected argument {ToolArgs.Named(a)} (the cases come on standard input)");
         }
         try
         {

@@ -30,7 +30,7 @@ public static class SolveVerb
     {
         if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
         if (!int.TryParse(target, out int level) || !LevelData.IsValidLevel(level))
-            return ToolVerbs.Usage(stderr, $"levels solve: '{target}' is not a level number (1 to {LevelData.LevelCount})");
+            return ToolVerbs.Usage(stderr, $"levels solve: {ToolArgs.Named(target ?? "")} is not a level number (1 to {LevelData.LevelCount})");
         if (!LevelData.HasLevel(level)) return ToolVerbs.Usage(stderr, $"levels solve: level {level} has no content in this build's table");
         var row = LevelData.Row(level);
         if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, $"levels solve: level {level}: {refused}");
@@ -40,7 +40,9 @@ public static class SolveVerb
     private static int Report(LevelRow row, int depth, long budget, TextWriter stdout)
     {
         var watch = Stopwatch.StartNew();
-        var result = Solver.Solve(row, depth, budget);
+        // The budget asked for, held to the memory this process may still take.
+        var (_, fitted) = SearchBudget.ForThisProcess(budget);
+        var result = Solver.Solve(row, depth, fitted);
         watch.Stop();
         if (result.Solved)
         {
@@ -49,7 +51,9 @@ public static class SolveVerb
         }
         else if (result.GaveUp)
         {
-            stdout.WriteLine($"gave up after {result.States:N0} positions (the budget; --budget N to change it)");
+            stdout.WriteLine(fitted < budget
+                ? $"gave up after {result.States:N0} positions (all the memory this process may take: about {SearchBudget.SolverMegabytes(fitted):N0} MB for the search)"
+                : $"gave up after {result.States:N0} positions (the budget; --budget N to change it)");
             if (result.DepthSearched > 0) stdout.WriteLine($"no solution within {result.DepthSearched} placement{(result.DepthSearched == 1 ? "" : "s")}; the search of {result.DepthSearched + 1} placements was cut short");
         }
         else stdout.WriteLine($"no solution within {depth} placements");
@@ -84,9 +88,9 @@ public static class SolveVerb
                 }
                 i++;
             }
-            else if (args[i].StartsWith("--")) { problem = $"unknown option '{args[i]}'"; return false; }
+            else if (args[i].StartsWith("--")) { problem = $"unknown option {ToolArgs.Named(args[i])}"; return false; }
             else if (target == null) target = args[i];
-            else { problem = $"unexpected argument '{args[i]}'"; return false; }
+            else { problem = $"unexpected argument {ToolArgs.Named(args[i])}"; return false; }
         }
         if (target == null) { problem = "say what to solve"; return false; }
         return true;

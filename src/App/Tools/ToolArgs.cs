@@ -36,7 +36,7 @@ public sealed class ToolArgs
             if (!arg.StartsWith("--", StringComparison.Ordinal)) { parsed.Positional.Add(arg); continue; }
             if (!options.Contains(arg))
             {
-                problem = $"unknown option '{arg}'";
+                problem = $"unknown option {Named(arg)}";
                 return parsed;
             }
             if (flags != null && flags.Contains(arg))
@@ -81,6 +81,9 @@ public sealed class ToolArgs
             return null;
         }
     }
+
+    /// <summary>An argument in quotes, as a message names it (an empty one as '').</summary>
+    public static string Named(string arg) => arg.Length == 0 ? "''" : $"'{Quoted(arg)}'";
 
     /// <summary>An argument as the user typed it, shown so an empty or long one is still seen.</summary>
     public static string Quoted(string arg) => arg.Length == 0 ? "''" : arg.Length > 80 ? arg[..40] + "…" + arg[^20..] : arg;

@@ -8,11 +8,13 @@ namespace GravityLanes.App.Window;
 /// <summary>
 /// The desktop under the window: the clipboard through the window, links through the desktop's own
 /// opener, started directly with the link as its one argument (never through a shell), and asked
-/// first whether anything opens links of that kind.
+/// first whether anything opens links of that kind. Every program is started from its absolute path on
+/// PATH (<paramref name="find"/>), never by its bare name.
 /// </summary>
-public sealed class DesktopShell : IDesktop
+public sealed class DesktopShell(Func<string, string?>? find = null) : IDesktop
 {
     private static readonly TimeSpan QueryLimit = TimeSpan.FromSeconds(2);
+    private readonly Func<string, string?> _find = find ?? ProgramPath.Find;
 
     public void CopyText(string text) => Raylib.SetClipboardText(text);
 
@@ -35,19 +37,21 @@ public sealed class DesktopShell : IDesktop
             start = new ProcessStartInfo(link) { UseShellExecute = true };
         else
         {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            if (_find(opener) is not { } program) return $"the desktop's opener ({opener}) is not on PATH";
+            start = new ProcessStartInfo(program) { UseShellExecute = false };
             start.ArgumentList.Add(link);
             start.RedirectStandardOutput = start.RedirectStandardError = true;
         }
         try
         {
-            using var opener = Process.Start(start);
-            if (opener == null) return "the desktop's opener did not start";
+            using var started = Process.Start(start);
+            if (started == null) return "the desktop's opener did not start";
             // The opener hands over and ends; its output is not the game's to read.
             if (!OperatingSystem.IsWindows())
             {
-                opener.StandardOutput.ReadToEndAsync();
-                opener.StandardError.ReadToEndAsync();
+                started.StandardOutput.ReadToEndAsync();
+                started.StandardError.ReadToEndAsync();
             }
             return null;
         }
@@ -58,8 +62,13 @@ public sealed class DesktopShell : IDesktop
     }
 
     /// <summary>The first line a small query program prints, or null when it cannot be run or says nothing in time.</summary>
-    private static string? Query(string program, params string[] args)
+    private string? Query(string name, params string[] args)
     {
+        if (_find(name) is not { } program)
+        {
+            Log.Info($"{name} is not on PATH, so it could not be asked");
+            return null;
+        }
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         try

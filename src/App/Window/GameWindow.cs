@@ -16,7 +16,6 @@ namespace GravityLanes.App.Window;
 public static class GameWindow
 {
     public const string Title = "Gravity Lanes";
-    public const string WidthKey = "windowwidth", HeightKey = "windowheight";
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
@@ -27,7 +26,10 @@ public static class GameWindow
     {
         bool screenshot = options.ScreenshotPath != null;
         // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
-        var (width, height) = StartSize(options, screenshot ? null : store);
+        var asked = WindowSize.Asked(options, screenshot ? null : store, out var from);
+        // Held to what the graphics can take before the window opens; a played window, to its screen once it is open.
+        var (width, height) = WindowSize.OnScreen(asked, (0, 0), from, out var held);
+        if (screenshot && held != null) Console.Error.WriteLine(held);
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
         var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
@@ -40,6 +42,8 @@ public static class GameWindow
             Console.Error.WriteLine("gravity-lanes: the window could not be opened on this display (no usable OpenGL?); the tools (simulate, solve, levels) work without one.");
             return Launcher.ExitNoDisplay;
         }
+        // The size is remembered as it changes, and once more at the end however the run ends (autoplay's is its own).
+        var memory = new WindowSize(screenshot || options.Autoplay != null ? null : store, WindowSize.Stored(store));
         try
         {
             Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
@@ -55,6 +59,7 @@ public static class GameWindow
                 return 1;
             }
             if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
+            FitScreen(asked, from, (width, height));
 
             int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
@@ -63,7 +68,6 @@ public static class GameWindow
             world.Audio.PlayStopMusic();
             var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
             using var session = new Session(world, painter, fonts, renderer);
-            var windowed = (width, height);
             // The stored screen setting, applied once at start; then only a change of it is acted on.
             bool full = false;
             int exitCode = 0;
@@ -82,7 +86,7 @@ public static class GameWindow
                     full = !full;
                 }
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
-                    windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    memory.Follow((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clock.Elapsed.TotalSeconds);
                 focus.Follow(world);
                 bool input = session.Input();
                 string? shot = null;
@@ -121,12 +125,12 @@ public static class GameWindow
                 }
             }
         finished:
-            if (auto == null) SaveSize(store, windowed);
-            store?.Flush();
             return exitCode;
         }
         finally
         {
+            memory.Save();
+            store?.Flush();
             Raylib.CloseWindow();
         }
     }
@@ -161,13 +165,15 @@ public static class GameWindow
     /// <summary>
     /// The world started on its level (opened from the reminder asked for, if any), the art code run once over
     /// it, and (for a played run) the effects' samples. A screenshot's script is played first, on a clock the
-    /// script can move; a command it does not take is the third value.
+    /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
+    /// reaches the desktop.
     /// </summary>
     private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(store, clock?.Local);
-        world.Background.desktop = new DesktopShell();
+        // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
+        if (sounds) world.Background.desktop = new DesktopShell();
         world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
@@ -188,26 +194,13 @@ public static class GameWindow
         return null;
     }
 
-    private static (int w, int h) StartSize(WindowOptions options, KeyValueStore? store)
+    /// <summary>A played window larger than its screen is made to fit it, and that is said in one line.</summary>
+    private static void FitScreen((int W, int H) asked, string from, (int W, int H) opened)
     {
-        if (options.Width is { } w && options.Height is { } h) return (w, h);
-        int sw = store?.GetInt(WidthKey, WindowOptions.DefaultWidth) ?? WindowOptions.DefaultWidth;
-        int sh = store?.GetInt(HeightKey, WindowOptions.DefaultHeight) ?? WindowOptions.DefaultHeight;
-        return (Math.Clamp(sw, WindowOptions.MinWidth, 16384), Math.Clamp(sh, WindowOptions.MinHeight, 16384));
-    }
-
-    private static void SaveSize(KeyValueStore? store, (int w, int h) size)
-    {
-        if (store == null || size.w < WindowOptions.MinWidth || size.h < WindowOptions.MinHeight) return;
-        try
-        {
-            if (store.GetInt(WidthKey, -1) != size.w) store.SetInt(WidthKey, size.w);
-            if (store.GetInt(HeightKey, -1) != size.h) store.SetInt(HeightKey, size.h);
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"window size not saved: {e.Message}");
-        }
+        int monitor = Raylib.GetCurrentMonitor();
+        var fit = WindowSize.OnScreen(asked, (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), from, out var note);
+        if (note != null) Console.Error.WriteLine(note);
+        if (fit != opened) Raylib.SetWindowSize(fit.W, fit.H);
     }
 
     /// <summary>Renders the frames at a fixed step, then writes what is on screen as PNG to the path given.</summary>

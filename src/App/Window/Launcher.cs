@@ -10,10 +10,13 @@ public static class Launcher
     public const int ExitNoDisplay = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, stdout, stderr, DisplayCheck.HasDisplay, GameWindow.Run);
+        Run(args, stdout, stderr, DisplayCheck.Problem, GameWindow.Run);
 
-    /// <summary>The same, with the display check and the window passed in (tests run it headless).</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<bool> hasDisplay, Func<WindowOptions, KeyValueStore?, int> openWindow)
+    /// <summary>
+    /// The same, with the display check (null, or the line saying why no window can be opened) and the
+    /// window passed in (tests run it headless).
+    /// </summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string?> displayProblem, Func<WindowOptions, KeyValueStore?, int> openWindow)
     {
         WindowOptions options;
         try
@@ -35,9 +38,9 @@ public static class Launcher
             stdout.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        if (!hasDisplay())
+        if (displayProblem() is { } noWindow)
         {
-            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            stderr.WriteLine(noWindow);
             return ExitNoDisplay;
         }
         return openWindow(options, OpenStore());

@@ -10,7 +10,6 @@ public sealed record WindowOptions
     public const int DefaultFrames = 30;
     public const int MinWidth = 360, MinHeight = 640;
     public const int DefaultWidth = 600, DefaultHeight = 1000;
-    private const int MaxSide = 16384;
 
     /// <summary>The level to open; null means the stored one.</summary>
     public int? Level { get; init; }
@@ -33,7 +32,7 @@ public sealed record WindowOptions
         usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR]]
                gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
-          --size WxH         window size in pixels, at least 360x640 (default: the last size, else 600x1000)
+          --size WxH         window size in pixels, at least 360x640, held to the screen and to 8192x8192 (default: the last size, else 600x1000)
           --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
           --frames N         frames to render before the screenshot, at 1/60 s each (default 30)
@@ -84,7 +83,7 @@ public sealed record WindowOptions
                         if (!NextValue(out var v)) { error = "--level needs a level number"; return false; }
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelData.IsValidLevel(level))
                         {
-                            error = $"--level {v}: levels run from 1 to {LevelData.LevelCount}";
+                            error = $"--level {Shown(v)}: levels run from 1 to {LevelData.LevelCount}";
                             return false;
                         }
                         if (!LevelData.HasLevel(level))
@@ -110,7 +109,7 @@ public sealed record WindowOptions
                         if (!NextValue(out var v)) { error = "--frames needs a number of frames"; return false; }
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > 100_000)
                         {
-                            error = $"--frames {v}: give a whole number from 1 to 100000";
+                            error = $"--frames {Shown(v)}: give a whole number from 1 to 100000";
                             return false;
                         }
                         options = options with { Frames = frames };
@@ -124,18 +123,18 @@ public sealed record WindowOptions
                         if (dash <= 0 || !int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
                             || !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int to))
                         {
-                            error = $"--autoplay {v}: give FROM-TO, for example 1-30";
+                            error = $"--autoplay {Shown(v)}: give FROM-TO, for example 1-30";
                             return false;
                         }
                         if (from < 1 || to > LevelData.LevelCount || from > to)
                         {
-                            error = $"--autoplay {v}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
+                            error = $"--autoplay {Shown(v)}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
                             return false;
                         }
                         for (int l = from; l <= to; l++)
                         {
                             if (LevelData.HasLevel(l)) continue;
-                            error = $"--autoplay {v}: this build's level table has no content for level {l}";
+                            error = $"--autoplay {Shown(v)}: this build's level table has no content for level {l}";
                             return false;
                         }
                         options = options with { Autoplay = (from, to) };
@@ -173,19 +172,20 @@ public sealed record WindowOptions
                         if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
                         if (!TryParseSize(v, out int w, out int h))
                         {
-                            error = $"--size {v}: give WxH, for example 600x1000";
+                            error = $"--size {Shown(v)}: give WxH, for example 600x1000";
                             return false;
                         }
-                        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                        // A size larger than the graphics or the screen can take is held at the start, and said.
+                        if (w < MinWidth || h < MinHeight)
                         {
-                            error = $"--size {v}: the window must be at least {MinWidth}x{MinHeight} and at most {MaxSide}x{MaxSide}";
+                            error = $"--size {Shown(v)}: the window must be at least {MinWidth}x{MinHeight}";
                             return false;
                         }
                         options = options with { Width = w, Height = h };
                         break;
                     }
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    error = arg.StartsWith('-') ? $"unknown option {Named(arg)}" : $"unexpected argument {Named(arg)}";
                     return false;
             }
         }
@@ -221,6 +221,7 @@ public sealed record WindowOptions
     {
         if (options.ScreenshotPath is { } shot && SafeFile.CheckOutput(shot) is { } refused)
             return $"--screenshot {Shown(shot)}: {refused}";
+        if (ScriptPictureProblem(options.Script) is { } scripted) return scripted;
         if (options.ScreenshotsDir is not { } dir || options.Autoplay is not { } run) return null;
         if (SafeFile.CheckFolder(dir) is { } notFolder) return $"--screenshots {Shown(dir)}: {notFolder}";
         for (int level = run.From; level <= run.To; level++)
@@ -229,6 +230,21 @@ public sealed record WindowOptions
                     return $"--screenshots {Shown(dir)}: {picture}";
         return null;
     }
+
+    /// <summary>The pictures a screenshot's script writes, checked as the screenshot is: null when all can be written.</summary>
+    private static string? ScriptPictureProblem(string? script)
+    {
+        foreach (var command in script?.Split(';', '\n') ?? [])
+        {
+            var words = command.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0 || words[0] != "picture") continue;
+            var problem = words.Length < 2 ? "picture needs a file name" : SafeFile.CheckOutput(words[1]);
+            if (problem != null) return $"--script {Named(command.Trim())}: {problem}";
+        }
+        return null;
+    }
+
+    private static string Named(string arg) => arg.Length == 0 ? "''" : $"'{Shown(arg)}'";
 
     private static string Shown(string arg) => arg.Length == 0 ? "''" : arg.Length > 80 ? arg[..40] + "…" + arg[^20..] : arg;
 

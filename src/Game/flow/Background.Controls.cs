@@ -46,6 +46,7 @@ public sealed partial class Background
 
     /// <summary>Hours from one free hint to the next.</summary>
     public const int FreeHintHours = 22;
+    private static readonly TimeSpan FreeHintWait = TimeSpan.FromHours(FreeHintHours);
     public const string CountdownPrefix = "F R E E   H I N T   i n   ";
 
     /// <summary>Hints on these levels are always free and never look at the timer.</summary>
@@ -67,12 +68,12 @@ public sealed partial class Background
             return;
         }
         var last = LastFreeHint();
-        if (clock.Now > last.AddHours(FreeHintHours))
+        if (clock.Now > LocalClock.Add(last, FreeHintWait))
         {
             ShowHintPanel(ready: true);
             return;
         }
-        WriteCountdown(last.AddHours(FreeHintHours) - clock.Now);
+        WriteCountdown(LocalClock.Add(last, FreeHintWait) - clock.Now);
         ShowHintPanel(ready: false);
         StopTimer();
         timerco = StartCoroutine(TimerSeconds(last));
@@ -84,7 +85,7 @@ public sealed partial class Background
         while (true)
         {
             yield return Wait.ForSeconds(1);
-            var remaining = hintdt.AddHours(FreeHintHours) - clock.Now;
+            var remaining = LocalClock.Add(hintdt, FreeHintWait) - clock.Now;
             WriteCountdown(remaining);
             if (remaining <= TimeSpan.Zero)
             {
@@ -132,12 +133,12 @@ public sealed partial class Background
     {
         var now = clock.Now;
         if (!clock.TryParseExact(store.GetString(StoreKeys.HintTimer, ""), StoreKeys.HintTimerPattern, out var last))
-            return now.AddHours(-2 * FreeHintHours);
+            return LocalClock.Add(now, -2 * FreeHintWait);
         return last > now ? now : last;
     }
 
     /// <summary>The next free hint is due: 22 hours have passed since the last one.</summary>
-    public bool FreeHintDue() => clock.Now > LastFreeHint().AddHours(FreeHintHours);
+    public bool FreeHintDue() => clock.Now > LocalClock.Add(LastFreeHint(), FreeHintWait);
 
     /// <summary>"F R E E   H I N T   i n   HH : MM : SS" in the waiting state's countdown (never below zero).</summary>
     public void WriteCountdown(TimeSpan remaining)

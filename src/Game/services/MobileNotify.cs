@@ -73,7 +73,7 @@ public sealed class MobileNotify
     {
         if (IsScheduled(notification_id)) _pending.Remove(notification_id);
         _channels[channel_id] = new NotificationChannel(channel_id, channel_name, DefaultImportance, AppName + " Notification");
-        var note = new ScheduledNotification(notification_id, channel_id, channel_name, title, text, intentdata, Truncate(_clock.Now.AddHours(duration)))
+        var note = new ScheduledNotification(notification_id, channel_id, channel_name, title, text, intentdata, Truncate(LocalClock.Add(_clock.Now, TimeSpan.FromHours(duration))))
         { Hours = duration };
         _pending[notification_id] = note;
         _sent.Add(note);

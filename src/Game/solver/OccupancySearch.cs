@@ -211,7 +211,8 @@ public sealed class OccupancySearch
     private void ForEachChunk(int parents, List<Children> chunks, Action<CompactBoard, int, int, Children> expand, Func<Children, bool> merge)
     {
         int chunkCount = (parents + ChunkParents - 1) / ChunkParents;
-        bool parallel = parents >= _parallelFrom && Environment.ProcessorCount > 1;
+        int threads = parents >= _parallelFrom ? SearchBudget.Threads(Environment.ProcessorCount, Platform.MemoryRoom.AddressSpaceLeft()) : 1;
+        bool parallel = threads > 1;
         int waveChunks = parallel ? WaveChunks : 1;
         for (int wave = 0; wave < chunkCount; wave += waveChunks)
         {
@@ -221,7 +222,7 @@ public sealed class OccupancySearch
             void Expand(int c, CompactBoard b) => expand(b, c * ChunkParents, Math.Min(parents, (c + 1) * ChunkParents), chunks[c - wave]);
             if (parallel)
             {
-                Parallel.For(wave, waveEnd, c =>
+                Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = threads }, c =>
                 {
                     if (!_boards.TryTake(out var b)) b = _board.Copy();
                     try { Expand(c, b); }

@@ -62,8 +62,10 @@ public static class Solver
         // Deepened one placement at a time: the pruning is strongest when the depth is the very number of
         // placements a solution needs, and each shallower search costs a small part of the next.
         long most = 0, peak = 0;
-        var narrowWork = narrow ? new PrunedSearch<NarrowKey>.Workers(board, reach, tally) : null;
-        var wideWork = narrow ? null : new PrunedSearch<WideKey>.Workers(board, reach, tally);
+        // As many threads as the processors, fewer when the address space left cannot hold them.
+        int threads = SearchBudget.Threads(Environment.ProcessorCount, Platform.MemoryRoom.AddressSpaceLeft());
+        var narrowWork = narrow ? new PrunedSearch<NarrowKey>.Workers(board, reach, tally, threads) : null;
+        var wideWork = narrow ? null : new PrunedSearch<WideKey>.Workers(board, reach, tally, threads);
         for (int depth = 1; depth <= maxDepth; depth++)
         {
             var result = narrowWork != null
@@ -117,8 +119,10 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     /// The expanders of one solve, kept from one depth to the next with what they remember: the calling
     /// thread's, on the solve's own board, and those lent to other threads, each on a copy.
     /// </summary>
-    internal sealed class Workers(CompactBoard board, LaneReach reach, SearchTally? tally)
+    internal sealed class Workers(CompactBoard board, LaneReach reach, SearchTally? tally, int threads)
     {
+        /// <summary>How many threads may expand at once (the calling one among them).</summary>
+        public readonly int Threads = threads;
         public readonly Expander Main = new(reach, tally, board, small: true);
         public readonly ConcurrentBag<Expander> Helpers = new();
 
@@ -192,7 +196,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                 int left = _maxDepth - depth;
                 var next = new Layer();
                 int chunkCount = (frontier.Count + ChunkParents - 1) / ChunkParents;
-                bool parallel = frontier.Count >= _parallelFrom && Environment.ProcessorCount > 1;
+                bool parallel = frontier.Count >= _parallelFrom && _work.Threads > 1;
                 // On one thread every chunk is merged at once, so that a child met again is known as seen.
                 int waveChunks = parallel ? WaveChunks : 1;
                 for (int wave = 0; wave < chunkCount; wave += waveChunks)
@@ -203,7 +207,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                     int solvedChunk;
                     if (parallel)
                     {
-                        var loop = Parallel.For(wave, waveEnd, (c, state) =>
+                        var loop = Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = _work.Threads }, (c, state) =>
                         {
                             var ex = _work.Lend();
                             try

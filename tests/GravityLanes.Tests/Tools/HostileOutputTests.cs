@@ -18,6 +18,7 @@ public class HostileOutputTests
         ("generate", "levels generate --seed 1 --out OUT", "levels.txt"),
         ("chapters", "levels chapters --lines IN --out OUT", "chapters.txt"),
         ("screenshot", "--level 1 --screenshot OUT", "shot.png"),
+        ("script", "--level 1 --screenshot SHOT --script PICTURE", "picture.png"),
     };
 
     public static TheoryData<string, string> Cases()
@@ -35,7 +36,14 @@ public class HostileOutputTests
         var (_, commandLine, name) = Writers.Single(w => w.Writer == writer);
         using var target = new HostileTarget(kind, name);
         var input = Path.Combine(target.Folder, "elsewhere", "victim.txt");
-        var args = commandLine.Split(' ').Select(a => a == "OUT" ? target.Path : a == "IN" ? input : a).ToArray();
+        var args = commandLine.Split(' ').Select(a => a switch
+        {
+            "OUT" => target.Path,
+            "IN" => input,
+            "SHOT" => Path.Combine(target.Folder, "elsewhere", "shot.png"),
+            "PICTURE" => "settle; picture " + target.Path,
+            _ => a,
+        }).ToArray();
         var o = new StringWriter();
         var e = new StringWriter();
 
@@ -45,7 +53,7 @@ public class HostileOutputTests
         Assert.True(code == 2, $"exit {code}: {errors}{o}");
         var first = errors.Split('\n')[0];
         Assert.StartsWith("gravity-lanes", first);
-        Assert.Contains(writer == "stats" ? "--plot" : writer == "screenshot" ? "--screenshot" : "--out", first);
+        Assert.Contains(writer switch { "stats" => "--plot", "screenshot" => "--screenshot", "script" => "--script 'picture", _ => "--out" }, first);
         Assert.DoesNotContain("   at ", errors);
         // Refused before the work: the generator's progress, the stats tables are never printed.
         Assert.Equal("", o.ToString());

@@ -41,3 +41,60 @@ public class ScriptClockTests
         Assert.Equal(new DateTime(2026, 12, 25, 8, 0, 2, 500), clock.Local.Now);
     }
 }
+
+/// <summary>The far ends of the clock: what the game cannot count is refused or held, never a crash.</summary>
+public class ClockEndTests
+{
+    private static (int Code, string Out, string Err) PlayScript(string now, string script)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = GravityLanes.App.Entry.Run(["play-script", "--now", now], new StringReader(script.Replace("; ", "\n") + "\n"), o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Theory]
+    [InlineData("9999-12-31 00:00:00")]
+    [InlineData("9999-06-01 12:00:00")]
+    [InlineData("0001-01-01 00:00:00")]
+    [InlineData("1899-12-31 23:59:59")]
+    public void A_start_beyond_what_the_game_counts_is_a_usage_error(string now)
+    {
+        var (code, o, e) = PlayScript(now, "state");
+        Assert.Equal(2, code);
+        Assert.Equal("", o);
+        Assert.StartsWith($"gravity-lanes: play-script: --now {now}: give a moment", e);
+        Assert.Contains("9998-12-31 23:59:59", e.Split('\n')[0]);
+    }
+
+    [Theory]
+    [InlineData("9998-12-31 23:59:59", "clock +1s", 3)]
+    [InlineData("9998-12-30 00:00:00", "clock +3653d", 2)]
+    [InlineData("9998-12-30 00:00:00", "clock +1d", 2)]
+    [InlineData("1900-01-01 00:00:00", "clock +1s", 0)]
+    public void Near_the_end_the_clock_refuses_a_jump_past_it_and_the_hint_timer_and_reminders_still_run(string now, string jump, int refused)
+    {
+        var (code, o, e) = PlayScript(now, $"{jump}; pause; clock +5d; resume; press Hint; settle; wait 120; clock +1d; press Hint; state");
+
+        Assert.True(code == 0, $"exit {code}: {e}");
+        Assert.DoesNotContain("un-representable", o + e);
+        var errors = o.Split('\n').Where(l => l.StartsWith("error:")).ToList();
+        Assert.All(errors, l => Assert.Contains("the clock stops at 9998-12-31 23:59:59", l));
+        Assert.Equal(refused, errors.Count);
+        Assert.Contains("\"level\":1", o);
+    }
+
+    [Theory]
+    [InlineData("9998-12-31 23:00:00", 22 * 3600, "9998-12-31 23:59:59")]
+    [InlineData("9999-12-31 23:59:59", 1, "9998-12-31 23:59:59")]
+    [InlineData("9998-06-01 00:00:00", -3600, "9998-05-31 23:00:00")]
+    [InlineData("1900-01-01 01:00:00", -44 * 3600, "1900-01-01 00:00:00")]
+    [InlineData("0001-01-01 00:00:00", -1, "1900-01-01 00:00:00")]
+    public void A_wait_added_near_an_end_is_held_there(string at, long seconds, string expected)
+    {
+        var from = DateTime.ParseExact(at, ScriptClock.Pattern, System.Globalization.CultureInfo.InvariantCulture);
+        var moved = GravityLanes.Platform.LocalClock.Add(from, TimeSpan.FromSeconds(seconds));
+        Assert.Equal(expected, moved.ToString(ScriptClock.Pattern, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(GravityLanes.Platform.LocalClock.Latest, new GravityLanes.Platform.LocalClock(() => DateTime.MaxValue).Now);
+    }
+}

@@ -65,7 +65,7 @@ public class LauncherTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         WindowOptions? opened = null;
-        int code = Launcher.Run(args, stdout, stderr, () => display, (o, _) => { opened = o; return 0; });
+        int code = Launcher.Run(args, stdout, stderr, () => display ? null : DisplayCheck.NoDisplayMessage, (o, _) => { opened = o; return 0; });
         return (code, stdout.ToString(), stderr.ToString(), opened);
     }
 
@@ -107,18 +107,6 @@ public class LauncherTests
         Assert.Equal(0, code);
         Assert.Equal(64, opened!.Level);
         Assert.Equal(3, opened.Frames);
-    }
-
-    [Theory]
-    [InlineData(null, null, false, false)]
-    [InlineData("", "  ", false, false)]
-    [InlineData(":0", null, false, true)]
-    [InlineData(null, "wayland-0", false, true)]
-    [InlineData(null, null, true, true)]
-    public void A_display_is_an_X11_or_Wayland_name_on_Linux_and_always_there_on_desktop_systems(string? x11, string? wayland, bool desktopOs, bool expected)
-    {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k), desktopOs));
     }
 }
 

@@ -39,7 +39,11 @@ internal static class Xvfb
     }
 
     /// <summary>Runs the built game under a fresh virtual display and settings directory.</summary>
-    public static (int exitCode, string output) RunGame(string configHome, params string[] args)
+    public static (int exitCode, string output) RunGame(string configHome, params string[] args) =>
+        RunGame(configHome, new Dictionary<string, string>(), args);
+
+    /// <summary>The same, with more of the game's environment set (PATH, say).</summary>
+    public static (int exitCode, string output) RunGame(string configHome, IReadOnlyDictionary<string, string> env, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
@@ -53,6 +57,7 @@ internal static class Xvfb
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = configHome;
+        foreach (var (k, v) in env) start.Environment[k] = v;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -24,7 +24,7 @@ public static class ChapterTableVerb
             return 0;
         }
         var opts = ToolArgs.Parse(args, new[] { "--lines", "--out" }, out var problem);
-        if (problem == null && opts.Positional.Count > 0) problem = $"unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'";
+        if (problem == null && opts.Positional.Count > 0) problem = $"unexpected argument {ToolArgs.Named(opts.Positional[0])}";
         if (problem == null && opts["--lines"] == null) problem = "--lines FILE is required";
         var root = Levels.LevelToolVerbs.RepoRoot();
         var output = opts["--out"] ?? (root == null ? null : Path.Combine(root, DefaultOut));

@@ -25,16 +25,29 @@ public sealed class ScriptClock
     /// <summary>The clock the game reads.</summary>
     public LocalClock Local { get; }
 
-    public DateTime Now => _start + _jumped + TimeSpan.FromSeconds(_played());
+    /// <summary>The start, the jumps and the frames' time; held at the end of what the game counts.</summary>
+    public DateTime Now => LocalClock.Add(LocalClock.Add(_start, _jumped), TimeSpan.FromSeconds(Math.Clamp(_played(), 0, MaxJumpSeconds)));
 
     /// <summary>Lets the game's frames move the clock on: <paramref name="seconds"/> is the real time the frames have run.</summary>
     public void FollowFrames(Func<double> seconds) => _played = seconds;
 
-    public void Jump(TimeSpan by) => _jumped += by;
+    /// <summary>Moves the clock on; null, or why not (a jump that would pass the last moment the game counts is not made).</summary>
+    public string? Jump(TimeSpan by)
+    {
+        if (by.Ticks > LocalClock.Latest.Ticks - Now.Ticks)
+            return $"the clock stops at {LocalClock.Latest.ToString(Pattern, CultureInfo.InvariantCulture)}; it is {Now.ToString(Pattern, CultureInfo.InvariantCulture)}, so it cannot move on by {by.TotalDays:0.##} days";
+        _jumped += by;
+        return null;
+    }
 
-    /// <summary>Reads a moment in the form "yyyy-MM-dd HH:mm:ss".</summary>
+    /// <summary>Reads a moment in the form "yyyy-MM-dd HH:mm:ss", from the first to the last moment the game counts.</summary>
     public static bool TryParseMoment(string text, out DateTime moment) =>
-        DateTime.TryParseExact(text, Pattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment);
+        DateTime.TryParseExact(text, Pattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out moment)
+        && moment >= LocalClock.Earliest && moment <= LocalClock.Latest;
+
+    /// <summary>The moments --now takes, as said in its usage line.</summary>
+    public static string Range =>
+        $"from {LocalClock.Earliest.ToString(Pattern, CultureInfo.InvariantCulture)} to {LocalClock.Latest.ToString(Pattern, CultureInfo.InvariantCulture)}";
 
     /// <summary>
     /// Reads a jump forward such as "+23h", "+1h30m", "+2d", "+90s": a plus sign, then numbers each

@@ -336,8 +336,7 @@ public sealed class ScriptedGame
                     if (words.Length != 2 || !ScriptClock.TryParseJump(words[1], out var by))
                         return Usage("clock takes a jump forward, for example: clock +23h, clock +1h30m, clock +2d (at most 10 years)");
                     if (Clock == null) return Usage("this game reads the real clock; start it with --now to move the clock");
-                    Clock.Jump(by);
-                    return null;
+                    return Clock.Jump(by) is { } held ? Usage(held) : null;
                 }
             case "picture":
                 {

@@ -50,7 +50,7 @@ public static class LevelToolVerbs
     private static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit, string[]? flags = null)
     {
         var a = ToolArgs.Parse(args, options, out var problem, flags);
-        if (problem == null && a.Positional.Count > positionals) problem = $"unexpected argument '{ToolArgs.Quoted(a.Positional[positionals])}'";
+        if (problem == null && a.Positional.Count > positionals) problem = $"unexpected argument {ToolArgs.Named(a.Positional[positionals])}";
         exit = problem == null ? 0 : ToolVerbs.Usage(e, $"{verb}: {problem}");
         return problem == null ? a : null;
     }
@@ -330,7 +330,7 @@ public static class LevelToolVerbs
         if (opts.Positional.Count == 0) return ToolVerbs.Usage(e, $"{verb}: say which level (1 to {LevelData.LevelCount})");
         var which = opts.Positional[0];
         if (!ToolArgs.TryNumber(which, 1, LevelData.LevelCount, out int level))
-            return ToolVerbs.Usage(e, $"{verb}: '{ToolArgs.Quoted(which)}' is not a level number (1 to {LevelData.LevelCount})");
+            return ToolVerbs.Usage(e, $"{verb}: {ToolArgs.Named(which)} is not a level number (1 to {LevelData.LevelCount})");
         if (opts["--out"] is not { } outPath) return ToolVerbs.Usage(e, $"{verb}: say where the picture goes: --out FILE.png");
         if (ToolArgs.OutputProblem("--out", outPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
         if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
