@@ -87,6 +87,8 @@ public sealed partial class Background
         _changes++;
         try
         {
+            // The board on screen is leaving: it takes no placement in the frame before it goes.
+            CanvasInputL.Open = false;
             OnReplayMode = true;
             yield return null;
             SetActive(UndoPanel, false);
