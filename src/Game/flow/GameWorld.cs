@@ -160,7 +160,7 @@ public sealed class GameWorld
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
             if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
-            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed;
+            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed || Background.PanelComing;
         }
     }
 }
