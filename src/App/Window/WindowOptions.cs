@@ -224,7 +224,7 @@ public sealed record WindowOptions
         }
         if (options.Profile != null && SafeFile.CheckFolder(options.Profile) is { } folder)
         {
-            error = $"--profile {options.Profile}: {folder}";
+            error = $"--profile {Shown(options.Profile)}: {folder}";
             return false;
         }
         if (options.Autoplay != null && (options.ScreenshotPath != null || options.Level != null))
