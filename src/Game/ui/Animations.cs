@@ -195,7 +195,8 @@ public sealed class Animations : Component
 
     /// <summary>
     /// Shows the tutorial hand from one cell to another; "00", "00" is the call after every drop. One hand
-    /// at a time: a new call takes down the hand before it, the board's and the one at the row of dots.
+    /// at a time: a new call takes down every hand before it, the board's, the one at the row of dots and
+    /// the one at the hint control.
     /// </summary>
     public void StartHandAnim(string from, string to)
     {
@@ -226,6 +227,8 @@ public sealed class Animations : Component
         }
         HandInstruction!.ActiveSelf = false;
         if (backgroundclass?.HandInstructionMoves is { } dots) dots.ActiveSelf = false;
+        // The hand at the hint control (after the third time out of moves) gives way as well.
+        if (backgroundclass?.HandInstruction is { } control) control.ActiveSelf = false;
     }
 
     private void Track(Routine routine)

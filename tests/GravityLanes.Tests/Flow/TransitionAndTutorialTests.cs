@@ -172,6 +172,27 @@ public class TransitionAndTutorialTests
     }
 
     [Fact]
+    public void The_hand_at_the_hint_control_goes_when_a_replayed_board_shows_its_own()
+    {
+        var play = Play.At(2);
+        var ui = play.World.Interface;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0) play.Do("press replay").Settle();
+            play.Place("31", "21");   // a wrong drop: out of moves
+        }
+        Assert.True(ui.HandInstruction.ActiveSelf);   // the third time: the hint control is pointed at
+        play.Do("press replay");
+        for (int i = 0; i < 120; i++)
+        {
+            play.Frames(1);
+            var board = play.World.Board!.animations!.HandInstruction!;
+            Assert.False(board.ActiveInHierarchy && ui.HandInstruction.ActiveInHierarchy, $"two hands at frame {i}");
+        }
+        Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_replayed_level_7_points_at_the_row_of_dots_again_after_its_first_drop()
     {
         var play = Play.At(7);
