@@ -51,7 +51,7 @@ public sealed class Autoplayer
     /// <summary>The board takes presses: nothing under way, no panel or card over it, both gates open.</summary>
     private bool Ready(int level) =>
         _world.Level == level && _world.Board is { Started: true } && !_world.Busy && !Bg.TitleShowing &&
-        _world.Interface.Offers.All(o => !o.ActiveSelf) && Bg.CanvasInput.Open && Bg.CanvasInputL.Open;
+        _world.Interface.Offers.All(o => !o.ActiveSelf) && !Bg.PanelWaiting && Bg.CanvasInput.Open && Bg.CanvasInputL.Open;
 
     private IEnumerable<AutoStep> Script()
     {

@@ -43,7 +43,17 @@ public static class Launcher
             stderr.WriteLine(noWindow);
             return ExitNoDisplay;
         }
-        return openWindow(options, OpenStore());
+        return openWindow(options, StoreFor(options));
+    }
+
+    /// <summary>
+    /// Autoplay plays on its own settings: those in its --profile folder, else a fresh set in memory, so
+    /// a run never moves the player's progress or offers; every other run plays on the player's.
+    /// </summary>
+    private static KeyValueStore? StoreFor(WindowOptions options)
+    {
+        if (options.Autoplay == null) return OpenStore();
+        return options.Profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(options.Profile, KeyValueStore.FileName));
     }
 
     /// <summary>The player's settings file; a screenshot run never writes to it, a broken one (or none) is no reason not to play.</summary>

@@ -23,13 +23,15 @@ public sealed record WindowOptions
     public (int From, int To)? Autoplay { get; init; }
     /// <summary>Where autoplay saves its pictures: each level at its start, mid-glide and solved.</summary>
     public string? ScreenshotsDir { get; init; }
+    /// <summary>With autoplay: the folder whose settings it plays on (else it plays on settings kept in memory).</summary>
+    public string? Profile { get; init; }
     /// <summary>The reminder the game is opened from, as a click on it in the tray does.</summary>
     public int? Notification { get; init; }
     /// <summary>play-script commands run on the game before the screenshot's frames (separated by ';').</summary>
     public string? Script { get; init; }
 
     public const string Usage = """
-        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR]]
+        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR] [--profile DIR]]
                gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
           --size WxH         window size in pixels, at least 360x640, held to the screen and to 8192x8192 (default: the last size, else 600x1000)
@@ -39,6 +41,7 @@ public sealed record WindowOptions
           --script CMDS      play-script commands, separated by ';', played before those frames
           --autoplay FROM-TO play levels FROM to TO from their hints, through the window's own input, then exit
           --screenshots DIR  with --autoplay: save each level at its start, mid-glide and solved in DIR
+          --profile DIR      with --autoplay: play on the settings in DIR (else on settings in memory; nothing is written)
           --help             show this text
         """;
 
@@ -150,6 +153,16 @@ public sealed record WindowOptions
                         options = options with { ScreenshotsDir = v };
                         break;
                     }
+                case "--profile":
+                    {
+                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
+                        {
+                            error = "--profile needs a folder";
+                            return false;
+                        }
+                        options = options with { Profile = v };
+                        break;
+                    }
                 case "--notification":
                     {
                         if (!NextValue(out var v)) { error = "--notification needs a reminder's number, for example 40002"; return false; }
@@ -202,6 +215,16 @@ public sealed record WindowOptions
         if (options.ScreenshotsDir != null && options.Autoplay == null)
         {
             error = "--screenshots is only used with --autoplay";
+            return false;
+        }
+        if (options.Profile != null && options.Autoplay == null)
+        {
+            error = "--profile is only used with --autoplay";
+            return false;
+        }
+        if (options.Profile != null && SafeFile.CheckFolder(options.Profile) is { } folder)
+        {
+            error = $"--profile {Shown(options.Profile)}: {folder}";
             return false;
         }
         if (options.Autoplay != null && (options.ScreenshotPath != null || options.Level != null))

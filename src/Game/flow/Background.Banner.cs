@@ -19,6 +19,12 @@ public sealed partial class Background
 
     private int _bannersComing;
 
+    /// <summary>The message in stays until it is taken out (it was shown without a time).</summary>
+    private bool _messageStays;
+
+    /// <summary>A message that stays, and the control blinking with it, put back when message <c>For</c> runs out.</summary>
+    private (string Text, Animator? Blinking, int For)? _putBack;
+
     /// <summary>A message is on its way in (it waits two frames).</summary>
     public bool BannerPending => _bannersComing > 0;
 
@@ -70,6 +76,7 @@ public sealed partial class Background
         }
         BlinkingObj?.SetTrigger(Triggers.InfoBlink);
         blink = true;
+        _messageStays = seconds == 0;
         if (seconds == 0) yield break;
         float timer = 0;
         while (blink && timer <= seconds)
@@ -82,7 +89,27 @@ public sealed partial class Background
         {
             BlinkingObj?.Play(Triggers.Empty);
             InfoInOut("", false, 0);
+            if (_putBack is { } back && back.For == message)
+            {
+                BlinkingObj = back.Blinking;
+                InfoInOut(back.Text, true, 0);
+            }
         }
+        if (_putBack is { } stale && stale.For == message) _putBack = null;
+    }
+
+    /// <summary>
+    /// Shows a short message over the one in, and puts the one in back when the short one runs out by
+    /// itself, if it was one that stays (a space's tutorial line, the out-of-moves line). Anything that
+    /// takes the short one out before (a placement, a new message, another level) leaves it out.
+    /// </summary>
+    public void InfoOver(string infotext, float seconds)
+    {
+        (string, Animator?)? kept = blink && _messageStays ? (BannerText, BlinkingObj) : null;
+        BlinkingObj?.Play(Triggers.Empty);
+        BlinkingObj = null;
+        InfoInOut(infotext, true, seconds);
+        _putBack = kept is { } k ? (k.Item1, k.Item2, _messageCount) : null;
     }
 
     /// <summary>Before an action: the blinking stops and the message goes, and so does one still on its way in.</summary>

@@ -159,6 +159,9 @@ public sealed partial class Background
         mobilenotify.SendNotify(40001, "free_hint_id", "free_hint_channel", "Congratulations! You got a FREE Hint",
             "Use it now in the toughest level", "free_hint", FreeHintHours);
 
+    /// <summary>The free hint offered by the game itself (not asked for): the ready hint panel, in its turn.</summary>
+    private void OfferHintPanel() => OpenInTurn(hintadpanel, OfferTurn, () => ShowHintPanel(ready: true));
+
     /// <summary>Shows the hint panel: ready (the free hint can be taken) or waiting (the countdown and the transmission).</summary>
     public void ShowHintPanel(bool ready)
     {

@@ -67,9 +67,9 @@ public sealed partial class Background
     private void OfferAfterNextScene(int level)
     {
         if ((level - 1) % 10 == 0) { TitleAnim(false); return; }
-        if (level > 10 && level % 12 == 0 && store.GetInt(StoreKeys.RateUs, 0) != -1) { SetActive(RateUsPanel, true); return; }
-        if ((level == 2 || level % 9 == 0) && store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 0) { SetActive(GPGLoginPanel, true); return; }
-        if (level == 4) ShowHintPanel(ready: true);
+        if (level > 10 && level % 12 == 0 && store.GetInt(StoreKeys.RateUs, 0) != -1) { OpenInTurn(RateUsPanel, OfferTurn, () => SetActive(RateUsPanel, true)); return; }
+        if ((level == 2 || level % 9 == 0) && store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 0) { OpenInTurn(GPGLoginPanel, OfferTurn, () => SetActive(GPGLoginPanel, true)); return; }
+        if (level == 4) OfferHintPanel();
     }
 
     /// <summary>Rebuilds the level on screen from its start.</summary>
@@ -87,6 +87,8 @@ public sealed partial class Background
         _changes++;
         try
         {
+            // The board on screen is leaving: it takes no placement in the frame before it goes.
+            CanvasInputL.Open = false;
             OnReplayMode = true;
             yield return null;
             SetActive(UndoPanel, false);

@@ -17,7 +17,8 @@ public sealed partial class Background
     /// <summary>Reminders that came while the game was away are listed in the tray.</summary>
     public void ShowArrived(IReadOnlyList<ScheduledNotification> arrived)
     {
-        if (arrived.Count > 0) ui?.ShowTray(mobilenotify.Tray);
+        // The list is read when the tray opens, so it holds every reminder come by then.
+        if (arrived.Count > 0) OpenInTurn(ui?.TrayPanel, TrayTurn, () => ui?.ShowTray(mobilenotify.Tray), forThisBoard: false);
     }
 
     /// <summary>A reminder of the tray pressed: the game is opened from it.</summary>
@@ -52,6 +53,7 @@ public sealed partial class Background
         if (!_started) return;
         Log.Info("game scene reloaded");
         Scene.Routines.StopAll();
+        ForgetTurns();
         ui?.ResetForReload();
         menupopup = false;
         menuoverlay = false;

@@ -357,9 +357,7 @@ public sealed partial class Background
         if (ProfileScreenShown) { ProfileScreenClose(); return; }
         if (menupopup) { MenuClose(); return; }
         StartCoroutine(BackWindow());
-        BlinkingObj?.Play(Triggers.Empty);
-        BlinkingObj = null;
-        InfoInOut(Texts.TapAgainToQuit, true, 2);
+        InfoOver(Texts.TapAgainToQuit, 2);
     }
 
     private IEnumerator<Wait?> BackWindow()

@@ -150,7 +150,7 @@ public sealed partial class Background : Component
         }
         else if (currentscene > 5 && FreeHintDue())
         {
-            ShowHintPanel(ready: true);
+            OfferHintPanel();
         }
     }
 

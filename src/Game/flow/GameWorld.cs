@@ -45,7 +45,6 @@ public sealed class GameWorld
         (RewardAds, AdsInitializer) = CreateAds(Transmission);
         Profile.ShowScreen = screen => Interface.ShowProfileScreen(screen, Profile.Read());
         Profile.Changed += () => Interface.RefreshProfileScreens(Profile.Read());
-        PlayGames.Wake(() => Profile);
         Keys = new GameKeys(this);
     }
 
@@ -104,6 +103,11 @@ public sealed class GameWorld
     /// <returns>Null, or why the game could not be opened from that reminder (it then starts as usual).</returns>
     public string? Start(int? level = null, int? notification = null)
     {
+        // The game services and the transmission service wake with a game that is played, not with a
+        // world a tool builds boards in.
+        PlayGames.Wake(() => Profile);
+        AdsInitializer.StartsWithScene = true;
+        if (AdsInitializer.Started) AdsInitializer.InitializeAds();
         string? refused = notification is { } id ? Background.mobilenotify.CannotOpen(id) : null;
         // Before start-up, so the secret level a reminder unlocks is the level start-up builds.
         var arrived = Background.mobilenotify.StartNotify(refused == null ? notification : null);
@@ -156,7 +160,7 @@ public sealed class GameWorld
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
             if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
-            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed;
+            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed || Background.PanelComing;
         }
     }
 }

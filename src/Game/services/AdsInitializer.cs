@@ -22,7 +22,13 @@ public sealed class AdsInitializer : Component, ITransmissionInitListener
         _androidGameId = "5093718";
     }
 
-    public override void Start() => InitializeAds();
+    /// <summary>The service starts with the scene: set when the game is played (a tool's world never starts it).</summary>
+    public bool StartsWithScene { get; set; }
+
+    public override void Start()
+    {
+        if (StartsWithScene) InitializeAds();
+    }
 
     /// <summary>Starts the service, unless it is running or this machine cannot show transmissions.</summary>
     public void InitializeAds()

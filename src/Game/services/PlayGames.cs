@@ -210,15 +210,24 @@ public sealed class PlayGames : Component
         timertoDeactivate = StartCoroutine(DeactivateText(first + "\n" + second));
     }
 
-    /// <summary>Shows a message on the message line for three seconds of real time.</summary>
+    /// <summary>
+    /// Shows a message on the message line for three seconds of real time. The line stands above the board:
+    /// while the title card, the story or the menu (with its windows) covers that place, the message waits
+    /// and comes for its full time once they have gone.
+    /// </summary>
     public IEnumerator<Wait?> DeactivateText(string textgpg)
     {
         if (GPGText == null) yield break;
+        GPGText.ActiveSelf = false;
+        while (LineCovered) yield return null;
         GPGText.Text = textgpg;
         GPGText.ActiveSelf = true;
         yield return Wait.ForRealSeconds(MessageSeconds);
         GPGText.ActiveSelf = false;
     }
+
+    /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
+    private bool LineCovered => backgroundclass is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
 
     /// <summary>The message on the message line, or "" when none is shown.</summary>
     public string Message => GPGText is { ActiveSelf: true } t ? t.Text ?? "" : "";

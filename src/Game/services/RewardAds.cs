@@ -12,6 +12,9 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
 {
     public const string SorryMessage =
         "S o r r y !   P r o b l e m   W i t h   A d s\nP l e a s e   T U R N   O N   I n t e r n e t   o r\nT r y   L a t e r";
+    /// <summary>Our own setting keeps transmissions off: said as such, with where to turn them on.</summary>
+    public const string OffAirMessage =
+        "T r a n s m i s s i o n s   a r e   O F F   A I R\nT u r n   t h e m   O N   i n   t h e   M E N U :\nt h e   O f f   a i r   c o n t r o l";
     public const string WatchFullMessage = "P l e a s e   W A T C H   F u l l   A D\nW i t h o u t   S k i p p i n g";
     /// <summary>Real seconds a message stays on the line.</summary>
     public const float MessageSeconds = 2f;
@@ -58,8 +61,13 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
             _service.Show(_adUnitId, this);
             return;
         }
-        if (!_service.IsInitialized && _service.IsSupported) adsInitializer?.InitializeAds();
-        else if (_service.IsInitialized && _service.IsSupported) _service.Load(_adUnitId, this);
+        if (!_service.IsSupported)
+        {
+            Say(OffAirMessage);
+            return;
+        }
+        if (!_service.IsInitialized) adsInitializer?.InitializeAds();
+        else _service.Load(_adUnitId, this);
         Say(SorryMessage);
     }
 
@@ -83,7 +91,7 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     public void OnShowFailure(string unit, TransmissionShowError error, string message)
     {
         Log.Warn($"transmission {unit} not shown: {error}: {message}");
-        Say(SorryMessage);
+        Say(error == TransmissionShowError.NotSupported ? OffAirMessage : SorryMessage);
         isloaded = false;
         LoadAd();
     }

@@ -193,38 +193,55 @@ public sealed class Animations : Component
         if (step.From != null && step.To != null) StartHandAnim(step.From, step.To);
     }
 
-    /// <summary>Shows the tutorial hand from one cell to another; "00", "00" is the call after every drop.</summary>
+    /// <summary>
+    /// Shows the tutorial hand from one cell to another; "00", "00" is the call after every drop. One hand
+    /// at a time: a new call takes down every hand before it, the board's, the one at the row of dots and
+    /// the one at the hint control.
+    /// </summary>
     public void StartHandAnim(string from, string to)
     {
         if (HandInstruction == null) return;
+        StopHands();
+        if (from == "00")
+        {
+            if (!Tutorial.SecondMoves.TryGetValue(Level, out var second) || repeat) return;
+            repeat = true;
+            (from, to) = second;
+            if (Level == Tutorial.MoveCountLevel)
+            {
+                // The row of dots is pointed at first; the second move's hand comes when that hand has gone.
+                ShowMoveCount();
+                Track(StartCoroutine(AfterMoveCount(from, to)));
+                return;
+            }
+        }
+        Track(StartCoroutine(HandAnim(from, to)));
+    }
+
+    private void StopHands()
+    {
         if (backgroundclass?.handanim is { } running)
         {
             running.Stop();
             backgroundclass.handanim = null;
         }
-        HandInstruction.ActiveSelf = false;
-        if (from == "00")
-        {
-            if (Level == Tutorial.MoveCountLevel)
-            {
-                if (repeat) return;
-                repeat = true;
-                ShowMoveCount();
-                (from, to) = Tutorial.SecondMoves[Level];
-            }
-            else if (Tutorial.SecondMoves.TryGetValue(Level, out var second))
-            {
-                if (repeat) return;
-                repeat = true;
-                (from, to) = second;
-            }
-            else
-            {
-                return;
-            }
-        }
-        _handRoutine = StartCoroutine(HandAnim(from, to));
-        if (backgroundclass != null) backgroundclass.handanim = _handRoutine;
+        HandInstruction!.ActiveSelf = false;
+        if (backgroundclass?.HandInstructionMoves is { } dots) dots.ActiveSelf = false;
+        // The hand at the hint control (after the third time out of moves) gives way as well.
+        if (backgroundclass?.HandInstruction is { } control) control.ActiveSelf = false;
+    }
+
+    private void Track(Routine routine)
+    {
+        _handRoutine = routine;
+        if (backgroundclass != null) backgroundclass.handanim = routine;
+    }
+
+    private IEnumerator<Wait?> AfterMoveCount(string from, string to)
+    {
+        while (backgroundclass?.HandInstructionMoves is { ActiveSelf: true }) yield return null;
+        var hand = HandAnim(from, to);
+        while (hand.MoveNext()) yield return hand.Current;
     }
 
     private void ShowMoveCount()

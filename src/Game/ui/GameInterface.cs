@@ -332,7 +332,9 @@ public sealed partial class GameInterface
         Continue.Alpha = 0;
         // Level 1's congratulation already says to press anywhere.
         Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(_bg.currentscene).Contains("Press Anywhere", StringComparison.Ordinal);
+        // A solved screen points at nothing.
         HandInstruction.ActiveSelf = false;
+        HandInstructionMoves.ActiveSelf = false;
         _controlsSlide?.Stop();
         float from = Controls.LocalPosition.Y;
         _controlsSlide = Run(Tween.Over(_scene.Clock, 0.45f, Easing.InOut, p =>

@@ -50,7 +50,7 @@ public class KeyboardAndScriptTests
         Assert.Equal("T a p   a g a i n   t o   q u i t   g a m e !", play.State().Banner);
         Assert.False(play.World.Background.QuitRequested);
         play.Frames(130);
-        Assert.Equal("", play.State().Banner);
+        Assert.Equal(Texts.Spread(Game.ui.Tutorial.Levels[7].Text!), play.State().Banner);   // the space's line is back
         play.Do("key Escape");
         Assert.False(play.World.Background.QuitRequested);   // the first press had run out
         play.Do("wait 30; key Escape");

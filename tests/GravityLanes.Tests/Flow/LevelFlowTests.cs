@@ -136,7 +136,9 @@ public class LevelFlowTests
     public void Going_on_shows_the_first_offer_that_applies(int solved, (string, int)[] stored, string offer)
     {
         var play = Play.At(solved, stored);
+        // The title card comes at once; an offer once the next board has come in.
         play.Solve().Do("press next; wait 1");
+        if (offer != "TitleCard") play.Settle();
         var s = play.State();
         Assert.Equal(solved + 1, s.Level);
         Assert.Equal(offer, s.Offer);
@@ -146,7 +148,7 @@ public class LevelFlowTests
     public void The_hint_panel_on_level_four_is_in_its_ready_state()
     {
         var play = Play.At(3);
-        play.Solve().Do("press next; wait 1");
+        play.Solve().Do("press next").Settle();
         var states = play.World.Interface.HintPanel.GetChild(0);
         Assert.Equal(new[] { false, true, false, true }, Enumerable.Range(0, 4).Select(i => states.GetChild(i).ActiveSelf));
     }

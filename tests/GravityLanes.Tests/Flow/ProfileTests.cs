@@ -80,11 +80,12 @@ public class ProfileTests
     [InlineData(25, null)]  // a first sign-in: the profile has no score yet and takes this computer's
     public void A_profile_level_with_or_behind_this_computer_takes_its_progress_catches_up_achievements_and_says_so(int progress, int? profile)
     {
-        // The message is caught while it shows: the title card stays longer than it.
+        // The message waits for the title card to go, then shows.
         var play = Game(progress, progress, gpg: 1, profileScore: profile, settle: false).Frames(2);
-        Assert.Equal(Success, play.State().GpgText);
+        Assert.Equal("", play.State().GpgText);
         play.Settle();
         var s = play.State();
+        Assert.Equal(Success, s.GpgText);
         Assert.Equal(progress, s.Score);
         Assert.Equal(RowsBelow(progress), s.Achievements);
         Assert.Equal(progress, s.Stored(StoreKeys.LevelOpened));
@@ -103,9 +104,9 @@ public class ProfileTests
         var s = play.State();
         Assert.Equal(rows, s.Achievements);
         Assert.Equal(progress, s.Score);
-        Assert.Equal(Success, s.GpgText);
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
         Assert.Equal("false", play.Game.Control("GPGButton", null, out _)!.BoundArg);
+        Assert.Equal(Success, AfterTheMenu(play).GpgText);
     }
 
     [Fact]
@@ -119,10 +120,10 @@ public class ProfileTests
         // Signed in; the profile's score is on its way.
         s = play.State();
         Assert.True(s.SignedIn);
-        Assert.Equal((0, ""), (s.Stored(StoreKeys.GpgIsLoggedIn), s.GpgText));
+        Assert.Equal(0, s.Stored(StoreKeys.GpgIsLoggedIn));
         play.Frames(1);
         s = play.State();
-        Assert.Equal((1, Success), (s.Stored(StoreKeys.GpgIsLoggedIn), s.GpgText));
+        Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
         Assert.Null(s.Score);   // reported, not yet taken
         play.Frames(1);
         s = play.State();
@@ -241,14 +242,42 @@ public class ProfileTests
 
     // ---- the message line and signing out ----
 
+    /// <summary>The menu closed and come to rest, and a frame for the message line: what the player sees back on the game screen.</summary>
+    private static Seen AfterTheMenu(Play play) => play.Do("press MenuClose").Settle().Frames(1).State();
+
+    [Fact]
+    public void The_message_line_waits_while_the_title_card_or_the_menu_stands_in_its_place_then_shows_its_full_time()
+    {
+        var play = Game(12, 30, gpg: 1, settle: false);
+        for (int i = 0; play.World.Background.TitleShowing; i++)
+        {
+            Assert.True(i < 1200, "the title card did not go");
+            Assert.Equal("", play.State().GpgText);
+            play.Frames(1);
+        }
+        play.Frames(1);
+        Assert.Equal(Success, play.State().GpgText);
+
+        play.Frames(200).Do("press MenuPopup; settle; press LevelMenuPopup 2; settle; press GPGButton false");
+        for (int i = 0; i < 300; i++)
+        {
+            play.Frames(1);
+            Assert.Equal("", play.State().GpgText);   // over the credits: never
+        }
+        Assert.Equal(PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames, AfterTheMenu(play).GpgText);
+        play.Frames(170);
+        Assert.NotEqual("", play.State().GpgText);
+    }
+
     [Fact]
     public void A_second_message_replaces_the_first_and_stays_its_own_three_seconds()
     {
         var play = Game(12, 30).Do("press MenuPopup; settle; press GPGButton true; settle");
-        Assert.Equal(Success, play.State().GpgText);
-        play.Frames(60).Do("press GPGButton false");
+        Assert.Equal(Success, AfterTheMenu(play).GpgText);
+        play.Frames(60).Do("press MenuPopup; settle; press GPGButton false");
+        Assert.Equal("", play.State().GpgText);   // the first has gone; the second waits for the menu
         const string loggedOut = PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames;
-        Assert.Equal(loggedOut, play.State().GpgText);
+        Assert.Equal(loggedOut, AfterTheMenu(play).GpgText);
         // Past the first message's three seconds, the second one stays.
         play.Frames(170);
         Assert.Equal(loggedOut, play.State().GpgText);
@@ -261,10 +290,10 @@ public class ProfileTests
     {
         var play = Game(12, 30, gpg: 1).Do("press MenuPopup; settle; press GPGButton false");
         var s = play.State();
-        Assert.Equal(PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames, s.GpgText);
         Assert.False(s.SignedIn);
         Assert.Equal(0, s.Stored(StoreKeys.GpgIsLoggedIn));
         Assert.Equal("true", play.Game.Control("GPGButton", null, out _)!.BoundArg);
+        Assert.Equal(PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames, AfterTheMenu(play).GpgText);
     }
 
     [Fact]
@@ -277,7 +306,7 @@ public class ProfileTests
         network!.Down = true;   // the session lapses while the menu shows it signed in
         play.Do("press GPGButton false");
         var s = play.State();
-        Assert.Equal(PlayGames.UnableToLogout + "\n" + PlayGames.TurnOnInternet, s.GpgText);
+        Assert.Equal(PlayGames.UnableToLogout + "\n" + PlayGames.TurnOnInternet, AfterTheMenu(play).GpgText);
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
     }
 
@@ -291,19 +320,19 @@ public class ProfileTests
     {
         var play = Game(12, 30, prepare: Offline).Do($"press MenuPopup; settle; {press}; settle");
         var s = play.State();
-        Assert.Equal(Unable, s.GpgText);
         Assert.Equal((0, false, (int?)null, ""), (s.Stored(StoreKeys.GpgIsLoggedIn), s.SignedIn, s.Score, s.Offer));
         Assert.Empty(s.Achievements);
         Assert.Equal("true", play.Game.Control("GPGButton", null, out _)!.BoundArg);
+        Assert.Equal(Unable, AfterTheMenu(play).GpgText);
     }
 
     [Fact]
     public void The_sign_in_at_the_start_that_fails_says_so_and_keeps_the_player_signed_in_for_the_next_start()
     {
         var play = Game(12, 30, gpg: 1, prepare: Offline, settle: false);
-        Assert.Equal(Unable, play.State().GpgText);
         play.Settle();
         var s = play.State();
+        Assert.Equal(Unable, s.GpgText);
         Assert.Equal((1, false, (int?)null, 0), (s.Stored(StoreKeys.GpgIsLoggedIn), s.SignedIn, s.Score, s.SavedLevel));
     }
 

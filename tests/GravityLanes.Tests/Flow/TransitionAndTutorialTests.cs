@@ -103,7 +103,7 @@ public class TransitionAndTutorialTests
     }
 
     [Fact]
-    public void After_the_first_drop_on_level_7_the_hand_shows_the_second_move_and_the_row_of_dots_is_pointed_at()
+    public void After_the_first_drop_on_level_7_the_row_of_dots_is_pointed_at_then_the_second_move()
     {
         var play = Play.At(7);
         var board = play.World.Board!;
@@ -115,23 +115,81 @@ public class TransitionAndTutorialTests
         Assert.Equal(Triggers.Hand5, moves.Animator.Latest);
         play.Frames(2);
         Assert.Equal(" \n \n \n I n d i c a t e   t h e   M o v e   C o u n t ", play.State().Banner);
-        Assert.Equal(board.CellPosition("33"), hand.LocalPosition);
+        // One hand at a time: the board's waits while the row of dots is pointed at.
         int frames = 2;
+        for (; moves.ActiveSelf && frames < 400; frames++)
+        {
+            Assert.False(hand.ActiveSelf, $"two hands at frame {frames}");
+            play.Frames(1);
+        }
+        Assert.InRange(frames, 5 * 60 - 2, 5 * 60 + 2);
+        Assert.StartsWith(" \n \n \n I n d i c a t e", play.State().Banner);
         bool reached = false;
-        for (; frames < 200 && !reached; frames++)
+        for (int i = 0; i < 200 && !reached; i++)
         {
             play.Frames(1);
+            Assert.True(hand.ActiveSelf);
+            Assert.False(moves.ActiveSelf);
             reached = Vector3.Distance(hand.LocalPosition, board.CellPosition("21")) < 0.01f;
         }
         Assert.True(reached, "the hand never got to 21");
-        play.Frames(5 * 60 - 5 - frames);
-        Assert.StartsWith(" \n \n \n I n d i c a t e", play.State().Banner);
-        play.Frames(15);
+        play.Frames(30);
         Assert.Equal("", play.State().Banner);   // the move-count text goes after its five seconds
         play.Do("tap 33; tap 21").Settle();
         Assert.True(play.State().Finished);
         Assert.False(hand.ActiveSelf);
         Assert.Single(moves.Animator.History, t => t == Triggers.Hand5);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(7, 60)]
+    [InlineData(7, 400)]
+    [InlineData(17, 0)]
+    [InlineData(17, 400)]
+    public void A_solved_screen_shows_no_tutorial_hand_and_no_frame_shows_two(int level, int wait)
+    {
+        var play = Play.At(level);
+        var steps = Play.Steps(level);
+        var ui = play.World.Interface;
+        var board = play.World.Board!.animations!.HandInstruction!;
+        int shown = 0;
+        void Look(int frames)
+        {
+            for (int i = 0; i < frames || play.World.Busy; i++)
+            {
+                play.Frames(1);
+                shown = new[] { board, ui.HandInstructionMoves, ui.HandInstruction }.Count(h => h.ActiveInHierarchy);
+                Assert.True(shown <= 1, $"{shown} hands on screen");
+            }
+        }
+        play.Do($"tap {steps[0][..2]}; tap {steps[0].Substring(2, 2)}");
+        Look(wait);
+        play.Do($"tap {steps[1][..2]}; tap {steps[1].Substring(2, 2)}");
+        Look(400);
+        Assert.True(play.State().Finished);
+        Assert.Equal(0, shown);
+    }
+
+    [Fact]
+    public void The_hand_at_the_hint_control_goes_when_a_replayed_board_shows_its_own()
+    {
+        var play = Play.At(2);
+        var ui = play.World.Interface;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0) play.Do("press replay").Settle();
+            play.Place("31", "21");   // a wrong drop: out of moves
+        }
+        Assert.True(ui.HandInstruction.ActiveSelf);   // the third time: the hint control is pointed at
+        play.Do("press replay");
+        for (int i = 0; i < 120; i++)
+        {
+            play.Frames(1);
+            var board = play.World.Board!.animations!.HandInstruction!;
+            Assert.False(board.ActiveInHierarchy && ui.HandInstruction.ActiveInHierarchy, $"two hands at frame {i}");
+        }
+        Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
     }
 
     [Fact]
@@ -141,6 +199,8 @@ public class TransitionAndTutorialTests
         var moves = play.World.Interface.HandInstructionMoves.Animator;
         play.Place("31", "33").Do("press replay").Settle().Place("31", "33");
         Assert.Equal(2, moves.History.Count(t => t == Triggers.Hand5));
+        Assert.True(play.World.Interface.HandInstructionMoves.ActiveSelf);
+        play.Frames(5 * 60 + 5);
         Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
     }
 

@@ -9,6 +9,7 @@ namespace GravityLanes.Tests.Flow;
 public class TransmissionTests
 {
     private const string Sorry = RewardAds.SorryMessage;
+    private const string OffAir = RewardAds.OffAirMessage;
     private const string WatchFull = RewardAds.WatchFullMessage;
 
     /// <summary>Level 45 an hour after the last free hint, its hint panel waiting, a transmission ready.</summary>
@@ -195,16 +196,16 @@ public class TransmissionTests
     }
 
     [Fact]
-    public void Off_air_in_the_settings_watch_says_sorry_and_on_air_again_a_transmission_is_made_ready()
+    public void Off_air_in_the_settings_watch_says_where_to_turn_them_on_and_on_air_again_a_transmission_is_made_ready()
     {
         var play = Play.Clocked(45, TimeSpan.FromHours(1)).Do("press menu").Settle().Do("press TransmissionsButton");
         Assert.Equal(0, play.Store.GetInt(StoreKeys.Transmissions, 1));
         play.Do("press MenuClose").Settle().Do("press hint; press watchAdsForHint; wait 1");
         var s = play.State();
-        Assert.Equal(Sorry, s.AdText);
+        Assert.Equal(OffAir, s.AdText);
         Assert.False(play.World.Interface.TransmissionShowing);
         play.Do("wait 130; press watchAdsForHint; wait 1");
-        Assert.Equal(Sorry, play.State().AdText);
+        Assert.Equal(OffAir, play.State().AdText);
         Assert.False(play.State().AdLoaded);
         play.Settle().Do("press decline; press menu").Settle().Do("press TransmissionsButton; wait 30");
         Assert.Equal(1, play.Store.GetInt(StoreKeys.Transmissions, -1));
@@ -220,7 +221,7 @@ public class TransmissionTests
         Assert.False(play.State().AdLoaded);
         Assert.Equal("", play.State().Transmission);
         play.Do("press hint; press watchAdsForHint");
-        Assert.Equal(Sorry, play.State().AdText);
+        Assert.Equal(OffAir, play.State().AdText);
     }
 
     /// <summary>Music on or off, as the game last asked for it.</summary>

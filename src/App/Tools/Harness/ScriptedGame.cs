@@ -286,6 +286,7 @@ public sealed class ScriptedGame
                 {
                     if (words.Length != 2 || !IsCode(words[1])) return Usage("tap takes one cell code, for example: tap 33");
                     if (CellPoint(words[1]) is not { } at) return Usage("there is no board on screen");
+                    if (OffTheBoard(words[1]) is { } off) return Usage(off);
                     Tap(at);
                     return null;
                 }
@@ -293,6 +294,8 @@ public sealed class ScriptedGame
                 {
                     if (words.Length != 3 || !IsCode(words[1]) || !IsCode(words[2])) return Usage("drag takes two cell codes, for example: drag 33 22");
                     if (CellPoint(words[1]) is not { } a || CellPoint(words[2]) is not { } b) return Usage("there is no board on screen");
+                    // A drag may end off the board (the magnet is let go there), but it starts on a cell.
+                    if (OffTheBoard(words[1]) is { } off) return Usage(off);
                     Drag(a, b);
                     return null;
                 }
@@ -313,7 +316,8 @@ public sealed class ScriptedGame
                 }
             case "key":
                 {
-                    if (words.Length != 2 || !Enum.TryParse<GameKey>(words[1], ignoreCase: false, out var key) || !Enum.IsDefined(key))
+                    // Only a key's own name: Enum.TryParse would also take "0" or "Escape,Z".
+                    if (words.Length != 2 || !Enum.GetNames<GameKey>().Contains(words[1]) || !Enum.TryParse<GameKey>(words[1], ignoreCase: false, out var key))
                         return Usage("key takes one of: " + string.Join(", ", Enum.GetNames<GameKey>()));
                     World.Keys.Press(key);
                     return null;
@@ -407,6 +411,15 @@ public sealed class ScriptedGame
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 64 and <= 4096 && height is >= 64 and <= 4096;
+    }
+
+    /// <summary>Why a cell code names no cell of the board on screen (its row or column is past the board's), or null.</summary>
+    private string? OffTheBoard(string code)
+    {
+        var board = World.Board!;
+        int row = code[0] - '0', column = code[1] - '0';
+        if (row >= 1 && row <= board.rowsize && column >= 1 && column <= board.col) return null;
+        return $"cell {code} is off the board: its rows are 1 to {board.rowsize} and its columns 1 to {board.col}";
     }
 
     private static bool IsCode(string s) => s.Length == 2 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[1]);
