@@ -303,5 +303,7 @@ public sealed partial class GameInterface
         MenuCloseButton.LocalPosition = layout.Menu;
         ArrangeOverlays(layout);
         ArrangeTitle(layout);
+        // A transmission under way stands in the new arrangement at once, not from its next frame.
+        _film.Arrange();
     }
 }
