@@ -45,7 +45,7 @@ public sealed partial class GameInterface
     {
         var root = Veil("LeaderboardPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 40, 0), new(920, 980), Sprites.SolidPanel);
-        Make("Title", plate, new(0, 400, 0), new(820, 90), null, "L E A D E R B O A R D", 46);
+        Make("Title", plate, new(0, 400, 0), new(820, 90), null, "R A N K I N G", 46);
         Make("Icon", plate, new(0, 270, 0), new(120, 120), Sprites.LeaderboardIcon);
         Make("Score", plate, new(0, 120, 0), new(820, 150), null, "", 130);
         Make("Caption", plate, new(0, 20, 0), new(820, 50), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
@@ -62,7 +62,7 @@ public sealed partial class GameInterface
     {
         var root = Veil("AchievementsPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, Vector3.Zero, new(1000, 1780), Sprites.SolidPanel);
-        Make("Title", plate, Vector3.Zero, new(900, 80), null, "A C H I E V E M E N T S", 46);
+        Make("Title", plate, Vector3.Zero, new(900, 80), null, "T R O P H I E S", 46);
         Make("Count", plate, Vector3.Zero, new(900, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
         foreach (var a in AchievementTable.Rows)
         {

@@ -33,6 +33,7 @@ public class SizeSweepTests
         ["rules 2"] = () => Rules(1),
         ["rules 3"] = () => Rules(2),
         ["rules 4"] = () => Rules(3),
+        ["rules 5"] = () => Rules(4),
         ["credits"] = () => Play.At(12).Do(Menu + "; press LevelMenuPopup 2; settle"),
         ["credits signed in"] = () => Play.At(12).Do(Menu + "; press GPGButton true; settle; press LevelMenuPopup 2; settle"),
         ["ranking"] = () => Play.At(12, (StoreKeys.GpgIsLoggedIn, 1)).Do(Menu + "; press Leaderboard; settle"),
