@@ -169,10 +169,10 @@ public sealed partial class GameInterface
     }
 
     /// <summary>
-    /// The size of the words under the menu's controls: the longest ("N o   s o u n d s", "S i g n e d   i n")
-    /// fits its slot with room on either side, so every word is drawn at one size and neighbours stand apart.
+    /// The size of the words under the menu's controls: the smallest that stays legible on the smallest window
+    /// (the longest words are shrunk a little to fit their column).
     /// </summary>
-    public const float StateFontSize = 30f;
+    public const float StateFontSize = 36f;
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
