@@ -164,15 +164,20 @@ public sealed partial class GameInterface
     {
         var c = MenuControl("State" + slot.ChildCount, slot, Vector3.Zero, icon, act);
         Bind(c, method, arg);
-        Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, StateFontSize).TextColor = Color.White.WithAlpha(0.9f);
+        var word = Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, StateFontSize);
+        word.TextColor = Color.White.WithAlpha(0.9f);
+        word.FitText = WidestStateWord;
         c.ActiveSelf = shown;
     }
 
-    /// <summary>
-    /// The size of the words under the menu's controls: the smallest that stays legible on the smallest window
-    /// (the longest words are shrunk a little to fit their column).
-    /// </summary>
+    /// <summary>The size of the words under the menu's controls: the smallest that stays legible on the smallest window.</summary>
     public const float StateFontSize = 36f;
+
+    /// <summary>
+    /// The widest of those words: every word is drawn at the size this one fits its column at, so none is
+    /// smaller than its neighbours and neighbours keep room between them on large windows too.
+    /// </summary>
+    public const string WidestStateWord = "N o   s o u n d s";
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>

@@ -4,14 +4,14 @@ using GravityLanes.Game.ui;
 
 namespace GravityLanes.Tests.Flow;
 
-/// <summary>The menu as it is drawn: room between the words under its controls, one icon on each control.</summary>
+/// <summary>The menu as it is drawn: one size for the words under its controls, room between them, one icon on each control.</summary>
 public class MenuLookTests
 {
     public static TheoryData<int, int, int> Windows => new() { { 360, 640, 0 }, { 600, 1000, 0 }, { 1400, 800, 0 }, { 360, 640, 1 }, { 600, 1000, 1 }, { 1400, 800, 1 } };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_words_under_the_menus_controls_stand_apart(int w, int h, int signedIn)
+    public void The_words_under_the_menus_controls_are_drawn_at_one_size_and_stand_apart(int w, int h, int signedIn)
     {
         var play = Play.At(12, (StoreKeys.GpgIsLoggedIn, signedIn)).Do("press menu; settle");
         var words = play.World.Interface.MenuPanel.SelfAndDescendants()
@@ -19,14 +19,15 @@ public class MenuLookTests
         var p = SizeSweepTests.Draw(play, w, h);
         var drawn = p.Texts.Where(t => words.Contains(t.text)).ToList();
         Assert.Equal(words.Count, drawn.Count);
-        float largest = drawn.Max(t => t.size);
+        float largest = drawn.Max(t => t.size), smallest = drawn.Min(t => t.size);
+        Assert.True(smallest > largest * 0.97f, $"drawn from {smallest} to {largest}: " + string.Join(", ", drawn.Where(t => t.size < largest * 0.97f).Select(t => t.text)));
         foreach (var row in drawn.GroupBy(t => MathF.Round(t.centre.Y)))
         {
             var boxes = row.OrderBy(t => t.centre.X).Select(t => (t.text, left: t.centre.X - p.MeasureText(t.text, t.size) / 2, right: t.centre.X + p.MeasureText(t.text, t.size) / 2)).ToList();
             for (int i = 1; i < boxes.Count; i++)
             {
                 float gap = boxes[i].left - boxes[i - 1].right;
-                Assert.True(gap >= 2 * largest / 3, $"'{boxes[i - 1].text}' and '{boxes[i].text}' stand {gap:0.#} apart at {w}x{h}");
+                Assert.True(gap >= largest, $"'{boxes[i - 1].text}' and '{boxes[i].text}' stand {gap:0.#} apart at {w}x{h}");
             }
         }
     }
