@@ -184,7 +184,8 @@ public abstract class MeshPainter : IPainter
         // A rectangle thinner than the soft edge is drawn as faint as the share of a pixel it covers.
         float f = Feather;
         float cover = MathF.Min(s.X / f, 1) * MathF.Min(s.Y / f, 1);
-        RoundedPath(centre, s, radius, rotationDeg, -f / 2);
+        // Pulled in by half the edge so it keeps its size, but never to nothing.
+        RoundedPath(centre, s, radius, rotationDeg, -MathF.Min(f / 2, MathF.Min(s.X, s.Y) / 4));
         FillPath(colour.WithAlpha(colour.a * cover));
     }
 
@@ -343,7 +344,8 @@ public abstract class MeshPainter : IPainter
             var ni = _normals[i] * half; var nj = _normals[j] * half;
             var fi = _normals[i] * (half + f); var fj = _normals[j] * (half + f);
             Vector2 pi = _path[i], pj = _path[j];
-            Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
+            // A stroke a pixel wide or less is all soft edge: it has no solid middle.
+            if (half > 0) Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
             Quad(pi + ni, c, pj + nj, c, pj + fj, clear, pi + fi, clear);
             Quad(pi - ni, c, pj - nj, c, pj - fj, clear, pi - fi, clear);
         }
@@ -404,10 +406,13 @@ public abstract class MeshPainter : IPainter
         {
             for (int i = 0; i <= n; i++)
             {
-                var p = new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r;
-                _path.Add(centre + Vector2.Transform(p, rot));
+                var p = centre + Vector2.Transform(new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r, rot);
+                // Where a side has no length (a pill's ends) two corners meet in one point: it is kept once, so
+                // the outline bends there as anywhere else instead of ending square on both sides of a gap.
+                if (_path.Count == 0 || Vector2.DistanceSquared(_path[^1], p) > 1e-8f) _path.Add(p);
             }
         }
+        if (_path.Count > 1 && Vector2.DistanceSquared(_path[^1], _path[0]) <= 1e-8f) _path.RemoveAt(_path.Count - 1);
     }
 
     // ---- triangles ----

@@ -102,3 +102,27 @@ public class PainterLimitsTests
         Assert.True(Vector2.Distance((min + max) / 2, at) < pixel, $"drawn about {(min + max) / 2}");
     }
 }
+
+public class PillOutlineTests
+{
+    [Theory]
+    [InlineData(1400, 800, 310, 100)]
+    [InlineData(600, 1000, 310, 100)]
+    [InlineData(360, 640, 900, 90)]
+    public void A_pills_ends_are_bent_round_with_no_sliver_where_its_two_corners_meet(float w, float h, float pillWidth, float pillHeight)
+    {
+        var p = new RecordingPainter(Letterbox.For(w, h));
+        var size = new Vector2(pillWidth, pillHeight);
+        p.RoundedRect(new Vector2(333.3f, -21.7f), size, pillHeight / 2, 0, new Color(0.1f, 0.2f, 0.4f, 0.95f));
+        p.RoundedRectOutline(new Vector2(333.3f, -21.7f), size - new Vector2(3, 3), pillHeight / 2, 0, 3, new Color(0.4f, 0.7f, 1f, 0.8f));
+        // A triangle with no area, or a quad folded over itself, is where a graphics card leaves pixels of its neighbours bare.
+        float pixel = 1 / p.PixelsPerUnit;
+        for (int i = 0; i + 2 < p.Vertices.Count; i += 3)
+        {
+            var (a, b, c) = (p.Vertices[i].Position, p.Vertices[i + 1].Position, p.Vertices[i + 2].Position);
+            float area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+            float longest = MathF.Max(Vector2.Distance(a, b), MathF.Max(Vector2.Distance(b, c), Vector2.Distance(c, a)));
+            Assert.True(area > 1e-3f * pixel * longest, $"a sliver at {a}, {b}, {c}");
+        }
+    }
+}
