@@ -44,6 +44,25 @@ public class MenuLookTests
     }
 
     [Theory]
+    [InlineData("Leaderboard", "LeaderboardPanel")]
+    [InlineData("Achievements", "AchievementsPanel")]
+    [InlineData("ResetProgress", "ResetPanel")]
+    public void A_screen_opened_from_the_menu_leaves_the_close_control_in_sight(string control, string panel)
+    {
+        foreach (var layout in new[] { Arrangement.Portrait, Arrangement.Landscape })
+        {
+            var play = Play.At(12, (StoreKeys.GpgIsLoggedIn, 1));
+            play.World.Interface.Arrange(layout);
+            play.Do($"press menu; settle; press {control}; settle");
+            var plate = play.World.Interface.Canvas.SelfAndDescendants().First(o => o.Name == panel).GetChild(0);
+            var (pmin, pmax) = LayoutTests.Box(plate);
+            var (cmin, cmax) = LayoutTests.Box(play.World.Interface.MenuCloseButton);
+            Assert.True(cmin.X >= pmax.X || cmax.X <= pmin.X || cmin.Y >= pmax.Y || cmax.Y <= pmin.Y,
+                $"{layout.Name}: the close control {cmin}..{cmax} lies under the {panel}'s plate {pmin}..{pmax}");
+        }
+    }
+
+    [Theory]
     [InlineData("Leaderboard", "R a n k i n g")]
     [InlineData("Achievements", "T r o p h i e s")]
     public void The_profile_screens_are_called_what_their_controls_say(string control, string label)
