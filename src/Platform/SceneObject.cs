@@ -64,6 +64,11 @@ public sealed class SceneObject
     public bool Covers { get; set; }
     public SceneImage? Image { get; set; }
     public string? Text { get; set; }
+    /// <summary>
+    /// A text the font size is fitted for as well as <see cref="Text"/>: words that stand side by side as a set
+    /// name the set's widest, so all are drawn at one size whichever is shown.
+    /// </summary>
+    public string? FitText { get; set; }
     public float FontSize { get; set; } = 48f;
     public Color TextColor { get; set; } = Color.White;
 
@@ -200,6 +205,7 @@ public sealed class SceneObject
             Alpha = Alpha,
             Image = Image?.Clone(),
             Text = Text,
+            FitText = FitText,
             FontSize = FontSize,
             TextColor = TextColor,
             Interactive = Interactive,

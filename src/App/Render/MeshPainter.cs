@@ -16,6 +16,7 @@ public abstract class MeshPainter : IPainter
     private readonly List<Vertex> _tris = new(4096);
     private readonly List<Vector2> _path = new(512);
     private readonly List<Vector2> _normals = new(512);
+    private GradientStop[] _stops = new GradientStop[8];
 
     public abstract DesignRect View { get; }
     public abstract float PixelsPerUnit { get; }
@@ -26,23 +27,45 @@ public abstract class MeshPainter : IPainter
     /// <summary>Fills the triangles in <paramref name="vertices"/> (three corners each).</summary>
     protected abstract void FillTriangles(ReadOnlySpan<Vertex> vertices);
 
+    /// <summary>The longest length drawn, in design units: far past any output, short of where floats lose whole pixels.</summary>
+    public const float MaxLength = 1e6f;
+
+    /// <summary>Output pixels per design unit as the shapes use it: a number between 1e-4 and 1e4 whatever the backend says.</summary>
+    private float Ppu => PixelsPerUnit is var ppu && ppu >= 1e-4f ? MathF.Min(ppu, 1e4f) : 1e-4f;
+
     /// <summary>The width of the soft edge: one output pixel.</summary>
-    protected float Feather => 1f / MathF.Max(PixelsPerUnit, 1e-4f);
+    protected float Feather => 1f / Ppu;
+
+    /// <summary>A length as drawn: nothing for a negative one or one that is not a number, at most <see cref="MaxLength"/>.</summary>
+    private static float Len(float v) => v > 0 ? MathF.Min(v, MaxLength) : 0;
+
+    /// <summary>A point that can be drawn: numbers, within <see cref="MaxLength"/> of the origin on either axis.</summary>
+    private static bool Finite(Vector2 v) => MathF.Abs(v.X) <= MaxLength && MathF.Abs(v.Y) <= MaxLength;
+
+    /// <summary>A turn in degrees, none when it is not a number.</summary>
+    private static float Turn(float degrees) => float.IsFinite(degrees) ? degrees % 360f : 0;
+
+    /// <summary>A fraction along a gradient: between 0 and 1, 0 when it is not a number.</summary>
+    private static float At(float at) => at > 0 ? MathF.Min(at, 1) : 0;
+
+    /// <summary>A colour that shows: its opacity is a number above zero.</summary>
+    private static bool Shows(Color c) => c.a > 0;
 
     /// <summary>Enough segments that a curve of this radius strays less than a sixth of a pixel from a true circle.</summary>
     public int Segments(float radius, float sweepDeg = 360)
     {
-        float px = MathF.Max(radius * PixelsPerUnit, 0.5f);
+        float px = MathF.Max(Len(radius) * Ppu, 0.5f);
         int full = (int)MathF.Ceiling(MathF.PI * MathF.Sqrt(px / 0.33f));
         // Specks a few pixels across need only a handful of sides.
         int least = px < 2 ? 6 : px < 4 ? 8 : 12;
         full = Math.Clamp(full, least, 360);
-        return Math.Max(2, (int)MathF.Ceiling(full * Math.Clamp(sweepDeg / 360f, 0f, 1f)));
+        return Math.Max(2, (int)MathF.Ceiling(full * At(MathF.Abs(sweepDeg) / 360f)));
     }
 
     public void Circle(Vector2 centre, float radius, Color colour)
     {
-        if (radius <= 0 || colour.a <= 0) return;
+        radius = Len(radius);
+        if (radius <= 0 || !Shows(colour) || !Finite(centre)) return;
         float f = Feather;
         float solid = MathF.Max(radius - f / 2, 0);
         float alphaScale = radius < f ? radius / f : 1f;
@@ -60,7 +83,12 @@ public abstract class MeshPainter : IPainter
 
     public void Ring(Vector2 centre, float inner, float outer, Color colour, float startDeg = 0, float endDeg = 360)
     {
-        if (outer <= inner || colour.a <= 0) return;
+        inner = Len(inner);
+        outer = Len(outer);
+        if (outer <= inner || !Shows(colour) || !Finite(centre) || !float.IsFinite(startDeg) || !float.IsFinite(endDeg)) return;
+        float turn = Math.Clamp(endDeg - startDeg, -360f, 360f);
+        startDeg %= 360f;
+        endDeg = startDeg + turn;
         float f = Feather;
         float width = outer - inner;
         var c = width < f ? colour.WithAlpha(colour.a * width / f) : colour;
@@ -94,7 +122,9 @@ public abstract class MeshPainter : IPainter
 
     public void RadialGradient(Vector2 centre, float inner, float outer, Color inside, Color outside)
     {
-        if (outer <= inner || (inside.a <= 0 && outside.a <= 0)) return;
+        inner = Len(inner);
+        outer = Len(outer);
+        if (outer <= inner || (!Shows(inside) && !Shows(outside)) || !Finite(centre)) return;
         int n = Segments(outer);
         for (int i = 0; i < n; i++)
         {
@@ -108,7 +138,13 @@ public abstract class MeshPainter : IPainter
 
     public void SphereGradient(Vector2 centre, float radius, Vector2 focus, ReadOnlySpan<GradientStop> stops)
     {
-        if (radius <= 0 || stops.Length == 0) return;
+        radius = Len(radius);
+        if (radius <= 0 || stops.Length == 0 || !Finite(centre)) return;
+        // A focus outside the disc (or not a number) stands at its centre.
+        if (!Finite(focus) || Vector2.Distance(focus, centre) > radius) focus = centre;
+        if (_stops.Length < stops.Length) _stops = new GradientStop[stops.Length];
+        for (int k = 0; k < stops.Length; k++) _stops[k] = stops[k] with { At = At(stops[k].At) };
+        stops = _stops.AsSpan(0, stops.Length);
         float f = Feather;
         float rim = MathF.Max(radius - f / 2, 0);
         int n = Segments(radius);
@@ -135,32 +171,44 @@ public abstract class MeshPainter : IPainter
         Flush();
     }
 
+    /// <summary>A rectangle's size as drawn (see <see cref="Len"/>), or null when there is nothing to draw.</summary>
+    private static Vector2? Area(Vector2 centre, Vector2 size)
+    {
+        var s = new Vector2(Len(size.X), Len(size.Y));
+        return s.X > 0 && s.Y > 0 && Finite(centre) ? s : null;
+    }
+
     public void RoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, Color colour)
     {
-        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
-        RoundedPath(centre, size, radius, rotationDeg, -Feather / 2);
-        FillPath(colour);
+        if (!Shows(colour) || Area(centre, size) is not { } s) return;
+        // A rectangle thinner than the soft edge is drawn as faint as the share of a pixel it covers.
+        float f = Feather;
+        float cover = MathF.Min(s.X / f, 1) * MathF.Min(s.Y / f, 1);
+        // Pulled in by half the edge so it keeps its size, but never to nothing.
+        RoundedPath(centre, s, radius, rotationDeg, -MathF.Min(f / 2, MathF.Min(s.X, s.Y) / 4));
+        FillPath(colour.WithAlpha(colour.a * cover));
     }
 
     public void RoundedRectOutline(Vector2 centre, Vector2 size, float radius, float rotationDeg, float width, Color colour)
     {
-        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
-        RoundedPath(centre, size, radius, rotationDeg, 0);
-        StrokePath(width, colour, closed: true);
+        if (!Shows(colour) || Area(centre, size) is not { } s || Len(width) <= 0) return;
+        RoundedPath(centre, s, radius, rotationDeg, 0);
+        StrokePath(Len(width), colour, closed: true);
     }
 
     public void SoftRoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, float softness, Color colour)
     {
-        if (colour.a <= 0 || size.X <= 0 || size.Y <= 0) return;
+        if (!Shows(colour) || Area(centre, size) is not { } s) return;
         // The fade is never narrower than the usual one-pixel edge, nor wider than half the rectangle.
-        float soft = Math.Clamp(softness, Feather, MathF.Min(size.X, size.Y) / 2);
-        RoundedPath(centre, size, radius, rotationDeg, -soft);
+        float soft = MathF.Min(MathF.Max(Len(softness), Feather), MathF.Min(s.X, s.Y) / 2);
+        RoundedPath(centre, s, radius, rotationDeg, -soft);
         FillPath(colour, soft);
     }
 
     public void Line(Vector2 from, Vector2 to, float width, Color colour)
     {
-        if (colour.a <= 0 || width <= 0) return;
+        width = Len(width);
+        if (!Shows(colour) || width <= 0 || !Finite(from) || !Finite(to)) return;
         // A capsule: one convex outline, so a translucent stroke has no darker overlaps.
         var d = to - from;
         float len = d.Length();
@@ -178,15 +226,15 @@ public abstract class MeshPainter : IPainter
 
     public void Polyline(ReadOnlySpan<Vector2> points, float width, Color colour, bool closed)
     {
-        if (points.Length < 2 || colour.a <= 0) return;
+        if (points.Length < 2 || !Shows(colour) || Len(width) <= 0 || !AllFinite(points)) return;
         _path.Clear();
         foreach (var p in points) _path.Add(p);
-        StrokePath(width, colour, closed);
+        StrokePath(Len(width), colour, closed);
     }
 
     public void Polygon(ReadOnlySpan<Vector2> points, Color colour)
     {
-        if (points.Length < 3 || colour.a <= 0) return;
+        if (points.Length < 3 || !Shows(colour) || !AllFinite(points)) return;
         _path.Clear();
         foreach (var p in points) _path.Add(p);
         // Pull the outline in by half the fringe so the shape keeps its size.
@@ -196,8 +244,25 @@ public abstract class MeshPainter : IPainter
         FillPath(colour);
     }
 
+    private static bool AllFinite(ReadOnlySpan<Vector2> points)
+    {
+        foreach (var p in points)
+            if (!Finite(p)) return false;
+        return true;
+    }
+
+    /// <summary>A rectangle as drawn: its sides within <see cref="MaxLength"/> of the origin, or null when it is not made of numbers.</summary>
+    private static DesignRect? Bounded(DesignRect r)
+    {
+        if (float.IsNaN(r.Left) || float.IsNaN(r.Right) || float.IsNaN(r.Top) || float.IsNaN(r.Bottom)) return null;
+        static float B(float v) => Math.Clamp(v, -MaxLength, MaxLength);
+        return new DesignRect(B(r.Left), B(r.Bottom), B(r.Right), B(r.Top));
+    }
+
     public void VerticalGradient(DesignRect rect, Color top, Color bottom)
     {
+        if (Bounded(rect) is not { } r || (!Shows(top) && !Shows(bottom))) return;
+        rect = r;
         var tl = new Vector2(rect.Left, rect.Top);
         var tr = new Vector2(rect.Right, rect.Top);
         var br = new Vector2(rect.Right, rect.Bottom);
@@ -218,12 +283,13 @@ public abstract class MeshPainter : IPainter
 
     public void HorizontalGradient(DesignRect rect, ReadOnlySpan<GradientStop> stops)
     {
-        if (stops.Length == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (stops.Length == 0 || Bounded(rect) is not { } bounded || !(bounded.Width > 0 && bounded.Height > 0)) return;
+        rect = bounded;
         float f = Feather;
         // Inset by half the edge so the strip keeps its height, with the fringe outside it.
         float top = rect.Top - f / 2, bottom = rect.Bottom + f / 2;
         if (top < bottom) top = bottom = (rect.Top + rect.Bottom) / 2;
-        float X(float at) => rect.Left + rect.Width * Math.Clamp(at, 0f, 1f);
+        float X(float at) => rect.Left + rect.Width * At(at);
         void Column(float x0, Color c0, float x1, Color c1)
         {
             if (x1 <= x0 || (c0.a <= 0 && c1.a <= 0)) return;
@@ -278,7 +344,8 @@ public abstract class MeshPainter : IPainter
             var ni = _normals[i] * half; var nj = _normals[j] * half;
             var fi = _normals[i] * (half + f); var fj = _normals[j] * (half + f);
             Vector2 pi = _path[i], pj = _path[j];
-            Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
+            // A stroke a pixel wide or less is all soft edge: it has no solid middle.
+            if (half > 0) Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
             Quad(pi + ni, c, pj + nj, c, pj + fj, clear, pi + fi, clear);
             Quad(pi - ni, c, pj - nj, c, pj - fj, clear, pi - fi, clear);
         }
@@ -326,22 +393,26 @@ public abstract class MeshPainter : IPainter
     }
 
     /// <summary>Outline of a rounded rectangle into _path, grown by <paramref name="grow"/>.</summary>
+    /// <remarks>Shrunk past nothing, it is a line or a point; the corners are never rounder than the sides allow.</remarks>
     private void RoundedPath(Vector2 centre, Vector2 size, float radius, float rotationDeg, float grow)
     {
         _path.Clear();
-        float hw = size.X / 2 + grow, hh = size.Y / 2 + grow;
-        float r = Math.Clamp(radius + grow, 0, MathF.Min(hw, hh));
-        var rot = Matrix3x2.CreateRotation(rotationDeg * MathF.PI / 180f);
+        float hw = MathF.Max(size.X / 2 + grow, 0), hh = MathF.Max(size.Y / 2 + grow, 0);
+        float r = MathF.Min(Len(radius + grow), MathF.Min(hw, hh));
+        var rot = Matrix3x2.CreateRotation(Turn(rotationDeg) * MathF.PI / 180f);
         int n = Math.Max(2, Segments(r, 90));
         (float cx, float cy, float a0)[] corners = { (hw - r, hh - r, 0), (-hw + r, hh - r, 90), (-hw + r, -hh + r, 180), (hw - r, -hh + r, 270) };
         foreach (var (cx, cy, a0) in corners)
         {
             for (int i = 0; i <= n; i++)
             {
-                var p = new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r;
-                _path.Add(centre + Vector2.Transform(p, rot));
+                var p = centre + Vector2.Transform(new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r, rot);
+                // Where a side has no length (a pill's ends) two corners meet in one point: it is kept once, so
+                // the outline bends there as anywhere else instead of ending square on both sides of a gap.
+                if (_path.Count == 0 || Vector2.DistanceSquared(_path[^1], p) > 1e-8f) _path.Add(p);
             }
         }
+        if (_path.Count > 1 && Vector2.DistanceSquared(_path[^1], _path[0]) <= 1e-8f) _path.RemoveAt(_path.Count - 1);
     }
 
     // ---- triangles ----

@@ -107,15 +107,15 @@ public sealed class RasterPainter : MeshPainter
     {
         if (string.IsNullOrEmpty(text) || colour.a <= 0) return;
         float px = size * _scale;
-        // As on the window: text this small is not drawn at all.
-        if (px < 3) return;
+        // As on the window: text this small (or not a size or a place at all) is not drawn.
+        if (!(px >= 3) || !float.IsFinite(px) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
         _font.Layout(text, ToPixel(centre), px, (glyph, at, scale) => DrawGlyph(glyph, at, scale, colour));
     }
 
     public override float MeasureText(string text, float size)
     {
         float px = size * _scale;
-        return px < 1 ? 0 : _font.Measure(text, px) / _scale;
+        return px >= 1 && float.IsFinite(px) ? _font.Measure(text, px) / _scale : 0;
     }
 
     // ---- triangles ----

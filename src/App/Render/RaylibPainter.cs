@@ -134,7 +134,8 @@ public sealed class RaylibPainter : MeshPainter
     {
         if (string.IsNullOrEmpty(text) || colour.a <= 0) return;
         float px = size * _box.Scale;
-        if (px < 3) return;
+        // Too small to read, or not a size or a place at all: nothing is drawn.
+        if (!(px >= 3) || !float.IsFinite(px) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
         var p = _box.ToOutput(centre);
         _fonts.DrawCentred(text, p, px, ToRaylib(colour));
     }
@@ -142,7 +143,7 @@ public sealed class RaylibPainter : MeshPainter
     public override float MeasureText(string text, float size)
     {
         float px = size * _box.Scale;
-        return px < 1 ? 0 : _fonts.Measure(text, px) / _box.Scale;
+        return px >= 1 && float.IsFinite(px) ? _fonts.Measure(text, px) / _box.Scale : 0;
     }
 
     public static Color ToRaylib(PColor c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

@@ -235,7 +235,9 @@ public sealed class SceneRenderer
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
         var lines = TextLines(obj.Text!);
         if (lines.Length == 0) return;
-        float size = FittedSize(painter, lines, obj.FontSize, obj.Size, f.Scale);
+        // A word of a set is fitted with the set's widest, so the set is drawn at one size.
+        var widths = obj.FitText is { Length: > 0 } set ? lines.Concat(TextLines(set)).ToArray() : lines;
+        float size = FittedSize(painter, lines, widths, obj.FontSize, obj.Size, f.Scale);
         float leading = size * Leading;
         var colour = f.Fade(TextColour(obj, f.Theme), blink);
         for (int i = 0; i < lines.Length; i++)
@@ -246,12 +248,12 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The font size (local units) at which the lines fit a box: the widest within nearly all of its
+    /// The font size (local units) at which the lines fit a box: the widest of <paramref name="widths"/> within nearly all of its
     /// width, the stack within its height. Fonts are drawn at whole pixel sizes, so a line shrunk in
     /// proportion can still come out a pixel too wide; it is measured again at the size it will be
     /// drawn and shrunk further until it fits.
     /// </summary>
-    private static float FittedSize(IPainter painter, string[] lines, float fontSize, System.Numerics.Vector2 box, float scale)
+    private static float FittedSize(IPainter painter, string[] lines, string[] widths, float fontSize, System.Numerics.Vector2 box, float scale)
     {
         float size = fontSize;
         // Lines stand one leading apart; the first and last need a font size between them and the edges.
@@ -261,7 +263,7 @@ public sealed class SceneRenderer
         for (int attempt = 0; attempt < 6; attempt++)
         {
             float widest = 0;
-            foreach (var line in lines) widest = MathF.Max(widest, painter.MeasureText(line, size * scale));
+            foreach (var line in widths) widest = MathF.Max(widest, painter.MeasureText(line, size * scale));
             if (widest <= room || widest <= 0) break;
             // Half a pixel smaller than in proportion, so a whole-pixel font drops to the next size down.
             size *= MathF.Max(room / widest - 0.5f / MathF.Max(size * scale * painter.PixelsPerUnit, 1f), 0.1f);

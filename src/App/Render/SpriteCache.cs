@@ -138,6 +138,9 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
         var at = _painter.Box.ToOutput(f.Centre);
         byte a = (byte)Math.Clamp((int)MathF.Round(f.Alpha * 255), 0, 255);
         float w = picture.Width, h = picture.Height;
+        // Upright, the picture lies on whole pixels: half a pixel off, each pixel samples the edge between two
+        // texels and rounding picks one or the other along a column, which breaks a thin outline into steps.
+        if (MathF.Abs(f.RotationDeg % 360f) < 0.01f) at = new Vector2(MathF.Round(at.X - w / 2) + w / 2, MathF.Round(at.Y - h / 2) + h / 2);
         Raylib.DrawTexturePro(picture.Texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), -f.RotationDeg, new Raylib_cs.Color(a, a, a, a));
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();

@@ -1,5 +1,6 @@
 using GravityLanes.App.Render.Art;
 using GravityLanes.Game.flow;
+using GravityLanes.Game.ui;
 
 namespace GravityLanes.App.Render;
 
@@ -30,24 +31,50 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         };
 
     /// <summary>
+    /// Arranges the interface for an output of this many pixels (the wide arrangement when it is wider than
+    /// tall) and gives the letterbox the output shows: what the window does before it takes input or draws,
+    /// and what a picture does before it is drawn, so both lay the world out alike.
+    /// </summary>
+    public static Letterbox Arrange(GameWorld world, float width, float height)
+    {
+        var box = Letterbox.For(width, height);
+        world.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
+        return box;
+    }
+
+    /// <summary>
+    /// The one way a world is drawn, on the window or into a picture: the sky (unless a full cover hides it),
+    /// the scene over it, the keyboard cursor on the board. <paramref name="shift"/> is told when the scene's
+    /// part begins (true) and ends (false), for the window's shake.
+    /// </summary>
+    public static void Compose(IPainter painter, GameWorld world, SceneRenderer renderer, Action<ArtTheme> sky, Action<bool>? shift = null)
+    {
+        var theme = ThemeOf(world) with { SkyView = painter.View };
+        var order = world.Scene.DrawOrder().ToList();
+        if (!SceneRenderer.Covered(order)) sky(theme);
+        shift?.Invoke(true);
+        renderer.Draw(painter, world.Scene, order, theme, world.Keys.Focused, sky: false);
+        if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
+            HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+        shift?.Invoke(false);
+        painter.Blend = Blend.Alpha;
+    }
+
+    /// <summary>
     /// Draws the world on an output of this many pixels (between raylib's begin and end of drawing); the
     /// scene, not the sky, stands <paramref name="shake"/> pixels off its place.
     /// </summary>
     public void Draw(GameWorld world, int width, int height, System.Numerics.Vector2 shake = default)
     {
         fonts.BeginFrame();
-        painter.BeginFrame(width, height, world.Interface.Landscape);
+        var box = Arrange(world, width, height);
+        painter.BeginFrame(width, height, box.Wide);
         _sprites.BeginFrame();
-        var theme = ThemeOf(world) with { SkyView = painter.View };
-        var order = world.Scene.DrawOrder().ToList();
-        // Under a full cover (the title card's night, the story's) the sky is not seen.
-        if (!SceneRenderer.Covered(order)) _sky.Draw(painter, theme);
-        painter.BeginShift(shake);
-        renderer.Draw(painter, world.Scene, order, theme, world.Keys.Focused, sky: false);
-        if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
-            HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
-        painter.EndShift();
-        painter.Blend = Blend.Alpha;
+        Compose(painter, world, renderer, theme => _sky.Draw(painter, theme), on =>
+        {
+            if (on) painter.BeginShift(shake);
+            else painter.EndShift();
+        });
     }
 
     public void Dispose()

@@ -174,7 +174,7 @@ public static class GameWindow
         var world = new GameWorld(store, clock?.Local);
         // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
         if (sounds) world.Background.desktop = new DesktopShell();
-        world.Interface.Arrange(Letterbox.For(width, height).Wide ? Arrangement.Landscape : Arrangement.Portrait);
+        WorldPicture.Arrange(world, width, height);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
         SceneRenderer.WarmUp(world.Scene, width, height);
@@ -278,8 +278,7 @@ public static class GameWindow
             bool any = false;
             var scene = world.Scene;
             // A wide window shows the wide arrangement; the world follows the window's shape before it takes input.
-            var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
+            var box = WorldPicture.Arrange(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var mouse = Raylib.GetMousePosition();
             var at = box.ToDesign(mouse);
             var buttons = TakeButtons();

@@ -164,9 +164,20 @@ public sealed partial class GameInterface
     {
         var c = MenuControl("State" + slot.ChildCount, slot, Vector3.Zero, icon, act);
         Bind(c, method, arg);
-        Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, 36).TextColor = Color.White.WithAlpha(0.9f);
+        var word = Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, StateFontSize);
+        word.TextColor = Color.White.WithAlpha(0.9f);
+        word.FitText = WidestStateWord;
         c.ActiveSelf = shown;
     }
+
+    /// <summary>The size of the words under the menu's controls: the smallest that stays legible on the smallest window.</summary>
+    public const float StateFontSize = 36f;
+
+    /// <summary>
+    /// The widest of those words: every word is drawn at the size this one fits its column at, so none is
+    /// smaller than its neighbours and neighbours keep room between them on large windows too.
+    /// </summary>
+    public const string WidestStateWord = "N o   s o u n d s";
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
@@ -243,21 +254,24 @@ public sealed partial class GameInterface
         if (trigger == Triggers.MenuPopup)
         {
             MenuPanel.ActiveSelf = true;
-            float bar = Controls.Alpha;
+            float bar = Controls.Alpha, lines = MenuIcon.Alpha;
             _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, Easing.Out, p =>
             {
                 MenuPanel.Alpha = p;
                 MenuPanel.GetChild(0).LocalScale = new Vector3(Tween.Lerp(0.9f, 1f, p), Tween.Lerp(0.9f, 1f, p), 1);
-                // The control bar fades under the menu's plate rather than showing through it.
+                // The control bar fades under the menu's plate rather than showing through it, and the
+                // menu's three lines under the close control's cross.
                 Controls.Alpha = Tween.Lerp(bar, 0, p);
+                MenuIcon.Alpha = Tween.Lerp(lines, 0, p);
             }), () => MenuPanel.GetChild(0).LocalScale = Vector3.One));
             return;
         }
-        float from = MenuPanel.Alpha, barFrom = Controls.Alpha;
+        float from = MenuPanel.Alpha, barFrom = Controls.Alpha, linesFrom = MenuIcon.Alpha;
         _menuClip = Run(Then(Tween.Run(_scene.Clock, 6.5f, p =>
         {
             MenuPanel.Alpha = Tween.Lerp(from, 0, p);
             Controls.Alpha = Tween.Lerp(barFrom, 1, p);
+            MenuIcon.Alpha = Tween.Lerp(linesFrom, 1, p);
         }), () => MenuPanel.ActiveSelf = false));
     }
 
@@ -292,6 +306,9 @@ public sealed partial class GameInterface
 
     private SceneObject _menuWindows = null!, _menuPlate = null!;
 
+    /// <summary>The menu control's icon: the three lines, gone while the close control's cross stands over them.</summary>
+    private SceneObject MenuIcon => MenuButton.GetChild(0);
+
     partial void ArrangeMore(Arrangement old, Arrangement layout)
     {
         bool wide = layout.Wide;
@@ -303,5 +320,7 @@ public sealed partial class GameInterface
         MenuCloseButton.LocalPosition = layout.Menu;
         ArrangeOverlays(layout);
         ArrangeTitle(layout);
+        // A transmission under way stands in the new arrangement at once, not from its next frame.
+        _film.Arrange();
     }
 }

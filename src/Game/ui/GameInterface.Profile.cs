@@ -23,6 +23,9 @@ public sealed partial class GameInterface
 
     private const int BadgeColumnsTall = 3, BadgeColumnsWide = 7;
 
+    /// <summary>Every badge's name, one a line: each name (and milestone) is fitted with all of them, so all are drawn at one size.</summary>
+    private static readonly string BadgeNames = string.Join("\n", AchievementTable.Rows.Select(a => a.Name));
+
     /// <summary>
     /// The panels of the profile service, over everything but the tray; the message line over the menu and the
     /// board but under the leaderboard and the achievements, which a sign-in opens at the moment it says so:
@@ -45,7 +48,7 @@ public sealed partial class GameInterface
     {
         var root = Veil("LeaderboardPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 40, 0), new(920, 980), Sprites.SolidPanel);
-        Make("Title", plate, new(0, 400, 0), new(820, 90), null, "L E A D E R B O A R D", 46);
+        Make("Title", plate, new(0, 400, 0), new(820, 90), null, "R A N K I N G", 46);
         Make("Icon", plate, new(0, 270, 0), new(120, 120), Sprites.LeaderboardIcon);
         Make("Score", plate, new(0, 120, 0), new(820, 150), null, "", 130);
         Make("Caption", plate, new(0, 20, 0), new(820, 50), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
@@ -62,14 +65,15 @@ public sealed partial class GameInterface
     {
         var root = Veil("AchievementsPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, Vector3.Zero, new(1000, 1780), Sprites.SolidPanel);
-        Make("Title", plate, Vector3.Zero, new(900, 80), null, "A C H I E V E M E N T S", 46);
+        Make("Title", plate, Vector3.Zero, new(900, 80), null, "T R O P H I E S", 46);
         Make("Count", plate, Vector3.Zero, new(900, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
         foreach (var a in AchievementTable.Rows)
         {
             var cell = Make("Cell" + a.Row, plate, Vector3.Zero, new(310, 200));
             Make("Badge", cell, new(0, 42, 0), new(104, 104), Sprites.Badge(a.Row, unlocked: false));
-            Make("Name", cell, new(0, -35, 0), new(310, 46), null, a.Name, 36);
-            Make("Milestone", cell, new(0, -78, 0), new(310, 40), null, "Space " + a.Milestone.ToString(CultureInfo.InvariantCulture), 36);
+            // The names are fitted as a set, so a long one is not drawn smaller than its neighbours, nor than its milestone.
+            Make("Name", cell, new(0, -35, 0), new(310, 46), null, a.Name, 36).FitText = BadgeNames;
+            Make("Milestone", cell, new(0, -78, 0), new(310, 40), null, "Space " + a.Milestone.ToString(CultureInfo.InvariantCulture), 36).FitText = BadgeNames;
         }
         Bind(Action("Decline", plate, Vector3.Zero, "O K", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
         root.ActiveSelf = false;
@@ -168,12 +172,14 @@ public sealed partial class GameInterface
         bool wide = layout.Wide;
         int columns = wide ? BadgeColumnsWide : BadgeColumnsTall;
         int rows = (AchievementTable.Count + columns - 1) / columns;
-        float pitchX = wide ? 260 : 320, pitchY = wide ? 240 : 208;
-        plate.Size = wide ? new Vector2(1860, 1040) : new Vector2(1000, 1780);
+        float pitchX = wide ? 236 : 320, pitchY = wide ? 240 : 192;
+        // The plate keeps clear of the menu's close control in the corner, which stays in sight and closes it all.
+        plate.Size = wide ? new Vector2(1680, 1040) : new Vector2(1000, 1660);
+        plate.LocalPosition = wide ? new Vector3(-95, 0, 0) : new Vector3(0, -60, 0);
         float top = plate.Size.Y / 2;
         plate.GetChild(0).LocalPosition = new(0, top - (wide ? 50 : 75), 0);
-        plate.GetChild(1).LocalPosition = new(0, top - (wide ? 115 : 145), 0);
-        float firstRow = top - (wide ? 250 : 270);
+        plate.GetChild(1).LocalPosition = new(0, top - (wide ? 115 : 140), 0);
+        float firstRow = top - (wide ? 250 : 265);
         for (int i = 0; i < AchievementTable.Count; i++)
         {
             int column = i % columns, row = i / columns;
@@ -183,7 +189,7 @@ public sealed partial class GameInterface
             for (int t = 1; t <= 2; t++) cell.GetChild(t).Size = new Vector2(pitchX - 10, cell.GetChild(t).Size.Y);
         }
         float lastRow = firstRow - (rows - 1) * pitchY;
-        plate.GetChild(2 + AchievementTable.Count).LocalPosition = new(0, lastRow - (wide ? 200 : 180), 0);
+        plate.GetChild(2 + AchievementTable.Count).LocalPosition = new(0, lastRow - (wide ? 200 : 168), 0);
 
         LeaderboardPanel.GetChild(0).LocalPosition = new(0, wide ? 0 : 40, 0);
         // On the wide canvas it covers the label and the dots together, clear of the menu's plate below them.

@@ -224,7 +224,7 @@ public sealed partial class GameInterface
         }
 
         /// <summary>Tall: one column of title, film, caption, bar and skip. Wide: the film on the left, the rest beside it.</summary>
-        private void Arrange()
+        public void Arrange()
         {
             bool wide = _ui.Layout.Wide;
             float x = wide ? 500 : 0;

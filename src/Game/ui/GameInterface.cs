@@ -354,6 +354,7 @@ public sealed partial class GameInterface
         foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, AdText, GPGText }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
+        MenuIcon.Alpha = 1;
         _bg.ShowSavedProgressPanel(false);
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }

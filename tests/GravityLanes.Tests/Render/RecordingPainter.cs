@@ -12,8 +12,14 @@ internal sealed class RecordingPainter : MeshPainter
 
     /// <param name="measure">Measures a line at a size in design units; without it every character is half an em wide.</param>
     public RecordingPainter(float outputWidth = 1080, float outputHeight = 1920, Func<string, float, float>? measure = null)
+        : this(new Letterbox(outputWidth, outputHeight), measure)
     {
-        _box = new Letterbox(outputWidth, outputHeight);
+    }
+
+    /// <summary>A recorder for the output a letterbox shows (the tall canvas or the wide one).</summary>
+    public RecordingPainter(Letterbox box, Func<string, float, float>? measure = null)
+    {
+        _box = box;
         _measure = measure;
     }
 

@@ -395,12 +395,20 @@ public sealed class ScriptedGame
     public string? Picture(string path, int width, int height)
     {
         if (SafeFile.CheckOutput(path) is { } refused) return $"picture {path}: {refused}";
-        var box = Render.Letterbox.For(width, height);
-        World.Interface.Arrange(box.Wide ? Arrangement.Landscape : Arrangement.Portrait);
-        var painter = new Render.RasterPainter(width, height, box.View);
-        var theme = Render.WorldPicture.ThemeOf(World) with { SkyView = painter.View };
-        new Render.SceneRenderer().Draw(painter, World.Scene, theme, World.Keys.Focused);
+        var painter = Paint(box => new Render.RasterPainter(width, height, box.View), width, height);
         return Window.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
+    }
+
+    /// <summary>
+    /// Draws the world as the window draws it on an output of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, laid out as the window lays it out, with the painter made for the letterbox that output shows.
+    /// </summary>
+    public T Paint<T>(Func<Render.Letterbox, T> painterFor, float width, float height) where T : Render.IPainter
+    {
+        var box = Render.WorldPicture.Arrange(World, width, height);
+        var painter = painterFor(box);
+        Render.WorldPicture.Compose(painter, World, new Render.SceneRenderer(), theme => Render.Art.BackgroundArt.Draw(painter, theme));
+        return painter;
     }
 
     private static bool TryReadSize(string text, out int width, out int height)
