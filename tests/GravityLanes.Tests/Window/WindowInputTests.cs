@@ -82,18 +82,8 @@ public class WindowInputTests
             sleep 0.5
             exit 0
             """);
-        var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the driven game did not finish within two minutes");
-        }
-        string said = output.Result + errors.Result;
-        Assert.True(process.ExitCode == 0, said);
+        var (exitCode, said) = Xvfb.RunScript(script, "1280x1024x24");
+        Assert.True(exitCode == 0, said);
 
         using var stored = JsonDocument.Parse(File.ReadAllText(settings));
         var ints = stored.RootElement.GetProperty("ints");

@@ -73,18 +73,8 @@ public class WindowSizeSweepTests
             cat "$log"
             echo "exit $code"
             """);
-        var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", script }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the driven game did not finish within two minutes");
-        }
-        string said = output.Result + errors.Result;
-        Assert.True(process.ExitCode == 0, said);
+        var (exitCode, said) = Xvfb.RunScript(script, "1920x1080x24");
+        Assert.True(exitCode == 0, said);
         Assert.DoesNotContain("unforeseen", said);
         Assert.Contains("level 12 opened", said);
     }

@@ -78,18 +78,8 @@ public class WindowSizeTests
             kill -9 $game; wait $game 2>/dev/null
             exit 0
             """);
-        var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", script }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the driven game did not finish within two minutes");
-        }
-        string said = output.Result + errors.Result;
-        Assert.True(process.ExitCode == 0, said);
+        var (exitCode, said) = Xvfb.RunScript(script, "1280x1024x24");
+        Assert.True(exitCode == 0, said);
 
         var first = File.ReadAllText(dir.File("log1"));
         Assert.Single(first.Split('\n'), l => l.Contains("16384x16384"));

@@ -38,6 +38,26 @@ internal static class Xvfb
         return null;
     }
 
+    /// <summary>
+    /// Runs a bash script that starts and drives the game under a fresh virtual display of the given screen
+    /// size ("1280x1024x24"), and returns its exit code and all it printed; a script still running after two
+    /// minutes fails the test.
+    /// </summary>
+    public static (int exitCode, string output) RunScript(string script, string screen)
+    {
+        var start = new ProcessStartInfo(RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, "bash", script }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the driven game did not finish within two minutes");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
     /// <summary>Runs the built game under a fresh virtual display and settings directory.</summary>
     public static (int exitCode, string output) RunGame(string configHome, params string[] args) =>
         RunGame(configHome, new Dictionary<string, string>(), args);
