@@ -13,7 +13,9 @@ namespace GravityLanes.App.Tools.Monkey;
 public sealed record MonkeyOptions(int Seed, int Events, IReadOnlyList<int> Levels, string Folder, string Picture, TextWriter? Trace = null);
 
 /// <summary>How a run went: the events played, the starts and levels seen, the checks, and the failure if any.</summary>
-public sealed record MonkeyResult(int Events, int Starts, int Levels, int Checks, TimeSpan Time, string? Failure, int FailedAt, IReadOnlyList<string> Leading);
+/// <param name="Seen">How many checks at rest found each screen that was up: the menu's windows, the panels, a solved board.</param>
+public sealed record MonkeyResult(int Events, int Starts, int Levels, int Checks, TimeSpan Time, string? Failure, int FailedAt, IReadOnlyList<string> Leading,
+    IReadOnlyDictionary<string, int> Seen);
 
 /// <summary>
 /// Random input through play-script's game, checked whenever the game is at rest. The run is a row of
@@ -32,11 +34,11 @@ public sealed class MonkeyRun(MonkeyOptions options)
     private readonly MonkeyChecks _checks = new();
     private readonly HashSet<int> _levels = new();
     private readonly List<string> _since = new();
+    private readonly Dictionary<string, int> _seen = new();
 
     public MonkeyResult Run()
     {
         var watch = Stopwatch.StartNew();
-        var store = new KeyValueStore(Path.Combine(options.Folder, KeyValueStore.FileName));
         var events = new MonkeyEvents(_rng);
         DateTime now = Beginning;
         int done = 0, starts = 0, checks = 0;
@@ -51,7 +53,7 @@ public sealed class MonkeyRun(MonkeyOptions options)
                 if (segmentLeft-- <= 0)
                 {
                     if (game?.Clock is { } clock) now = clock.Now < LastMoment ? clock.Now : Beginning;
-                    (game, line) = Start(store, now);
+                    (game, line) = Start(now);
                     segmentLeft = _rng.Next(50, 700);
                     starts++;
                 }
@@ -69,6 +71,7 @@ public sealed class MonkeyRun(MonkeyOptions options)
                 if (!game.World.Busy)
                 {
                     checks++;
+                    Tally(game);
                     if (_checks.Check(game, withStore: checks % 8 == 0) is { } problem) return Failed(problem, done, starts, checks, watch);
                 }
             }
@@ -77,12 +80,14 @@ public sealed class MonkeyRun(MonkeyOptions options)
                 return Failed(Thrown(e), done, starts, checks, watch);
             }
         }
-        return new MonkeyResult(done, starts, _levels.Count, checks, watch.Elapsed, null, 0, []);
+        return new MonkeyResult(done, starts, _levels.Count, checks, watch.Elapsed, null, 0, [], _seen);
     }
 
     /// <summary>A start of the game on a random level (now and then from a reminder), run until it is at rest.</summary>
-    private (ScriptedGame, string) Start(KeyValueStore store, DateTime now)
+    private (ScriptedGame, string) Start(DateTime now)
     {
+        // Each start reads the settings file afresh, as the game does when it is started again.
+        var store = new KeyValueStore(Path.Combine(options.Folder, KeyValueStore.FileName));
         var clock = new ScriptClock(now);
         var game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
         // The secret levels are two of 882: one start in eight goes to one of them when the run may.
@@ -118,7 +123,21 @@ public sealed class MonkeyRun(MonkeyOptions options)
     }
 
     private MonkeyResult Failed(string problem, int at, int starts, int checks, Stopwatch watch) =>
-        new(at, starts, _levels.Count, checks, watch.Elapsed, problem, at, _since.ToList());
+        new(at, starts, _levels.Count, checks, watch.Elapsed, problem, at, _since.ToList(), _seen);
+
+    /// <summary>What was up at this rest, counted.</summary>
+    private void Tally(ScriptedGame game)
+    {
+        var world = game.World;
+        var bg = world.Background;
+        var ui = world.Interface;
+        void Add(string what) => _seen[what] = _seen.GetValueOrDefault(what) + 1;
+        if (bg.menupopup) Add(bg.CurrentWindowIndex switch { 0 => "spaces window", 1 => "rules window", 2 => "credits window", _ => "menu" });
+        foreach (var panel in ui.Offers.Append(ui.CompletedPanel).Where(p => p.ActiveInHierarchy)) Add(panel.Name);
+        if (world.Board is { Finished: true }) Add("solved");
+        else if (world.Board != null && bg.MovesLeft == 0) Add("out of moves");
+        if (world.Board is { OnHintMode: true }) Add("hint mode");
+    }
 
     /// <summary>An exception as one line and the first frames of its stack.</summary>
     private static string Thrown(Exception e)

@@ -50,6 +50,7 @@ public static class MonkeyVerb
             $"{r.Events} events, {r.Starts} starts, {r.Levels} levels, {r.Checks} checks at rest, {r.Time.TotalSeconds:0.0} s");
         if (r.Failure == null)
         {
+            stdout.WriteLine("monkey: seen at rest: " + string.Join(", ", r.Seen.OrderByDescending(s => s.Value).Select(s => $"{s.Key} {s.Value}")));
             stdout.WriteLine($"monkey: no failure: {figures}");
             return 0;
         }
