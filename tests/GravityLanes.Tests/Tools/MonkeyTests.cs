@@ -12,7 +12,10 @@ namespace GravityLanes.Tests.Tools;
 /// <summary>The monkey: random input through the scripted game, and the checks it makes whenever the game is at rest.</summary>
 public class MonkeyTests
 {
-    /// <summary>Five thousand events in all, five seeds side by side, over every level the table holds.</summary>
+    /// <summary>
+    /// Five thousand events in all, five seeds side by side, over every level the table holds, the window's
+    /// shapes from the smallest the window takes.
+    /// </summary>
     [Fact]
     public void Five_thousand_seeded_events_over_random_levels_break_nothing_the_checks_watch()
     {
@@ -22,7 +25,7 @@ public class MonkeyTests
         Parallel.For(0, seeds.Length, i =>
         {
             using var dir = new TempDir();
-            results[i] = new MonkeyRun(new MonkeyOptions(seeds[i], 1000, levels, dir.Path, dir.File("window.png"))).Run();
+            results[i] = new MonkeyRun(new MonkeyOptions(seeds[i], 1000, levels, dir.Path, dir.File("window.png"), Smallest: (360, 640))).Run();
         });
         for (int i = 0; i < seeds.Length; i++)
         {
@@ -123,6 +126,7 @@ public class MonkeyTests
     [InlineData("--seed 1 --events 5 --levels 40,883", "'883' is neither")]
     [InlineData("--seed 1 --events 5 --levels 9-2", "'9-2' is neither")]
     [InlineData("--seed 1 --events 5 extra", "unexpected argument 'extra'")]
+    [InlineData("--seed 1 --events 5 --smallest 63x640", "--smallest 63x640: give a window size from 64x64")]
     public void Bad_arguments_give_one_line_and_the_usage(string args, string said)
     {
         var (code, output, errors) = Run(args.Split(' '));

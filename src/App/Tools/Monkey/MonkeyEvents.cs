@@ -30,9 +30,13 @@ public sealed class MonkeyEvents
 
     private readonly (int weight, Func<ScriptedGame, string> make)[] _kinds;
 
-    public MonkeyEvents(Random random)
+    private readonly (int w, int h) _smallest;
+
+    /// <param name="smallest">The smallest window the pictures of the window's shapes take.</param>
+    public MonkeyEvents(Random random, (int w, int h) smallest)
     {
         rng = random;
+        _smallest = smallest;
         _kinds = Kinds();
     }
 
@@ -53,7 +57,7 @@ public sealed class MonkeyEvents
         (2, _ => rng.Next(2) == 0 ? "pause" : "resume"),
         (2, _ => "notify " + Pick(Reminders)),
         (2, _ => "transmission " + Pick(Transmissions)),
-        (1, _ => "picture " + (rng.Next(2) == 0 ? Pick(Sizes) : $"{rng.Next(360, 2000)}x{rng.Next(640, 2000)}")),
+        (1, _ => "picture " + Shape()),
         (3, _ => "solve"),
         (2, _ => "undo-all"),
     ];
@@ -124,6 +128,24 @@ public sealed class MonkeyEvents
         .Where(o => o.BoundTo != null)
         .Select(o => o.BoundArg != null ? $"{o.BoundTo} {o.BoundArg}" : o.BoundTo!)
         .Concat(ScriptedGame.ShortNames).Distinct().ToList();
+
+    /// <summary>
+    /// A window's shape: one a player's window often has, any size up to 2000 a side, or the extremes a
+    /// picture takes (up to 4096 a side, down to the smallest asked for).
+    /// </summary>
+    private string Shape()
+    {
+        var (w, h) = _smallest;
+        return rng.Next(4) switch
+        {
+            0 or 1 => Pick(Sizes.Where(s => Fits(s, w, h)).DefaultIfEmpty($"{w}x{h}").ToList()),
+            2 => $"{rng.Next(w, Math.Max(w, 2000) + 1)}x{rng.Next(h, Math.Max(h, 2000) + 1)}",
+            _ => $"{(rng.Next(2) == 0 ? w : 4096)}x{(rng.Next(2) == 0 ? h : rng.Next(h, 4097))}",
+        };
+    }
+
+    private static bool Fits(string size, int w, int h) =>
+        size.Split('x') is [var a, var b] && int.Parse(a, CultureInfo.InvariantCulture) >= w && int.Parse(b, CultureInfo.InvariantCulture) >= h;
 
     /// <summary>A jump of the clock: seconds, hours, or days at a time.</summary>
     private string Jump() => rng.Next(4) switch

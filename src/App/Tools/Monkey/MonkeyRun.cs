@@ -10,7 +10,8 @@ namespace GravityLanes.App.Tools.Monkey;
 /// <param name="Folder">Where the settings file lives.</param>
 /// <param name="Picture">The file the pictures of the window's shapes are drawn into, one over the other.</param>
 /// <param name="Trace">Where every event goes with the board after it, when asked for.</param>
-public sealed record MonkeyOptions(int Seed, int Events, IReadOnlyList<int> Levels, string Folder, string Picture, TextWriter? Trace = null);
+/// <param name="Smallest">The smallest window the pictures of the window's shapes take.</param>
+public sealed record MonkeyOptions(int Seed, int Events, IReadOnlyList<int> Levels, string Folder, string Picture, TextWriter? Trace = null, (int w, int h)? Smallest = null);
 
 /// <summary>How a run went: the events played, the starts and levels seen, the checks, and the failure if any.</summary>
 /// <param name="Seen">How many checks at rest found each screen that was up: the menu's windows, the panels, a solved board.</param>
@@ -39,7 +40,7 @@ public sealed class MonkeyRun(MonkeyOptions options)
     public MonkeyResult Run()
     {
         var watch = Stopwatch.StartNew();
-        var events = new MonkeyEvents(_rng);
+        var events = new MonkeyEvents(_rng, options.Smallest ?? (64, 64));
         DateTime now = Beginning;
         int done = 0, starts = 0, checks = 0;
         ScriptedGame? game = null;

@@ -5,16 +5,16 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Tools.Monkey;
 
 /// <summary>
-/// monkey --seed N --events N [--levels LIST] [--profile DIR] [--trace]: random input through play-script's game,
+/// monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]: random input through play-script's game,
 /// the game checked at every rest; the seed first, and on a failure the event and what led there.
 /// </summary>
 public static class MonkeyVerb
 {
-    public const string Usage = "usage: gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--trace]   (LIST: levels and ranges, for example 1-40,881,882; default every level)";
+    public const string Usage = "usage: gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]   (LIST: levels and ranges, for example 1-40,881,882; default every level; WxH: the smallest picture of the window, default 64x64)";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var opts = ToolArgs.Parse(args, new[] { "--seed", "--events", "--levels", "--profile", "--trace" }, out var problem, new[] { "--trace" });
+        var opts = ToolArgs.Parse(args, new[] { "--seed", "--events", "--levels", "--profile", "--smallest", "--trace" }, out var problem, new[] { "--trace" });
         if (problem != null) return Fail(stderr, problem);
         if (opts.Positional.Count > 0) return Fail(stderr, $"unexpected argument '{ToolArgs.Quoted(opts.Positional[0])}'");
         if (opts["--seed"] is not { } seedText || !ToolArgs.TryNumber(seedText, 0, int.MaxValue, out int seed))
@@ -23,6 +23,9 @@ public static class MonkeyVerb
             return Fail(stderr, $"--events {ToolArgs.Quoted(opts["--events"] ?? "")}: give a number of events from 1 to 100000000");
         var levels = ReadLevels(opts["--levels"], out var levelProblem);
         if (levels == null) return Fail(stderr, $"--levels {ToolArgs.Quoted(opts["--levels"]!)}: {levelProblem}");
+        (int, int) smallest = (64, 64);
+        if (opts["--smallest"] is { } size && !TryReadSize(size, out smallest))
+            return Fail(stderr, $"--smallest {ToolArgs.Quoted(size)}: give a window size from 64x64 to 4096x4096, for example 360x640");
         var profile = opts["--profile"];
         if (profile != null && SafeFile.CheckFolder(profile) is { } refused)
             return Fail(stderr, $"--profile {ToolArgs.Quoted(profile)}: {refused}");
@@ -35,7 +38,7 @@ public static class MonkeyVerb
         try
         {
             if (profile != null) Directory.CreateDirectory(profile);
-            var run = new MonkeyOptions(seed, events, levels, profile ?? scratch, Path.Combine(scratch, "window.png"), opts.Has("--trace") ? stdout : null);
+            var run = new MonkeyOptions(seed, events, levels, profile ?? scratch, Path.Combine(scratch, "window.png"), opts.Has("--trace") ? stdout : null, smallest);
             return Report(new MonkeyRun(run).Run(), seed, opts["--levels"], stdout);
         }
         finally
@@ -81,6 +84,15 @@ public static class MonkeyVerb
         }
         if (levels.Count == 0) problem = "the table holds none of these levels";
         return levels.Count > 0 ? levels : null;
+    }
+
+    private static bool TryReadSize(string text, out (int w, int h) size)
+    {
+        size = (0, 0);
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !ToolArgs.TryNumber(parts[0], 64, 4096, out int w) || !ToolArgs.TryNumber(parts[1], 64, 4096, out int h)) return false;
+        size = (w, h);
+        return true;
     }
 
     private static int Fail(TextWriter stderr, string problem)
