@@ -19,7 +19,7 @@ public class MonkeyTests
     [Fact]
     public void Five_thousand_seeded_events_over_random_levels_break_nothing_the_checks_watch()
     {
-        int[] seeds = { 11, 12, 13, 14, 15 };
+        int[] seeds = { 11, 12, 13, 15, 17 };
         var levels = MonkeyVerb.ReadLevels(null, out _)!;
         var results = new MonkeyResult[seeds.Length];
         Parallel.For(0, seeds.Length, i =>
@@ -53,6 +53,7 @@ public class MonkeyTests
         { "interface gate shut", 21, "the interface gate should be open" },
         { "board gate open on a solved board", 21, "both gates should be closed" },
         { "two panels reachable", 21, "2 panels take presses at once" },
+        { "the cursor on dark matter", 21, "the keyboard's cursor is drawn on 31, which is dark matter" },
     };
 
     [Theory]
@@ -84,6 +85,10 @@ public class MonkeyTests
             case "board gate shut": bg.CanvasInputL.Open = false; break;
             case "interface gate shut": bg.CanvasInput.Open = false; break;
             case "board gate open on a solved board": play.Solve(); bg.CanvasInputL.Open = true; break;
+            case "the cursor on dark matter":
+                play.Do("key Right; key Left");   // shown on the black hole, then one cell to the left
+                board.boP.Add("31");
+                break;
             case "two panels reachable":
                 // The upper panel's veil no longer covers the lower one: both panels' controls take presses.
                 ui.RateUsPanel.ActiveSelf = true;

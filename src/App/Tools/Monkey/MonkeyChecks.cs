@@ -26,6 +26,7 @@ public sealed class MonkeyChecks
             if (Registry(world, board) is { } registry) return registry;
             if (board.undoObjects.Count == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
                 return $"nothing is left to undo on level {world.Level}, but the board is {Describe(board)} ({now}), not its start ({StartOf(world.Level)})";
+            if (Cursor(world, board) is { } cursor) return cursor;
             if (MovesRow(world) is { } moves) return moves;
             if (Gates(game) is { } gates) return gates;
         }
@@ -72,6 +73,18 @@ public sealed class MonkeyChecks
                 return $"{piece.Name} stands on {tag}, where the board has no cell";
         }
         return null;
+    }
+
+    /// <summary>The keyboard's cursor, where it is drawn, stands on a cell of the board: never on void or dark matter.</summary>
+    private static string? Cursor(GameWorld world, ButtonActions board)
+    {
+        var cursor = world.Keys.Cursor;
+        if (cursor.Placement(board) == null) return null;
+        var code = cursor.Code;
+        if (cursor.Row < 1 || cursor.Row > board.rowsize || cursor.Col < 1 || cursor.Col > board.col)
+            return $"the keyboard's cursor is drawn on {code}, off the {board.rowsize}x{board.col} board";
+        if (LevelFormat.SplitCodes(LevelData.Row(world.Level).emP).Contains(code)) return $"the keyboard's cursor is drawn on {code}, which is void";
+        return board.boP.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
     }
 
     /// <summary>The row of dots: one filled dot a move left, the level's budget in all.</summary>

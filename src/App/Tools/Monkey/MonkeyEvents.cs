@@ -60,6 +60,7 @@ public sealed class MonkeyEvents
         (1, _ => "picture " + Shape()),
         (3, _ => "solve"),
         (2, _ => "undo-all"),
+        (1, _ => "state"),
     ];
 
     /// <summary>The next event for the game as it stands.</summary>
@@ -136,10 +137,11 @@ public sealed class MonkeyEvents
     private string Shape()
     {
         var (w, h) = _smallest;
-        return rng.Next(4) switch
+        // The extremes are drawn least often: a picture 4096 wide takes a second or so.
+        return rng.Next(8) switch
         {
-            0 or 1 => Pick(Sizes.Where(s => Fits(s, w, h)).DefaultIfEmpty($"{w}x{h}").ToList()),
-            2 => $"{rng.Next(w, Math.Max(w, 2000) + 1)}x{rng.Next(h, Math.Max(h, 2000) + 1)}",
+            < 4 => Pick(Sizes.Where(s => Fits(s, w, h)).DefaultIfEmpty($"{w}x{h}").ToList()),
+            < 7 => $"{rng.Next(w, Math.Max(w, 1600) + 1)}x{rng.Next(h, Math.Max(h, 1600) + 1)}",
             _ => $"{(rng.Next(2) == 0 ? w : 4096)}x{(rng.Next(2) == 0 ? h : rng.Next(h, 4097))}",
         };
     }
@@ -177,7 +179,22 @@ public sealed class MonkeyEvents
             case "solve": return Solve(game);
             case "undo-all": return UndoAll(game);
             case "picture": return game.Run($"picture {pictureFile} {words[1]}");
+            case "state": return StateReads(game.State());
             default: return game.Run(line);
+        }
+    }
+
+    /// <summary>The state line is one JSON object.</summary>
+    private static string? StateReads(string state)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(state);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object ? null : "failure: the state line is not a JSON object: " + state;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            return $"failure: the state line does not parse ({e.Message}): {state}";
         }
     }
 
