@@ -152,7 +152,7 @@ public class MonkeyTests
         Assert.Equal("monkey: seed 7, 60 events", lines[0]);
         Assert.StartsWith("monkey: no failure: 60 events", lines[^1]);
         Assert.Equal(60, lines.Count(l => char.IsAsciiDigit(l[0])));
-        Assert.All(lines.Where(l => char.IsAsciiDigit(l[0])), l => Assert.Matches(@"=> level (881|882|1): ", l));
+        Assert.All(lines.Where(l => char.IsAsciiDigit(l[0])), l => Assert.Matches(@"\] => level (881|882|1): .* gates (open|shut)/(open|shut)", l));
         Assert.True(File.Exists(profile.File(KeyValueStore.FileName)));
         Assert.Equal(new[] { KeyValueStore.FileName }, Directory.GetFiles(profile.Path).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
     }

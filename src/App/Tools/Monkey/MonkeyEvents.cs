@@ -14,7 +14,7 @@ namespace GravityLanes.App.Tools.Monkey;
 /// </summary>
 public sealed class MonkeyEvents
 {
-    private readonly Random rng;
+    private readonly Random _rng;
 
     /// <summary>Notifications the game knows, and one it does not.</summary>
     private static readonly int[] Reminders = { 40001, 40002, 40003, 40004, 7 };
@@ -35,7 +35,7 @@ public sealed class MonkeyEvents
     /// <param name="smallest">The smallest window the pictures of the window's shapes take.</param>
     public MonkeyEvents(Random random, (int w, int h) smallest)
     {
-        rng = random;
+        _rng = random;
         _smallest = smallest;
         _kinds = Kinds();
     }
@@ -43,7 +43,7 @@ public sealed class MonkeyEvents
     /// <summary>The kinds of event, each with its weight among them.</summary>
     private (int weight, Func<ScriptedGame, string> make)[] Kinds() =>
     [
-        (14, g => rng.Next(3) switch { 0 => $"down {Point()}", 1 => $"up {Point()}", _ => $"move {Point()}" }),
+        (14, g => _rng.Next(3) switch { 0 => $"down {Point()}", 1 => $"up {Point()}", _ => $"move {Point()}" }),
         (6, _ => $"drag-at {Point()} {Point()}"),
         (16, _ => $"tap {Code()}"),
         (6, _ => $"drag {Code()} {Code()}"),
@@ -51,10 +51,10 @@ public sealed class MonkeyEvents
         (12, g => PressShown(g)),
         (4, g => "press " + Pick(Bound(g))),
         (12, _ => "key " + Pick(Enum.GetNames<GameKey>())),
-        (3, _ => rng.Next(2) == 0 ? $"wheel {rng.Next(-4, 5)}" : $"scroll {rng.Next(-900, 901)}"),
-        (4, _ => rng.Next(3) == 0 ? "settle" : $"wait {rng.Next(0, 90)}"),
+        (3, _ => _rng.Next(2) == 0 ? $"wheel {_rng.Next(-4, 5)}" : $"scroll {_rng.Next(-900, 901)}"),
+        (4, _ => _rng.Next(3) == 0 ? "settle" : $"wait {_rng.Next(0, 90)}"),
         (2, _ => "clock " + Jump()),
-        (2, _ => rng.Next(2) == 0 ? "pause" : "resume"),
+        (2, _ => _rng.Next(2) == 0 ? "pause" : "resume"),
         (2, _ => "notify " + Pick(Reminders)),
         (2, _ => "transmission " + Pick(Transmissions)),
         (1, _ => "picture " + Shape()),
@@ -70,9 +70,9 @@ public sealed class MonkeyEvents
         var board = game.World.Board;
         bool changed = game.World.Level != _lastLevel;
         _lastLevel = game.World.Level;
-        if (board is { Finished: true } && rng.Next(2) == 0) return Pick(WayOn);
-        if (changed && board is { Finished: false } && rng.Next(2) == 0) return Placement(game);
-        int total = _kinds.Sum(k => k.weight), roll = rng.Next(total);
+        if (board is { Finished: true } && _rng.Next(2) == 0) return Pick(WayOn);
+        if (changed && board is { Finished: false } && _rng.Next(2) == 0) return Placement(game);
+        int total = _kinds.Sum(k => k.weight), roll = _rng.Next(total);
         foreach (var (weight, make) in _kinds)
         {
             if (roll < weight) return make(game);
@@ -82,20 +82,20 @@ public sealed class MonkeyEvents
     }
 
     /// <summary>Frames to run after an event: often none, so presses land in the frame of a change.</summary>
-    public int FramesAfter() => rng.Next(10) switch { < 5 => 0, < 8 => rng.Next(1, 4), _ => -1 };
+    public int FramesAfter() => _rng.Next(10) switch { < 5 => 0, < 8 => _rng.Next(1, 4), _ => -1 };
 
-    private T Pick<T>(IReadOnlyList<T> items) => items[rng.Next(items.Count)];
+    private T Pick<T>(IReadOnlyList<T> items) => items[_rng.Next(items.Count)];
 
     /// <summary>Mostly on the canvas (1080 x 1920 around 0), now and then far off it.</summary>
     private string Point()
     {
-        float span = rng.Next(5) == 0 ? 6000f : 700f, tall = span * 1.6f;
-        float x = (float)(rng.NextDouble() * 2 - 1) * span, y = (float)(rng.NextDouble() * 2 - 1) * tall;
+        float span = _rng.Next(5) == 0 ? 6000f : 700f, tall = span * 1.6f;
+        float x = (float)(_rng.NextDouble() * 2 - 1) * span, y = (float)(_rng.NextDouble() * 2 - 1) * tall;
         return string.Create(CultureInfo.InvariantCulture, $"{x:0} {y:0}");
     }
 
     /// <summary>A cell code of a board of up to six by six: off a smaller board as often as on it.</summary>
-    private string Code() => $"{rng.Next(1, 7)}{rng.Next(1, 7)}";
+    private string Code() => $"{_rng.Next(1, 7)}{_rng.Next(1, 7)}";
 
     /// <summary>A magnet's cell and any cell, pressed in one frame: a placement when the second is free.</summary>
     private string Placement(ScriptedGame game)
@@ -103,7 +103,7 @@ public sealed class MonkeyEvents
         var magnets = game.World.Board?.Pieces.Where(p => PieceKinds.FromName(p.Name).IsMagnet()).ToList();
         if (magnets == null || magnets.Count == 0) return $"tap {Code()}";
         var free = FreeCell(game);
-        return $"place {Pick(magnets).Tag} {(free != null && rng.Next(3) > 0 ? free : Code())}";
+        return $"place {Pick(magnets).Tag} {(free != null && _rng.Next(3) > 0 ? free : Code())}";
     }
 
     /// <summary>A cell of the board on screen that holds no piece, or null.</summary>
@@ -138,11 +138,11 @@ public sealed class MonkeyEvents
     {
         var (w, h) = _smallest;
         // The extremes are drawn least often: a picture 4096 wide takes a second or so.
-        return rng.Next(8) switch
+        return _rng.Next(8) switch
         {
             < 4 => Pick(Sizes.Where(s => Fits(s, w, h)).DefaultIfEmpty($"{w}x{h}").ToList()),
-            < 7 => $"{rng.Next(w, Math.Max(w, 1600) + 1)}x{rng.Next(h, Math.Max(h, 1600) + 1)}",
-            _ => $"{(rng.Next(2) == 0 ? w : 4096)}x{(rng.Next(2) == 0 ? h : rng.Next(h, 4097))}",
+            < 7 => $"{_rng.Next(w, Math.Max(w, 1600) + 1)}x{_rng.Next(h, Math.Max(h, 1600) + 1)}",
+            _ => $"{(_rng.Next(2) == 0 ? w : 4096)}x{(_rng.Next(2) == 0 ? h : _rng.Next(h, 4097))}",
         };
     }
 
@@ -150,12 +150,12 @@ public sealed class MonkeyEvents
         size.Split('x') is [var a, var b] && int.Parse(a, CultureInfo.InvariantCulture) >= w && int.Parse(b, CultureInfo.InvariantCulture) >= h;
 
     /// <summary>A jump of the clock: seconds, hours, or days at a time.</summary>
-    private string Jump() => rng.Next(4) switch
+    private string Jump() => _rng.Next(4) switch
     {
-        0 => $"+{rng.Next(1, 120)}s",
-        1 => $"+{rng.Next(1, 30)}h",
-        2 => $"+{rng.Next(1, 8)}d",
-        _ => $"+{rng.Next(20, 26)}h{rng.Next(0, 60)}m",
+        0 => $"+{_rng.Next(1, 120)}s",
+        1 => $"+{_rng.Next(1, 30)}h",
+        2 => $"+{_rng.Next(1, 8)}d",
+        _ => $"+{_rng.Next(20, 26)}h{_rng.Next(0, 60)}m",
     };
 
     /// <summary>

@@ -65,8 +65,9 @@ public sealed class MonkeyRun(MonkeyOptions options)
                     Note(line);
                     if (MonkeyEvents.Play(game!, line, options.Picture) is { } said && said.StartsWith("failure: ", StringComparison.Ordinal))
                         return Failed(said["failure: ".Length..], done, starts, checks, watch);
-                    RunFrames(game!, events.FramesAfter());
-                    Trace(game!, done, line);
+                    int frames = events.FramesAfter();
+                    RunFrames(game!, frames);
+                    Trace(game!, done, line, frames);
                 }
                 _levels.Add(game!.World.Level);
                 if (!game.World.Busy)
@@ -110,11 +111,17 @@ public sealed class MonkeyRun(MonkeyOptions options)
         else game.Frames(frames);
     }
 
-    private void Trace(ScriptedGame game, int at, string line)
+    /// <summary>The event, the frames run after it, and what the game then shows: the board, the menu and its window, the offer, the gates.</summary>
+    private void Trace(ScriptedGame game, int at, string line, int frames)
     {
         if (options.Trace is not { } trace) return;
-        var board = game.World.Board;
-        trace.WriteLine($"{at} {line}  => level {game.World.Level}: {(board != null ? MonkeyChecks.Describe(board) : "no board")}");
+        var world = game.World;
+        var bg = world.Background;
+        var board = world.Board;
+        string after = frames < 0 ? "settled" : $"+{frames} frames";
+        string menu = bg.menupopup ? $" menu {bg.CurrentWindowIndex}" : "", offer = game.OpenOffer() is { } o ? " offer " + o.Name : "";
+        trace.WriteLine($"{at} {line} [{after}] => level {world.Level}: {(board != null ? MonkeyChecks.Describe(board) : "no board")}{menu}{offer}"
+            + $" gates {(bg.CanvasInput.Open ? "open" : "shut")}/{(bg.CanvasInputL.Open ? "open" : "shut")}{(world.Busy ? " busy" : "")}");
     }
 
     private void Note(string line)
