@@ -2,7 +2,7 @@
 # Random input for the real window, sent through the X server with xdotool: clicks anywhere (off the window
 # too), drags, the mouse wheel and back button, the game's keys, and window sizes. Every 50 events the game
 # must still be running and still drawing (two pictures of its window a second apart differ: the stars
-# twinkle), else the run fails with the seed, the event and the events since the last check.
+# twinkle), else the run fails with the seed, the event and the last events before it.
 #
 #   xvfb-run -a -s "-screen 0 1920x1080x24" bash tests/window-monkey.sh --seed N --events N --game DLL [--out DIR] [--min WxH]
 #
@@ -44,11 +44,11 @@ trap cleanup EXIT
 
 fail() {
   echo "window-monkey: failure at event $1 (seed $seed): $2"
-  echo "the events since the last check:"
+  echo "the last events:"
   printf '  %s\n' "${recent[@]}"
   echo "the game's log ends:"
   tail -n 15 "$log" | sed 's/^/  /'
-  echo "again: bash tests/window-monkey.sh --seed $seed --events $1 --game $game"
+  echo "again: bash tests/window-monkey.sh --seed $seed --events $1 --game $game --min $min"
   exit 1
 }
 
@@ -129,6 +129,7 @@ for ((i = 1; i <= events; i++)); do
     *) e="click $x $y twice"; "$xdotool" mousemove $(at "$x" "$y") click --repeat 2 --delay 60 1 2>/dev/null ;;
   esac
   recent+=("$i $e")
+  ((${#recent[@]} > 60)) && recent=("${recent[@]:1}")
   sleep 0.02
   # The window's place and size change with a size event and with the whole-screen keys.
   case "$e" in size*|key\ F11|key\ alt+Return|key\ KP_Enter) geometry ;; esac
@@ -136,7 +137,6 @@ for ((i = 1; i <= events; i++)); do
     running || gone "$i"
     alive || { running && fail "$i" "the window did not answer within a second"; gone "$i"; }
     checks=$((checks + 1))
-    recent=()
   fi
 done
 running || gone "$events"
