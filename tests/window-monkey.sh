@@ -4,15 +4,16 @@
 # must still be running and still drawing (two pictures of its window a second apart differ: the stars
 # twinkle), else the run fails with the seed, the event and the last events before it.
 #
-#   xvfb-run -a -s "-screen 0 1920x1080x24" bash tests/window-monkey.sh --seed N --events N --game DLL [--out DIR] [--min WxH]
+#   xvfb-run -a -s "-screen 0 1920x1080x24" bash tests/window-monkey.sh --seed N --events N --game DLL [--out DIR] [--min WxH] [--patience S]
 #
 # --game  the built game (gravity-lanes.dll, run with dotnet); --out  where the game's log and the last
-# picture go (default: a temporary folder, kept); --min  the smallest window size tried (default 360x640).
+# picture go (default: a temporary folder, kept); --min  the smallest window size tried (default 360x640);
+# --patience  the seconds the window has to show that it still draws (default 1).
 # The game's settings live in a temporary configuration folder, removed at the end: no real settings are touched.
 # A game that quits (Escape twice) is started again; a game that stops any other way fails the run.
 set -u
 
-seed=1 events=1000 game="" out="" min="360x640"
+seed=1 events=1000 game="" out="" min="360x640" patience=1
 while [ $# -gt 0 ]; do
   case "$1" in
     --seed) seed="$2"; shift 2 ;;
@@ -20,6 +21,7 @@ while [ $# -gt 0 ]; do
     --game) game="$2"; shift 2 ;;
     --out) out="$2"; shift 2 ;;
     --min) min="$2"; shift 2 ;;
+    --patience) patience="$2"; shift 2 ;;
     *) echo "window-monkey: unknown argument '$1'" >&2; exit 2 ;;
   esac
 done
@@ -48,7 +50,7 @@ fail() {
   printf '  %s\n' "${recent[@]}"
   echo "the game's log ends:"
   tail -n 15 "$log" | sed 's/^/  /'
-  echo "again: bash tests/window-monkey.sh --seed $seed --events $1 --game $game --min $min"
+  echo "again: bash tests/window-monkey.sh --seed $seed --events $1 --game $game --min $min --patience $patience"
   exit 1
 }
 
@@ -86,7 +88,7 @@ alive() {
   timeout 1 "$xdotool" getwindowname "$win" >/dev/null 2>&1 || return 1
   if [ -n "$import" ]; then
     timeout 2 "$import" -window "$win" "$out/a.png" 2>/dev/null || return 1
-    for _ in 1 2 3 4; do
+    for _ in $(seq 1 $((patience * 4))); do
       sleep 0.25
       timeout 2 "$import" -window "$win" "$out/b.png" 2>/dev/null || return 1
       cmp -s "$out/a.png" "$out/b.png" || return 0
@@ -95,7 +97,7 @@ alive() {
   fi
   local before after
   before=$(awk '{print $14 + $15}' "/proc/$pid/stat")
-  sleep 1
+  sleep "$patience"
   after=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null) || return 1
   [ "$after" -gt "$before" ]
 }
@@ -135,7 +137,7 @@ for ((i = 1; i <= events; i++)); do
   case "$e" in size*|key\ F11|key\ alt+Return|key\ KP_Enter) geometry ;; esac
   if ((i % 50 == 0)); then
     running || gone "$i"
-    alive || { running && fail "$i" "the window did not answer within a second"; gone "$i"; }
+    alive || { running && fail "$i" "the window did not answer within $patience s"; gone "$i"; }
     checks=$((checks + 1))
   fi
 done

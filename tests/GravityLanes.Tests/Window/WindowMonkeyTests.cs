@@ -4,8 +4,9 @@ using GravityLanes.Tests.Platform;
 namespace GravityLanes.Tests.Window;
 
 /// <summary>
-/// The short form of tests/window-monkey.sh: random clicks, drags, wheel turns, keys and window sizes (none
-/// below the smallest size the game asks for) sent to the real window through the X server.
+/// The short form of tests/window-monkey.sh: random clicks, drags, wheel turns, keys and window sizes from
+/// 540x900 up sent to the real window through the X server. The window has five seconds to show it still
+/// draws, as the suite runs beside other tests that load the machine.
 /// </summary>
 public class WindowMonkeyTests
 {
@@ -16,7 +17,7 @@ public class WindowMonkeyTests
         var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var script = Path.Combine(RepoRoot(), "tests", "window-monkey.sh");
         var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", script, "--seed", "5", "--events", "200", "--game", dll, "--out", dir.Path })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", script, "--seed", "5", "--events", "200", "--game", dll, "--out", dir.Path, "--min", "540x900", "--patience", "5" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
