@@ -70,6 +70,8 @@ public sealed class MonkeyRun(MonkeyOptions options)
                     Trace(game!, done, line, frames);
                 }
                 _levels.Add(game!.World.Level);
+                // A game that quit (the back key twice) is started again, as a player would.
+                if (game.World.Background.QuitRequested) segmentLeft = 0;
                 if (!game.World.Busy)
                 {
                     checks++;
