@@ -32,6 +32,7 @@ dotnet=$(command -v dotnet) xdotool=$(command -v xdotool) import=$(command -v im
 [ -n "$xdotool" ] || { echo "window-monkey: xdotool is needed" >&2; exit 2; }
 [ -n "$out" ] || out=$(mktemp -d -t gravity-lanes-window-monkey-XXXXXX)
 mkdir -p "$out"
+out=$(realpath "$out") game=$(realpath "$game")
 config=$(mktemp -d -t gravity-lanes-config-XXXXXX)
 log="$out/game.log"
 : >"$log"
@@ -55,7 +56,8 @@ fail() {
 }
 
 start_game() {
-  XDG_CONFIG_HOME="$config" "$dotnet" "$game" --size 600x1000 >>"$log" 2>&1 &
+  # Started in the run's own folder, whatever folder the script was started from.
+  (cd "$out" && XDG_CONFIG_HOME="$config" exec "$dotnet" "$game" --size 600x1000) >>"$log" 2>&1 &
   pid=$!
   starts=$((starts + 1))
   win=""
