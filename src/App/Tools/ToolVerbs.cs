@@ -3,7 +3,7 @@ namespace GravityLanes.App.Tools;
 /// <summary>The command-line verbs for level designers: simulate, solve, levels ...</summary>
 public static class ToolVerbs
 {
-    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench", "play-script", "paths" };
+    public static readonly string[] Verbs = { "simulate", "solve", "levels", "bench", "play-script", "paths", "monkey" };
 
     public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
 
@@ -19,6 +19,7 @@ public static class ToolVerbs
                 "bench" => BenchVerb.Run(args[1..], stdout, stderr),
                 "play-script" => PlayScriptVerb.Run(args[1..], stdin, stdout, stderr),
                 "paths" => PathsVerb.Run(args[1..], stdout, stderr),
+                "monkey" => Monkey.MonkeyVerb.Run(args[1..], stdout, stderr),
                 _ => Usage(stderr),
             };
         }
@@ -45,6 +46,7 @@ public static class ToolVerbs
               gravity-lanes levels chapters --lines FILE [--out FILE]
               gravity-lanes play-script [--level N] [--profile DIR] [--now T] [--notification ID]   commands on stdin
               gravity-lanes bench [solver | frame | start | generate | all] [--rounds N]   (frame, start: need a display; all: solver, frame and start)
+              gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]   random input, the game checked at every rest
               gravity-lanes paths                          where settings, progress and the log live
             """);
         return 2;

@@ -96,5 +96,15 @@ public sealed class KeyboardCursor
         return (1, 1);
     }
 
-    private static bool HasCell(ButtonActions board, int r, int c) => board.Scene.Tags.Count(Codes.Of(r, c)) > 0;
+    /// <summary>
+    /// A cell of this board's own stands there (void and dark matter have none). The scene may hold the board
+    /// before it too, on its way out, with cells where this one has void.
+    /// </summary>
+    private static bool HasCell(ButtonActions board, int r, int c)
+    {
+        foreach (var obj in board.Scene.Tags.Peek(Codes.Of(r, c)))
+            for (var up = obj.Parent; up != null; up = up.Parent)
+                if (up == board.GameObject) return true;
+        return false;
+    }
 }

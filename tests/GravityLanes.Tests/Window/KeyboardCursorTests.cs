@@ -83,3 +83,27 @@ public class KeyboardCursorTests
         Assert.Equal("32", cursor.Code);   // level 21's black hole; the old cursor place is forgotten
     }
 }
+
+/// <summary>The cursor on a board coming in while the one before it is still on its way out.</summary>
+public class KeyboardCursorOverTwoBoardsTests
+{
+    /// <summary>
+    /// Level 506 (five by four) has a cell on 13; level 507 (three by five) has void there. Pressed up from 23
+    /// while 506 flies off, the cursor must stay off the void of 507, as it does once 506 has gone.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(200)]
+    public void Arrows_step_over_the_new_boards_void_while_the_old_board_is_still_there(int framesIn)
+    {
+        var play = Flow.Play.At(506).Solve().Do("press next").Frames(framesIn);
+        play.Do("key Right; key Right");   // shown on the first black hole, 22, then on to 23
+        Assert.Equal("23", play.World.Keys.Cursor.Code);
+        play.Do("key Up");
+        play.Settle();
+        Assert.Equal(507, play.World.Level);
+        Assert.Equal("23", play.World.Keys.Cursor.Code);
+        Assert.NotNull(play.World.Keys.Cursor.Placement(play.World.Board!));
+    }
+}
