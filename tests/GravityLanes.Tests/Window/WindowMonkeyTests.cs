@@ -17,7 +17,7 @@ public class WindowMonkeyTests
         var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var script = Path.Combine(RepoRoot(), "tests", "window-monkey.sh");
         var start = new ProcessStartInfo(Xvfb.RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "bash", script, "--seed", "5", "--events", "200", "--game", dll, "--out", dir.Path, "--min", "540x900", "--patience", "5" })
+        foreach (var a in Xvfb.Args("1920x1080x24").Concat(new[] { "bash", script, "--seed", "5", "--events", "200", "--game", dll, "--out", dir.Path, "--min", "540x900", "--patience", "5" }))
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -27,6 +27,19 @@ internal static class Xvfb
 {
     public static readonly string? RunPath = Find("xvfb-run");
 
+    private static int _displays;
+
+    /// <summary>
+    /// xvfb-run's arguments for a new virtual display of the given screen ("1280x1024x24"). Each call starts its
+    /// search for a free display number at a number of its own: two xvfb-runs started at once from the same
+    /// number can both take it, and the second's game then finds no display.
+    /// </summary>
+    public static string[] Args(string screen)
+    {
+        int first = 100 + Environment.ProcessId % 97 * 50 + Interlocked.Increment(ref _displays) * 5 % 5000;
+        return ["-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 " + screen];
+    }
+
     public static string? Find(string program)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -46,7 +59,7 @@ internal static class Xvfb
     public static (int exitCode, string output) RunScript(string script, string screen)
     {
         var start = new ProcessStartInfo(RunPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen, "bash", script }) start.ArgumentList.Add(a);
+        foreach (var a in Args(screen).Concat(["bash", script])) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
@@ -74,7 +87,7 @@ internal static class Xvfb
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll }) start.ArgumentList.Add(a);
+        foreach (var a in Args("1280x1024x24").Concat(["dotnet", dll])) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = configHome;
         foreach (var (k, v) in env) start.Environment[k] = v;
