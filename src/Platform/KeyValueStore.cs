@@ -40,6 +40,7 @@ public sealed class KeyValueStore
     /// <summary>Everything was deleted since the file was last read (then the file's keys do not come back in a merge).</summary>
     private bool _clearedAll;
     private readonly HashSet<string> _highestWins = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string, string, string>> _textMerges = new(StringComparer.Ordinal);
     private readonly string? _createBelow;
     /// <summary>Why changes are no longer saved (the file is read-only, unreadable, newer); null while they are.</summary>
     private string? _notSaving;
@@ -94,6 +95,12 @@ public sealed class KeyValueStore
     /// wins, and only this store's own deletion removes the key.
     /// </summary>
     public void KeepHighest(IEnumerable<string> keys) => _highestWins.UnionWith(keys);
+
+    /// <summary>
+    /// Marks a text key that holds a set of entries: when this store's change and another text in the file
+    /// meet in a merge, <paramref name="merge"/> (the file's text, this store's) gives the text written.
+    /// </summary>
+    public void MergeText(string key, Func<string, string, string> merge) => _textMerges[key] = merge;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -200,6 +207,12 @@ public sealed class KeyValueStore
         {
             if (change is { } e) merged[key] = e;
             else merged.Remove(key);
+        }
+        foreach (var (key, merge) in _textMerges)
+        {
+            if (_clearedAll || !_changes.TryGetValue(key, out var change) || change is not { IsInt: false } mine) continue;
+            if (disk.NotSettings == null && disk.Values.TryGetValue(key, out var d) && !d.IsInt && d.Str != mine.Str)
+                merged[key] = new Entry(false, 0, merge(d.Str!, mine.Str!));
         }
         foreach (var key in _highestWins)
         {

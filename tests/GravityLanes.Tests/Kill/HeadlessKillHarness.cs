@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Text.Json;
+using GravityLanes.Game.flow;
+using GravityLanes.Platform;
+using GravityLanes.Tests.Flow;
+
+namespace GravityLanes.Tests.Kill;
+
+/// <summary>What a kill run did and found.</summary>
+internal sealed class KillFigures
+{
+    public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, Blocks;
+    public int HighestLevel, Trophies;
+    public TimeSpan SlowestRestart;
+    public readonly List<string> Failures = new();
+
+    public override string ToString() =>
+        $"{Kills} kills ({KillsInBlock} in the middle of a block of commands, {KillsAtStart} during a start, {KillsDuringSave} left a save's temp file), " +
+        $"{Restarts} restarts, {FilesChecked} files checked, {Blocks} blocks played, highest level {HighestLevel}, {Trophies} trophies, " +
+        $"slowest restart to its first state {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
+}
+
+/// <summary>
+/// The headless game (<c>play-script --profile DIR</c>) in one, two or three copies on one profile, each played
+/// as a player would (<see cref="PlayerBlocks"/>) and killed with SIGKILL at random moments: in the middle of a
+/// block (a solve, settings being changed, a save), right after it reported, or while it starts. After every
+/// kill the settings file must read cleanly, and the killed copy's restart must show all that
+/// <see cref="KillRecord"/> holds; it must start without waiting on the lock the dead copy held.
+/// </summary>
+internal sealed class HeadlessKillHarness
+{
+    private static readonly TimeSpan AnswerLimit = TimeSpan.FromSeconds(60);
+    private const string Now = "2026-03-01 10:00:00";
+
+    private readonly string _profile;
+    private readonly int _copies;
+    private readonly Random _random;
+    private readonly KillRecord _record;
+    private readonly Copy[] _running;
+    private readonly bool _resets;
+    private readonly TextWriter? _progress;
+    private readonly HashSet<string> _leftTemps = new(StringComparer.Ordinal);
+    public KillFigures Figures { get; } = new();
+
+    /// <param name="resets">Whether the players reset their progress (with several copies a reset is undone by another copy's merge).</param>
+    public HeadlessKillHarness(string profile, int copies, int seed, bool resets, TextWriter? progress = null)
+    {
+        _profile = profile;
+        _copies = copies;
+        _random = new Random(seed);
+        _record = new KillRecord(shared: copies > 1);
+        _running = new Copy[copies];
+        _resets = resets;
+        _progress = progress;
+    }
+
+    private string SettingsPath => Path.Combine(_profile, KeyValueStore.FileName);
+
+    /// <summary>The settings copy <paramref name="copy"/> changes: all of them for one copy, else a share of the menu's of its own.</summary>
+    private string[] Owned(int copy) => _copies == 1
+        ? KillRecord.StoredSettings.Concat(KillRecord.DesktopSettings).ToArray()
+        : Toggled.Where((_, i) => i % _copies == copy).ToArray();
+
+    private static readonly string[] Toggled = { StoreKeys.MusicSound, StoreKeys.Vibrate, StoreKeys.ReducedMotion, StoreKeys.ScreenShake, StoreKeys.Fullscreen, StoreKeys.Transmissions };
+
+    /// <summary>Plays and kills until <paramref name="kills"/> kills are done or a failure is found.</summary>
+    public KillFigures Run(int kills)
+    {
+        try
+        {
+            for (int c = 0; c < _copies; c++) _running[c] = Launch(c);
+            while (Figures.Kills < kills && Figures.Failures.Count == 0) Step();
+        }
+        finally
+        {
+            foreach (var copy in _running) copy?.Process.Dispose();
+        }
+        Figures.HighestLevel = _record.LevelOpened;
+        Figures.Trophies = _record.Trophies;
+        return Figures;
+    }
+
+    /// <summary>Every copy is given its next block at once; now and then one is killed while they play.</summary>
+    private void Step()
+    {
+        foreach (var copy in _running) copy.Give();
+        Figures.Blocks += _copies;
+        int victim = _random.Next(4) == 0 ? _random.Next(_copies) : -1;
+        bool inBlock = victim >= 0 && _random.Next(3) != 0;
+        if (inBlock) Thread.Sleep(_random.Next(0, 30));
+        for (int c = 0; c < _copies; c++)
+        {
+            if (c == victim && inBlock) continue;
+            if (!_running[c].Answered(AnswerLimit)) return;
+        }
+        if (victim < 0) return;
+        if (!inBlock) Thread.Sleep(_random.Next(0, 3));
+        Figures.KillsInBlock += inBlock ? 1 : 0;
+        KillAndRestart(victim);
+    }
+
+    private void KillAndRestart(int c)
+    {
+        var copy = _running[c];
+        copy.Process.Kill();
+        Figures.Kills++;
+        copy.TakeAll();
+        // What the block cut short may have changed (nothing, when it reported).
+        var touched = copy.Answered(TimeSpan.Zero) ? Block.Nothing : copy.Current!.Touches;
+        copy.Process.Dispose();
+        var temps = TempFiles();
+        CheckFile($"after kill {Figures.Kills} (copy {c})");
+        while (true)
+        {
+            var restart = Launch(c);
+            _running[c] = restart;
+            if (_random.Next(8) != 0) break;
+            // Killed again while it starts (reading the file, writing its reminders).
+            Thread.Sleep(_random.Next(0, 250));
+            restart.Process.Kill();
+            Figures.Kills++;
+            Figures.KillsAtStart++;
+            restart.TakeAll();
+            restart.Process.Dispose();
+            CheckFile($"after kill {Figures.Kills} (copy {c}, while it started)");
+        }
+        var again = _running[c];
+        var first = again.Process.WaitForState(1, AnswerLimit);
+        Figures.Restarts++;
+        if (first == null)
+        {
+            Fail($"the restart of copy {c} after kill {Figures.Kills} gave no state: {string.Join(" | ", again.Process.Errors)}");
+            return;
+        }
+        var took = again.Process.Age;
+        if (took > Figures.SlowestRestart) Figures.SlowestRestart = took;
+        // A temp file still there after the restart is the dead copy's (a live copy's lasts a few milliseconds).
+        var left = temps.Intersect(TempFiles()).Where(_leftTemps.Add).Count();
+        Figures.KillsDuringSave += left > 0 ? 1 : 0;
+        foreach (var lost in _record.Lost(c, first, Owned(c), touched))
+            Fail($"after kill {Figures.Kills} of copy {c} the restart lost something: {lost}");
+        var said = again.Process.Errors.Where(e => e.StartsWith("[warn]", StringComparison.Ordinal) && (_copies == 1 || !e.Contains("stayed locked", StringComparison.Ordinal))).ToArray();
+        if (said.Length > 0) Fail($"the restart of copy {c} after kill {Figures.Kills} warned: {string.Join(" | ", said)}");
+        again.TakeAll();
+        if (Figures.Kills % 50 != 0) return;
+        Figures.HighestLevel = _record.LevelOpened;
+        Figures.Trophies = _record.Trophies;
+        _progress?.WriteLine(Figures);
+    }
+
+    private Copy Launch(int c)
+    {
+        var args = new List<string> { "play-script", "--profile", _profile, "--now", Now };
+        if (_random.Next(3) == 0)
+        {
+            // Just before a trophy's space, or anywhere early.
+            int level = _random.Next(2) == 0 ? 10 * _random.Next(1, 6) - 1 : _random.Next(1, 12);
+            args.AddRange(new[] { "--level", level.ToString() });
+        }
+        var process = GameProcess.Start(args);
+        var copy = new Copy(c, process, new PlayerBlocks(_random, Owned(c), _resets && _copies == 1), this);
+        copy.Process.Send("state");
+        copy.Expect(1);
+        return copy;
+    }
+
+    /// <summary>The file reads as a whole settings file, with nothing dropped and nothing set aside.</summary>
+    private void CheckFile(string when)
+    {
+        Figures.FilesChecked++;
+        if (!File.Exists(SettingsPath)) return;   // killed before its first save
+        byte[] bytes = File.ReadAllBytes(SettingsPath);
+        try { JsonDocument.Parse(bytes).Dispose(); }
+        catch (JsonException e)
+        {
+            Fail($"{when} the settings file does not parse ({e.Message})");
+            return;
+        }
+        using var log = Log.Capture();
+        _ = new KeyValueStore(SettingsPath);
+        if (log.Lines.Count > 0) Fail($"{when} the settings file read with: {string.Join(" | ", log.Lines.Select(l => l.Message))}");
+        var aside = Directory.GetFiles(_profile).Where(f => f.Contains(".corrupt-", StringComparison.Ordinal)).ToArray();
+        if (aside.Length > 0) Fail($"{when} a settings file was set aside: {string.Join(", ", aside)}");
+        var lockPath = SettingsPath + KeyValueStore.LockSuffix;
+        if (File.Exists(lockPath) && Directory.Exists(lockPath)) Fail($"{when} the lock is a folder");
+    }
+
+    private HashSet<string> TempFiles() =>
+        Directory.GetFiles(_profile, SafeFile.TempPattern(SettingsPath)).ToHashSet(StringComparer.Ordinal);
+
+    private void Fail(string failure)
+    {
+        Figures.Failures.Add(failure);
+        _progress?.WriteLine("FAIL " + failure);
+    }
+
+    /// <summary>One running copy: its process, the block it was given, and how many state lines it owes.</summary>
+    private sealed class Copy
+    {
+        private readonly int _id;
+        private readonly PlayerBlocks _blocks;
+        private readonly HeadlessKillHarness _harness;
+        private int _expected, _taken;
+
+        public Copy(int id, GameProcess process, PlayerBlocks blocks, HeadlessKillHarness harness)
+        {
+            _id = id;
+            Process = process;
+            _blocks = blocks;
+            _harness = harness;
+        }
+
+        public GameProcess Process { get; }
+        public Block? Current { get; private set; }
+        public Seen? Last { get; private set; }
+
+        public void Expect(int n) => _expected = n;
+
+        public void Give()
+        {
+            Current = _blocks.Next(Last);
+            Process.Send(Current.Commands);
+            _expected++;
+        }
+
+        /// <summary>Whether the block's state line came (waiting at most <paramref name="limit"/>); a copy that stops answering is a failure.</summary>
+        public bool Answered(TimeSpan limit)
+        {
+            if (Process.WaitForState(_expected, limit) == null)
+            {
+                if (limit > TimeSpan.Zero)
+                    _harness.Fail($"copy {_id} did not answer within {limit.TotalSeconds} s: {string.Join(" | ", Process.Errors.TakeLast(5))}");
+                return false;
+            }
+            TakeAll();
+            return true;
+        }
+
+        /// <summary>Every state line it printed so far goes into the record.</summary>
+        public void TakeAll()
+        {
+            var states = Process.States();
+            for (; _taken < states.Length; _taken++)
+            {
+                _harness._record.Take(_id, states[_taken], _harness.Owned(_id));
+                Last = states[_taken];
+            }
+        }
+    }
+}

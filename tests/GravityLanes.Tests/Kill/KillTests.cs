@@ -1,0 +1,26 @@
+using GravityLanes.Tests.Platform;
+using Xunit.Abstractions;
+
+namespace GravityLanes.Tests.Kill;
+
+/// <summary>
+/// The short form of the kill harness: the headless game killed at random moments, alone and in three
+/// copies on one profile; seeded, and the seed printed, so a failure reproduces
+/// (<c>dotnet GravityLanes.Tests.dll kill-harness headless --copies N --kills N --seed S</c>).
+/// </summary>
+public sealed class HeadlessKillTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1, 25)]
+    [InlineData(3, 15)]
+    public void Copies_killed_at_random_moments_lose_nothing_they_showed(int copies, int kills)
+    {
+        int seed = Random.Shared.Next();
+        using var dir = new TempDir();
+        // A reset in one copy is undone by another copy's next save: with several copies the players do not reset.
+        var figures = new HeadlessKillHarness(dir.Path, copies, seed, resets: copies == 1).Run(kills);
+        output.WriteLine($"seed {seed}: {figures}");
+        Assert.True(figures.Failures.Count == 0, $"seed {seed}: {string.Join("\n", figures.Failures)}");
+        Assert.True(figures.Kills >= kills);
+    }
+}
