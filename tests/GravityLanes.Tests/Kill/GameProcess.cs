@@ -81,7 +81,21 @@ internal sealed class GameProcess : IDisposable
     public string[] Errors { get { lock (_gate) return _err.ToArray(); } }
 
     /// <summary>The state lines (JSON) among the output so far, in order.</summary>
-    public Seen[] States() => Output.Where(l => l.StartsWith('{')).Select(l => new Seen(l)).ToArray();
+    public Seen[] States()
+    {
+        var lines = Output;
+        var states = new List<Seen>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (!lines[i].StartsWith('{')) continue;
+            try { states.Add(new Seen(lines[i])); }
+            catch (System.Text.Json.JsonException) when (_killed && i == lines.Length - 1)
+            {
+                // The line the kill cut short was never reported whole.
+            }
+        }
+        return states.ToArray();
+    }
 
     /// <summary>Writes commands (one a line) to its standard input at once.</summary>
     public void Send(string commands)
@@ -100,7 +114,7 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Waits for the <paramref name="n"/>th state line (counting from 1); null when none came in time.</summary>
     public Seen? WaitForState(int n, TimeSpan limit) =>
-        WaitUntil(() => _out.Count(l => l.StartsWith('{')) >= n, limit) ? States()[n - 1] : null;
+        WaitUntil(() => _out.Count(l => l.StartsWith('{')) >= n, limit) && States() is { } s && s.Length >= n ? s[n - 1] : null;
 
     /// <summary>Waits until <paramref name="done"/> (asked under the lines' lock) holds, or the process has ended and it still does not.</summary>
     private bool WaitUntil(Func<bool> done, TimeSpan limit)
@@ -123,8 +137,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>SIGKILL, then every line it printed before it died is read.</summary>
     public void Kill()
     {
-        if (_killed) return;
-        _killed = true;
+        lock (_process)
+        {
+            if (_killed) return;
+            _killed = true;
+        }
         try { _process.Kill(); }
         catch (InvalidOperationException) { /* already gone */ }
         _process.WaitForExit();

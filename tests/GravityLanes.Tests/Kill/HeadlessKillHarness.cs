@@ -10,13 +10,13 @@ namespace GravityLanes.Tests.Kill;
 internal sealed class KillFigures
 {
     public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, Blocks;
-    public int HighestLevel, Trophies;
+    public int HighestLevel, Trophies, SettingChangesShown;
     public TimeSpan SlowestRestart;
     public readonly List<string> Failures = new();
 
     public override string ToString() =>
         $"{Kills} kills ({KillsInBlock} in the middle of a block of commands, {KillsAtStart} during a start, {KillsDuringSave} left a save's temp file), " +
-        $"{Restarts} restarts, {FilesChecked} files checked, {Blocks} blocks played, highest level {HighestLevel}, {Trophies} trophies, " +
+        $"{Restarts} restarts, {FilesChecked} files checked, {Blocks} blocks played, highest level {HighestLevel}, {Trophies} trophies, {SettingChangesShown} setting changes shown, " +
         $"slowest restart to its first state {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
 }
 
@@ -77,6 +77,7 @@ internal sealed class HeadlessKillHarness
         }
         Figures.HighestLevel = _record.LevelOpened;
         Figures.Trophies = _record.Trophies;
+        Figures.SettingChangesShown = _record.SettingChanges;
         return Figures;
     }
 
@@ -145,6 +146,7 @@ internal sealed class HeadlessKillHarness
         if (Figures.Kills % 50 != 0) return;
         Figures.HighestLevel = _record.LevelOpened;
         Figures.Trophies = _record.Trophies;
+        Figures.SettingChangesShown = _record.SettingChanges;
         _progress?.WriteLine(Figures);
     }
 
@@ -164,25 +166,10 @@ internal sealed class HeadlessKillHarness
         return copy;
     }
 
-    /// <summary>The file reads as a whole settings file, with nothing dropped and nothing set aside.</summary>
     private void CheckFile(string when)
     {
         Figures.FilesChecked++;
-        if (!File.Exists(SettingsPath)) return;   // killed before its first save
-        byte[] bytes = File.ReadAllBytes(SettingsPath);
-        try { JsonDocument.Parse(bytes).Dispose(); }
-        catch (JsonException e)
-        {
-            Fail($"{when} the settings file does not parse ({e.Message})");
-            return;
-        }
-        using var log = Log.Capture();
-        _ = new KeyValueStore(SettingsPath);
-        if (log.Lines.Count > 0) Fail($"{when} the settings file read with: {string.Join(" | ", log.Lines.Select(l => l.Message))}");
-        var aside = Directory.GetFiles(_profile).Where(f => f.Contains(".corrupt-", StringComparison.Ordinal)).ToArray();
-        if (aside.Length > 0) Fail($"{when} a settings file was set aside: {string.Join(", ", aside)}");
-        var lockPath = SettingsPath + KeyValueStore.LockSuffix;
-        if (File.Exists(lockPath) && Directory.Exists(lockPath)) Fail($"{when} the lock is a folder");
+        foreach (var problem in SettingsFileCheck.Problems(SettingsPath)) Fail($"{when} {problem}");
     }
 
     private HashSet<string> TempFiles() =>

@@ -33,11 +33,16 @@ internal sealed class KillRecord
     {
         foreach (var key in StoreKeys.Progress)
         {
-            if (s.Stored(key) is not { } v) continue;
-            // One copy: only its reset lowers progress, and what it reports is what it holds.
-            _floor[key] = _shared ? Math.Max(v, _floor.GetValueOrDefault(key, int.MinValue)) : v;
+            // One copy: only its reset lowers progress (or removes it), and what it reports is what it holds.
+            if (s.Stored(key) is { } v) _floor[key] = _shared ? Math.Max(v, _floor.GetValueOrDefault(key, int.MinValue)) : v;
+            else if (!_shared) _floor.Remove(key);
         }
-        foreach (var key in owned) _settings[(copy, key)] = Setting(s, key);
+        foreach (var key in owned)
+        {
+            var value = Setting(s, key);
+            if (_settings.TryGetValue((copy, key), out var was) && was != value) SettingChanges++;
+            _settings[(copy, key)] = value;
+        }
         _trophies.UnionWith(s.Achievements);
         if (!_shared) _pending[copy] = s.Notifications.Select(n => n.id).ToArray();
     }
@@ -80,4 +85,7 @@ internal sealed class KillRecord
     public int LevelOpened => _floor.GetValueOrDefault(StoreKeys.LevelOpened, 1);
 
     public int Trophies => _trophies.Count;
+
+    /// <summary>How many times a state line showed a setting changed.</summary>
+    public int SettingChanges { get; private set; }
 }

@@ -1,4 +1,5 @@
 using GravityLanes.Tests.Platform;
+using GravityLanes.Tests.Window;
 using Xunit.Abstractions;
 
 namespace GravityLanes.Tests.Kill;
@@ -22,5 +23,20 @@ public sealed class HeadlessKillTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: {figures}");
         Assert.True(figures.Failures.Count == 0, $"seed {seed}: {string.Join("\n", figures.Failures)}");
         Assert.True(figures.Kills >= kills);
+    }
+}
+
+/// <summary>The short form of the kill harness for the real window under a virtual display.</summary>
+public sealed class WindowKillTests(ITestOutputHelper output)
+{
+    [NeedsXdotoolFact]
+    public void The_window_killed_at_random_moments_loses_no_level_or_screen_setting_it_showed()
+    {
+        int seed = Random.Shared.Next();
+        using var dir = new TempDir();
+        var figures = new WindowKillHarness(dir.Path, seed, null).Run(10);
+        output.WriteLine($"seed {seed}: {figures}");
+        Assert.True(figures.Failures.Count == 0, $"seed {seed}: {string.Join("\n", figures.Failures)}");
+        Assert.True(figures.Restarts > 0, $"seed {seed}: no restart showed its window");
     }
 }

@@ -1,6 +1,222 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using GravityLanes.Platform;
+using GravityLanes.Tests.Window;
+
 namespace GravityLanes.Tests.Kill;
 
-internal sealed class WindowKillHarness(string profile, int copies, int seed, TextWriter? progress)
+/// <summary>
+/// The real window under one virtual display, played with xdotool as the window input test plays it (level 1
+/// with the mouse, level 2 with the keyboard, F11 for the whole screen and back) and killed with SIGKILL at a
+/// random moment: while it starts, in a solve, just after a level was saved, in the middle of a change of the
+/// screen setting. What counts as shown: a level is shown once the game logs "level N opened"; the whole
+/// screen or a window once the window really has that size on the display. After each kill the settings
+/// file must read cleanly, and the restart must open a level at least as high as the last shown and come up
+/// in the screen mode last shown, without a word about a busy lock.
+/// </summary>
+internal sealed partial class WindowKillHarness(string profile, int seed, TextWriter? progress)
 {
-    public KillFigures Run(int kills) => throw new NotImplementedException($"{profile} {copies} {seed} {progress} {kills}");
+    private const int ScreenW = 1280, ScreenH = 1024;
+    private static readonly TimeSpan WindowLimit = TimeSpan.FromSeconds(30);
+    private readonly Random _random = new(seed);
+    private int _levelShown;
+    private bool? _fullShown;
+    public KillFigures Figures { get; } = new();
+
+    private string SettingsPath => Path.Combine(profile, KeyValueStore.DefaultAppName, KeyValueStore.FileName);
+
+    [GeneratedRegex(@"level (\d+) opened")]
+    private static partial Regex Opened();
+
+    public KillFigures Run(int kills)
+    {
+        using var display = VirtualDisplay.Start(ScreenW, ScreenH);
+        while (Figures.Kills < kills && Figures.Failures.Count == 0) Life(display);
+        Figures.HighestLevel = _levelShown;
+        return Figures;
+    }
+
+    /// <summary>One start of the game, checked, played and killed.</summary>
+    private void Life(VirtualDisplay display)
+    {
+        var env = new Dictionary<string, string>(display.Environment) { ["XDG_CONFIG_HOME"] = profile };
+        using var game = GameProcess.Start(new[] { "--size", $"{WindowInputTests.Width}x{WindowInputTests.Height}" }, env);
+        bool atStart = _random.Next(6) == 0;
+        var killAt = atStart ? TimeSpan.FromMilliseconds(_random.Next(0, 900)) : TimeSpan.FromMilliseconds(_random.Next(600, 4500));
+        using var killer = new Timer(_ => game.Kill(), null, killAt, Timeout.InfiniteTimeSpan);
+        if (!atStart) Play(display, game);
+        else game.WaitFor(_ => false, killAt + TimeSpan.FromSeconds(1));
+        game.Kill();
+        Figures.Kills++;
+        Figures.KillsAtStart += atStart ? 1 : 0;
+        Figures.FilesChecked++;
+        foreach (var problem in SettingsFileCheck.Problems(SettingsPath)) Fail($"after kill {Figures.Kills}: {problem}");
+        TakeShown(game);
+        if (Figures.Kills % 50 == 0) progress?.WriteLine(Figures);
+    }
+
+    /// <summary>Checks the restart against what was shown, then plays until the kill comes.</summary>
+    private void Play(VirtualDisplay display, GameProcess game)
+    {
+        string? win = null;
+        var look = Stopwatch.StartNew();
+        while (win == null && !game.HasExited && look.Elapsed < WindowLimit)
+        {
+            win = display.Xdo("search", "--pid", game.Id.ToString(), "--name", "^Gravity Lanes$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (win == null) Thread.Sleep(50);
+        }
+        if (game.HasExited) return;   // the kill came first
+        if (win == null)
+        {
+            Fail($"after kill {Figures.Kills} the restart showed no window in {WindowLimit.TotalSeconds} s: {string.Join(" | ", game.Errors)}");
+            return;
+        }
+        Figures.Restarts++;
+        if (game.Age > Figures.SlowestRestart) Figures.SlowestRestart = game.Age;
+        CheckRestart(display, game, win);
+        while (!game.HasExited) Act(display, game, win);
+    }
+
+    private void CheckRestart(VirtualDisplay display, GameProcess game, string win)
+    {
+        if (!game.WaitFor(l => Opened().IsMatch(l), TimeSpan.FromSeconds(10), error: true)) return;   // killed meanwhile
+        int first = Levels(game).First();
+        if (first < _levelShown) Fail($"after kill {Figures.Kills} the restart opened level {first}, but level {_levelShown} was shown");
+        if (_fullShown is { } full)
+        {
+            var seen = Stopwatch.StartNew();
+            bool? now = null;
+            while (!game.HasExited && seen.Elapsed < TimeSpan.FromSeconds(3) && (now = FullNow(display, win)) != full) Thread.Sleep(50);
+            if (!game.HasExited && now != full)
+                Fail($"after kill {Figures.Kills} the restart came up {(now == true ? "on the whole screen" : "in a window")}, but the other was shown");
+        }
+        var locked = game.Errors.Where(e => e.Contains("locked", StringComparison.Ordinal)).ToArray();
+        if (locked.Length > 0) Fail($"after kill {Figures.Kills} the restart waited on the lock: {string.Join(" | ", locked)}");
+    }
+
+    /// <summary>One thing a player does, as the window input test does it; F11 watched until the window has its new size.</summary>
+    private void Act(VirtualDisplay display, GameProcess game, string win)
+    {
+        int level = Levels(game).LastOrDefault();
+        int roll = _random.Next(100);
+        if (roll < 20)
+        {
+            bool wanted = FullNow(display, win) != true;
+            display.Xdo("key", "--window", win, "F11");
+            var watch = Stopwatch.StartNew();
+            while (!game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(2))
+            {
+                if (FullNow(display, win) == wanted)
+                {
+                    _fullShown = wanted;
+                    Figures.SettingChangesShown++;
+                    break;
+                }
+                Thread.Sleep(30);
+            }
+            return;
+        }
+        if (FullNow(display, win) == true) return;   // the cells below are a window's
+        if (level == 1 && roll < 70)
+        {
+            var centre = (WindowInputTests.Width / 2, WindowInputTests.Height / 2);
+            foreach (var at in new[] { centre, centre, centre, WindowInputTests.Pixel("33"), WindowInputTests.Pixel("22") })
+            {
+                display.Xdo("mousemove", "--window", win, at.Item1.ToString(), at.Item2.ToString(), "click", "1");
+                Thread.Sleep(_random.Next(100, 600));
+            }
+        }
+        else if (level == 2 && roll < 70)
+            foreach (var key in new[] { "Return", "Right", "Return", "Right", "Return" })
+            {
+                display.Xdo("key", "--window", win, key);
+                Thread.Sleep(250);
+            }
+        else display.Xdo("key", "--window", win, "Return");
+        Thread.Sleep(_random.Next(50, 800));
+    }
+
+    /// <summary>Whether the window fills the screen now (null when it cannot be told, say while it goes).</summary>
+    private static bool? FullNow(VirtualDisplay display, string win)
+    {
+        var geometry = display.Xdo("getwindowgeometry", win);
+        var m = Regex.Match(geometry, @"Geometry: (\d+)x(\d+)");
+        if (!m.Success) return null;
+        var (w, h) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        return w == ScreenW && h == ScreenH ? true : w == WindowInputTests.Width && h == WindowInputTests.Height ? false : null;
+    }
+
+    private static IEnumerable<int> Levels(GameProcess game) =>
+        game.Errors.Select(l => Opened().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value));
+
+    /// <summary>Every level the killed game logged as opened was shown (the level before it was saved first).</summary>
+    private void TakeShown(GameProcess game)
+    {
+        foreach (int level in Levels(game))
+            if (level <= 880) _levelShown = Math.Max(_levelShown, level);
+    }
+
+    private void Fail(string failure)
+    {
+        Figures.Failures.Add(failure);
+        progress?.WriteLine("FAIL " + failure);
+    }
+}
+
+/// <summary>A virtual X display for a whole run (xvfb-run around a shell that waits), and xdotool on it.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _xdotool;
+
+    private VirtualDisplay(Process process, Dictionary<string, string> env, string xdotool)
+    {
+        _process = process;
+        Environment = env;
+        _xdotool = xdotool;
+    }
+
+    public IReadOnlyDictionary<string, string> Environment { get; }
+
+    public static VirtualDisplay Start(int width, int height)
+    {
+        var bash = Xvfb.Find("bash") ?? throw new InvalidOperationException("bash is not on PATH");
+        var xdotool = Xvfb.Find("xdotool") ?? throw new InvalidOperationException("xdotool is not on PATH");
+        var start = new ProcessStartInfo(Xvfb.RunPath ?? throw new InvalidOperationException("xvfb-run is not on PATH"))
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", bash, "-c", "echo \"$DISPLAY ${XAUTHORITY:-}\"; read -r _" })
+            start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("xvfb-run gave no display");
+        var parts = line.Split(' ', 2);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = parts[0] };
+        if (parts.Length > 1 && parts[1].Length > 0) env["XAUTHORITY"] = parts[1];
+        return new VirtualDisplay(process, env, xdotool);
+    }
+
+    /// <summary>Runs xdotool with these arguments on the display; what it printed.</summary>
+    public string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo(_xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(10))) p.Kill();
+        p.WaitForExit();
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        try { _process.StandardInput.Close(); }
+        catch (IOException) { }
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(10))) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
 }

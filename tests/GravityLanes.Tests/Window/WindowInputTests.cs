@@ -22,10 +22,10 @@ public sealed class NeedsXdotoolFactAttribute : FactAttribute
 /// <summary>The real window, driven from outside by the X server's own input: clicks sent in one go and keys.</summary>
 public class WindowInputTests
 {
-    private const int Width = 600, Height = 1000;
+    internal const int Width = 600, Height = 1000;
 
     /// <summary>Where a cell of a 3 x 3 board at rest stands in the window, in pixels.</summary>
-    private static (int x, int y) Pixel(string code)
+    internal static (int x, int y) Pixel(string code)
     {
         var local = CellGeometry.Position(code, 3, 3);
         float s = LevelCreator.screenpos["33"];
