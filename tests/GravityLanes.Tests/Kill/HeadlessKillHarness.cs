@@ -9,13 +9,14 @@ namespace GravityLanes.Tests.Kill;
 /// <summary>What a kill run did and found.</summary>
 internal sealed class KillFigures
 {
-    public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, Blocks;
+    public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, KillsInSettingChange, LockWaits, Stalls, ResetsShared, Blocks;
     public int HighestLevel, Trophies, SettingChangesShown;
     public TimeSpan SlowestRestart;
     public readonly List<string> Failures = new();
 
     public override string ToString() =>
-        $"{Kills} kills ({KillsInBlock} in the middle of a block of commands, {KillsAtStart} during a start, {KillsDuringSave} left a save's temp file), " +
+        $"{Kills} kills ({KillsInBlock} in the middle of a block of commands, {KillsInSettingChange} of them changing settings, {KillsAtStart} during a start, " +
+        $"{KillsDuringSave} with a save's temp file written and not yet in place), {LockWaits} saves that found the lock busy ({Stalls} times held past a save's wait), {ResetsShared} resets among copies, " +
         $"{Restarts} restarts, {FilesChecked} files checked, {Blocks} blocks played, highest level {HighestLevel}, {Trophies} trophies, {SettingChangesShown} setting changes shown, " +
         $"slowest restart to its first state {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
 }
@@ -38,13 +39,16 @@ internal sealed class HeadlessKillHarness
     private readonly KillRecord _record;
     private readonly Copy[] _running;
     private readonly bool _resets;
+    private readonly bool _stalls;
     private readonly TextWriter? _progress;
     private readonly HashSet<string> _leftTemps = new(StringComparer.Ordinal);
     public KillFigures Figures { get; } = new();
 
     /// <param name="resets">Whether the players reset their progress (with several copies a reset is undone by another copy's merge).</param>
-    public HeadlessKillHarness(string profile, int copies, int seed, bool resets, TextWriter? progress = null)
+    /// <param name="stalls">Whether the lock is now and then held for longer than a save waits, as by a copy stalled in its save, and a copy killed after.</param>
+    public HeadlessKillHarness(string profile, int copies, int seed, bool resets, TextWriter? progress = null, bool stalls = false)
     {
+        _stalls = stalls;
         _profile = profile;
         _copies = copies;
         _random = new Random(seed);
@@ -61,6 +65,7 @@ internal sealed class HeadlessKillHarness
         ? KillRecord.StoredSettings.Concat(KillRecord.DesktopSettings).ToArray()
         : Toggled.Where((_, i) => i % _copies == copy).ToArray();
 
+    private static readonly string[] Settings = KillRecord.StoredSettings.Concat(KillRecord.DesktopSettings).ToArray();
     private static readonly string[] Toggled = { StoreKeys.MusicSound, StoreKeys.Vibrate, StoreKeys.ReducedMotion, StoreKeys.ScreenShake, StoreKeys.Fullscreen, StoreKeys.Transmissions };
 
     /// <summary>Plays and kills until <paramref name="kills"/> kills are done or a failure is found.</summary>
@@ -75,7 +80,7 @@ internal sealed class HeadlessKillHarness
         {
             foreach (var copy in _running) copy?.Process.Dispose();
         }
-        Figures.HighestLevel = _record.LevelOpened;
+        Figures.HighestLevel = _record.HighestLevel;
         Figures.Trophies = _record.Trophies;
         Figures.SettingChangesShown = _record.SettingChanges;
         return Figures;
@@ -84,20 +89,79 @@ internal sealed class HeadlessKillHarness
     /// <summary>Every copy is given its next block at once; now and then one is killed while they play.</summary>
     private void Step()
     {
+        if (_stalls && _random.Next(6) == 0)
+        {
+            Stalled();
+            return;
+        }
         foreach (var copy in _running) copy.Give();
         Figures.Blocks += _copies;
         int victim = _random.Next(4) == 0 ? _random.Next(_copies) : -1;
         bool inBlock = victim >= 0 && _random.Next(3) != 0;
-        if (inBlock) Thread.Sleep(_random.Next(0, 30));
+        var changing = Enumerable.Range(0, _copies).Where(c => _running[c].Current!.Touches.Overlaps(Settings)).ToArray();
+        bool atSettings = changing.Length > 0 && _random.Next(2) == 0;
+        if (atSettings)
+        {
+            // Killed while it changes settings: at one of their saves.
+            victim = changing[_random.Next(changing.Length)];
+            inBlock = true;
+        }
+        if (atSettings) Thread.SpinWait(_random.Next(0, 200_000));
+        else if (inBlock && _random.Next(2) == 0) AtASave();
+        else if (inBlock) Thread.Sleep(_random.Next(0, 30));
         for (int c = 0; c < _copies; c++)
         {
             if (c == victim && inBlock) continue;
             if (!_running[c].Answered(AnswerLimit)) return;
         }
+        for (int c = 0; c < _copies; c++)
+            if (c != victim && _copies > 1 && _running[c].Current!.Touches.Contains(KillRecord.Reset)) AfterReset(c);
         if (victim < 0) return;
         if (!inBlock) Thread.Sleep(_random.Next(0, 3));
         Figures.KillsInBlock += inBlock ? 1 : 0;
         KillAndRestart(victim);
+    }
+
+    /// <summary>
+    /// The lock held past the wait of a save (as by a copy stopped in the middle of its own) while every copy plays a
+    /// block; then it is let go and one copy is killed: what the copies showed must still be saved.
+    /// </summary>
+    private void Stalled()
+    {
+        var lockPath = SettingsPath + KeyValueStore.LockSuffix;
+        using (new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            foreach (var copy in _running) copy.Give();
+            Figures.Blocks += _copies;
+            Thread.Sleep(_random.Next(600, 1500));
+            foreach (var copy in _running)
+                if (!copy.Answered(AnswerLimit)) return;
+        }
+        Figures.Stalls++;
+        Thread.Sleep(_random.Next(0, 200));
+        KillAndRestart(_random.Next(_copies));
+    }
+
+    /// <summary>
+    /// A reset shown by copy <paramref name="c"/> stays when the other copies save (here their reminders, as the
+    /// game does when it comes back): the file holds no higher progress than the reset copy shows.
+    /// </summary>
+    private void AfterReset(int c)
+    {
+        int shown = _running[c].Last?.Stored(StoreKeys.LevelOpened) ?? 1;
+        // What the file holds before: the other copies may have solved a level while the reset went on.
+        int before = new KeyValueStore(SettingsPath).GetInt(StoreKeys.LevelOpened, 1);
+        for (int other = 0; other < _copies; other++)
+        {
+            if (other == c) continue;
+            _running[other].Give(new Block("pause\nresume\nstate", new HashSet<string> { KillRecord.Reminders }));
+            if (!_running[other].Answered(AnswerLimit)) return;
+        }
+        Figures.ResetsShared++;
+        int stored = new KeyValueStore(SettingsPath).GetInt(StoreKeys.LevelOpened, 1);
+        if (stored > Math.Max(shown, before))
+            Fail($"copy {c} showed its progress reset to {shown} (the file held {before}), and after the other copies saved their reminders the file holds {stored}");
+        _record.ResetTo(shown);
     }
 
     private void KillAndRestart(int c)
@@ -108,6 +172,8 @@ internal sealed class HeadlessKillHarness
         copy.TakeAll();
         // What the block cut short may have changed (nothing, when it reported).
         var touched = copy.Answered(TimeSpan.Zero) ? Block.Nothing : copy.Current!.Touches;
+        if (touched.Overlaps(Settings)) Figures.KillsInSettingChange++;
+        Figures.LockWaits += copy.Process.Errors.Count(e => e.Contains("stayed locked", StringComparison.Ordinal));
         copy.Process.Dispose();
         var temps = TempFiles();
         CheckFile($"after kill {Figures.Kills} (copy {c})");
@@ -144,7 +210,7 @@ internal sealed class HeadlessKillHarness
         if (said.Length > 0) Fail($"the restart of copy {c} after kill {Figures.Kills} warned: {string.Join(" | ", said)}");
         again.TakeAll();
         if (Figures.Kills % 50 != 0) return;
-        Figures.HighestLevel = _record.LevelOpened;
+        Figures.HighestLevel = _record.HighestLevel;
         Figures.Trophies = _record.Trophies;
         Figures.SettingChangesShown = _record.SettingChanges;
         _progress?.WriteLine(Figures);
@@ -160,7 +226,7 @@ internal sealed class HeadlessKillHarness
             args.AddRange(new[] { "--level", level.ToString() });
         }
         var process = GameProcess.Start(args);
-        var copy = new Copy(c, process, new PlayerBlocks(_random, Owned(c), _resets && _copies == 1), this);
+        var copy = new Copy(c, process, new PlayerBlocks(_random, Owned(c), _resets), this);
         copy.Process.Send("state");
         copy.Expect(1);
         return copy;
@@ -170,6 +236,14 @@ internal sealed class HeadlessKillHarness
     {
         Figures.FilesChecked++;
         foreach (var problem in SettingsFileCheck.Problems(SettingsPath)) Fail($"{when} {problem}");
+    }
+
+    /// <summary>Waits (at most 300 ms) until a save's temp file is there: the kill then comes between its writing and its rename.</summary>
+    private void AtASave()
+    {
+        var known = TempFiles();
+        var waited = Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < 300 && !TempFiles().Except(known).Any()) Thread.SpinWait(200);
     }
 
     private HashSet<string> TempFiles() =>
@@ -203,9 +277,9 @@ internal sealed class HeadlessKillHarness
 
         public void Expect(int n) => _expected = n;
 
-        public void Give()
+        public void Give(Block? block = null)
         {
-            Current = _blocks.Next(Last);
+            Current = block ?? _blocks.Next(Last);
             Process.Send(Current.Commands);
             _expected++;
         }

@@ -35,6 +35,7 @@ internal sealed class KillRecord
         {
             // One copy: only its reset lowers progress (or removes it), and what it reports is what it holds.
             if (s.Stored(key) is { } v) _floor[key] = _shared ? Math.Max(v, _floor.GetValueOrDefault(key, int.MinValue)) : v;
+            if (key == StoreKeys.LevelOpened && s.Stored(key) is { } opened) HighestLevel = Math.Max(HighestLevel, opened);
             else if (!_shared) _floor.Remove(key);
         }
         foreach (var key in owned)
@@ -81,8 +82,11 @@ internal sealed class KillRecord
         return lost;
     }
 
-    /// <summary>The highest level reported open.</summary>
-    public int LevelOpened => _floor.GetValueOrDefault(StoreKeys.LevelOpened, 1);
+    /// <summary>A reset shown and kept: from now on progress is held to what came after it.</summary>
+    public void ResetTo(int level) => _floor[StoreKeys.LevelOpened] = level;
+
+    /// <summary>The highest level reported open at any time.</summary>
+    public int HighestLevel { get; private set; }
 
     public int Trophies => _trophies.Count;
 

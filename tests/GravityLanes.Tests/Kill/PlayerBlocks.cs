@@ -77,11 +77,11 @@ internal sealed class PlayerBlocks
         {
             var touched = new HashSet<string>(StringComparer.Ordinal);
             var commands = new System.Text.StringBuilder();
-            for (int n = _random.Next(1, 4); n > 0; n--)
+            for (int n = _random.Next(1, 7); n > 0; n--)
             {
                 var key = _toggles[_random.Next(_toggles.Length)];
                 touched.Add(key);
-                commands.Append($"press {Controls[key]}\n");
+                commands.Append($"press {Controls[key]}\nwait {_random.Next(1, 4)}\n");
             }
             return new(commands + "state", touched);
         }
