@@ -14,11 +14,26 @@ internal sealed class KillFigures
     public TimeSpan SlowestRestart;
     public readonly List<string> Failures = new();
 
-    public override string ToString() =>
-        $"{Kills} kills ({KillsInBlock} in the middle of a block of commands, {KillsInSettingChange} of them changing settings, {KillsAtStart} during a start, " +
-        $"{KillsDuringSave} with a save's temp file written and not yet in place), {LockWaits} saves that found the lock busy ({Stalls} times held past a save's wait), {ResetsShared} resets among copies, " +
-        $"{Restarts} restarts, {FilesChecked} files checked, {Blocks} blocks played, highest level {HighestLevel}, {Trophies} trophies, {SettingChangesShown} setting changes shown, " +
-        $"slowest restart to its first state {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
+    public override string ToString()
+    {
+        var how = new List<string>();
+        void Part(int n, string what) { if (n > 0) how.Add($"{n} {what}"); }
+        Part(KillsInBlock, "in the middle of a block of commands");
+        Part(KillsInSettingChange, "while settings were being changed");
+        Part(KillsAtStart, "while it started");
+        Part(KillsDuringSave, "with a save's temp file written and not yet in place");
+        var more = new List<string>();
+        void More(int n, string what) { if (n > 0) more.Add($"{n} {what}"); }
+        More(Blocks, "blocks played");
+        More(LockWaits, "saves that found the lock busy");
+        More(Stalls, "times the lock was held past a save's wait");
+        More(ResetsShared, "resets among copies");
+        More(Trophies, "trophies");
+        More(SettingChangesShown, "setting changes shown");
+        var kills = how.Count > 0 ? $"{Kills} kills ({string.Join(", ", how)})" : $"{Kills} kills";
+        return $"{kills}, {Restarts} restarts, {FilesChecked} files checked, {string.Join(", ", more)}, " +
+            $"highest level shown {HighestLevel}, slowest restart {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
+    }
 }
 
 /// <summary>

@@ -29,12 +29,14 @@ public sealed class HeadlessKillTests(ITestOutputHelper output)
 /// <summary>The short form of the kill harness for the real window under a virtual display.</summary>
 public sealed class WindowKillTests(ITestOutputHelper output)
 {
-    [NeedsXdotoolFact]
-    public void The_window_killed_at_random_moments_loses_no_level_or_screen_setting_it_showed()
+    [NeedsXdotoolTheory]
+    [InlineData(1, 6)]
+    [InlineData(2, 6)]
+    public void Windows_killed_at_random_moments_lose_no_level_or_screen_setting_they_showed(int copies, int kills)
     {
         int seed = Random.Shared.Next();
         using var dir = new TempDir();
-        var figures = new WindowKillHarness(dir.Path, seed, null).Run(10);
+        var figures = new WindowKillHarness(dir.Path, copies, seed, null).Run(kills);
         output.WriteLine($"seed {seed}: {figures}");
         Assert.True(figures.Failures.Count == 0, $"seed {seed}: {string.Join("\n", figures.Failures)}");
         Assert.True(figures.Restarts > 0, $"seed {seed}: no restart showed its window");

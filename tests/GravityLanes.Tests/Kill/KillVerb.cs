@@ -4,7 +4,7 @@ namespace GravityLanes.Tests.Kill;
 
 /// <summary>
 /// The kill harness's long run, by hand: <c>dotnet GravityLanes.Tests.dll kill-harness headless|window
-/// [--copies N] [--kills N] [--seed S] [--resets] [--stalls]</c> (the window runs one copy; --resets makes several copies reset too,
+/// [--copies N] [--kills N] [--seed S] [--resets] [--stalls]</c> (--resets makes several copies reset too,
 /// --stalls holds the settings lock past a save's wait now and then). Prints its figures every 50 kills and at the end; exit 1 on a failure.
 /// </summary>
 public static class KillVerb
@@ -34,7 +34,7 @@ public static class KillVerb
         Console.Out.WriteLine($"{args[0]}: {copies} copies, {kills} kills, seed {seed}, profile {dir.Path}");
         KillFigures figures = args[0] == "headless"
             ? new HeadlessKillHarness(dir.Path, copies, seed, resets || copies == 1, Console.Out, stalls).Run(kills)
-            : new WindowKillHarness(dir.Path, seed, Console.Out).Run(kills);
+            : new WindowKillHarness(dir.Path, copies, seed, Console.Out).Run(kills);
         Console.Out.WriteLine(figures);
         foreach (var f in figures.Failures) Console.Out.WriteLine("FAIL " + f);
         return figures.Failures.Count == 0 ? 0 : 1;

@@ -12,14 +12,17 @@ namespace GravityLanes.Tests.Kill;
 /// screen setting. What counts as shown: a level is shown once the game logs "level N opened"; the whole
 /// screen or a window once the window really has that size on the display. After each kill the settings
 /// file must read cleanly, and the restart must open a level at least as high as the last shown and come up
-/// in the screen mode last shown, without a word about a busy lock.
+/// in the screen mode last shown, without a word about a busy lock. Two or three copies may run at once on the
+/// one profile, each killed at its own moments; copy 0 alone changes the screen mode.
 /// </summary>
-internal sealed partial class WindowKillHarness(string profile, int seed, TextWriter? progress)
+internal sealed partial class WindowKillHarness(string profile, int copies, int seed, TextWriter? progress)
 {
     private const int ScreenW = 1280, ScreenH = 1024;
     private static readonly TimeSpan WindowLimit = TimeSpan.FromSeconds(30);
-    private readonly Random _random = new(seed);
+    private readonly object _gate = new();
+    /// <summary>The highest level a killed copy showed.</summary>
     private int _levelShown;
+    /// <summary>The screen mode copy 0 (the only one to press F11) showed last.</summary>
     private bool? _fullShown;
     public KillFigures Figures { get; } = new();
 
@@ -28,36 +31,60 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
     [GeneratedRegex(@"level (\d+) opened")]
     private static partial Regex Opened();
 
+    /// <summary>Each copy on a thread of its own, started, checked, played and killed again until there were <paramref name="kills"/> kills.</summary>
     public KillFigures Run(int kills)
     {
         using var display = VirtualDisplay.Start(ScreenW, ScreenH);
-        while (Figures.Kills < kills && Figures.Failures.Count == 0) Life(display);
+        var threads = Enumerable.Range(0, copies).Select(c => new Thread(() =>
+        {
+            var copy = new WindowCopy(c, new Random(seed + c), display);
+            while (Going(kills)) Life(copy);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
         Figures.HighestLevel = _levelShown;
         return Figures;
     }
 
-    /// <summary>One start of the game, checked, played and killed.</summary>
-    private void Life(VirtualDisplay display)
+    private bool Going(int kills)
     {
-        var env = new Dictionary<string, string>(display.Environment) { ["XDG_CONFIG_HOME"] = profile };
+        lock (_gate) return Figures.Kills < kills && Figures.Failures.Count == 0;
+    }
+
+    /// <summary>One copy's run of the harness: its number (copy 0 alone changes the screen mode), its dice, the display.</summary>
+    private sealed record WindowCopy(int Id, Random Random, VirtualDisplay Display);
+
+    /// <summary>One start of the game, checked, played and killed.</summary>
+    private void Life(WindowCopy copy)
+    {
+        var env = new Dictionary<string, string>(copy.Display.Environment) { ["XDG_CONFIG_HOME"] = profile };
+        (int level, bool? full) shown;
+        lock (_gate) shown = (_levelShown, copy.Id == 0 ? _fullShown : null);
         using var game = GameProcess.Start(new[] { "--size", $"{WindowInputTests.Width}x{WindowInputTests.Height}" }, env);
-        bool atStart = _random.Next(6) == 0;
-        var killAt = atStart ? TimeSpan.FromMilliseconds(_random.Next(0, 900)) : TimeSpan.FromMilliseconds(_random.Next(600, 4500));
+        bool atStart = copy.Random.Next(6) == 0;
+        var killAt = atStart ? TimeSpan.FromMilliseconds(copy.Random.Next(0, 900)) : TimeSpan.FromMilliseconds(copy.Random.Next(600, 6000));
         using var killer = new Timer(_ => game.Kill(), null, killAt, Timeout.InfiniteTimeSpan);
-        if (!atStart) Play(display, game);
+        if (!atStart) Play(copy, game, shown);
         else game.WaitFor(_ => false, killAt + TimeSpan.FromSeconds(1));
         game.Kill();
-        Figures.Kills++;
-        Figures.KillsAtStart += atStart ? 1 : 0;
-        Figures.FilesChecked++;
-        foreach (var problem in SettingsFileCheck.Problems(SettingsPath)) Fail($"after kill {Figures.Kills}: {problem}");
-        TakeShown(game);
-        if (Figures.Kills % 50 == 0) progress?.WriteLine(Figures);
+        var problems = SettingsFileCheck.Problems(SettingsPath);
+        lock (_gate)
+        {
+            Figures.Kills++;
+            Figures.KillsAtStart += atStart ? 1 : 0;
+            Figures.FilesChecked++;
+            foreach (var problem in problems) Fail($"after kill {Figures.Kills} (copy {copy.Id}): {problem}");
+            foreach (int level in Levels(game))
+                if (level <= 880) _levelShown = Math.Max(_levelShown, level);
+            Figures.HighestLevel = _levelShown;
+            if (Figures.Kills % 50 == 0) progress?.WriteLine(Figures);
+        }
     }
 
     /// <summary>Checks the restart against what was shown, then plays until the kill comes.</summary>
-    private void Play(VirtualDisplay display, GameProcess game)
+    private void Play(WindowCopy copy, GameProcess game, (int level, bool? full) shown)
     {
+        var display = copy.Display;
         string? win = null;
         var look = Stopwatch.StartNew();
         while (win == null && !game.HasExited && look.Elapsed < WindowLimit)
@@ -68,38 +95,45 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
         if (game.HasExited) return;   // the kill came first
         if (win == null)
         {
-            Fail($"after kill {Figures.Kills} the restart showed no window in {WindowLimit.TotalSeconds} s: {string.Join(" | ", game.Errors)}");
+            lock (_gate) Fail($"a restart of copy {copy.Id} showed no window in {WindowLimit.TotalSeconds} s: {string.Join(" | ", game.Errors)}");
             return;
         }
-        Figures.Restarts++;
-        if (game.Age > Figures.SlowestRestart) Figures.SlowestRestart = game.Age;
-        CheckRestart(display, game, win);
-        while (!game.HasExited) Act(display, game, win);
+        lock (_gate)
+        {
+            Figures.Restarts++;
+            if (game.Age > Figures.SlowestRestart) Figures.SlowestRestart = game.Age;
+        }
+        CheckRestart(copy, game, win, shown);
+        while (!game.HasExited) Act(copy, game, win);
     }
 
-    private void CheckRestart(VirtualDisplay display, GameProcess game, string win)
+    private void CheckRestart(WindowCopy copy, GameProcess game, string win, (int level, bool? full) shown)
     {
+        var display = copy.Display;
+        var problems = new List<string>();
         if (!game.WaitFor(l => Opened().IsMatch(l), TimeSpan.FromSeconds(10), error: true)) return;   // killed meanwhile
         int first = Levels(game).First();
-        if (first < _levelShown) Fail($"after kill {Figures.Kills} the restart opened level {first}, but level {_levelShown} was shown");
-        if (_fullShown is { } full)
+        if (first < shown.level) problems.Add($"the restart of copy {copy.Id} opened level {first}, but level {shown.level} was shown");
+        if (shown.full is { } full)
         {
             var seen = Stopwatch.StartNew();
             bool? now = null;
             while (!game.HasExited && seen.Elapsed < TimeSpan.FromSeconds(3) && (now = FullNow(display, win)) != full) Thread.Sleep(50);
             if (!game.HasExited && now != full)
-                Fail($"after kill {Figures.Kills} the restart came up {(now == true ? "on the whole screen" : "in a window")}, but the other was shown");
+                problems.Add($"the restart of copy {copy.Id} came up {(now == true ? "on the whole screen" : "in a window")}, but the other was shown");
         }
         var locked = game.Errors.Where(e => e.Contains("locked", StringComparison.Ordinal)).ToArray();
-        if (locked.Length > 0) Fail($"after kill {Figures.Kills} the restart waited on the lock: {string.Join(" | ", locked)}");
+        if (copies == 1 && locked.Length > 0) problems.Add($"the restart waited on the lock: {string.Join(" | ", locked)}");
+        lock (_gate) problems.ForEach(Fail);
     }
 
     /// <summary>One thing a player does, as the window input test does it; F11 watched until the window has its new size.</summary>
-    private void Act(VirtualDisplay display, GameProcess game, string win)
+    private void Act(WindowCopy copy, GameProcess game, string win)
     {
+        var (display, random) = (copy.Display, copy.Random);
         int level = Levels(game).LastOrDefault();
-        int roll = _random.Next(100);
-        if (roll < 20)
+        int roll = random.Next(100);
+        if (roll < 20 && copy.Id == 0)
         {
             bool wanted = FullNow(display, win) != true;
             display.Xdo("key", "--window", win, "F11");
@@ -108,8 +142,11 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
             {
                 if (FullNow(display, win) == wanted)
                 {
-                    _fullShown = wanted;
-                    Figures.SettingChangesShown++;
+                    lock (_gate)
+                    {
+                        _fullShown = wanted;
+                        Figures.SettingChangesShown++;
+                    }
                     break;
                 }
                 Thread.Sleep(30);
@@ -123,7 +160,7 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
             foreach (var at in new[] { centre, centre, centre, WindowInputTests.Pixel("33"), WindowInputTests.Pixel("22") })
             {
                 display.Xdo("mousemove", "--window", win, at.Item1.ToString(), at.Item2.ToString(), "click", "1");
-                Thread.Sleep(_random.Next(100, 600));
+                Thread.Sleep(random.Next(100, 600));
             }
         }
         else if (level == 2 && roll < 70)
@@ -133,7 +170,7 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
                 Thread.Sleep(250);
             }
         else display.Xdo("key", "--window", win, "Return");
-        Thread.Sleep(_random.Next(50, 800));
+        Thread.Sleep(random.Next(50, 800));
     }
 
     /// <summary>Whether the window fills the screen now (null when it cannot be told, say while it goes).</summary>
@@ -148,13 +185,6 @@ internal sealed partial class WindowKillHarness(string profile, int seed, TextWr
 
     private static IEnumerable<int> Levels(GameProcess game) =>
         game.Errors.Select(l => Opened().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value));
-
-    /// <summary>Every level the killed game logged as opened was shown (the level before it was saved first).</summary>
-    private void TakeShown(GameProcess game)
-    {
-        foreach (int level in Levels(game))
-            if (level <= 880) _levelShown = Math.Max(_levelShown, level);
-    }
 
     private void Fail(string failure)
     {

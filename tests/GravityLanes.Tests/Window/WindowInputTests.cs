@@ -19,6 +19,12 @@ public sealed class NeedsXdotoolFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of such tests; skipped in the same way.</summary>
+public sealed class NeedsXdotoolTheoryAttribute : TheoryAttribute
+{
+    public NeedsXdotoolTheoryAttribute() => Skip = new NeedsXdotoolFactAttribute().Skip;
+}
+
 /// <summary>The real window, driven from outside by the X server's own input: clicks sent in one go and keys.</summary>
 public class WindowInputTests
 {
