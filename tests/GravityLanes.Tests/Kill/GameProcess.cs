@@ -14,7 +14,7 @@ internal sealed class GameProcess : IDisposable
     private readonly List<string> _out = new();
     private readonly List<string> _err = new();
     private readonly Stopwatch _since = Stopwatch.StartNew();
-    private bool _killed;
+    private bool _killed, _disposed;
 
     private GameProcess(Process process)
     {
@@ -135,33 +135,28 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>SIGKILL, then every line it printed before it died is read.</summary>
+    /// <remarks>A second caller (a timer's kill, say) waits until the first is done, so the process is gone for both.</remarks>
     public void Kill()
     {
         lock (_process)
         {
-            if (_killed) return;
+            if (_killed || _disposed) return;
             _killed = true;
+            try { _process.Kill(); }
+            catch (InvalidOperationException) { /* already gone */ }
+            _process.WaitForExit();
+            try { _process.StandardInput.Close(); }
+            catch (IOException) { }
         }
-        try { _process.Kill(); }
-        catch (InvalidOperationException) { /* already gone */ }
-        _process.WaitForExit();
-        try { _process.StandardInput.Close(); }
-        catch (IOException) { }
-    }
-
-    /// <summary>Ends it with its standard input closed, as a script that is done; killed when it does not go in <paramref name="limit"/>.</summary>
-    public int Close(TimeSpan limit)
-    {
-        try { _process.StandardInput.Close(); }
-        catch (IOException) { }
-        if (!_process.WaitForExit(limit)) Kill();
-        _process.WaitForExit();
-        return _process.ExitCode;
     }
 
     public void Dispose()
     {
         Kill();
-        _process.Dispose();
+        lock (_process)
+        {
+            _disposed = true;
+            _process.Dispose();
+        }
     }
 }
