@@ -250,7 +250,7 @@ internal sealed class HeadlessKillHarness
     private void CheckFile(string when)
     {
         Figures.FilesChecked++;
-        foreach (var problem in SettingsFileCheck.Problems(SettingsPath)) Fail($"{when} {problem}");
+        foreach (var problem in SettingsFileCheck.Problems(SettingsPath, alone: _copies == 1)) Fail($"{when} {problem}");
     }
 
     /// <summary>Waits (at most 300 ms) until a save's temp file is there: the kill then comes between its writing and its rename.</summary>

@@ -67,7 +67,7 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
         if (!atStart) Play(copy, game, shown);
         else game.WaitFor(_ => false, killAt + TimeSpan.FromSeconds(1));
         game.Kill();
-        var problems = SettingsFileCheck.Problems(SettingsPath);
+        var problems = SettingsFileCheck.Problems(SettingsPath, alone: copies == 1);
         lock (_gate)
         {
             Figures.Kills++;
