@@ -117,7 +117,7 @@ internal sealed class HeadlessKillHarness
         bool atSettings = changing.Length > 0 && _random.Next(2) == 0;
         if (atSettings)
         {
-            // Killed while it changes settings: at one of their saves.
+            // Killed while it changes settings, a moment into the block.
             victim = changing[_random.Next(changing.Length)];
             inBlock = true;
         }

@@ -18,7 +18,9 @@ public sealed class HeadlessKillTests(ITestOutputHelper output)
     {
         int seed = Random.Shared.Next();
         using var dir = new TempDir();
-        // A reset in one copy is undone by another copy's next save: with several copies the players do not reset.
+        // Left out here, for the harness finds them still (kill-harness headless --copies 3 --resets, and --stalls):
+        // a reset in one copy is undone by another copy's next save, so with several copies the players do not reset;
+        // and a change made while the lock is held past a save's wait is not written until the next change.
         var figures = new HeadlessKillHarness(dir.Path, copies, seed, resets: copies == 1).Run(kills);
         output.WriteLine($"seed {seed}: {figures}");
         Assert.True(figures.Failures.Count == 0, $"seed {seed}: {string.Join("\n", figures.Failures)}");
