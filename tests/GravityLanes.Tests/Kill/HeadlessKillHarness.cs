@@ -9,7 +9,7 @@ namespace GravityLanes.Tests.Kill;
 /// <summary>What a kill run did and found.</summary>
 internal sealed class KillFigures
 {
-    public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, KillsInSettingChange, LockWaits, Stalls, ResetsShared, Blocks;
+    public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, KillsInSettingChange, LockWaits, Stalls, ResetsShared, SettingsChecked, Blocks;
     public int HighestLevel, Trophies, SettingChangesShown;
     public TimeSpan SlowestRestart;
     public readonly List<string> Failures = new();
@@ -30,6 +30,7 @@ internal sealed class KillFigures
         More(ResetsShared, "resets among copies");
         More(Trophies, "trophies");
         More(SettingChangesShown, "setting changes shown");
+        More(SettingsChecked, "screen modes checked after a restart");
         var kills = how.Count > 0 ? $"{Kills} kills ({string.Join(", ", how)})" : $"{Kills} kills";
         return $"{kills}, {Restarts} restarts, {FilesChecked} files checked, {string.Join(", ", more)}, " +
             $"highest level shown {HighestLevel}, slowest restart {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";

@@ -121,7 +121,10 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
             while (!game.HasExited && seen.Elapsed < TimeSpan.FromSeconds(3) && (now = FullNow(display, win)) != full) Thread.Sleep(50);
             if (!game.HasExited && now != full)
                 problems.Add($"the restart of copy {copy.Id} came up {(now == true ? "on the whole screen" : "in a window")}, but the other was shown");
+            lock (_gate) Figures.SettingsChecked++;
         }
+        else if (copy.Id == 0 && FullNow(display, win) is { } mode)
+            lock (_gate) _fullShown ??= mode;   // what the restart shows is shown
         var locked = game.Errors.Where(e => e.Contains("locked", StringComparison.Ordinal)).ToArray();
         if (copies == 1 && locked.Length > 0) problems.Add($"the restart waited on the lock: {string.Join(" | ", locked)}");
         lock (_gate) problems.ForEach(Fail);
@@ -136,6 +139,8 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
         if (roll < 20 && copy.Id == 0)
         {
             bool wanted = FullNow(display, win) != true;
+            // From the press until the new size is seen, either mode may be the one saved: nothing is known shown.
+            lock (_gate) _fullShown = null;
             display.Xdo("key", "--window", win, "F11");
             var watch = Stopwatch.StartNew();
             while (!game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(2))
