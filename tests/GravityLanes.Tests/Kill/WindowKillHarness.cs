@@ -158,25 +158,48 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
             }
             return;
         }
-        if (FullNow(display, win) == true) return;   // the cells below are a window's
+        var (w, h) = FullNow(display, win) == true ? (ScreenW, ScreenH) : (WindowInputTests.Width, WindowInputTests.Height);
+        (int x, int y) Cell(string code, string size = "33") => WindowInputTests.Pixel(code, size, w, h);
         if (level == 1 && roll < 70)
         {
-            var centre = (WindowInputTests.Width / 2, WindowInputTests.Height / 2);
-            foreach (var at in new[] { centre, centre, centre, WindowInputTests.Pixel("33"), WindowInputTests.Pixel("22") })
+            var centre = (w / 2, h / 2);
+            foreach (var at in new[] { centre, centre, centre, Cell("33"), Cell("22") })
             {
                 display.Xdo("mousemove", "--window", win, at.Item1.ToString(), at.Item2.ToString(), "click", "1");
-                Thread.Sleep(random.Next(100, 600));
+                if (!Pause(game, random.Next(100, 600))) return;
             }
         }
         else if (level == 2 && roll < 70)
             foreach (var key in new[] { "Return", "Right", "Return", "Right", "Return" })
             {
                 display.Xdo("key", "--window", win, key);
-                Thread.Sleep(250);
+                if (!Pause(game, 250)) return;
             }
+        else if (level is > 2 and <= 880 && roll < 70) SolveByHints(copy, game, win, level, Cell);
         else display.Xdo("key", "--window", win, "Return");
-        Thread.Sleep(random.Next(50, 800));
+        Pause(game, random.Next(50, 800));
     }
+
+    /// <summary>An offer answered no (its focused control), the title card hurried, then the level's hint steps clicked, each turn played out.</summary>
+    private static void SolveByHints(WindowCopy copy, GameProcess game, string win, int level, Func<string, string, (int x, int y)> cell)
+    {
+        var size = GravityLanes.Game.level.LevelData.Row(level).leS[..2];
+        copy.Display.Xdo("key", "--window", win, "Return");
+        var centre = cell("11", "11");
+        copy.Display.Xdo("mousemove", "--window", win, centre.x.ToString(), centre.y.ToString(), "click", "1");
+        if (!Pause(game, copy.Random.Next(300, 1200))) return;
+        foreach (var step in GravityLanes.Tests.Flow.Play.Steps(level))
+            foreach (var (code, pause) in new[] { (step[..2], 300), (step.Substring(2, 2), 2200) })
+            {
+                var at = cell(code, size);
+                copy.Display.Xdo("mousemove", "--window", win, at.x.ToString(), at.y.ToString(), "click", "1");
+                if (!Pause(game, pause)) return;
+            }
+        copy.Display.Xdo("key", "--window", win, "Return");   // the way on
+    }
+
+    /// <summary>Waits <paramref name="ms"/> milliseconds while the game lives; false when it is gone.</summary>
+    private static bool Pause(GameProcess game, int ms) => !game.WaitFor(_ => false, TimeSpan.FromMilliseconds(ms)) && !game.HasExited;
 
     /// <summary>Whether the window fills the screen now (null when it cannot be told, say while it goes).</summary>
     private static bool? FullNow(VirtualDisplay display, string win)
