@@ -30,6 +30,11 @@ public static class KillVerb
             };
             if (!ok) return Wrong();
         }
+        if (args[0] == "window" && (resets || stalls))
+        {
+            Console.Error.WriteLine("kill-harness: --resets and --stalls are for the headless game");
+            return Wrong();
+        }
         using var dir = new TempDir();
         Console.Out.WriteLine($"{args[0]}: {copies} copies, {kills} kills, seed {seed}, profile {dir.Path}");
         KillFigures figures = args[0] == "headless"
