@@ -104,7 +104,13 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
             if (game.Age > Figures.SlowestRestart) Figures.SlowestRestart = game.Age;
         }
         CheckRestart(copy, game, win, shown);
-        while (!game.HasExited) Act(copy, game, win);
+        while (!game.HasExited)
+        {
+            Act(copy, game, win);
+            // Whatever changed the mode (F11, the menu's control reached by the keyboard), the window shows it now.
+            if (copy.Id == 0 && !game.HasExited && FullNow(display, win) is { } mode)
+                lock (_gate) _fullShown = mode;
+        }
     }
 
     private void CheckRestart(WindowCopy copy, GameProcess game, string win, (int level, bool? full) shown)
@@ -169,13 +175,19 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
                 if (!Pause(game, random.Next(100, 600))) return;
             }
         }
+        else if (level is > 2 and <= 880 && roll < 70) SolveByHints(copy, game, win, level, Cell);
+        else if (copy.Id > 0)
+        {
+            // The other copies only click: no key of theirs reaches a settings control through the keyboard's focus.
+            var at = level == 2 ? Cell(roll % 2 == 0 ? "31" : "32") : (w / 2, h / 2);
+            display.Xdo("mousemove", "--window", win, at.Item1.ToString(), at.Item2.ToString(), "click", "1");
+        }
         else if (level == 2 && roll < 70)
             foreach (var key in new[] { "Return", "Right", "Return", "Right", "Return" })
             {
                 display.Xdo("key", "--window", win, key);
                 if (!Pause(game, 250)) return;
             }
-        else if (level is > 2 and <= 880 && roll < 70) SolveByHints(copy, game, win, level, Cell);
         else display.Xdo("key", "--window", win, "Return");
         Pause(game, random.Next(50, 800));
     }
@@ -184,7 +196,7 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
     private static void SolveByHints(WindowCopy copy, GameProcess game, string win, int level, Func<string, string, (int x, int y)> cell)
     {
         var size = GravityLanes.Game.level.LevelData.Row(level).leS[..2];
-        copy.Display.Xdo("key", "--window", win, "Return");
+        if (copy.Id == 0) copy.Display.Xdo("key", "--window", win, "Return");
         var centre = cell("11", "11");
         copy.Display.Xdo("mousemove", "--window", win, centre.x.ToString(), centre.y.ToString(), "click", "1");
         if (!Pause(game, copy.Random.Next(300, 1200))) return;
@@ -195,7 +207,7 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
                 copy.Display.Xdo("mousemove", "--window", win, at.x.ToString(), at.y.ToString(), "click", "1");
                 if (!Pause(game, pause)) return;
             }
-        copy.Display.Xdo("key", "--window", win, "Return");   // the way on
+        copy.Display.Xdo("mousemove", "--window", win, centre.x.ToString(), centre.y.ToString(), "click", "1");   // the way on
     }
 
     /// <summary>Waits <paramref name="ms"/> milliseconds while the game lives; false when it is gone.</summary>
