@@ -13,7 +13,8 @@ namespace GravityLanes.Tests.Kill;
 /// screen or a window once the window really has that size on the display. After each kill the settings
 /// file must read cleanly, and the restart must open a level at least as high as the last shown and come up
 /// in the screen mode last shown, without a word about a busy lock. Two or three copies may run at once on the
-/// one profile, each killed at its own moments; copy 0 alone changes the screen mode.
+/// one profile, each on a display of its own (so no click meant for one window lands on another) and killed at
+/// its own moments; copy 0 alone changes the screen mode.
 /// </summary>
 internal sealed partial class WindowKillHarness(string profile, int copies, int seed, TextWriter? progress)
 {
@@ -34,14 +35,22 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
     /// <summary>Each copy on a thread of its own, started, checked, played and killed again until there were <paramref name="kills"/> kills.</summary>
     public KillFigures Run(int kills)
     {
-        using var display = VirtualDisplay.Start(ScreenW, ScreenH);
-        var threads = Enumerable.Range(0, copies).Select(c => new Thread(() =>
+        // A display each: a click meant for one window never lands on another's.
+        var displays = Enumerable.Range(0, copies).Select(_ => VirtualDisplay.Start(ScreenW, ScreenH)).ToList();
+        try
         {
-            var copy = new WindowCopy(c, new Random(seed + c), display);
-            while (Going(kills)) Life(copy);
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
+            var threads = Enumerable.Range(0, copies).Select(c => new Thread(() =>
+            {
+                var copy = new WindowCopy(c, new Random(seed + c), displays[c]);
+                while (Going(kills)) Life(copy);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+        finally
+        {
+            displays.ForEach(d => d.Dispose());
+        }
         Figures.HighestLevel = _levelShown;
         return Figures;
     }
@@ -59,6 +68,7 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
     {
         var env = new Dictionary<string, string>(copy.Display.Environment) { ["XDG_CONFIG_HOME"] = profile };
         (int level, bool? full) shown;
+        // The screen mode is copy 0's: it alone presses F11, and the others only click on their own displays.
         lock (_gate) shown = (_levelShown, copy.Id == 0 ? _fullShown : null);
         using var game = GameProcess.Start(new[] { "--size", $"{WindowInputTests.Width}x{WindowInputTests.Height}" }, env);
         bool atStart = copy.Random.Next(6) == 0;
