@@ -49,6 +49,7 @@ public sealed class KeyValueStore
     /// <summary>Everything was deleted since the file was last read (then the file's keys do not come back in a merge).</summary>
     private bool _clearedAll;
     private readonly HashSet<string> _highestWins = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string, string, string>> _textMerges = new(StringComparer.Ordinal);
     private readonly string? _createBelow;
     /// <summary>Why changes are no longer saved (the file is read-only, unreadable, newer); null while they are.</summary>
     private string? _notSaving;
@@ -111,8 +112,12 @@ public sealed class KeyValueStore
 
     private bool HasPending => _changes.Count > 0 || _clearedAll || _resetPending;
 
-    /// <summary>How long a failed save waits before it is tried again in the background.</summary>
-    internal TimeSpan RetryEvery { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// How long a failed save waits before it is tried again in the background: soon enough that a change
+    /// kept out by another copy's lock is written within a moment of that lock's release (a try that finds
+    /// the lock taken costs one failed open).
+    /// </summary>
+    internal TimeSpan RetryEvery { get; set; } = TimeSpan.FromMilliseconds(200);
 
     /// <summary>How long the last save, as the game closes, waits for another copy's lock.</summary>
     internal static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
@@ -125,6 +130,15 @@ public sealed class KeyValueStore
     public void KeepHighest(IEnumerable<string> keys)
     {
         lock (_gate) _highestWins.UnionWith(keys);
+    }
+
+    /// <summary>
+    /// Marks a text key that holds a set of entries: when this store's change and another text in the file
+    /// meet in a merge, <paramref name="merge"/> (the file's text, this store's) gives the text written.
+    /// </summary>
+    public void MergeText(string key, Func<string, string, string> merge)
+    {
+        lock (_gate) _textMerges[key] = merge;
     }
 
     public bool HasKey(string key)
@@ -331,6 +345,12 @@ public sealed class KeyValueStore
         }
         int fileResets = disk.NotSettings != null ? _resets : disk.Resets;
         bool resetElsewhere = !_resetPending && !_clearedAll && fileResets > _resets;
+        foreach (var (key, merge) in _textMerges)
+        {
+            if (_clearedAll || !_changes.TryGetValue(key, out var change) || change is not { IsInt: false } mine) continue;
+            if (disk.NotSettings == null && disk.Values.TryGetValue(key, out var d) && !d.IsInt && d.Str != mine.Str)
+                merged[key] = new Entry(false, 0, merge(d.Str!, mine.Str!));
+        }
         foreach (var key in _highestWins)
         {
             if (resetElsewhere)

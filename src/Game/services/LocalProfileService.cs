@@ -43,6 +43,8 @@ public sealed class LocalProfileService : IGameServicesClient
         _leaderboardId = leaderboardId;
         // A best score only goes up: when two running games write it, the higher one stays.
         store.KeepHighest(new[] { ScoreKey });
+        // Two running games may unlock trophies from what each last read: the file keeps all of them.
+        store.MergeText(AchievementsKey, KeepBoth);
     }
 
     /// <summary>Opens the game's panel for one of the two screens.</summary>
@@ -165,6 +167,26 @@ public sealed class LocalProfileService : IGameServicesClient
                 Complain(AchievementsKey, entry, "is no achievement and its moment");
         }
         return unlocked;
+    }
+
+    /// <summary>The trophies of both texts, each with the earlier of its moments; an entry that does not read is kept from the text it is in.</summary>
+    private string KeepBoth(string file, string mine)
+    {
+        var entries = new SortedDictionary<int, string>();
+        var unread = new List<string>();
+        foreach (var entry in (file + ";" + mine).Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = entry.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(entry.AsSpan(0, eq), NumberStyles.None, CultureInfo.InvariantCulture, out int row)
+                || !_clock.TryParseExact(entry[(eq + 1)..], MomentPattern, out var moment))
+            {
+                if (!unread.Contains(entry)) unread.Add(entry);
+                continue;
+            }
+            if (!entries.TryGetValue(row, out var kept) || (_clock.TryParseExact(kept[(kept.IndexOf('=') + 1)..], MomentPattern, out var was) && moment < was))
+                entries[row] = entry;
+        }
+        return string.Join(';', entries.Values.Concat(unread));
     }
 
     private string Format(IReadOnlyDictionary<int, DateTime> unlocked)

@@ -229,6 +229,12 @@ internal sealed class Seen
     public int? Stored(string key) =>
         _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.Number } v ? v.GetInt32() : null;
 
+    /// <summary>A stored value as the state line gives it (its JSON: a number, a string, or null).</summary>
+    public string StoredRaw(string key) => _root.GetProperty("store").GetProperty(key).GetRawText();
+
+    /// <summary>A desktop setting as the menu shows it: 0 or 1.</summary>
+    public int DesktopSetting(string key) => _root.GetProperty("settings").GetProperty(key).GetInt32();
+
     /// <summary>What stands on one cell in the board description ("33:Attract0At"), or "".</summary>
     public string On(string code) =>
         Board.Split(' ').FirstOrDefault(p => p.StartsWith(code + ":", StringComparison.Ordinal))?[3..] ?? "";

@@ -51,6 +51,33 @@ public sealed class KeyValueStoreSharingTests : IDisposable
     }
 
     [Fact]
+    public void A_text_kept_as_a_set_takes_both_stores_entries_and_a_deletion_stands()
+    {
+        static string Union(string file, string mine) => string.Join(',', (file + "," + mine).Split(',').Distinct().Order(StringComparer.Ordinal));
+        KeyValueStore Sets()
+        {
+            var store = Open();
+            store.MergeText("set", Union);
+            return store;
+        }
+        var a = Sets();
+        var b = Sets();
+        a.SetString("set", "1");
+        b.SetString("set", "2");                  // b had not seen a's entry
+        Assert.Equal("1,2", Open().GetString("set"));
+        Assert.Equal("1,2", b.GetString("set"));
+        a.SetString("other", "x");
+        a.DeleteKey("set");
+        Assert.False(Open().HasKey("set"));
+        b.SetString("set", "3");                  // b's own change after a's deletion: only b's text
+        Assert.Equal("3", Open().GetString("set"));
+        a.SetString("set", "4");
+        Assert.Equal("3,4", Open().GetString("set"));
+        b.DeleteAll();
+        Assert.False(Open().HasKey("set"));
+    }
+
+    [Fact]
     public void Progress_is_removed_only_by_the_store_that_deletes_it()
     {
         var a = Open();

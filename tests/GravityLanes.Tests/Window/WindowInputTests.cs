@@ -19,18 +19,24 @@ public sealed class NeedsXdotoolFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of such tests; skipped in the same way.</summary>
+public sealed class NeedsXdotoolTheoryAttribute : TheoryAttribute
+{
+    public NeedsXdotoolTheoryAttribute() => Skip = new NeedsXdotoolFactAttribute().Skip;
+}
+
 /// <summary>The real window, driven from outside by the X server's own input: clicks sent in one go and keys.</summary>
 public class WindowInputTests
 {
-    private const int Width = 600, Height = 1000;
+    internal const int Width = 600, Height = 1000;
 
-    /// <summary>Where a cell of a 3 x 3 board at rest stands in the window, in pixels.</summary>
-    private static (int x, int y) Pixel(string code)
+    /// <summary>Where a cell of a board at rest (3 x 3 unless its size is given, as "RC") stands in a window of this size, in pixels.</summary>
+    internal static (int x, int y) Pixel(string code, string size = "33", int width = Width, int height = Height)
     {
-        var local = CellGeometry.Position(code, 3, 3);
-        float s = LevelCreator.screenpos["33"];
+        var local = CellGeometry.Position(code, size[0] - '0', size[1] - '0');
+        float s = LevelCreator.screenpos.TryGetValue(size, out var scale) ? scale : 1f;
         var design = new Vector2(LevelCreator.BoardCentre.X + local.X * s, LevelCreator.BoardCentre.Y + local.Y * s);
-        var at = new Letterbox(Width, Height).ToOutput(design);
+        var at = new Letterbox(width, height).ToOutput(design);
         return ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
     }
 

@@ -147,7 +147,7 @@ public sealed class ScriptedGame
 
     // ---- what a player sees ----
 
-    /// <summary>One line of JSON: the level, the board, the budget, the banner, the gates, the panels, the sounds and the store.</summary>
+    /// <summary>One line of JSON: the level, the board, the budget, the banner, the gates, the panels, the sounds, the store and the desktop settings.</summary>
     public string State()
     {
         var bg = World.Background;
@@ -200,6 +200,13 @@ public sealed class ScriptedGame
                 else if (World.Store.GetString(key, "\0") is var text && text != "\0") w.WriteString(key, text);
                 else w.WriteNumber(key, World.Store.GetInt(key));
             }
+            w.WriteEndObject();
+            // The desktop settings as the menu shows them.
+            w.WriteStartObject("settings");
+            w.WriteNumber(StoreKeys.ReducedMotion, World.Background.ReducedMotion ? 1 : 0);
+            w.WriteNumber(StoreKeys.ScreenShake, World.Background.ScreenShake ? 1 : 0);
+            w.WriteNumber(StoreKeys.Fullscreen, World.Background.Fullscreen ? 1 : 0);
+            w.WriteNumber(StoreKeys.Transmissions, World.Background.TransmissionsOn ? 1 : 0);
             w.WriteEndObject();
             w.WriteEndObject();
         }
