@@ -14,7 +14,9 @@ namespace GravityLanes.Tests.Render;
 /// <para>
 /// A picture matches when at most <see cref="AllowedShare"/> of its pixels differ by more than
 /// <see cref="ChannelSlack"/> counts in some channel: room for edges that fall a hair differently when the
-/// arithmetic behind a position is reordered, none for a colour, a text or a board that has moved. On a
+/// arithmetic behind a position is reordered, none for a colour, a text or a board that has moved. Measured
+/// on these pictures: the board shifted by a hundredth of a unit changes at most 8 pixels, by a tenth of a
+/// unit up to 0.18 %, by one unit 0.9 % to 3 %; the menu's words and icons a little whiter, 0.3 % to 0.4 %. On a
 /// mismatch the actual picture and a difference picture (changed pixels red, the rest dimmed) are written
 /// into a temporary folder the failure names.
 /// </para>
@@ -33,7 +35,7 @@ public class ReferencePictureTests
     public const int ChannelSlack = 8;
 
     /// <summary>The share of a picture's pixels that may change.</summary>
-    public const double AllowedShare = 0.005;
+    public const double AllowedShare = 0.001;
 
     /// <summary>The frame of the game's own clock a picture of a screen at rest is taken on (15 s in).</summary>
     private const long RestFrame = 900;
