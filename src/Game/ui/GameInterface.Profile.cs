@@ -192,8 +192,28 @@ public sealed partial class GameInterface
         plate.GetChild(2 + AchievementTable.Count).LocalPosition = new(0, lastRow - (wide ? 200 : 168), 0);
 
         LeaderboardPanel.GetChild(0).LocalPosition = new(0, wide ? 0 : 40, 0);
-        // On the wide canvas it covers the label and the dots together, clear of the menu's plate below them.
-        GPGText.LocalPosition = wide ? new Vector3(layout.Label.X, (layout.Label.Y + layout.Moves.Y) / 2, 0) : new Vector3(0, 560, 0);
-        GPGText.Size = wide ? new Vector2(layout.BannerWidth, 280) : new Vector2(1000, 210);
+        ArrangeSignInLine(layout);
+    }
+
+    /// <summary>
+    /// The sign-in line stands where nothing else does: on the tall canvas between the dots and the board; on the
+    /// wide one above the label, clear of the menu control in the corner (the column below is full).
+    /// </summary>
+    private void ArrangeSignInLine(Arrangement layout)
+    {
+        if (!layout.Wide)
+        {
+            float dotsBottom = layout.Moves.Y - Moves.Size.Y / 2;
+            GPGText.LocalPosition = new Vector3(0, dotsBottom - 4 - 98, 0);
+            GPGText.Size = new Vector2(1000, 196);
+            GPGText.FontSize = 40;
+            return;
+        }
+        float labelTop = layout.Label.Y + LevelNumber.Size.Y / 2, canvasTop = layout.Canvas.Y / 2;
+        float menuLeft = layout.Menu.X - MenuButton.Size.X / 2;
+        float width = 2 * (menuLeft - layout.Label.X) - 20;
+        GPGText.LocalPosition = new Vector3(layout.Label.X, (labelTop + canvasTop) / 2, 0);
+        GPGText.Size = new Vector2(width, canvasTop - labelTop - 8);
+        GPGText.FontSize = 30;
     }
 }

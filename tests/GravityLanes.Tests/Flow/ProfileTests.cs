@@ -245,6 +245,33 @@ public class ProfileTests
     /// <summary>The menu closed and come to rest, and a frame for the message line: what the player sees back on the game screen.</summary>
     private static Seen AfterTheMenu(Play play) => play.Do("press MenuClose").Settle().Frames(1).State();
 
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(12, true)]
+    [InlineData(860, false)]   // six rows: the board reaches highest
+    [InlineData(860, true)]
+    public void The_message_line_stands_clear_of_the_label_the_dots_the_board_the_banner_and_the_controls(int level, bool wide)
+    {
+        var play = Game(level, level);
+        play.World.Interface.Arrange(wide ? Arrangement.Landscape : Arrangement.Portrait);
+        Assert.Equal(Success, AfterTheMenu(play.Do("press MenuPopup; settle; press GPGButton true; settle")).GpgText);
+        var ui = play.World.Interface;
+        var line = LayoutTests.Box(ui.GPGText);
+        var board = play.World.Scene.Containers.SelectMany(c => c.RootObjects).Single(r => r.Tag == GravityLanes.Game.board.BoardContent.BoardTag);
+        var cells = board.SelfAndDescendants().Where(o => o.Name.StartsWith("Button", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(cells);
+        ui.Info.LocalPosition = ui.Layout.Banner;   // where the banner stands when it shows a line
+        var others = new[] { ui.LevelNumber, ui.Moves, ui.Info, ui.Controls, ui.MenuButton }.Select(o => (o.Name, box: LayoutTests.Box(o)))
+            .Concat(cells.Select(c => (c.Name, box: LayoutTests.Box(c))));
+        foreach (var (name, box) in others)
+        {
+            bool apart = line.max.X <= box.min.X || box.max.X <= line.min.X || line.max.Y <= box.min.Y || box.max.Y <= line.min.Y;
+            Assert.True(apart, $"the sign-in line {line} overlaps {name} {box}");
+        }
+        var canvas = ui.Layout.Canvas / 2;
+        Assert.True(line.min.X >= -canvas.X && line.max.X <= canvas.X && line.min.Y >= -canvas.Y && line.max.Y <= canvas.Y, $"the sign-in line {line} leaves the canvas");
+    }
+
     [Fact]
     public void The_message_line_waits_while_the_title_card_or_the_menu_stands_in_its_place_then_shows_its_full_time()
     {
