@@ -32,7 +32,7 @@ public sealed record WindowOptions
 
     public const string Usage = """
         usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR] [--profile DIR]]
-               gravity-lanes simulate | solve | levels | play-script | bench ...   (tools; no window needed)
+               gravity-lanes simulate | solve | levels | play-script | monkey | paths | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
           --size WxH         window size in pixels, at least 360x640, held to the screen and to 8192x8192 (default: the last size, else 600x1000)
           --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
