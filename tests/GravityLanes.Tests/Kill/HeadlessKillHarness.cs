@@ -158,6 +158,9 @@ internal sealed class HeadlessKillHarness
         // The copies' background retry writes what the lock kept out within a moment of its release (every
         // 200 ms); a kill before that takes what no save could have written yet.
         Thread.Sleep(_random.Next(400, 600));
+        // A reset in a stalled block has been written by now; it stands for the others too.
+        for (int c = 0; c < _copies; c++)
+            if (_copies > 1 && _running[c].Current!.Touches.Contains(KillRecord.Reset)) AfterReset(c);
         KillAndRestart(_random.Next(_copies));
     }
 
@@ -191,6 +194,8 @@ internal sealed class HeadlessKillHarness
         copy.TakeAll();
         // What the block cut short may have changed (nothing, when it reported).
         var touched = copy.Answered(TimeSpan.Zero) ? Block.Nothing : copy.Current!.Touches;
+        // A reset cut short may have been written or not: from here progress is held only to what comes after it.
+        if (touched.Contains(KillRecord.Reset)) _record.ResetTo(1);
         if (touched.Overlaps(Settings)) Figures.KillsInSettingChange++;
         Figures.LockWaits += copy.Process.Errors.Count(e => e.Contains("stayed locked", StringComparison.Ordinal));
         copy.Process.Dispose();
