@@ -1,3 +1,4 @@
+using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.services;
 
@@ -27,6 +28,7 @@ public class StateLineTests
             return play.Settle().Do("press MenuPopup; settle; press GPGButton true; settle");
         },
         ["shared and rated"] = () => Play.At(12).Do("press menu").Settle().Do("press LevelMenuPopup 2").Settle().Do("press Share; press Rating"),
+        ["a desktop that keeps nothing"] = () => Play.Starting(3, w => w.Background.desktop = new ForgetfulDesktop()).Settle(),
         ["a stored text to escape"] = () =>
         {
             var play = Play.At(3);
@@ -45,5 +47,21 @@ public class StateLineTests
             .Select(l => l.Split('\t', 2))
             .Single(p => p[0] == moment)[1];
         Assert.Equal(printed, Moments[moment]().Game.State());
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_state_line_read_back_writes_the_same_line(string moment)
+    {
+        var printed = Moments[moment]().Game.State();
+        Assert.Equal(printed, ScriptState.Read(printed).ToLine());
+    }
+
+    /// <summary>A desktop that keeps no clipboard and no links for the state line to show.</summary>
+    private sealed class ForgetfulDesktop : IDesktop
+    {
+        public void CopyText(string text) { }
+        public bool HasHandler(string link) => false;
+        public string? Open(string link) => null;
     }
 }
