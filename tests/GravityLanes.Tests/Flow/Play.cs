@@ -144,96 +144,91 @@ internal sealed class Play
     public Seen State() => new(Game.State());
 }
 
-/// <summary>One state line of the script, read.</summary>
+/// <summary>One state line of the script, read back into the record the game writes it from.</summary>
 internal sealed class Seen
 {
-    private readonly JsonElement _root;
+    private readonly ScriptState _state;
 
     public Seen(string json)
     {
         Json = json;
-        using var doc = JsonDocument.Parse(json);
-        _root = doc.RootElement.Clone();
+        _state = ScriptState.Read(json);
     }
 
     public string Json { get; }
-    private string S(string name) => _root.GetProperty(name).GetString()!;
-    private bool B(string name) => _root.GetProperty(name).GetBoolean();
+    /// <summary>The line as the record it was written from.</summary>
+    public ScriptState State => _state;
 
-    public int Level => _root.GetProperty("level").GetInt32();
-    public string Container => S("container");
-    public int MovesLeft => _root.GetProperty("movesleft").GetInt32();
-    public string Moves => S("moves");
-    public bool LastMove => B("lastmove");
-    public bool Finished => B("finished");
-    public bool HintMode => B("hintmode");
-    public string HintSource => S("hintsource");
-    public string HintDest => S("hintdest");
-    public string Selected => S("selected");
-    public string Banner => S("banner");
-    public string Blinking => S("blinking");
-    public bool UiGate => B("uigate");
-    public bool BoardGate => B("boardgate");
-    public bool UndoPanel => B("undopanel");
-    public bool CompletedPanel => B("completedpanel");
-    public string Offer => S("offer");
-    public bool Menu => B("menu");
+    public int Level => _state.Level;
+    public string Container => _state.Container;
+    public int MovesLeft => _state.MovesLeft;
+    public string Moves => _state.Moves;
+    public bool LastMove => _state.LastMove;
+    public bool Finished => _state.Finished;
+    public bool HintMode => _state.HintMode;
+    public string HintSource => _state.HintSource;
+    public string HintDest => _state.HintDest;
+    public string Selected => _state.Selected;
+    public string Banner => _state.Banner;
+    public string Blinking => _state.Blinking;
+    public bool UiGate => _state.UiGate;
+    public bool BoardGate => _state.BoardGate;
+    public bool UndoPanel => _state.UndoPanel;
+    public bool CompletedPanel => _state.CompletedPanel;
+    public string Offer => _state.Offer;
+    public bool Menu => _state.Menu;
     /// <summary>The menu window open (0 levels, 1 instructions, 2 credits), or -1.</summary>
-    public int Window => _root.GetProperty("window").GetInt32();
+    public int Window => _state.Window;
     /// <summary>The level the level wheel has centred.</summary>
-    public int Scroller => _root.GetProperty("scroller").GetInt32();
-    public string[] ScrollerLabels => _root.GetProperty("scrollerlabels").EnumerateArray().Select(e => e.GetString()!).ToArray();
-    public bool QuitArmed => B("quitarmed");
-    public bool Quit => B("quit");
-    public bool WayOn => B("wayon");
+    public int Scroller => _state.Scroller;
+    public string[] ScrollerLabels => _state.ScrollerLabels.ToArray();
+    public bool QuitArmed => _state.QuitArmed;
+    public bool Quit => _state.Quit;
+    public bool WayOn => _state.WayOn;
     /// <summary>The title card's phase: "fade", "zoom", "exit" or "".</summary>
-    public string Title => S("title");
-    public bool Story => B("story");
-    public int Page => _root.GetProperty("page").GetInt32();
-    public int Chapter => _root.GetProperty("chapter").GetInt32();
-    public string Board => S("board");
-    public int[] Sounds => _root.GetProperty("sounds").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    public string Title => _state.Title;
+    public bool Story => _state.Story;
+    public int Page => _state.Page;
+    public int Chapter => _state.Chapter;
+    public string Board => _state.Board;
+    public int[] Sounds => _state.Sounds.ToArray();
     /// <summary>The hint panel: "waiting", "ready", or "" when closed.</summary>
-    public string HintPanel => S("hintpanel");
-    public string Countdown => S("countdown");
+    public string HintPanel => _state.HintPanel;
+    public string Countdown => _state.Countdown;
     /// <summary>What the transmission service is doing, or how the last transmission ended.</summary>
-    public string Transmission => S("transmission");
-    public bool AdLoaded => B("adloaded");
-    public string AdText => S("adtext");
+    public string Transmission => _state.Transmission;
+    public bool AdLoaded => _state.AdLoaded;
+    public string AdText => _state.AdText;
 
     /// <summary>A stored text, or null when the key is not stored as text.</summary>
-    public string? StoredText(string key) =>
-        _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.String } v ? v.GetString() : null;
-    public bool SignedIn => B("signedin");
+    public string? StoredText(string key) => _state.Store[key].Text;
+    public bool SignedIn => _state.SignedIn;
     /// <summary>The profile's unlocked achievements, by row.</summary>
-    public int[] Achievements => _root.GetProperty("achievements").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    public int[] Achievements => _state.Achievements.ToArray();
     /// <summary>The profile's leaderboard score, or null when it has none.</summary>
-    public int? Score => _root.GetProperty("score") is { ValueKind: JsonValueKind.Number } v ? v.GetInt32() : null;
+    public int? Score => _state.Score is { } score ? checked((int)score) : null;
     /// <summary>The message line, or "" when it is not shown.</summary>
-    public string GpgText => S("gpgtext");
+    public string GpgText => _state.GpgText;
     /// <summary>The level the saved-progress panel offers while it is on screen, else 0.</summary>
-    public int SavedLevel => _root.GetProperty("savedlevel").GetInt32();
+    public int SavedLevel => _state.SavedLevel;
 
     /// <summary>The reminders still to come: id and the moment it comes ("yyyy-MM-dd HH:mm:ss").</summary>
-    public (int id, string due)[] Notifications => _root.GetProperty("notifications").EnumerateArray()
-        .Select(e => (e.GetProperty("id").GetInt32(), e.GetProperty("due").GetString()!)).ToArray();
-    public int[] Tray => _root.GetProperty("tray").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    public (int id, string due)[] Notifications => _state.Notifications.Select(n => (n.Id, n.Due)).ToArray();
+    public int[] Tray => _state.Tray.ToArray();
     /// <summary>The vibrations asked for since the last state: kind and pattern in milliseconds.</summary>
-    public (string kind, int[] pattern)[] Vibrations => _root.GetProperty("vibrations").EnumerateArray()
-        .Select(e => (e.GetProperty("kind").GetString()!, e.GetProperty("pattern").EnumerateArray().Select(p => p.GetInt32()).ToArray())).ToArray();
-    public string Note => S("note");
-    public string Clipboard => S("clipboard");
-    public string[] Links => _root.GetProperty("links").EnumerateArray().Select(e => e.GetString()!).ToArray();
+    public (string kind, int[] pattern)[] Vibrations => _state.Vibrations.Select(v => (v.Kind, v.Pattern.ToArray())).ToArray();
+    public string Note => _state.Note;
+    public string Clipboard => _state.Clipboard ?? throw new InvalidOperationException("The state line has no clipboard: the game's desktop does not record one.");
+    public string[] Links => _state.Links?.ToArray() ?? throw new InvalidOperationException("The state line has no links: the game's desktop does not record them.");
 
     /// <summary>A stored number, or null when the key is not stored.</summary>
-    public int? Stored(string key) =>
-        _root.GetProperty("store").GetProperty(key) is { ValueKind: JsonValueKind.Number } v ? v.GetInt32() : null;
+    public int? Stored(string key) => _state.Store[key].Number;
 
     /// <summary>A stored value as the state line gives it (its JSON: a number, a string, or null).</summary>
-    public string StoredRaw(string key) => _root.GetProperty("store").GetProperty(key).GetRawText();
+    public string StoredRaw(string key) => JsonSerializer.Serialize(_state.Store[key], ScriptStateJson.Line.StoredValue);
 
     /// <summary>A desktop setting as the menu shows it: 0 or 1.</summary>
-    public int DesktopSetting(string key) => _root.GetProperty("settings").GetProperty(key).GetInt32();
+    public int DesktopSetting(string key) => _state.Settings.Of(key);
 
     /// <summary>What stands on one cell in the board description ("33:Attract0At"), or "".</summary>
     public string On(string code) =>

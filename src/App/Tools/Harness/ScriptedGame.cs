@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.turn;
@@ -148,122 +146,97 @@ public sealed class ScriptedGame
     // ---- what a player sees ----
 
     /// <summary>One line of JSON: the level, the board, the budget, the banner, the gates, the panels, the sounds, the store and the desktop settings.</summary>
-    public string State()
+    public string State() => Look().ToLine();
+
+    /// <summary>What a player sees now, as the state line gives it; takes the sounds, vibrations and links since the last look.</summary>
+    public ScriptState Look()
     {
         var bg = World.Background;
         var ui = World.Interface;
         var board = World.Board;
         var (hintSource, hintDest) = board?.HintCells() ?? ("", "");
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var profile = World.Profile.Read();
+        var desktop = bg.desktop as Game.services.RecordingDesktop;
+        return new ScriptState
         {
-            w.WriteStartObject();
-            w.WriteNumber("level", bg.currentscene);
-            w.WriteString("container", World.LevelContainer?.Name ?? "");
-            w.WriteNumber("movesleft", bg.MovesLeft);
-            w.WriteString("moves", ui.Moves.Text ?? "");
-            w.WriteBoolean("lastmove", bg.LastMove);
-            w.WriteBoolean("finished", board?.Finished ?? false);
-            w.WriteBoolean("hintmode", board?.OnHintMode ?? false);
-            w.WriteString("hintsource", hintSource);
-            w.WriteString("hintdest", hintDest);
-            w.WriteString("selected", board is { isPlayerSelected: true, player: { } p } ? p.Tag : "");
-            w.WriteString("banner", bg.BannerText);
-            w.WriteString("blinking", Blinking());
-            w.WriteBoolean("uigate", bg.CanvasInput.Open);
-            w.WriteBoolean("boardgate", bg.CanvasInputL.Open);
-            w.WriteBoolean("undopanel", ui.UndoPanel.ActiveSelf);
-            w.WriteBoolean("completedpanel", ui.CompletedPanel.ActiveSelf);
-            w.WriteString("offer", OpenOffer()?.Name ?? "");
-            w.WriteBoolean("menu", bg.menupopup);
-            w.WriteNumber("window", bg.CurrentWindowIndex);
-            w.WriteString("title", bg.TitlePhase);
-            w.WriteBoolean("story", bg.StoryShowing);
-            w.WriteNumber("page", bg.InstructionPage);
-            w.WriteNumber("scroller", bg.ScrollerLevel);
-            w.WriteStartArray("scrollerlabels");
-            foreach (var label in bg.ScrollerLabels) w.WriteStringValue(label);
-            w.WriteEndArray();
-            w.WriteBoolean("quitarmed", bg.backbutton);
-            w.WriteBoolean("quit", bg.QuitRequested);
-            w.WriteNumber("chapter", bg.ChapterShown);
-            w.WriteBoolean("wayon", ui.WayOnShown);
-            WriteServices(w);
-            w.WriteString("board", board != null ? Simulator.Describe(board) : "");
-            w.WriteStartArray("sounds");
-            foreach (var s in World.Audio.TakePlayed()) w.WriteNumberValue(s);
-            w.WriteEndArray();
-            w.WriteStartObject("store");
-            foreach (var key in StoreKeys.All)
-            {
-                if (!World.Store.HasKey(key)) w.WriteNull(key);
-                else if (World.Store.GetString(key, "\0") is var text && text != "\0") w.WriteString(key, text);
-                else w.WriteNumber(key, World.Store.GetInt(key));
-            }
-            w.WriteEndObject();
-            // The desktop settings as the menu shows them.
-            w.WriteStartObject("settings");
-            w.WriteNumber(StoreKeys.ReducedMotion, World.Background.ReducedMotion ? 1 : 0);
-            w.WriteNumber(StoreKeys.ScreenShake, World.Background.ScreenShake ? 1 : 0);
-            w.WriteNumber(StoreKeys.Fullscreen, World.Background.Fullscreen ? 1 : 0);
-            w.WriteNumber(StoreKeys.Transmissions, World.Background.TransmissionsOn ? 1 : 0);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
+            Level = bg.currentscene,
+            Container = World.LevelContainer?.Name ?? "",
+            MovesLeft = bg.MovesLeft,
+            Moves = ui.Moves.Text ?? "",
+            LastMove = bg.LastMove,
+            Finished = board?.Finished ?? false,
+            HintMode = board?.OnHintMode ?? false,
+            HintSource = hintSource,
+            HintDest = hintDest,
+            Selected = board is { isPlayerSelected: true, player: { } p } ? p.Tag : "",
+            Banner = bg.BannerText,
+            Blinking = Blinking(),
+            UiGate = bg.CanvasInput.Open,
+            BoardGate = bg.CanvasInputL.Open,
+            UndoPanel = ui.UndoPanel.ActiveSelf,
+            CompletedPanel = ui.CompletedPanel.ActiveSelf,
+            Offer = OpenOffer()?.Name ?? "",
+            Menu = bg.menupopup,
+            Window = bg.CurrentWindowIndex,
+            Title = bg.TitlePhase,
+            Story = bg.StoryShowing,
+            Page = bg.InstructionPage,
+            Scroller = bg.ScrollerLevel,
+            ScrollerLabels = bg.ScrollerLabels.ToArray(),
+            QuitArmed = bg.backbutton,
+            Quit = bg.QuitRequested,
+            Chapter = bg.ChapterShown,
+            WayOn = ui.WayOnShown,
+            HintPanel = bg.HintPanelState,
+            Countdown = bg.CountdownShown,
+            Transmission = World.Transmission.Status,
+            AdLoaded = World.RewardAds.isloaded,
+            AdText = World.RewardAds.MessageShown,
+            SignedIn = World.PlayGames.IsSignedIn(),
+            Achievements = profile.UnlockedRows.ToArray(),
+            Score = profile.Score,
+            GpgText = World.PlayGames.Message,
+            SavedLevel = ui.GPGLoadPanel.ActiveInHierarchy ? World.PlayGames.leveltoload : 0,
+            Notifications = Reminders(),
+            Tray = bg.mobilenotify.Tray.Select(n => n.Id).ToArray(),
+            Vibrations = TakeVibrations(),
+            Note = ui.NoteText,
+            Clipboard = desktop?.Clipboard,
+            Links = desktop?.TakeOpened().ToArray(),
+            Board = board != null ? Simulator.Describe(board) : "",
+            Sounds = World.Audio.TakePlayed(),
+            Store = StoredValues(),
+            Settings = new DesktopSettings(bg.ReducedMotion ? 1 : 0, bg.ScreenShake ? 1 : 0, bg.Fullscreen ? 1 : 0, bg.TransmissionsOn ? 1 : 0),
+        };
     }
 
-    /// <summary>The services' part of the state: the hint panel and the transmission, the profile, reminders, tray, vibrations.</summary>
-    private void WriteServices(Utf8JsonWriter w)
+    /// <summary>The reminders still to come, soonest first.</summary>
+    private ScriptReminder[] Reminders()
     {
         var bg = World.Background;
-        w.WriteString("hintpanel", bg.HintPanelState);
-        w.WriteString("countdown", bg.CountdownShown);
-        w.WriteString("transmission", World.Transmission.Status);
-        w.WriteBoolean("adloaded", World.RewardAds.isloaded);
-        w.WriteString("adtext", World.RewardAds.MessageShown);
-        var profile = World.Profile.Read();
-        w.WriteBoolean("signedin", World.PlayGames.IsSignedIn());
-        w.WriteStartArray("achievements");
-        foreach (int row in profile.UnlockedRows) w.WriteNumberValue(row);
-        w.WriteEndArray();
-        if (profile.Score is { } score) w.WriteNumber("score", score);
-        else w.WriteNull("score");
-        w.WriteString("gpgtext", World.PlayGames.Message);
-        w.WriteNumber("savedlevel", World.Interface.GPGLoadPanel.ActiveInHierarchy ? World.PlayGames.leveltoload : 0);
-        var notify = bg.mobilenotify;
-        w.WriteStartArray("notifications");
-        foreach (var n in notify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("id", n.Id);
-            w.WriteString("due", bg.clock.Format(n.Due, ScriptClock.Pattern));
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("tray");
-        foreach (var n in notify.Tray) w.WriteNumberValue(n.Id);
-        w.WriteEndArray();
-        w.WriteStartArray("vibrations");
-        foreach (var v in _vibrations)
-        {
-            w.WriteStartObject();
-            w.WriteString("kind", v.Kind);
-            w.WriteStartArray("pattern");
-            foreach (int ms in v.Pattern) w.WriteNumberValue(ms);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
+        return bg.mobilenotify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id)
+            .Select(n => new ScriptReminder(n.Id, bg.clock.Format(n.Due, ScriptClock.Pattern))).ToArray();
+    }
+
+    /// <summary>The vibrations asked for since the last look.</summary>
+    private ScriptVibration[] TakeVibrations()
+    {
+        var taken = _vibrations.Select(v => new ScriptVibration(v.Kind, v.Pattern.ToArray())).ToArray();
         _vibrations.Clear();
-        w.WriteEndArray();
-        w.WriteString("note", World.Interface.NoteText);
-        if (bg.desktop is Game.services.RecordingDesktop desktop)
+        return taken;
+    }
+
+    /// <summary>Every known store key in order: its text, else its number, else nothing stored.</summary>
+    private Dictionary<string, StoredValue> StoredValues()
+    {
+        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        foreach (var key in StoreKeys.All)
         {
-            w.WriteString("clipboard", desktop.Clipboard);
-            w.WriteStartArray("links");
-            foreach (var link in desktop.TakeOpened()) w.WriteStringValue(link);
-            w.WriteEndArray();
+            if (!World.Store.HasKey(key)) values[key] = StoredValue.None;
+            else if (World.Store.GetString(key, "\0") is var text && text != "\0") values[key] = new StoredValue(text, null);
+            else values[key] = new StoredValue(null, World.Store.GetInt(key));
         }
+        return values;
     }
 
     /// <summary>Which control blinks with the banner: "undo", "replay", "hint" or "".</summary>

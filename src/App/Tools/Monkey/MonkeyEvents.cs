@@ -184,13 +184,13 @@ public sealed class MonkeyEvents
         }
     }
 
-    /// <summary>The state line is one JSON object.</summary>
+    /// <summary>The state line reads back into the record it is written from.</summary>
     private static string? StateReads(string state)
     {
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(state);
-            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object ? null : "failure: the state line is not a JSON object: " + state;
+            ScriptState.Read(state);
+            return null;
         }
         catch (System.Text.Json.JsonException e)
         {
