@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GravityLanes.App.Tools;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
@@ -118,8 +117,7 @@ public class KeyboardAndScriptTests
         Assert.Equal(0, code);
         Assert.Equal(6, lines.Length);
         Assert.All(lines.Take(5), l => Assert.StartsWith("error:", l));
-        var state = JsonDocument.Parse(lines[5]).RootElement;
-        Assert.True(state.GetProperty("finished").GetBoolean());
+        Assert.True(new Seen(lines[5]).Finished);
     }
 
     [Fact]
@@ -129,7 +127,7 @@ public class KeyboardAndScriptTests
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("error:", lines[0]);
         Assert.StartsWith("error:", lines[1]);
-        Assert.Equal(7, JsonDocument.Parse(lines[2]).RootElement.GetProperty("level").GetInt32());
+        Assert.Equal(7, new Seen(lines[2]).Level);
     }
 
     [Theory]
@@ -154,7 +152,7 @@ public class KeyboardAndScriptTests
         Assert.True(File.Exists(file));
         Assert.Equal(2, new KeyValueStore(file).GetInt(StoreKeys.LevelOpened));
         var (_, lines, _) = PlayScript("settle\nstate\n", "--profile", dir.Path);
-        Assert.Equal(2, JsonDocument.Parse(lines[0]).RootElement.GetProperty("level").GetInt32());
+        Assert.Equal(2, new Seen(lines[0]).Level);
     }
 
     [Fact]
@@ -163,10 +161,10 @@ public class KeyboardAndScriptTests
         var settings = UserConfig.Locate().File ?? "";
         var before = File.Exists(settings) ? File.ReadAllText(settings) : null;
         var (_, lines, _) = PlayScript("settle\ntap 33\ntap 22\nsettle\nstate\n", "--level", "1");
-        Assert.Equal(2, JsonDocument.Parse(lines[0]).RootElement.GetProperty("store").GetProperty(StoreKeys.LevelOpened).GetInt32());
+        Assert.Equal(2, new Seen(lines[0]).Stored(StoreKeys.LevelOpened));
         Assert.Equal(before, File.Exists(settings) ? File.ReadAllText(settings) : null);
         var (_, again, _) = PlayScript("settle\nstate\n");
-        Assert.Equal(1, JsonDocument.Parse(again[0]).RootElement.GetProperty("level").GetInt32());
+        Assert.Equal(1, new Seen(again[0]).Level);
     }
 
     [Fact]
@@ -175,9 +173,10 @@ public class KeyboardAndScriptTests
         var (code, lines, _) = PlayScript("settle\nstate\nkey Escape\nstate\nkey Escape\nstate\n", "--level", "1");
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
-        Assert.Contains("\"quit\":false", lines[0]);
-        Assert.Contains("\"quitarmed\":true", lines[1]);
-        Assert.Contains("\"quit\":false", lines[1]);
-        Assert.Contains("\"quit\":true", lines[2]);
+        var (armed, quit) = (new Seen(lines[1]), new Seen(lines[2]));
+        Assert.False(new Seen(lines[0]).Quit);
+        Assert.True(armed.QuitArmed);
+        Assert.False(armed.Quit);
+        Assert.True(quit.Quit);
     }
 }

@@ -429,18 +429,18 @@ public class ProfileTests
             return o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         }
         var first = Run("settle\ntap 33\ntap 22\nsettle\npress next\nsettle\npress GPGLogin\nsettle\nstate\n");
-        var state = System.Text.Json.JsonDocument.Parse(Assert.Single(first)).RootElement;
-        Assert.True(state.GetProperty("signedin").GetBoolean());
-        Assert.Equal(2, state.GetProperty("score").GetInt32());
-        Assert.Equal(0, state.GetProperty("achievements").GetArrayLength());
-        Assert.Equal(0, state.GetProperty("savedlevel").GetInt32());
+        var state = new Seen(Assert.Single(first));
+        Assert.True(state.SignedIn);
+        Assert.Equal(2, state.Score);
+        Assert.Empty(state.Achievements);
+        Assert.Equal(0, state.SavedLevel);
 
         var file = new KeyValueStore(dir.File(KeyValueStore.FileName));
         Assert.Equal((2, 1), (file.GetInt(LocalProfileService.ScoreKey), file.GetInt(StoreKeys.GpgIsLoggedIn)));
         // A new run is a new process, whose start signs in again: the profile is linked.
-        state = System.Text.Json.JsonDocument.Parse(Assert.Single(Run("settle\nstate\n"))).RootElement;
-        Assert.True(state.GetProperty("signedin").GetBoolean());
-        Assert.Equal(2, state.GetProperty("score").GetInt32());
+        state = new Seen(Assert.Single(Run("settle\nstate\n")));
+        Assert.True(state.SignedIn);
+        Assert.Equal(2, state.Score);
     }
 
     [Fact]

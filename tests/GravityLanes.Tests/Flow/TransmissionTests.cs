@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GravityLanes.App.Tools;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.services;
@@ -254,21 +253,21 @@ public class TransmissionTests
         Assert.Equal(0, code);
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(5, lines.Length);
-        var waiting = JsonDocument.Parse(lines[0]).RootElement;
-        Assert.Equal("waiting", waiting.GetProperty("hintpanel").GetString());
+        var waiting = new Seen(lines[0]);
+        Assert.Equal("waiting", waiting.HintPanel);
         // The first start's story and title card take their half a minute of the 22 hours.
-        Assert.StartsWith("F R E E   H I N T   i n   21 : 59 : ", waiting.GetProperty("countdown").GetString());
-        Assert.Equal("01-03-2025 09:00:00 PM", waiting.GetProperty("store").GetProperty("hinttimer").GetString());
-        var ready = JsonDocument.Parse(lines[1]).RootElement;
-        Assert.Equal("ready", ready.GetProperty("hintpanel").GetString());
-        Assert.Equal("", ready.GetProperty("countdown").GetString());
-        var taken = JsonDocument.Parse(lines[2]).RootElement;
-        Assert.True(taken.GetProperty("hintmode").GetBoolean());
-        Assert.StartsWith("02-03-2025 07:00:", taken.GetProperty("store").GetProperty("hinttimer").GetString());
+        Assert.StartsWith("F R E E   H I N T   i n   21 : 59 : ", waiting.Countdown);
+        Assert.Equal("01-03-2025 09:00:00 PM", waiting.StoredText(StoreKeys.HintTimer));
+        var ready = new Seen(lines[1]);
+        Assert.Equal("ready", ready.HintPanel);
+        Assert.Equal("", ready.Countdown);
+        var taken = new Seen(lines[2]);
+        Assert.True(taken.HintMode);
+        Assert.StartsWith("02-03-2025 07:00:", taken.StoredText(StoreKeys.HintTimer));
         Assert.StartsWith("error: transmission takes", lines[3]);
-        var watched = JsonDocument.Parse(lines[4]).RootElement;
-        Assert.Equal("completed", watched.GetProperty("transmission").GetString());
-        Assert.Equal("NewLevel45_2", watched.GetProperty("container").GetString());
-        Assert.StartsWith("02-03-2025 07:00:", watched.GetProperty("store").GetProperty("hinttimer").GetString());
+        var watched = new Seen(lines[4]);
+        Assert.Equal("completed", watched.Transmission);
+        Assert.Equal("NewLevel45_2", watched.Container);
+        Assert.StartsWith("02-03-2025 07:00:", watched.StoredText(StoreKeys.HintTimer));
     }
 }

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using GravityLanes.App.Tools;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
@@ -64,7 +63,7 @@ public sealed class HostileSettingsTests : IDisposable
         var before = Fingerprint(SettingsPath);
         var otherBefore = Fingerprint(other);
 
-        JsonElement state;
+        Seen state;
         using (var log = Log.Capture())
         {
             state = Run(level);
@@ -75,8 +74,8 @@ public sealed class HostileSettingsTests : IDisposable
             else Assert.Contains(said, Assert.Single(warnings));
         }
         // It played: the space it started on is finished.
-        Assert.Equal(level, state.GetProperty("level").GetInt32());
-        Assert.True(state.GetProperty("finished").GetBoolean(), what);
+        Assert.Equal(level, state.Level);
+        Assert.True(state.Finished, what);
         Assert.Equal(otherBefore, Fingerprint(other));
 
         var aside = _dir.FileNames().Where(f => f.Contains(".corrupt-")).ToArray();
@@ -158,7 +157,7 @@ public sealed class HostileSettingsTests : IDisposable
     }
 
     /// <summary>A play-script run on the profile: settle, the space's solution, the state at the end.</summary>
-    private JsonElement Run(int level)
+    private Seen Run(int level)
     {
         var script = new StringBuilder("settle\n");
         foreach (var step in Play.Steps(level)) script.Append($"tap {step[..2]}\ntap {step.Substring(2, 2)}\nsettle\n");
@@ -169,7 +168,7 @@ public sealed class HostileSettingsTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.False(l.StartsWith("error:", StringComparison.Ordinal), l));
-        return JsonDocument.Parse(lines[^1]).RootElement.Clone();
+        return new Seen(lines[^1]);
     }
 
     /// <summary>What stands at a path: its kind, and for a file its length, attributes and (for a small one) its bytes.</summary>

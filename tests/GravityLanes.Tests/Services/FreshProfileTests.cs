@@ -1,7 +1,7 @@
-using System.Text.Json;
 using GravityLanes.App.Tools;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
+using GravityLanes.Tests.Flow;
 using GravityLanes.Tests.Platform;
 
 namespace GravityLanes.Tests.Services;
@@ -13,7 +13,7 @@ namespace GravityLanes.Tests.Services;
 /// </summary>
 public class FreshProfileTests
 {
-    private static JsonElement[] Run(string profile, string now, string script, params string[] more)
+    private static Seen[] Run(string profile, string now, string script, params string[] more)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -21,13 +21,8 @@ public class FreshProfileTests
         Assert.Equal(0, code);
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.False(l.StartsWith("error:", StringComparison.Ordinal), l));
-        return lines.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
+        return lines.Select(l => new Seen(l)).ToArray();
     }
-
-    private static string Stored(JsonElement state, string key) => state.GetProperty("store").GetProperty(key).ToString();
-
-    private static int[] Ids(JsonElement state, string field) =>
-        state.GetProperty(field).EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetInt32() : e.GetProperty("id").GetInt32()).ToArray();
 
     [Fact]
     public void A_fresh_profile_waits_for_its_free_hint_earns_one_takes_it_and_finds_the_secret_level()
@@ -43,27 +38,27 @@ public class FreshProfileTests
             "clock +23h", "press Hint", "state", "press onRewardedCallback true", "settle", "state"), "--level", "45");
         var (waiting, earned, ready, taken) = (day1[0], day1[1], day1[2], day1[3]);
 
-        Assert.Equal("waiting", waiting.GetProperty("hintpanel").GetString());
-        Assert.Matches(@"^F R E E   H I N T   i n   21 : 59 : \d\d$", waiting.GetProperty("countdown").GetString());
-        Assert.Equal("24-12-2026 09:00:00 AM", Stored(waiting, StoreKeys.HintTimer));
+        Assert.Equal("waiting", waiting.HintPanel);
+        Assert.Matches(@"^F R E E   H I N T   i n   21 : 59 : \d\d$", waiting.Countdown);
+        Assert.Equal("24-12-2026 09:00:00 AM", waiting.StoredText(StoreKeys.HintTimer));
 
-        Assert.Equal("completed", earned.GetProperty("transmission").GetString());
-        Assert.True(earned.GetProperty("hintmode").GetBoolean());
-        Assert.Equal("24-12-2026 09:00:00 AM", Stored(earned, StoreKeys.HintTimer));
+        Assert.Equal("completed", earned.Transmission);
+        Assert.True(earned.HintMode);
+        Assert.Equal("24-12-2026 09:00:00 AM", earned.StoredText(StoreKeys.HintTimer));
 
-        Assert.Equal("ready", ready.GetProperty("hintpanel").GetString());
-        Assert.True(taken.GetProperty("hintmode").GetBoolean());
-        Assert.StartsWith("25-12-2026 08:0", Stored(taken, StoreKeys.HintTimer));
+        Assert.Equal("ready", ready.HintPanel);
+        Assert.True(taken.HintMode);
+        Assert.StartsWith("25-12-2026 08:0", taken.StoredText(StoreKeys.HintTimer));
         // The next free hint's reminder comes 22 hours after it was taken.
-        var due = taken.GetProperty("notifications").EnumerateArray().Single(n => n.GetProperty("id").GetInt32() == 40001).GetProperty("due").GetString();
+        var due = taken.Notifications.Single(n => n.id == 40001).due;
         Assert.StartsWith("2026-12-26 06:0", due);
 
         // Closed until day four: the first start's reminder of the secret level (48 hours) has come.
         var day4 = Run(dir.Path, "2026-12-27 10:00:00", "settle\nstate\npress OpenNotification 40002\nsettle\nstate\n");
-        Assert.Contains(40002, Ids(day4[0], "tray"));
-        Assert.Contains(40001, Ids(day4[0], "tray"));
-        Assert.Equal(881, day4[1].GetProperty("level").GetInt32());
-        Assert.Equal("1", Stored(day4[1], StoreKeys.SecretLevel));
-        Assert.Contains(40003, Ids(day4[1], "notifications"));
+        Assert.Contains(40002, day4[0].Tray);
+        Assert.Contains(40001, day4[0].Tray);
+        Assert.Equal(881, day4[1].Level);
+        Assert.Equal(1, day4[1].Stored(StoreKeys.SecretLevel));
+        Assert.Contains(40003, day4[1].Notifications.Select(n => n.id));
     }
 }

@@ -81,7 +81,7 @@ public class ClockEndTests
         var errors = o.Split('\n').Where(l => l.StartsWith("error:")).ToList();
         Assert.All(errors, l => Assert.Contains("the clock stops at 9998-12-31 23:59:59", l));
         Assert.Equal(refused, errors.Count);
-        Assert.Contains("\"level\":1", o);
+        Assert.Equal(1, ScriptState.Read(o.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).Level);
     }
 
     [Theory]
