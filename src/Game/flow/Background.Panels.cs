@@ -40,6 +40,8 @@ public sealed partial class Background
 
     private void OpenNextInTurn()
     {
+        // Asked every frame: nothing to do (and nothing to allocate) while no panel waits.
+        if (_turns.Count == 0) return;
         _turns.RemoveAll(t => t.For != null && t.For != activecontainer);
         if (_turns.Count == 0 || !BoardArrived || PanelInTheWay) return;
         var next = _turns.OrderBy(t => t.Rank).First();
