@@ -52,14 +52,13 @@ public class WindowInputTests
         var settings = Path.Combine(dir.Path, "gravity-lanes", "settings.json");
         File.WriteAllText(script, $$"""
             set -u
+            {{Xvfb.FindWindow}}
             log='{{log}}'
             XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --size {{Width}}x{{Height}} >"$log" 2>&1 &
             game=$!
             trap 'kill $game 2>/dev/null' EXIT
             wait_for() { for i in $(seq 1 200); do grep -q "$1" "$log" && return 0; sleep 0.1; done; echo "timed out waiting for: $1"; cat "$log"; exit 1; }
-            win=""
-            for i in $(seq 1 200); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); [ -n "$win" ] && break; sleep 0.1; done
-            [ -n "$win" ] || { echo "no window"; cat "$log"; exit 1; }
+            find_window "$log"
             # A click sent in one go: press and release without a pause, as xdotool sends it.
             click_at() { xdotool mousemove --window "$win" "$1" "$2" click 1; }
             key() { xdotool key --window "$win" "$1"; sleep 0.25; }

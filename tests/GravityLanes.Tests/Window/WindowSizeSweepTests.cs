@@ -43,13 +43,12 @@ public class WindowSizeSweepTests
         var script = dir.File("drive.sh");
         File.WriteAllText(script, $$"""
             set -u
+            {{Xvfb.FindWindow}}
             log='{{log}}'
             XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --size {{Width}}x{{Height}} >"$log" 2>&1 &
             game=$!
             trap 'kill $game 2>/dev/null' EXIT
-            win=""
-            for i in $(seq 1 200); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); [ -n "$win" ] && break; sleep 0.1; done
-            [ -n "$win" ] || { echo "no window"; cat "$log"; exit 1; }
+            find_window "$log"
             for i in $(seq 1 200); do grep -q 'level 12 opened' "$log" && break; sleep 0.1; done
             alive() { kill -0 $game 2>/dev/null || { echo "the game stopped $1"; cat "$log"; exit 1; }; }
             # The title card's time, then a move of the mouse so the first click is not its first sight.

@@ -57,12 +57,11 @@ public class WindowSizeTests
         var script = dir.File("drive.sh");
         File.WriteAllText(script, $$"""
             set -u
+            {{Xvfb.FindWindow}}
             start() {
               XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --level 3 >"{{dir.Path}}/log$1" 2>&1 &
               game=$!
-              win=""
-              for i in $(seq 1 300); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); [ -n "$win" ] && break; sleep 0.1; done
-              [ -n "$win" ] || { echo "no window"; cat "{{dir.Path}}/log$1"; exit 1; }
+              find_window "{{dir.Path}}/log$1"
               # The window takes its size as it opens; a loaded machine may take a while.
               for i in $(seq 1 200); do
                 size=$(xdotool getwindowgeometry --shell "$win" | grep -E 'WIDTH|HEIGHT' | tr '\n' ' ')

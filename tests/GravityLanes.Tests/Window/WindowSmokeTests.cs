@@ -27,6 +27,14 @@ internal static class Xvfb
 {
     public static readonly string? RunPath = Find("xvfb-run");
 
+    /// <summary>
+    /// A bash function for the driving scripts: <c>find_window LOG</c> sets <c>win</c> to the game's window once
+    /// it is there (up to 30 s), else prints "no window" and the game's log and ends the script.
+    /// </summary>
+    public const string FindWindow =
+        "find_window() { win=\"\"; for i in $(seq 1 300); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); "
+        + "[ -n \"$win\" ] && return 0; sleep 0.1; done; echo \"no window\"; cat \"$1\"; exit 1; }";
+
     private static int _displays;
 
     /// <summary>
