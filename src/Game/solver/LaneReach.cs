@@ -62,7 +62,7 @@ public sealed class LaneReach
     // and those from which it can move a piece standing on it.
     private readonly ulong[] _fillDrops = new ulong[Shapes * Cells];
     private readonly ulong[] _stirDrops = new ulong[Shapes * Cells];
-    private readonly UInt128 _all;
+    private UInt128 _all;
     // Each cell's two lines of the one line family every magnet of the level runs along (row and column, or
     // the two diagonals), or -1 when the level mixes the families; worm-hole ends, which may also be filled
     // from the other end, are left out of line counts.
@@ -79,55 +79,30 @@ public sealed class LaneReach
         _ => 0,
     };
 
-    private static readonly (int dr, int dc)[] Straight = { (0, 1), (0, -1), (1, 0), (-1, 0) };
-    private static readonly (int dr, int dc)[] Diagonal = { (1, 1), (-1, -1), (-1, 1), (1, -1) };
-
     /// <param name="board">The board's cells.</param>
     /// <param name="start">The start position: its magnets' kinds, with the spheres', are all the kinds a magnet can take.</param>
     public LaneReach(CompactBoard board, UInt128 start)
     {
-        int shapes = 0;
-        for (int i = 0; i < Cells; i++)
-        {
-            var k = CompactBoard.KindInKey(start, i);
-            if (k.IsMagnet()) shapes |= 1 << ShapeOf(k);
-            if (board.SphereAt(i).IsMagnet()) shapes |= 1 << ShapeOf(board.SphereAt(i));
-        }
+        int shapes = ShapesOf(board, start);
         ShapeMask = shapes;
-
+        // The lanes are the rules' own scan of the board with no piece on it.
+        var empty = board.Copy();
+        Span<ScanCell> found = stackalloc ScanCell[24];
         for (int s = 0; s < Shapes; s++)
         {
-            var dirs = s == 1 ? Diagonal : Straight;
             for (int t = 0; t < Cells; t++)
             {
                 if ((board.DropMask >> t & 1) == 0) continue;
-                int R = t / 6 + 1, C = t % 6 + 1;
                 ulong lanes = 0;
-                foreach (var (dr, dc) in dirs)
-                {
-                    for (int r = R + dr, c = C + dc; r >= 1 && r <= board.Rows && c >= 1 && c <= board.Cols; r += dr, c += dc)
-                    {
-                        var type = board.TypeAt(CompactBoard.Index(r, c));
-                        if (type == CellType.Dark && s != 2) break;
-                        if (type is CellType.Void or CellType.Dark) continue;
-                        lanes |= 1UL << CompactBoard.Index(r, c);
-                    }
-                }
+                int n = MoveRules.Scan(empty, t / 6 + 1, t % 6 + 1, (ScanMode)s, found);
+                for (int i = 0; i < n; i++) lanes |= 1UL << CompactBoard.Index(found[i].R, found[i].C);
                 ulong fill = lanes | 1UL << t;
                 for (ulong m = fill; m != 0; m &= m - 1)
                 {
                     int partner = board.PartnerOf(BitOperations.TrailingZeroCount(m));
                     if (partner >= 0) fill |= 1UL << partner;
                 }
-                _fill[s * Cells + t] = fill;
-                _stir[s * Cells + t] = lanes;
-                for (ulong m = fill; m != 0; m &= m - 1) _fillDrops[s * Cells + BitOperations.TrailingZeroCount(m)] |= 1UL << t;
-                for (ulong m = lanes; m != 0; m &= m - 1) _stirDrops[s * Cells + BitOperations.TrailingZeroCount(m)] |= 1UL << t;
-                if ((shapes >> s & 1) == 0) continue;
-                var bit = (UInt128)1 << (s * Cells + t);
-                _all |= bit;
-                for (ulong m = fill; m != 0; m &= m - 1) _fillers[BitOperations.TrailingZeroCount(m)] |= bit;
-                for (ulong m = lanes; m != 0; m &= m - 1) _stirrers[BitOperations.TrailingZeroCount(m)] |= bit;
+                Record(s, t, fill, lanes, (shapes >> s & 1) != 0);
             }
         }
         for (int y = 0; y < Cells; y++)
@@ -144,6 +119,33 @@ public sealed class LaneReach
                 if (board.TypeAt(y) != CellType.Worm) _lineCells |= 1UL << y;
             }
         }
+    }
+
+    /// <summary>The lane shapes the start's magnets and the spheres' kinds can take, one bit per shape.</summary>
+    private static int ShapesOf(CompactBoard board, UInt128 start)
+    {
+        int shapes = 0;
+        for (int i = 0; i < Cells; i++)
+        {
+            var k = CompactBoard.KindInKey(start, i);
+            if (k.IsMagnet()) shapes |= 1 << ShapeOf(k);
+            if (board.SphereAt(i).IsMagnet()) shapes |= 1 << ShapeOf(board.SphereAt(i));
+        }
+        return shapes;
+    }
+
+    /// <summary>Stores what a drop of shape <paramref name="s"/> on cell <paramref name="t"/> can fill and stir.</summary>
+    private void Record(int s, int t, ulong fill, ulong lanes, bool shapeInPlay)
+    {
+        _fill[s * Cells + t] = fill;
+        _stir[s * Cells + t] = lanes;
+        for (ulong m = fill; m != 0; m &= m - 1) _fillDrops[s * Cells + BitOperations.TrailingZeroCount(m)] |= 1UL << t;
+        for (ulong m = lanes; m != 0; m &= m - 1) _stirDrops[s * Cells + BitOperations.TrailingZeroCount(m)] |= 1UL << t;
+        if (!shapeInPlay) return;
+        var bit = (UInt128)1 << (s * Cells + t);
+        _all |= bit;
+        for (ulong m = fill; m != 0; m &= m - 1) _fillers[BitOperations.TrailingZeroCount(m)] |= bit;
+        for (ulong m = lanes; m != 0; m &= m - 1) _stirrers[BitOperations.TrailingZeroCount(m)] |= bit;
     }
 
     /// <summary>The cells a drop of this shape on this cell can fill.</summary>

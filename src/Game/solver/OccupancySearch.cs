@@ -61,7 +61,7 @@ public sealed class OccupancySearch
     /// <summary>Distinct positions one placement from the start.</summary>
     public int FirstChildren => _keys.Count > 1 ? _keys[1].Length : 0;
     /// <summary>False when the stored layers would pass the budget; nothing else may then be asked.</summary>
-    public bool Complete { get; }
+    public bool Complete { get; private set; }
     public UInt128 Start { get; }
     /// <summary>Placements open at the start: magnets times empty cells they can be dropped on.</summary>
     public int StartBranching { get; }
@@ -98,76 +98,101 @@ public sealed class OccupancySearch
         for (int m = 0; m < board.PieceCount; m++) if (board.Kind(m).IsMagnet()) magnets++;
         StartBranching = magnets * BitOperations.PopCount(board.DropMask & ~CompactBoard.Occupancy(start));
 
-        var nextIndex = new PositionIndex<WideKey>();
-        var nKeys = new List<UInt128>();
-        var nPaths = new List<double>();
-        var nFirsts = new List<UInt128>();
-        var chunks = new List<Children>();
+        var layer = new NextLayer();
         for (int d = 1; d < depth; d++)
         {
-            nextIndex.Clear(); nKeys.Clear(); nPaths.Clear(); nFirsts.Clear();
-            var keys = _keys[^1];
-            var paths = _paths[^1];
-            var firsts = _firsts[^1];
-            bool over = false;
-            ForEachChunk(keys.Length, chunks, (b, from, to, into) =>
+            if (!AddLayer(d, budget, layer))
             {
-                // Children met in an earlier layer are known already; the rest wait to be merged.
-                for (int fi = from; fi < to; fi++)
-                {
-                    int before = into.Count;
-                    into.Tried += ChildrenOf(b, keys[fi], ulong.MaxValue, into, null, 0);
-                    for (int i = before; i < into.Count; i++)
-                    {
-                        if (_seen.Contains(new WideKey(into.Keys[i]))) continue;
-                        into.Keys[before] = into.Keys[i];
-                        into.Parents[before++] = fi;
-                    }
-                    into.Count = before;
-                }
-            }, into =>
-            {
-                Drops += into.Tried;
-                for (int i = 0; i < into.Count; i++)
-                {
-                    var child = into.Keys[i];
-                    int fi = into.Parents[i];
-                    int at = nextIndex.Find(new WideKey(child));
-                    if (at >= 0)
-                    {
-                        nPaths[at] += paths[fi];
-                        nFirsts[at] |= firsts[fi];
-                        continue;
-                    }
-                    // One more would pass the budget.
-                    if (States + nKeys.Count >= budget) { over = true; return false; }
-                    nextIndex.Add(new WideKey(child));
-                    nPaths.Add(paths[fi]);
-                    nFirsts.Add(d == 1 ? (UInt128)1 << (nKeys.Count % 128) : firsts[fi]);
-                    nKeys.Add(child);
-                }
-                return true;
-            });
-            if (over)
-            {
-                States += nKeys.Count;
                 Complete = false;
                 return;
             }
-            States += nKeys.Count;
-            for (int i = 0; i < nKeys.Count; i++)
-            {
-                _seen.Add(new WideKey(nKeys[i]));
-                ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(Masks, CompactBoard.Occupancy(nKeys[i]), out bool existed);
-                if (!existed) info.Depth = d;
-                if (info.Depth == d) { info.Paths += nPaths[i]; info.FirstMoves |= nFirsts[i]; }
-            }
-            _keys.Add(nKeys.ToArray());
-            _paths.Add(nPaths.ToArray());
-            _firsts.Add(nFirsts.ToArray());
-            if (nKeys.Count == 0) break;
+            if (layer.Keys.Count == 0) break;
         }
         ProofDrops = Drops;
+    }
+
+    /// <summary>The layer being gathered, kept between depths so that its lists are reused.</summary>
+    private sealed class NextLayer
+    {
+        public readonly PositionIndex<WideKey> Index = new();
+        public readonly List<UInt128> Keys = new();
+        public readonly List<double> Paths = new();
+        public readonly List<UInt128> Firsts = new();
+        public readonly List<Children> Chunks = new();
+
+        public void Clear()
+        {
+            Index.Clear(); Keys.Clear(); Paths.Clear(); Firsts.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Expands the last stored layer into the positions first met at depth <paramref name="d"/> and stores them.
+    /// Returns false, with the states counted, when storing them would pass the budget.
+    /// </summary>
+    private bool AddLayer(int d, long budget, NextLayer next)
+    {
+        next.Clear();
+        var keys = _keys[^1];
+        var paths = _paths[^1];
+        var firsts = _firsts[^1];
+        bool over = false;
+        ForEachChunk(keys.Length, next.Chunks, (b, from, to, into) =>
+        {
+            // Children met in an earlier layer are known already; the rest wait to be merged.
+            for (int fi = from; fi < to; fi++)
+            {
+                int before = into.Count;
+                into.Tried += ChildrenOf(b, keys[fi], ulong.MaxValue, into, null, 0);
+                for (int i = before; i < into.Count; i++)
+                {
+                    if (_seen.Contains(new WideKey(into.Keys[i]))) continue;
+                    into.Keys[before] = into.Keys[i];
+                    into.Parents[before++] = fi;
+                }
+                into.Count = before;
+            }
+        }, into =>
+        {
+            Drops += into.Tried;
+            for (int i = 0; i < into.Count; i++)
+            {
+                var child = into.Keys[i];
+                int fi = into.Parents[i];
+                int at = next.Index.Find(new WideKey(child));
+                if (at >= 0)
+                {
+                    next.Paths[at] += paths[fi];
+                    next.Firsts[at] |= firsts[fi];
+                    continue;
+                }
+                // One more would pass the budget.
+                if (States + next.Keys.Count >= budget) { over = true; return false; }
+                next.Index.Add(new WideKey(child));
+                next.Paths.Add(paths[fi]);
+                next.Firsts.Add(d == 1 ? (UInt128)1 << (next.Keys.Count % 128) : firsts[fi]);
+                next.Keys.Add(child);
+            }
+            return true;
+        });
+        States += next.Keys.Count;
+        if (over) return false;
+        StoreLayer(d, next);
+        return true;
+    }
+
+    private void StoreLayer(int d, NextLayer next)
+    {
+        for (int i = 0; i < next.Keys.Count; i++)
+        {
+            _seen.Add(new WideKey(next.Keys[i]));
+            ref var info = ref CollectionsMarshal.GetValueRefOrAddDefault(Masks, CompactBoard.Occupancy(next.Keys[i]), out bool existed);
+            if (!existed) info.Depth = d;
+            if (info.Depth == d) { info.Paths += next.Paths[i]; info.FirstMoves |= next.Firsts[i]; }
+        }
+        _keys.Add(next.Keys.ToArray());
+        _paths.Add(next.Paths.ToArray());
+        _firsts.Add(next.Firsts.ToArray());
     }
 
     /// <summary>The stored layer at depth d (0 = the start).</summary>

@@ -39,18 +39,13 @@ public static class PlainSolver
                 {
                     var key = frontier[fi].Key;
                     board.Load(key);
-                    int pieces = board.PieceCount;
                     ulong drops0 = board.DropMask & ~CompactBoard.Occupancy(key);
-                    // Pieces are numbered by cell on every load, so piece m is the same piece after each reload.
-                    int magnetCount = 0;
-                    for (int m = 0; m < pieces; m++)
-                        if (board.Kind(m).IsMagnet()) magnets[magnetCount++] = (m, board.CellIndex(m), board.Kind(m));
+                    int magnetCount = MagnetsOf(board, magnets);
                     if (tally != null && tried >= 4096) { tally.Add(tried); tried = 0; }
                     for (int j = 0; j < magnetCount; j++)
                     {
                         var (m, from, kind) = magnets[j];
-                        ulong drops = drops0;
-                        while (drops != 0)
+                        for (ulong drops = drops0; drops != 0;)
                         {
                             int to = System.Numerics.BitOperations.TrailingZeroCount(drops);
                             drops &= drops - 1;
@@ -82,6 +77,15 @@ public static class PlainSolver
             // The placements not yet counted, so that a tally adds up to every placement tried.
             if (tally != null && tried > 0) tally.Add(tried);
         }
+    }
+
+    /// <summary>The magnets of the loaded position. Pieces are numbered by cell on every load, so piece m is the same piece after each reload.</summary>
+    private static int MagnetsOf(CompactBoard board, Span<(int piece, int from, PieceKind kind)> magnets)
+    {
+        int count = 0;
+        for (int m = 0; m < board.PieceCount; m++)
+            if (board.Kind(m).IsMagnet()) magnets[count++] = (m, board.CellIndex(m), board.Kind(m));
+        return count;
     }
 
     private static List<Placement> Path(List<Node[]> layers, int parentIndex, Placement lastMove)

@@ -186,72 +186,80 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
         _layers.Add(first);
         _seen.Add(first.Keys[0]);
         _states = 1;
-        var main = _work.Main;
+        if (!_work.Main.CanFinish(_start, _maxDepth)) return Result(-1, null, _maxDepth);
+        var chunks = new List<Chunk>();
+        for (int depth = 1; depth <= _maxDepth; depth++)
         {
-            if (!main.CanFinish(_start, _maxDepth)) return Result(-1, null, _maxDepth);
-            var chunks = new List<Chunk>();
-            for (int depth = 1; depth <= _maxDepth; depth++)
+            var frontier = _layers[^1];
+            var next = new Layer();
+            int chunkCount = (frontier.Count + ChunkParents - 1) / ChunkParents;
+            bool parallel = frontier.Count >= _parallelFrom && _work.Threads > 1;
+            // On one thread every chunk is merged at once, so that a child met again is known as seen.
+            int waveChunks = parallel ? WaveChunks : 1;
+            for (int wave = 0; wave < chunkCount; wave += waveChunks)
             {
-                var frontier = _layers[^1];
-                int left = _maxDepth - depth;
-                var next = new Layer();
-                int chunkCount = (frontier.Count + ChunkParents - 1) / ChunkParents;
-                bool parallel = frontier.Count >= _parallelFrom && _work.Threads > 1;
-                // On one thread every chunk is merged at once, so that a child met again is known as seen.
-                int waveChunks = parallel ? WaveChunks : 1;
-                for (int wave = 0; wave < chunkCount; wave += waveChunks)
-                {
-                    int waveEnd = Math.Min(chunkCount, wave + waveChunks);
-                    while (chunks.Count < waveEnd - wave) chunks.Add(new Chunk());
-                    for (int c = 0; c < waveEnd - wave; c++) chunks[c].Clear();
-                    int solvedChunk;
-                    if (parallel)
-                    {
-                        var loop = Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = _work.Threads }, (c, state) =>
-                        {
-                            var ex = _work.Lend();
-                            try
-                            {
-                                if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
-                                    state.Break();
-                            }
-                            finally { _work.Return(ex); }
-                        });
-                        solvedChunk = loop.LowestBreakIteration is { } b ? (int)b : -1;
-                    }
-                    else
-                    {
-                        solvedChunk = -1;
-                        for (int c = wave; c < waveEnd && solvedChunk < 0; c++)
-                            if (main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
-                                solvedChunk = c;
-                    }
-                    // The children are merged in parent order, as a single thread would have met them.
-                    for (int c = wave; c < (solvedChunk >= 0 ? solvedChunk + 1 : waveEnd); c++)
-                    {
-                        var chunk = chunks[c - wave];
-                        var kids = chunk.Children;
-                        for (int i = 0; i < kids.Count; i++)
-                        {
-                            if (!_seen.Add(kids.Keys[i])) continue;
-                            // One more would pass the budget: everything short of this depth has been searched.
-                            if (_states >= _budget) { _layers.Add(next); return Result(-1, null, depth - 1, gaveUp: true); }
-                            _states++;
-                            next.Add(kids.Keys[i], kids.Parents[i], kids.Moves[i]);
-                        }
-                        Measure(next, chunks, _work.Count);
-                        if (c == solvedChunk)
-                        {
-                            _layers.Add(next);
-                            return Result(depth, Path(chunk.SolvedParent, Decode(chunk.SolvedMove)), depth, found: true);
-                        }
-                    }
-                }
-                if (next.Count == 0) return Result(-1, null, _maxDepth);
-                _layers.Add(next);
+                int waveEnd = Math.Min(chunkCount, wave + waveChunks);
+                while (chunks.Count < waveEnd - wave) chunks.Add(new Chunk());
+                for (int c = 0; c < waveEnd - wave; c++) chunks[c].Clear();
+                int solvedChunk = ExpandWave(frontier, chunks, wave, waveEnd, _maxDepth - depth, parallel);
+                if (MergeWave(next, chunks, wave, waveEnd, solvedChunk, depth) is { } done) return done;
             }
-            return Result(-1, null, _maxDepth);
+            if (next.Count == 0) return Result(-1, null, _maxDepth);
+            _layers.Add(next);
         }
+        return Result(-1, null, _maxDepth);
+    }
+
+    /// <summary>Expands the chunks of one wave of parents; returns the first chunk that met a solution, or -1.</summary>
+    private int ExpandWave(Layer frontier, List<Chunk> chunks, int wave, int waveEnd, int left, bool parallel)
+    {
+        if (parallel)
+        {
+            var loop = Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = _work.Threads }, (c, state) =>
+            {
+                var ex = _work.Lend();
+                try
+                {
+                    if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
+                        state.Break();
+                }
+                finally { _work.Return(ex); }
+            });
+            return loop.LowestBreakIteration is { } b ? (int)b : -1;
+        }
+        var main = _work.Main;
+        for (int c = wave; c < waveEnd; c++)
+            if (main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
+                return c;
+        return -1;
+    }
+
+    /// <summary>
+    /// Merges a wave's children into the next layer in parent order, as a single thread would have met them.
+    /// Returns the search's result when the wave ends it (a solution, or the budget spent), else null.
+    /// </summary>
+    private SolveResult? MergeWave(Layer next, List<Chunk> chunks, int wave, int waveEnd, int solvedChunk, int depth)
+    {
+        for (int c = wave; c < (solvedChunk >= 0 ? solvedChunk + 1 : waveEnd); c++)
+        {
+            var chunk = chunks[c - wave];
+            var kids = chunk.Children;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                if (!_seen.Add(kids.Keys[i])) continue;
+                // One more would pass the budget: everything short of this depth has been searched.
+                if (_states >= _budget) { _layers.Add(next); return Result(-1, null, depth - 1, gaveUp: true); }
+                _states++;
+                next.Add(kids.Keys[i], kids.Parents[i], kids.Moves[i]);
+            }
+            Measure(next, chunks, _work.Count);
+            if (c == solvedChunk)
+            {
+                _layers.Add(next);
+                return Result(depth, Path(chunk.SolvedParent, Decode(chunk.SolvedMove)), depth, found: true);
+            }
+        }
+        return null;
     }
 
     private void Measure(Layer next, List<Chunk> chunks, int threads)
