@@ -53,9 +53,9 @@ public sealed class RoutineRunner
     /// <summary>Something the player waits for is still scheduled: a holding routine or a hold.</summary>
     public bool Busy => _running.Any(r => r.Holding) || _holds.Any(h => h.Holding);
 
-    /// <summary>What the player waits for now, in the order it was scheduled (for logs and checks).</summary>
+    /// <summary>What the player waits for now: the holding routines by their owners' names, then the holds (for logs and checks).</summary>
     public IReadOnlyList<string> Waits =>
-        _running.Where(r => r.Holding).Select(r => "routine").Concat(_holds.Where(h => h.Holding).Select(h => h.What)).ToArray();
+        _running.Where(r => r.Holding).Select(r => r.Owner?.Name ?? "routine").Concat(_holds.Where(h => h.Holding).Select(h => h.What)).ToArray();
 
     /// <param name="holds">The player waits for it (a glide, a fade that brings a panel in), unlike a twinkle or a looping hand.</param>
     public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null, bool holds = false)

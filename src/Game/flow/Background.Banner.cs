@@ -126,6 +126,4 @@ public sealed partial class Background
 
     /// <summary>Opens or closes the interface input gate.</summary>
     public void InputEnable(bool yesorno) => Input.SetInterface(yesorno);
-    public void CanvasEnable() => InputEnable(true);
-    public void CanvasDisable() => InputEnable(false);
 }
