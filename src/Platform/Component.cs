@@ -11,12 +11,20 @@ public abstract class Component
     /// <summary>Its Start has run.</summary>
     public bool Started { get; internal set; }
 
-    internal void Attach(SceneObject owner) => GameObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        GameObject = owner;
+        Attached();
+    }
+
+    /// <summary>Runs when the component is added to its object, before its Start (to schedule what the player waits for until then).</summary>
+    protected virtual void Attached() { }
 
     public virtual void Start() { }
     public virtual void Update() { }
 
     /// <summary>Starts a frame routine owned by this component's object: it stops when the object goes.</summary>
-    public Routine StartCoroutine(IEnumerator<Wait?> routine) => Scene.Routines.Start(routine, GameObject);
+    /// <param name="holds">The player waits for it (see <see cref="RoutineRunner.Start"/>).</param>
+    public Routine StartCoroutine(IEnumerator<Wait?> routine, bool holds = false) => Scene.Routines.Start(routine, GameObject, holds);
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 }

@@ -16,7 +16,7 @@ public sealed class Wait
 /// <summary>A running frame routine. Stop() ends it before its next step.</summary>
 public sealed class Routine
 {
-    internal Routine(IEnumerator<Wait?> body, SceneObject? owner) { Body = body; Owner = owner; }
+    internal Routine(IEnumerator<Wait?> body, SceneObject? owner, bool holds) { Body = body; Owner = owner; Holds = holds; }
     internal IEnumerator<Wait?> Body { get; }
     internal SceneObject? Owner { get; }
     internal double WakeAt { get; set; }
@@ -24,16 +24,21 @@ public sealed class Routine
     /// <summary>The frame whose routine pass this routine sits out (it was started during that frame), or -1.</summary>
     internal long SkipFrame { get; set; } = -1;
     public bool Finished { get; internal set; }
+    /// <summary>The player waits for it: it keeps the timeline busy until it ends, is stopped or its owner goes.</summary>
+    public bool Holds { get; }
+    internal bool Holding => Holds && !Finished && Owner is not { Destroyed: true };
     public void Stop() => Finished = true;
 }
 
 /// <summary>
-/// Runs frame routines: each one takes its first step when started, then one step per frame,
-/// all routines in the order they were started.
+/// The world's timeline. Runs frame routines: each one takes its first step when started, then one
+/// step per frame, all routines in the order they were started. Keeps the holds as well: the routines
+/// and waits the player waits for, so <see cref="Busy"/> answers whether any of them is still scheduled.
 /// </summary>
 public sealed class RoutineRunner
 {
     private readonly List<Routine> _running = new();
+    private readonly List<Hold> _holds = new();
     private readonly FrameClock _clock;
     private long _lastAdvanceFrame;
     private bool _advancing;
@@ -45,9 +50,17 @@ public sealed class RoutineRunner
     /// <summary>Steps taken by every routine since the runner was made: the routines' share of the work frames do.</summary>
     public long Steps { get; private set; }
 
-    public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null)
+    /// <summary>Something the player waits for is still scheduled: a holding routine or a hold.</summary>
+    public bool Busy => _running.Any(r => r.Holding) || _holds.Any(h => h.Holding);
+
+    /// <summary>What the player waits for now: the holding routines by their owners' names, then the holds (for logs and checks).</summary>
+    public IReadOnlyList<string> Waits =>
+        _running.Where(r => r.Holding).Select(r => r.Owner?.Name ?? "routine").Concat(_holds.Where(h => h.Holding).Select(h => h.What)).ToArray();
+
+    /// <param name="holds">The player waits for it (a glide, a fade that brings a panel in), unlike a twinkle or a looping hand.</param>
+    public Routine Start(IEnumerator<Wait?> body, SceneObject? owner = null, bool holds = false)
     {
-        var routine = new Routine(body, owner);
+        var routine = new Routine(body, owner, holds);
         // Started by a component's Start or Update, after the clock moved on but before this frame's
         // routine pass: its first step is now, so its second belongs to the next frame.
         if (_clock.FrameCount != _lastAdvanceFrame) routine.SkipFrame = _clock.FrameCount;
@@ -79,6 +92,21 @@ public sealed class RoutineRunner
             _advancing = false;
             RemoveFinished();
         }
+    }
+
+    /// <summary>Holds the player until the hold is released or <paramref name="owner"/> goes.</summary>
+    public Hold Hold(string what, SceneObject? owner = null) => Add(new Hold(what, owner, null, null));
+
+    internal Hold Hold(string what, SceneObject? owner, Action released) => Add(new Hold(what, owner, null, released));
+
+    /// <summary>A standing wait: holds the player whenever <paramref name="lasts"/> is true, until released or <paramref name="owner"/> goes.</summary>
+    public Hold HoldWhile(string what, Func<bool> lasts, SceneObject? owner = null) => Add(new Hold(what, owner, lasts, null));
+
+    private Hold Add(Hold hold)
+    {
+        _holds.RemoveAll(h => h.Released || h.Owner is { Destroyed: true });
+        _holds.Add(hold);
+        return hold;
     }
 
     public void StopAll()

@@ -169,7 +169,7 @@ public sealed class LevelCreator
         // Every board has its own input switch; the newest board's entrance hands it to the controller
         // and opens it. Shut until then: a press in the frame the board is built must not reach a board
         // whose components have not started.
-        b.Root.Gate = new InputGate("board") { Open = false };
+        b.Root.Gate = new InputGate("board", open: false);
         var gamepanel = b.GamePanel = _scene.Instantiate(_t.gamepanel, b.Root);
         // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
         // whole once, over the one flying off, before its components start on the next frame.

@@ -17,7 +17,9 @@ public sealed partial class Background
     /// <summary>Messages up to this count were taken out before they came in.</summary>
     private int _takenOutUpTo;
 
-    private int _bannersComing;
+    /// <summary>Messages on their way in.</summary>
+    private Track BannersComing => _bannersComing ??= new Track(Scene.Routines, "banner coming", GameObject);
+    private Track? _bannersComing;
 
     /// <summary>The message in stays until it is taken out (it was shown without a time).</summary>
     private bool _messageStays;
@@ -26,7 +28,7 @@ public sealed partial class Background
     private (string Text, Animator? Blinking, int For)? _putBack;
 
     /// <summary>A message is on its way in (it waits two frames).</summary>
-    public bool BannerPending => _bannersComing > 0;
+    public bool BannerPending => _bannersComing?.Busy ?? false;
 
     /// <summary>The message on the banner as stored, or "" when none is in.</summary>
     public string BannerText => blink ? InfoObj?.Text ?? "" : "";
@@ -58,15 +60,10 @@ public sealed partial class Background
     public IEnumerator<Wait?> WaitTime(string infotext, float seconds)
     {
         int message = ++_messageCount;
-        _bannersComing++;
-        try
+        using (BannersComing.Hold())
         {
             yield return null;
             yield return null;
-        }
-        finally
-        {
-            _bannersComing--;
         }
         if (message <= _takenOutUpTo) yield break;
         if (InfoObj != null)
@@ -120,7 +117,7 @@ public sealed partial class Background
             BlinkingObj?.Play(Triggers.Empty);
             InfoInOut("", false, 0);
         }
-        else if (_bannersComing > 0)
+        else if (BannerPending)
         {
             BlinkingObj?.Play(Triggers.Empty);
             _takenOutUpTo = _messageCount;
@@ -128,7 +125,5 @@ public sealed partial class Background
     }
 
     /// <summary>Opens or closes the interface input gate.</summary>
-    public void InputEnable(bool yesorno) => CanvasInput.Open = yesorno;
-    public void CanvasEnable() => InputEnable(true);
-    public void CanvasDisable() => InputEnable(false);
+    public void InputEnable(bool yesorno) => Input.SetInterface(yesorno);
 }

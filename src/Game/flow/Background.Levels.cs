@@ -84,27 +84,23 @@ public sealed partial class Background
     /// <summary>The rebuild, one frame later: the board flies off and the same level is built afresh.</summary>
     public IEnumerator<Wait?> Replayc()
     {
-        _changes++;
-        try
+        using (LevelChanges.Hold())
         {
             // The board on screen is leaving: it takes no placement in the frame before it goes.
-            CanvasInputL.Open = false;
+            Input.SetBoard(false);
             OnReplayMode = true;
             yield return null;
             SetActive(UndoPanel, false);
             SendBoardAway();
             BuildLevel(currentscene);
         }
-        finally
-        {
-            _changes--;
-        }
     }
 
-    private int _changes;
+    private Track LevelChanges => _levelChanges ??= new Track(Scene.Routines, "level change", GameObject);
+    private Track? _levelChanges;
 
     /// <summary>A level change has been asked for and its board is not built yet.</summary>
-    public bool ChangePending => _changes > 0;
+    public bool ChangePending => _levelChanges?.Busy ?? false;
 
     /// <summary>The level on screen is solved: progress, congratulation, the way on, achievements.</summary>
     public void LevelFinished()

@@ -45,23 +45,13 @@ public sealed partial class Background
     public bool menuoverlay;
 
     /// <summary>Window fades and menu routines under way.</summary>
-    private int _menuMoving;
+    private Track MenuFades => _menuFades ??= new Track(Scene.Routines, "menu fading", GameObject);
+    private Track? _menuFades;
 
     /// <summary>The menu or one of its windows is fading.</summary>
-    public bool MenuMoving => _menuMoving > 0;
+    public bool MenuMoving => _menuFades?.Busy ?? false;
 
-    private IEnumerable<Wait?> Counted(IEnumerable<Wait?> body)
-    {
-        _menuMoving++;
-        try
-        {
-            foreach (var w in body) yield return w;
-        }
-        finally
-        {
-            _menuMoving--;
-        }
-    }
+    private IEnumerable<Wait?> Counted(IEnumerable<Wait?> body) => MenuFades.Run(body);
 
     /// <summary>Opens the pop-up menu: the banner goes, the board shrinks back, the sky turns a little whiter.</summary>
     public void MenuPopup()

@@ -51,10 +51,19 @@ public sealed partial class Background : Component
     /// <summary>Level containers made in this run, so every container name is new.</summary>
     public int replaycount;
 
+    /// <summary>The one place that opens and closes input.</summary>
+    public InputControl Input { get; } = new();
     /// <summary>The interface input gate: the controls' canvas.</summary>
-    public InputGate CanvasInput { get; } = new("interface");
+    public InputGate CanvasInput => Input.Interface;
     /// <summary>The board input gate of the newest board (each board root has its own; the newest one's start takes it).</summary>
-    public InputGate CanvasInputL { get; set; } = new("board");
+    public InputGate CanvasInputL => Input.Board;
+
+    /// <summary>The waits the controller owns: the title card or story over the board, a panel on its way.</summary>
+    protected override void Attached()
+    {
+        Scene.Routines.HoldWhile("title card", () => TitleShowing, GameObject);
+        Scene.Routines.HoldWhile("panel coming", () => PanelComing, GameObject);
+    }
     /// <summary>The running tutorial-hand routine, shared by every board so a new hand stops the one before.</summary>
     public Routine? handanim;
 

@@ -145,22 +145,12 @@ public sealed class GameWorld
     public void Frame(float deltaSeconds) => Scene.Frame(deltaSeconds);
 
     /// <summary>
-    /// Something is under way that the player waits for: a placement's glides, a board's entrance or
-    /// exit, a banner sliding, a level change, the title card, the menu or a window of it fading, the
-    /// wheel of levels running on or snapping, a transmission playing or its reward on its way. The endless turn of a solved board, a
-    /// looping hand and a blinking control do not count.
+    /// Something is under way that the player waits for: everything that says so is scheduled on the
+    /// world's timeline (a placement's glides and its completion check, a board's coming, entrance or
+    /// exit, a banner sliding or on its way, a level change, the title card, the menu or a window of it
+    /// fading, the wheel of levels running on or snapping, a transmission playing or its reward on its
+    /// way, a service's result, a panel on its way). The endless turn of a solved board, a looping hand
+    /// and a blinking control are scheduled without holding the player.
     /// </summary>
-    public bool Busy
-    {
-        get
-        {
-            if (Board is { } b && (!b.AtRest || b.CompletionPending)) return true;
-            foreach (var container in Scene.Containers)
-                foreach (var root in container.RootObjects)
-                    if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
-            if (Interface.BannerMoving || Interface.ClipsMoving || Background.TitleShowing) return true;
-            if (Background.MenuMoving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
-            return Background.ChangePending || Background.BannerPending || ServiceCalls.Owed || Background.PanelComing;
-        }
-    }
+    public bool Busy => Scene.Routines.Busy;
 }

@@ -52,6 +52,9 @@ public sealed class LocalTransmission : Component, ITransmissionService
     /// <summary>A transmission is on screen.</summary>
     public bool IsShowing => _showing != null;
 
+    /// <summary>The player waits for a transmission that plays.</summary>
+    protected override void Attached() => Scene.Routines.HoldWhile("transmission", () => IsShowing, GameObject);
+
     /// <summary>Seconds watched of the transmission on screen (0 when none).</summary>
     public float Seconds => _showing?.Seconds ?? 0;
 

@@ -111,6 +111,9 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
         LoadAd();
     }
 
+    /// <summary>The player waits for a reward on its way to the scene controller.</summary>
+    protected override void Attached() => Scene.Routines.HoldWhile("reward", () => rewarded, GameObject);
+
     /// <summary>The reward goes to the scene controller on the frame after the report.</summary>
     public override void Update()
     {

@@ -11,30 +11,23 @@ namespace GravityLanes.Game.services;
 public sealed class ServiceCalls
 {
     private readonly RoutineRunner _routines;
-    private int _owed;
+    private readonly Track _owed;
 
-    public ServiceCalls(RoutineRunner routines) => _routines = routines;
-
-    /// <summary>A result has been asked for and not handed back yet.</summary>
-    public bool Owed => _owed > 0;
-
-    /// <summary>Runs <paramref name="answer"/> on the next frame.</summary>
-    public void Answer(Action answer)
+    public ServiceCalls(RoutineRunner routines)
     {
-        _owed++;
-        _routines.Start(NextFrame(answer));
+        _routines = routines;
+        _owed = new Track(routines, "service result");
     }
 
-    private IEnumerator<Wait?> NextFrame(Action answer)
+    /// <summary>A result has been asked for and not handed back yet.</summary>
+    public bool Owed => _owed.Busy;
+
+    /// <summary>Runs <paramref name="answer"/> on the next frame.</summary>
+    public void Answer(Action answer) => _routines.Start(_owed.Run(NextFrame(answer)).GetEnumerator());
+
+    private static IEnumerable<Wait?> NextFrame(Action answer)
     {
-        try
-        {
-            yield return null;
-            answer();
-        }
-        finally
-        {
-            _owed--;
-        }
+        yield return null;
+        answer();
     }
 }

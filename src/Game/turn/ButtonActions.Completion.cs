@@ -27,21 +27,14 @@ public sealed partial class ButtonActions
     /// <summary>After a placement (or an undo): wait for rest, decide completion, charge the move or close the level.</summary>
     public IEnumerator<Wait?> AllMovesCompleted(bool undo)
     {
-        _checksPending++;
-        try
-        {
-            foreach (var w in CompleteTurn(undo)) yield return w;
-        }
-        finally
-        {
-            _checksPending = Math.Max(0, _checksPending - 1);
-        }
+        foreach (var w in CompletionChecks.Run(CompleteTurn(undo))) yield return w;
         foreach (var w in TurnForever()) yield return w;
     }
 
     /// <summary>A completion check is waiting for the turn to settle, or playing the closing fade.</summary>
-    public bool CompletionPending => _checksPending > 0;
-    private int _checksPending;
+    public bool CompletionPending => _completionChecks?.Busy ?? false;
+    private Track CompletionChecks => _completionChecks ??= new Track(Scene.Routines, "completion check", GameObject);
+    private Track? _completionChecks;
     /// <summary>The solved board's endless turn has started.</summary>
     private bool _turning;
 

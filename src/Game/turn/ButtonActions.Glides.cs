@@ -15,11 +15,11 @@ public sealed partial class ButtonActions
 
     /// <summary>Glides the placed magnet (or, from undo, any piece) to <paramref name="moveposition"/>. Its tag is already set.</summary>
     public Routine PlayerMove(SceneObject moveobject, Vector3 moveposition, string lasttag, bool fromundo) =>
-        StartCoroutine(PlayerMoveRoutine(moveobject, moveposition, lasttag, fromundo));
+        StartCoroutine(PlayerMoveRoutine(moveobject, moveposition, lasttag, fromundo), holds: true);
 
     /// <summary>Glides one displaced piece once the placed magnet has arrived. Its tag is already set.</summary>
     public Routine MagnetMove(SceneObject moveobject, Vector3 moveposition, string lasttag) =>
-        StartCoroutine(MagnetMoveRoutine(moveobject, moveposition, lasttag));
+        StartCoroutine(DisplacedGlides.Run(MagnetMoveRoutine(moveobject, moveposition, lasttag)).GetEnumerator());
 
     private (Color colour, Vector2 size) RingLook(SceneObject obj)
     {
@@ -78,10 +78,8 @@ public sealed partial class ButtonActions
         if (backgroundclass is not { LastMove: true }) animations?.InputEnableL(true);
     }
 
-    private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, Vector3 target, string lasttag)
+    private IEnumerable<Wait?> MagnetMoveRoutine(SceneObject obj, Vector3 target, string lasttag)
     {
-        blacksmovingcount++;
-        blacksmoving = true;
         while (magnetmoving) yield return null;
 
         PlaySound(Sounds.Glide);
@@ -104,8 +102,6 @@ public sealed partial class ButtonActions
             while (jump.MoveNext()) yield return jump.Current;
         }
         if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
-        blacksmovingcount--;
-        if (blacksmovingcount <= 0) { blacksmovingcount = 0; blacksmoving = false; }
     }
 
     /// <summary>

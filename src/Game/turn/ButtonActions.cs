@@ -33,8 +33,11 @@ public sealed partial class ButtonActions : Component
     public int moves;
     public bool magnetmoving;
     public bool forhint;
-    public int blacksmovingcount;
-    public bool blacksmoving;
+    /// <summary>The displaced pieces' glides of the turn under way.</summary>
+    private Track DisplacedGlides => _displacedGlides ??= new Track(Scene.Routines, "displaced glides", GameObject);
+    private Track? _displacedGlides;
+    /// <summary>A displaced piece is still gliding.</summary>
+    public bool blacksmoving => _displacedGlides?.Busy ?? false;
     /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
     public Func<float, float> animcurve = Easing.InOut;
     public Background? backgroundclass;

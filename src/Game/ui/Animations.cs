@@ -30,11 +30,14 @@ public sealed class Animations : Component
     /// <summary>The board's resting scale (s, s, 1), set when it is built.</summary>
     public Vector3 transinpos = Vector3.One;
 
-    /// <summary>How many entrance, exit, shrink or restore phases are under way.</summary>
-    private int _phases;
+    /// <summary>The entrance, exit, shrink and restore phases under way.</summary>
+    private Platform.Track Phases => _phases ??= new Platform.Track(Scene.Routines, "board transition", GameObject);
+    private Platform.Track? _phases;
+    /// <summary>The board waits for its entrance: held from the moment it is built until this component starts.</summary>
+    private Hold? _coming;
 
     /// <summary>An entrance, exit, shrink or restore is under way.</summary>
-    public bool InTransition => _phases > 0;
+    public bool InTransition => _phases?.Busy ?? false;
 
     /// <summary>The tutorial hand loops.</summary>
     public bool HandRunning => backgroundclass?.handanim is { Finished: false } h && _handRoutine == h;
@@ -44,7 +47,13 @@ public sealed class Animations : Component
     private SceneObject Panel => GameObject;
     private ButtonActions? BoardComponent => GameObject.GetComponent<ButtonActions>();
 
-    public override void Start() => Starting();
+    protected override void Attached() => _coming = Scene.Routines.Hold("board coming", GameObject);
+
+    public override void Start()
+    {
+        _coming?.Release();
+        Starting();
+    }
 
     public void Starting()
     {
@@ -53,7 +62,7 @@ public sealed class Animations : Component
         transitin = new Vector3(s - 0.7f, s - 0.7f, 1);
         Panel.Alpha = 0;
         backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
-        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.CanvasInputL = gate;
+        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.Input.UseBoardGate(gate);
         float speed = 4f;
         if (backgroundclass is { OnReplayMode: true })
         {
@@ -66,25 +75,14 @@ public sealed class Animations : Component
     /// <summary>Opens or closes the board input gate.</summary>
     public void InputEnableL(bool yesorno)
     {
-        if (backgroundclass != null) backgroundclass.CanvasInputL.Open = yesorno;
+        backgroundclass?.Input.SetBoard(yesorno);
     }
 
     private void InterfaceInput(bool yesorno) => backgroundclass?.InputEnable(yesorno);
 
     private bool MovesLeft => backgroundclass is not { MovesLeft: 0 };
 
-    private IEnumerable<Wait?> Phase(float speed, Action<float> step)
-    {
-        _phases++;
-        try
-        {
-            foreach (var w in Tween.Run(Clock, speed, step)) yield return w;
-        }
-        finally
-        {
-            _phases--;
-        }
-    }
+    private IEnumerable<Wait?> Phase(float speed, Action<float> step) => Phases.Run(Tween.Run(Clock, speed, step));
 
     // ---- entrance and exit ----
 

@@ -133,6 +133,8 @@ public sealed partial class GameInterface
         _bg.ButtonParticle = ButtonParticle;
         _bg.ResetPanel = ResetPanel;
         _bg.levelscroller = Scroller;
+        // The wheel of levels running on or snapping to a button.
+        _scene.Routines.HoldWhile("level wheel", () => Scroller.Moving);
     }
 
     /// <summary>A window inside the menu: a panel standing where the board was, hidden until opened.</summary>

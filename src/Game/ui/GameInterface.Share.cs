@@ -33,7 +33,7 @@ public sealed partial class GameInterface
         Note.Text = text;
         Note.ActiveSelf = true;
         Note.Alpha = 1;
-        _noteLife = Run(NoteLife());
+        _noteLife = Run(NoteLife(), holds: false);
     }
 
     /// <summary>The note on screen, or "".</summary>

@@ -315,7 +315,7 @@ public sealed partial class GameInterface
     private void PointerClip(SceneObject hand, string trigger)
     {
         if (trigger != Triggers.Hand5) return;
-        Run(HideAfter(hand, hand.Animator.History.Count, 5f));
+        Run(HideAfter(hand, hand.Animator.History.Count, 5f), holds: false);
     }
 
     private static IEnumerable<Wait?> HideAfter(SceneObject hand, int historyMark, float seconds)
@@ -369,7 +369,8 @@ public sealed partial class GameInterface
         _controlsSlide = Run(Tween.Over(_scene.Clock, 0.35f, Easing.Out, p => Controls.LocalPosition = new(Layout.Controls.X, Tween.Lerp(from, Layout.Controls.Y, p), 0)));
     }
 
-    private Routine Run(IEnumerable<Wait?> body) => _scene.Routines.Start(body.GetEnumerator(), Canvas);
+    /// <summary>An interface clip on the timeline; the player waits for it unless told otherwise.</summary>
+    private Routine Run(IEnumerable<Wait?> body, bool holds = true) => _scene.Routines.Start(body.GetEnumerator(), Canvas, holds);
 
     private static IEnumerable<Wait?> Then(IEnumerable<Wait?> first, Action after)
     {
