@@ -11,7 +11,7 @@ public static class LevelToolVerbs
 {
     public const string TablePath = "src/Game/content/levels.txt";
     public const string ProvenMarkPath = "src/Game/content/" + LevelTableFile.ProvenMarkName;
-    public const string SeedPath = "src/App/Tools/Levels/SEED";
+    public const string SeedPath = "src/Tools/Levels/SEED";
 
     /// <summary>The checkout this tool runs in: the nearest folder upwards holding the solution file.</summary>
     public static string? RepoRoot(string? from = null)

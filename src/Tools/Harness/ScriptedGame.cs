@@ -376,7 +376,7 @@ public sealed class ScriptedGame
     {
         if (SafeFile.CheckOutput(path) is { } refused) return $"picture {path}: {refused}";
         var painter = Paint(box => new Render.RasterPainter(width, height, box.View), width, height);
-        return Window.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
+        return Render.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
     }
 
     /// <summary>
