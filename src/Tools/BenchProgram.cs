@@ -31,13 +31,14 @@ public static class BenchProgram
         return bench.ExitCode;
     }
 
-    /// <summary>The bench's launcher, else its library run by the host running the game; null when neither is there.</summary>
+    /// <summary>The bench's launcher, else its library run by the host running the game; null when the bench is not there.</summary>
     private static ProcessStartInfo? StartInfo()
     {
-        if (File.Exists(AppHost)) return new ProcessStartInfo(AppHost) { UseShellExecute = false };
         var library = Path.Combine(AppContext.BaseDirectory, Name + ".dll");
+        if (!File.Exists(library)) return null;
+        if (File.Exists(AppHost)) return new ProcessStartInfo(AppHost) { UseShellExecute = false };
         var host = Environment.ProcessPath;
-        if (!File.Exists(library) || host == null || Path.GetFileNameWithoutExtension(host) != "dotnet") return null;
+        if (host == null || Path.GetFileNameWithoutExtension(host) != "dotnet") return null;
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
         start.ArgumentList.Add(library);
         return start;
