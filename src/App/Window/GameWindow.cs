@@ -33,105 +33,127 @@ public static class GameWindow
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
         var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("gravity-lanes: the window could not be opened on this display (no usable OpenGL?); the tools (simulate, solve, levels) work without one.");
-            return Launcher.ExitNoDisplay;
-        }
+        if (!Open(width, height)) return Launcher.ExitNoDisplay;
         // The size is remembered as it changes, and once more at the end however the run ends (autoplay's is its own).
         var memory = new WindowSize(screenshot || options.Autoplay != null ? null : store, WindowSize.Stored(store));
         try
         {
-            Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            ButtonEvents.TryInstall();
-            using var fonts = new FontCache(FontCache.DefaultDirectory);
-            var painter = new RaylibPainter(fonts);
-            var renderer = new SceneRenderer();
-            var (world, effects, scriptProblem) = ready.GetAwaiter().GetResult();
-            if (scriptProblem != null)
-            {
-                Console.Error.WriteLine("gravity-lanes: --script: " + scriptProblem);
-                return 1;
-            }
-            if (screenshot) return Screenshot(world, painter, fonts, renderer, options);
-            FitScreen(asked, from, (width, height));
-
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is >= 30 and <= 360 ? hz : 60);
-            using var sound = new SoundPlayer(effects);
-            world.Audio.Output = sound;
-            world.Audio.PlayStopMusic();
-            var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
-            using var session = new Session(world, painter, fonts, renderer);
-            // The stored screen setting, applied once at start; then only a change of it is acted on.
-            bool full = false;
-            int exitCode = 0;
-            var policy = new RedrawPolicy();
-            var focus = new FocusWatch();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            double tick = 1.0 / (hz is >= 30 and <= 360 ? hz : 60), last = 0;
-            while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
-            {
-                session.ReadKeys();
-                // F11 and Alt+Enter go through the game's setting, so the menu shows what the window does.
-                if (session.WantsFullscreen()) world.Background.SetFullscreen(!full);
-                if (world.Background.Fullscreen != full)
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                    full = !full;
-                }
-                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
-                    memory.Follow((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), clock.Elapsed.TotalSeconds);
-                focus.Follow(world);
-                bool input = session.Input();
-                string? shot = null;
-                if (auto != null)
-                {
-                    switch (auto.Next())
-                    {
-                        case AutoStep.Tap tap: session.Tap(tap.At); break;
-                        case AutoStep.Shot s when options.ScreenshotsDir != null: shot = Path.Combine(options.ScreenshotsDir, s.Name); break;
-                        case AutoStep.Done done:
-                            (done.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(done.Message);
-                            exitCode = done.ExitCode;
-                            goto finished;
-                    }
-                }
-                double now = clock.Elapsed.TotalSeconds;
-                world.Frame((float)Math.Clamp(now - last, 0, MaxStep));
-                last = now;
-                sound.Update();
-                string? problem = null;
-                // Autoplay and the start bench draw every frame; a player's window skips the frames that would show nothing new.
-                bool draw = auto != null || afterFirstFrame != null || shot != null
-                    || policy.ShouldDraw(world, now, input || session.Shaking, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                if (draw) session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
-                else Idle(tick - (clock.Elapsed.TotalSeconds - now));
-                if (afterFirstFrame != null)
-                {
-                    afterFirstFrame();
-                    break;
-                }
-                if (problem != null)
-                {
-                    Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {shot}: {problem}");
-                    exitCode = 1;
-                    break;
-                }
-            }
-        finished:
-            return exitCode;
+            return Show(options, ready.GetAwaiter().GetResult, memory, afterFirstFrame, () => FitScreen(asked, from, (width, height)));
         }
         finally
         {
             memory.Save();
             store?.Flush();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window; false (and the line said) when this display cannot give one.</summary>
+    private static bool Open(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("gravity-lanes: the window could not be opened on this display (no usable OpenGL?); the tools (simulate, solve, levels) work without one.");
+        return false;
+    }
+
+    /// <summary>The open window's run: the screenshot's frames, or the game played until it is closed.</summary>
+    private static int Show(WindowOptions options, Func<(GameWorld world, float[][]? effects, string? scriptProblem)> ready, WindowSize memory, Action? afterFirstFrame, Action fitScreen)
+    {
+        Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ButtonEvents.TryInstall();
+        using var fonts = new FontCache(FontCache.DefaultDirectory);
+        var painter = new RaylibPainter(fonts);
+        var renderer = new SceneRenderer();
+        var (world, effects, scriptProblem) = ready();
+        if (scriptProblem != null)
+        {
+            Console.Error.WriteLine("gravity-lanes: --script: " + scriptProblem);
+            return 1;
+        }
+        if (options.ScreenshotPath != null) return Screenshot(world, painter, fonts, renderer, options);
+        fitScreen();
+
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        hz = hz is >= 30 and <= 360 ? hz : 60;
+        Raylib.SetTargetFPS(hz);
+        using var sound = new SoundPlayer(effects);
+        world.Audio.Output = sound;
+        world.Audio.PlayStopMusic();
+        var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
+        using var session = new Session(world, painter, fonts, renderer);
+        return new FrameLoop(world, session, sound, auto, options.ScreenshotsDir, memory, afterFirstFrame, 1.0 / hz).Run();
+    }
+
+    /// <summary>The played window's frames, one after another until the window is closed or the run is over.</summary>
+    private sealed class FrameLoop(GameWorld world, Session session, SoundPlayer sound, Autoplayer? auto, string? shotsDir, WindowSize memory, Action? afterFirstFrame, double tick)
+    {
+        private readonly RedrawPolicy _policy = new();
+        private readonly FocusWatch _focus = new();
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private double _last;
+        // The stored screen setting, applied once at start; then only a change of it is acted on.
+        private bool _full;
+
+        /// <summary>The exit code: 0 unless autoplay failed or a picture could not be written.</summary>
+        public int Run()
+        {
+            while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
+                if (Frame() is { } exitCode) return exitCode;
+            return 0;
+        }
+
+        /// <summary>One frame: input, the world's step, the drawing; the exit code when the run ends with it.</summary>
+        private int? Frame()
+        {
+            session.ReadKeys();
+            FollowWindow();
+            bool input = session.Input();
+            string? shot = null;
+            switch (auto?.Next())
+            {
+                case AutoStep.Tap tap: session.Tap(tap.At); break;
+                case AutoStep.Shot s when shotsDir != null: shot = Path.Combine(shotsDir, s.Name); break;
+                case AutoStep.Done done:
+                    (done.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(done.Message);
+                    return done.ExitCode;
+            }
+            double now = _clock.Elapsed.TotalSeconds;
+            world.Frame((float)Math.Clamp(now - _last, 0, MaxStep));
+            _last = now;
+            sound.Update();
+            string? problem = null;
+            // Autoplay and the start bench draw every frame; a player's window skips the frames that would show nothing new.
+            bool draw = auto != null || afterFirstFrame != null || shot != null
+                || _policy.ShouldDraw(world, now, input || session.Shaking, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            if (draw) session.Draw(shot != null ? () => problem = Capture(Path.GetFullPath(shot)) : null);
+            else Idle(tick - (_clock.Elapsed.TotalSeconds - now));
+            if (afterFirstFrame != null)
+            {
+                afterFirstFrame();
+                return 0;
+            }
+            if (problem == null) return null;
+            Console.Error.WriteLine($"gravity-lanes: could not write the screenshot to {shot}: {problem}");
+            return 1;
+        }
+
+        /// <summary>The fullscreen setting acted on, the window's size remembered, its focus followed.</summary>
+        private void FollowWindow()
+        {
+            // F11 and Alt+Enter go through the game's setting, so the menu shows what the window does.
+            if (session.WantsFullscreen()) world.Background.SetFullscreen(!_full);
+            if (world.Background.Fullscreen != _full)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _full = !_full;
+            }
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+                memory.Follow((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _clock.Elapsed.TotalSeconds);
+            _focus.Follow(world);
         }
     }
 

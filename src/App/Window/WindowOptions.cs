@@ -1,4 +1,6 @@
 using System.Globalization;
+using GravityLanes.App.Render;
+using GravityLanes.App.Tools;
 using GravityLanes.Game.level;
 using GravityLanes.Platform;
 
@@ -9,7 +11,7 @@ public sealed record WindowOptions
 {
     public const int DefaultFrames = 30;
     public const int MinWidth = 360, MinHeight = 640;
-    public const int DefaultWidth = 600, DefaultHeight = 1000;
+    public const int DefaultWidth = Letterbox.DefaultWindowWidth, DefaultHeight = Letterbox.DefaultWindowHeight;
 
     /// <summary>The level to open; null means the stored one.</summary>
     public int? Level { get; init; }
@@ -45,6 +47,29 @@ public sealed record WindowOptions
           --help             show this text
         """;
 
+    /// <summary>The window's command line: values also as <c>--name=value</c>, an option given again replaces its value.</summary>
+    private static readonly ArgGrammar Grammar = new(["--help", "--level", "--screenshot", "--frames", "--autoplay", "--screenshots", "--profile", "--notification", "--script", "--size"])
+    {
+        Flags = ["--help"],
+        Aliases = new Dictionary<string, string> { ["-h"] = "--help" },
+        ValueNames = new Dictionary<string, string>
+        {
+            ["--level"] = "a level number",
+            ["--screenshot"] = "a file name",
+            ["--frames"] = "a number of frames",
+            ["--autoplay"] = "FROM-TO, for example 1-30",
+            ["--screenshots"] = "a directory",
+            ["--profile"] = "a folder",
+            ["--notification"] = "a reminder's number, for example 40002",
+            ["--script"] = "play-script commands, for example \"press Hint; wait 60\"",
+            ["--size"] = "WxH, for example 600x1000",
+        },
+        InlineValues = true,
+        LastWins = true,
+        NextIsValue = true,
+        Positionals = false,
+    };
+
     /// <summary>
     /// Parses the window's arguments. On failure <paramref name="error"/> is one line naming the
     /// argument at fault. Levels without content in the table are refused here, so the window never
@@ -52,188 +77,92 @@ public sealed record WindowOptions
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out WindowOptions options, out string error)
     {
-        options = new WindowOptions();
-        error = "";
-        bool framesGiven = false;
-        for (int i = 0; i < args.Count; i++)
+        var read = new WindowOptions();
+        var given = ToolArgs.Parse(args, Grammar, out var problem, option =>
         {
-            string arg = args[i];
-            string name = arg, inline = "";
-            bool hasInline = false;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-                hasInline = true;
-            }
-
-            bool NextValue(out string value)
-            {
-                if (hasInline) { value = inline; return true; }
-                if (i + 1 < args.Count) { value = args[++i]; return true; }
-                value = "";
-                return false;
-            }
-
-            switch (name)
-            {
-                case "--help" or "-h":
-                    options = options with { Help = true };
-                    break;
-                case "--level":
-                    {
-                        if (!NextValue(out var v)) { error = "--level needs a level number"; return false; }
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelData.IsValidLevel(level))
-                        {
-                            error = $"--level {Shown(v)}: levels run from 1 to {LevelData.LevelCount}";
-                            return false;
-                        }
-                        if (!LevelData.HasLevel(level))
-                        {
-                            error = $"--level {level}: this build's level table has no content for level {level}";
-                            return false;
-                        }
-                        options = options with { Level = level };
-                        break;
-                    }
-                case "--screenshot":
-                    {
-                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
-                        {
-                            error = "--screenshot needs a file name";
-                            return false;
-                        }
-                        options = options with { ScreenshotPath = v };
-                        break;
-                    }
-                case "--frames":
-                    {
-                        if (!NextValue(out var v)) { error = "--frames needs a number of frames"; return false; }
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > 100_000)
-                        {
-                            error = $"--frames {Shown(v)}: give a whole number from 1 to 100000";
-                            return false;
-                        }
-                        options = options with { Frames = frames };
-                        framesGiven = true;
-                        break;
-                    }
-                case "--autoplay":
-                    {
-                        if (!NextValue(out var v)) { error = "--autoplay needs FROM-TO, for example 1-30"; return false; }
-                        int dash = v.IndexOf('-');
-                        if (dash <= 0 || !int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
-                            || !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int to))
-                        {
-                            error = $"--autoplay {Shown(v)}: give FROM-TO, for example 1-30";
-                            return false;
-                        }
-                        if (from < 1 || to > LevelData.LevelCount || from > to)
-                        {
-                            error = $"--autoplay {Shown(v)}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
-                            return false;
-                        }
-                        for (int l = from; l <= to; l++)
-                        {
-                            if (LevelData.HasLevel(l)) continue;
-                            error = $"--autoplay {Shown(v)}: this build's level table has no content for level {l}";
-                            return false;
-                        }
-                        options = options with { Autoplay = (from, to) };
-                        break;
-                    }
-                case "--screenshots":
-                    {
-                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
-                        {
-                            error = "--screenshots needs a directory";
-                            return false;
-                        }
-                        options = options with { ScreenshotsDir = v };
-                        break;
-                    }
-                case "--profile":
-                    {
-                        if (!NextValue(out var v) || v.Length == 0 || (!hasInline && v.StartsWith("--", StringComparison.Ordinal)))
-                        {
-                            error = "--profile needs a folder";
-                            return false;
-                        }
-                        options = options with { Profile = v };
-                        break;
-                    }
-                case "--notification":
-                    {
-                        if (!NextValue(out var v)) { error = "--notification needs a reminder's number, for example 40002"; return false; }
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id < 1)
-                        {
-                            error = $"--notification {Shown(v)}: give a reminder's number, for example 40002";
-                            return false;
-                        }
-                        options = options with { Notification = id };
-                        break;
-                    }
-                case "--script":
-                    {
-                        if (!NextValue(out var v) || v.Trim().Length == 0) { error = "--script needs play-script commands, for example \"press Hint; wait 60\""; return false; }
-                        options = options with { Script = v };
-                        break;
-                    }
-                case "--size":
-                    {
-                        if (!NextValue(out var v)) { error = "--size needs WxH, for example 600x1000"; return false; }
-                        if (!TryParseSize(v, out int w, out int h))
-                        {
-                            error = $"--size {Shown(v)}: give WxH, for example 600x1000";
-                            return false;
-                        }
-                        // A size larger than the graphics or the screen can take is held at the start, and said.
-                        if (w < MinWidth || h < MinHeight)
-                        {
-                            error = $"--size {Shown(v)}: the window must be at least {MinWidth}x{MinHeight}";
-                            return false;
-                        }
-                        options = options with { Width = w, Height = h };
-                        break;
-                    }
-                default:
-                    error = arg.StartsWith('-') ? $"unknown option {Named(arg)}" : $"unexpected argument {Named(arg)}";
-                    return false;
-            }
-        }
-        if (framesGiven && options.ScreenshotPath == null)
-        {
-            error = "--frames is only used with --screenshot";
-            return false;
-        }
-        if (options.Script != null && options.ScreenshotPath == null)
-        {
-            error = "--script is only used with --screenshot";
-            return false;
-        }
-        if (options.ScreenshotsDir != null && options.Autoplay == null)
-        {
-            error = "--screenshots is only used with --autoplay";
-            return false;
-        }
-        if (options.Profile != null && options.Autoplay == null)
-        {
-            error = "--profile is only used with --autoplay";
-            return false;
-        }
-        if (options.Profile != null && SafeFile.CheckFolder(options.Profile) is { } folder)
-        {
-            error = $"--profile {Shown(options.Profile)}: {folder}";
-            return false;
-        }
-        if (options.Autoplay != null && (options.ScreenshotPath != null || options.Level != null))
-        {
-            error = "--autoplay chooses its own levels and pictures: leave out --level and --screenshot";
-            return false;
-        }
-        error = OutputProblem(options) ?? "";
+            read = read.With(option, out var wrong);
+            return wrong;
+        });
+        options = read;
+        error = problem ?? CombinationProblem(read, framesGiven: given["--frames"] != null) ?? OutputProblem(read) ?? "";
         return error.Length == 0;
+    }
+
+    /// <summary>These options with one more given; <paramref name="problem"/> says what is wrong with its value, if anything.</summary>
+    private WindowOptions With(GivenOption option, out string? problem)
+    {
+        string v = option.Value ?? "";
+        problem = null;
+        switch (option.Name)
+        {
+            case "--help": return this with { Help = true };
+            case "--level": return (problem = LevelProblem(v, out int level)) == null ? this with { Level = level } : this;
+            case "--screenshot": return (problem = NameProblem(option)) == null ? this with { ScreenshotPath = v } : this;
+            case "--screenshots": return (problem = NameProblem(option)) == null ? this with { ScreenshotsDir = v } : this;
+            case "--profile": return (problem = NameProblem(option)) == null ? this with { Profile = v } : this;
+            case "--frames":
+                if (ToolArgs.TryNumber(v, 1, 100_000, out int frames)) return this with { Frames = frames };
+                problem = $"--frames {ToolArgs.Quoted(v)}: give a whole number from 1 to 100000";
+                return this;
+            case "--autoplay": return (problem = AutoplayProblem(v, out var run)) == null ? this with { Autoplay = run } : this;
+            case "--notification":
+                if (ToolArgs.TryNumber(v, 1, int.MaxValue, out int id)) return this with { Notification = id };
+                problem = $"--notification {ToolArgs.Quoted(v)}: give a reminder's number, for example 40002";
+                return this;
+            case "--script":
+                if (v.Trim().Length > 0) return this with { Script = v };
+                problem = $"--script needs {Grammar.ValueName("--script")}";
+                return this;
+            default: return (problem = SizeProblem(v, out int w, out int h)) == null ? this with { Width = w, Height = h } : this;
+        }
+    }
+
+    private static string? LevelProblem(string v, out int level)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out level) || !LevelData.IsValidLevel(level))
+            return $"--level {ToolArgs.Quoted(v)}: levels run from 1 to {LevelData.LevelCount}";
+        return LevelData.HasLevel(level) ? null : $"--level {level}: this build's level table has no content for level {level}";
+    }
+
+    /// <summary>A file or folder name is missing when it is empty, or when the next argument, an option, was taken for it.</summary>
+    private static string? NameProblem(GivenOption option) =>
+        option.Value is not { Length: > 0 } v || (!option.Inline && v.StartsWith("--", StringComparison.Ordinal))
+            ? $"{option.Name} needs {Grammar.ValueName(option.Name)}"
+            : null;
+
+    private static string? AutoplayProblem(string v, out (int From, int To) run)
+    {
+        run = default;
+        int dash = v.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+            || !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int to))
+            return $"--autoplay {ToolArgs.Quoted(v)}: give FROM-TO, for example 1-30";
+        if (from < 1 || to > LevelData.LevelCount || from > to)
+            return $"--autoplay {ToolArgs.Quoted(v)}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
+        for (int l = from; l <= to; l++)
+            if (!LevelData.HasLevel(l)) return $"--autoplay {ToolArgs.Quoted(v)}: this build's level table has no content for level {l}";
+        run = (from, to);
+        return null;
+    }
+
+    private static string? SizeProblem(string v, out int w, out int h)
+    {
+        if (!TryParseSize(v, out w, out h)) return $"--size {ToolArgs.Quoted(v)}: give WxH, for example 600x1000";
+        // A size larger than the graphics or the screen can take is held at the start, and said.
+        return w < MinWidth || h < MinHeight ? $"--size {ToolArgs.Quoted(v)}: the window must be at least {MinWidth}x{MinHeight}" : null;
+    }
+
+    /// <summary>Options that only belong with others, and the profile folder: null when they fit together.</summary>
+    private static string? CombinationProblem(WindowOptions options, bool framesGiven)
+    {
+        if (framesGiven && options.ScreenshotPath == null) return "--frames is only used with --screenshot";
+        if (options.Script != null && options.ScreenshotPath == null) return "--script is only used with --screenshot";
+        if (options.ScreenshotsDir != null && options.Autoplay == null) return "--screenshots is only used with --autoplay";
+        if (options.Profile != null && options.Autoplay == null) return "--profile is only used with --autoplay";
+        if (options.Profile != null && SafeFile.CheckFolder(options.Profile) is { } folder) return $"--profile {ToolArgs.Quoted(options.Profile)}: {folder}";
+        if (options.Autoplay != null && (options.ScreenshotPath != null || options.Level != null))
+            return "--autoplay chooses its own levels and pictures: leave out --level and --screenshot";
+        return null;
     }
 
     /// <summary>
@@ -243,14 +172,14 @@ public sealed record WindowOptions
     private static string? OutputProblem(WindowOptions options)
     {
         if (options.ScreenshotPath is { } shot && SafeFile.CheckOutput(shot) is { } refused)
-            return $"--screenshot {Shown(shot)}: {refused}";
+            return $"--screenshot {ToolArgs.Quoted(shot)}: {refused}";
         if (ScriptPictureProblem(options.Script) is { } scripted) return scripted;
         if (options.ScreenshotsDir is not { } dir || options.Autoplay is not { } run) return null;
-        if (SafeFile.CheckFolder(dir) is { } notFolder) return $"--screenshots {Shown(dir)}: {notFolder}";
+        if (SafeFile.CheckFolder(dir) is { } notFolder) return $"--screenshots {ToolArgs.Quoted(dir)}: {notFolder}";
         for (int level = run.From; level <= run.To; level++)
             foreach (var moment in Autoplayer.Moments)
                 if (SafeFile.CheckOutput(Path.Combine(dir, Autoplayer.ShotName(level, moment)), probe: false) is { } picture)
-                    return $"--screenshots {Shown(dir)}: {picture}";
+                    return $"--screenshots {ToolArgs.Quoted(dir)}: {picture}";
         return null;
     }
 
@@ -262,14 +191,10 @@ public sealed record WindowOptions
             var words = command.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0 || words[0] != "picture") continue;
             var problem = words.Length < 2 ? "picture needs a file name" : SafeFile.CheckOutput(words[1]);
-            if (problem != null) return $"--script {Named(command.Trim())}: {problem}";
+            if (problem != null) return $"--script {ToolArgs.Named(command.Trim())}: {problem}";
         }
         return null;
     }
-
-    private static string Named(string arg) => arg.Length == 0 ? "''" : $"'{Shown(arg)}'";
-
-    private static string Shown(string arg) => arg.Length == 0 ? "''" : arg.Length > 80 ? arg[..40] + "…" + arg[^20..] : arg;
 
     private static bool TryParseSize(string text, out int w, out int h)
     {

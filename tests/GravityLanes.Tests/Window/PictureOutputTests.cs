@@ -1,3 +1,4 @@
+using GravityLanes.App.Render;
 using GravityLanes.App.Window;
 using GravityLanes.Platform;
 using GravityLanes.Tests.Platform;

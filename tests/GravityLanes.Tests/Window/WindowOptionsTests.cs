@@ -12,6 +12,8 @@ public class WindowOptionsTests
     [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, WindowOptions.DefaultFrames, 1600, 900)]
     [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "5" }, null, "out/a.png", 5, null, null)]
     [InlineData(new[] { "--frames=7", "--screenshot=b.png", "--size=360X640" }, null, "b.png", 7, 360, 640)]
+    [InlineData(new[] { "--level", "3", "--level", "5" }, 5, null, WindowOptions.DefaultFrames, null, null)]
+    [InlineData(new[] { "--screenshot=--odd.png" }, null, "--odd.png", WindowOptions.DefaultFrames, null, null)]
     public void Good_command_lines_parse(string[] args, int? level, string? shot, int frames, int? w, int? h)
     {
         Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
@@ -39,11 +41,27 @@ public class WindowOptionsTests
     [InlineData(new[] { "--size", "600" }, "--size 600")]
     [InlineData(new[] { "--size", "300x1000" }, "--size 300x1000")]
     [InlineData(new[] { "--size", "600x639" }, "--size 600x639")]
+    [InlineData(new[] { "-x" }, "unknown option '-x'")]
+    [InlineData(new[] { "--lvel=3" }, "unknown option '--lvel=3'")]
+    [InlineData(new[] { "--level=" }, "--level '': levels run from 1")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--level", "3", "--notification" }, "--notification needs a reminder's number")]
     public void A_wrong_argument_is_named_in_the_error(string[] args, string named)
     {
         Assert.False(WindowOptions.TryParse(args, out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--level", "3", "-h")]
+    public void Help_is_asked_by_either_spelling(params string[] args)
+    {
+        Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(o.Help);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public static class LevelToolVerbs
 {
     public const string TablePath = "src/Game/content/levels.txt";
     public const string ProvenMarkPath = "src/Game/content/" + LevelTableFile.ProvenMarkName;
-    public const string SeedPath = "src/App/Tools/Levels/SEED";
+    public const string SeedPath = "src/Tools/Levels/SEED";
 
     /// <summary>The checkout this tool runs in: the nearest folder upwards holding the solution file.</summary>
     public static string? RepoRoot(string? from = null)
@@ -185,64 +185,11 @@ public static class LevelToolVerbs
         var findings = new List<Finding>();
         var rows = LevelTableCheck.Read(text, findings);
         findings.AddRange(LevelTableCheck.Table(rows));
-
-        var proofs = new Proof?[rows.Length];
-        void ProveAll(Action? tick)
-        {
-            Parallel.For(0, rows.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
-            {
-                if (rows[i] != null) proofs[i] = LevelTableCheck.Prove(rows[i]!, i + 1);
-                tick?.Invoke();
-            });
-        }
-        if (console.Profile.Capabilities.Interactive)
-        {
-            console.Progress().Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
-                .Start(ctx =>
-                {
-                    var task = ctx.AddTask("proving levels", maxValue: rows.Length);
-                    ProveAll(() => { lock (task) task.Increment(1); });
-                });
-        }
-        else
-        {
-            int done = 0, lastTenth = 0;
-            o.Write("proving levels: ");
-            ProveAll(() =>
-            {
-                int n = Interlocked.Increment(ref done);
-                lock (o) if (n * 10 / rows.Length > lastTenth) { lastTenth = n * 10 / rows.Length; o.Write($"{lastTenth * 10}% "); }
-            });
-            o.WriteLine();
-        }
-
-        var exceptions = new List<Proof>();
-        foreach (var p in proofs)
-        {
-            if (p == null || p.Holds) continue;
-            if (p.Problem == null && LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
-            var problems = new List<string>();
-            if (p.Problem != null) problems.Add(p.Problem);
-            if (p.Shorter >= 0) problems.Add($"it can be solved in {p.Shorter} placements, fewer than its budget of {p.Budget}");
-            if (!p.HintsSolve && Game.solver.CompactBoard.Refusal(rows[p.Level - 1]!) == null) problems.Add("its hint steps do not solve it in exactly its budget");
-            findings.Add(new Finding(LevelTableCheck.Proofs, p.Level, string.Join("; ", problems)));
-        }
+        var proofs = ProveAll(rows, console, o);
+        var exceptions = ProofFindings(rows, proofs, findings);
         watch.Stop();
 
-        var table = new Table().Title($"level table check ({source})").AddColumn("check").AddColumn("result").AddColumn("details");
-        foreach (var check in LevelTableCheck.Checks)
-        {
-            var mine = findings.Where(f => f.Check == check).ToList();
-            string details = check switch
-            {
-                LevelTableCheck.Proofs => $"{proofs.Count(p => p != null && p.Holds)} levels need exactly their budget; {proofs.Where(p => p != null).Sum(p => p!.States):N0} positions searched"
-                    + (exceptions.Count > 0 ? $"; known exceptions: {string.Join(", ", exceptions.Select(x => $"{x.Level} (solved in {x.Shorter}, budget {x.Budget})"))}" : ""),
-                LevelTableCheck.Usage => string.Join(", ", LevelTableCheck.UsageCounts(rows).Select(u => $"{u.Name} {u.Count}/{u.Target}")),
-                _ => mine.Count == 0 ? "" : mine[0].ToString() + (mine.Count > 1 ? $" (and {mine.Count - 1} more)" : ""),
-            };
-            table.AddRow(Markup.Escape(check), mine.Count == 0 ? "[green]pass[/]" : $"[red]{mine.Count} failed[/]", Markup.Escape(details));
-        }
-        console.Write(table);
+        console.Write(CheckTable(source, rows, proofs, exceptions, findings));
         foreach (var x in exceptions)
             o.WriteLine($"  known exception, kept as given: level {x.Level} (solved in {x.Shorter}, budget {x.Budget})");
         foreach (var f in findings.Take(60)) o.WriteLine("  " + f);
@@ -263,6 +210,75 @@ public static class LevelToolVerbs
             o.WriteLine("the built-in table is not marked as proven, so every start checks it again: run levels verify --record");
         }
         return 0;
+    }
+
+    /// <summary>The solver's proof of every level read, on every core, with a progress bar (or tenths, when not on a terminal).</summary>
+    private static Proof?[] ProveAll(LevelRow?[] rows, IAnsiConsole console, TextWriter o)
+    {
+        var proofs = new Proof?[rows.Length];
+        void Prove(Action? tick)
+        {
+            Parallel.For(0, rows.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            {
+                if (rows[i] != null) proofs[i] = LevelTableCheck.Prove(rows[i]!, i + 1);
+                tick?.Invoke();
+            });
+        }
+        if (console.Profile.Capabilities.Interactive)
+        {
+            console.Progress().Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask("proving levels", maxValue: rows.Length);
+                    Prove(() => { lock (task) task.Increment(1); });
+                });
+            return proofs;
+        }
+        int done = 0, lastTenth = 0;
+        o.Write("proving levels: ");
+        Prove(() =>
+        {
+            int n = Interlocked.Increment(ref done);
+            lock (o) if (n * 10 / rows.Length > lastTenth) { lastTenth = n * 10 / rows.Length; o.Write($"{lastTenth * 10}% "); }
+        });
+        o.WriteLine();
+        return proofs;
+    }
+
+    /// <summary>A finding for each proof that fails; the known exceptions are returned instead.</summary>
+    private static List<Proof> ProofFindings(LevelRow?[] rows, Proof?[] proofs, List<Finding> findings)
+    {
+        var exceptions = new List<Proof>();
+        foreach (var p in proofs)
+        {
+            if (p == null || p.Holds) continue;
+            if (p.Problem == null && LevelTableCheck.KnownExceptions.Contains(p.Level) && TellingRows.IsTelling(p.Level)) { exceptions.Add(p); continue; }
+            var problems = new List<string>();
+            if (p.Problem != null) problems.Add(p.Problem);
+            if (p.Shorter >= 0) problems.Add($"it can be solved in {p.Shorter} placements, fewer than its budget of {p.Budget}");
+            if (!p.HintsSolve && Game.solver.CompactBoard.Refusal(rows[p.Level - 1]!) == null) problems.Add("its hint steps do not solve it in exactly its budget");
+            findings.Add(new Finding(LevelTableCheck.Proofs, p.Level, string.Join("; ", problems)));
+        }
+        return exceptions;
+    }
+
+    /// <summary>The summary: a row for every check, passed or with its count of failures and the first of them.</summary>
+    private static Table CheckTable(string source, LevelRow?[] rows, Proof?[] proofs, List<Proof> exceptions, List<Finding> findings)
+    {
+        var table = new Table().Title($"level table check ({source})").AddColumn("check").AddColumn("result").AddColumn("details");
+        foreach (var check in LevelTableCheck.Checks)
+        {
+            var mine = findings.Where(f => f.Check == check).ToList();
+            string details = check switch
+            {
+                LevelTableCheck.Proofs => $"{proofs.Count(p => p != null && p.Holds)} levels need exactly their budget; {proofs.Where(p => p != null).Sum(p => p!.States):N0} positions searched"
+                    + (exceptions.Count > 0 ? $"; known exceptions: {string.Join(", ", exceptions.Select(x => $"{x.Level} (solved in {x.Shorter}, budget {x.Budget})"))}" : ""),
+                LevelTableCheck.Usage => string.Join(", ", LevelTableCheck.UsageCounts(rows).Select(u => $"{u.Name} {u.Count}/{u.Target}")),
+                _ => mine.Count == 0 ? "" : mine[0].ToString() + (mine.Count > 1 ? $" (and {mine.Count - 1} more)" : ""),
+            };
+            table.AddRow(Markup.Escape(check), mine.Count == 0 ? "[green]pass[/]" : $"[red]{mine.Count} failed[/]", Markup.Escape(details));
+        }
+        return table;
     }
 
     // ---------------------------------------------------------------- stats

@@ -1,7 +1,7 @@
 using GravityLanes.Platform;
 using Raylib_cs;
 
-namespace GravityLanes.App.Window;
+namespace GravityLanes.App.Render;
 
 /// <summary>
 /// The pictures the window writes (a screenshot, autoplay's pictures): the frame is encoded as PNG in

@@ -183,18 +183,7 @@ public sealed class RasterPainter : MeshPainter
         for (int y = y0; y <= y1; y++)
         {
             double yc = y + 0.5;
-            // Narrow the row to where all three edges can be inside; the exact test below decides each pixel.
-            double lo = x0, hi = x1 + 1;
-            foreach (var e in edges)
-            {
-                double slope = e.Slope;
-                if (Math.Abs(slope) < 1e-12) continue;
-                double cross = -e.Offset(yc) / slope;
-                if (slope > 0) lo = Math.Max(lo, cross);
-                else hi = Math.Min(hi, cross);
-            }
-            int from = (int)Math.Clamp(Math.Floor(lo - 0.5) - 1, x0, x1 + 1);
-            int to = (int)Math.Clamp(Math.Ceiling(hi - 0.5) + 1, x0 - 1, x1);
+            var (from, to) = RowSpan(edges, yc, x0, x1);
             for (int x = from; x <= to; x++)
             {
                 double xc = x + 0.5;
@@ -213,6 +202,24 @@ public sealed class RasterPainter : MeshPainter
                     additive);
             }
         }
+    }
+
+    /// <summary>
+    /// The row narrowed to where all three edges can be inside, a pixel to spare at each end; the exact test
+    /// decides each pixel.
+    /// </summary>
+    private static (int From, int To) RowSpan(ReadOnlySpan<Edge> edges, double yc, int x0, int x1)
+    {
+        double lo = x0, hi = x1 + 1;
+        foreach (var e in edges)
+        {
+            double slope = e.Slope;
+            if (Math.Abs(slope) < 1e-12) continue;
+            double cross = -e.Offset(yc) / slope;
+            if (slope > 0) lo = Math.Max(lo, cross);
+            else hi = Math.Min(hi, cross);
+        }
+        return ((int)Math.Clamp(Math.Floor(lo - 0.5) - 1, x0, x1 + 1), (int)Math.Clamp(Math.Ceiling(hi - 0.5) + 1, x0 - 1, x1));
     }
 
     /// <summary>Blends a straight colour of opacity <paramref name="a"/> into one pixel.</summary>

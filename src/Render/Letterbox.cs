@@ -9,6 +9,8 @@ namespace GravityLanes.App.Render;
 public readonly record struct Letterbox(float OutputWidth, float OutputHeight, bool Wide = false)
 {
     public const float DesignWidth = 1080f, DesignHeight = 1920f;
+    /// <summary>The window's size when none is stored: the scale the level pictures are drawn at.</summary>
+    public const int DefaultWindowWidth = 600, DefaultWindowHeight = 1000;
 
     /// <summary>The canvas a window of this shape shows: the wide one when it is wider than tall.</summary>
     public static Letterbox For(float outputWidth, float outputHeight) => new(outputWidth, outputHeight, outputWidth > outputHeight);

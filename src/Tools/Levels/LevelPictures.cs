@@ -2,7 +2,6 @@ using System.Numerics;
 using GravityLanes.App.Render;
 using GravityLanes.App.Render.Art;
 using GravityLanes.App.Tools.Harness;
-using GravityLanes.App.Window;
 using GravityLanes.Game.board;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
@@ -22,7 +21,7 @@ public sealed class PictureException(string message) : Exception(message);
 public static class LevelPictures
 {
     /// <summary>Pixels per design unit of a one-board picture: the scale of the game's default window.</summary>
-    public static readonly float BoardScale = new Letterbox(WindowOptions.DefaultWidth, WindowOptions.DefaultHeight).Scale;
+    public static readonly float BoardScale = new Letterbox(Letterbox.DefaultWindowWidth, Letterbox.DefaultWindowHeight).Scale;
 
     /// <summary>Pixels per design unit of a sheet: five of the largest boards across about 2,200 pixels.</summary>
     public const float SheetScale = 0.42f;

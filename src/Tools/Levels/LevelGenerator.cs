@@ -56,10 +56,12 @@ public static class LevelGenerator
         public readonly List<(int Cell, PieceKind Kind)> Magnets = new();
     }
 
+    /// <summary>How many of each thing a start holds.</summary>
+    private readonly record struct Counts(int Voids, int Darks, int Magnets, int Planets, int Worms, int Shields, int Spheres);
+
     private static Start? BuildStart(SlotPlan plan, Random rng)
     {
         var s = new Start { Rows = plan.Rows, Cols = plan.Cols };
-        int area = plan.Area;
         var cells = new List<int>();
         for (int r = 1; r <= plan.Rows; r++)
             for (int c = 1; c <= plan.Cols; c++) cells.Add(CompactBoard.Index(r, c));
@@ -69,6 +71,28 @@ public static class LevelGenerator
         foreach (var h in new[] { plan.Hand1, plan.Hand2, plan.HintSecond })
             if (h != null) { keep.Add(LevelReplay.Cell(h[..2])); keep.Add(LevelReplay.Cell(h[2..])); }
         var free = cells.Where(c => !keep.Contains(c)).ToList();
+        if (CountsFor(plan, rng) is not { } n || free.Count < n.Voids + n.Darks) return null;
+        s.Voids.AddRange(free.Take(n.Voids));
+        s.Darks.AddRange(free.Skip(n.Voids).Take(n.Darks));
+        var open = cells.Where(c => !s.Voids.Contains(c) && !s.Darks.Contains(c)).ToList();
+        var specialFree = open.Where(c => !keep.Contains(c) || plan.Teach == Teach.StartsOnSphere).ToList();
+        Shuffle(specialFree, rng);
+        if (specialFree.Count < n.Worms * 2 + n.Spheres + n.Shields) return null;
+        int at = 0;
+        for (int i = 0; i < n.Worms * 2; i++) s.Worms.Add(specialFree[at++]);
+        for (int i = 0; i < n.Spheres; i++) s.Spheres.Add((specialFree[at++], plan.Spheres[i]));
+        for (int i = 0; i < n.Shields; i++)
+        {
+            // The hand's drop cells cannot be antimatter.
+            s.Shields.Add(specialFree[at++]);
+        }
+        return PlacePieces(s, plan, rng, open, n) ? s : null;
+    }
+
+    /// <summary>The counts of a start by its plan, drawn; null when its board has no room for them.</summary>
+    private static Counts? CountsFor(SlotPlan plan, Random rng)
+    {
+        int area = plan.Area;
         int Draw(int max) => 1 + rng.Next(Math.Max(1, max));
         int voids = plan.Void ? (plan.Tutorial ? 1 : plan.Showpiece ? 2 + rng.Next(3) : Draw(area / 9)) : 0;
         int darks = plan.Dark ? (plan.Tutorial ? 1 : plan.Showpiece ? 2 + rng.Next(2) : Draw(area / 10)) : 0;
@@ -87,38 +111,29 @@ public static class LevelGenerator
             else if (planets > 0) planets--;
             else return null;
         }
-        if (free.Count < voids + darks) return null;
-        s.Voids.AddRange(free.Take(voids));
-        s.Darks.AddRange(free.Skip(voids).Take(darks));
-        var open = cells.Where(c => !s.Voids.Contains(c) && !s.Darks.Contains(c)).ToList();
-        var specialFree = open.Where(c => !keep.Contains(c) || plan.Teach == Teach.StartsOnSphere).ToList();
-        Shuffle(specialFree, rng);
-        if (specialFree.Count < worms * 2 + spheres + shields) return null;
-        int at = 0;
-        for (int i = 0; i < worms * 2; i++) s.Worms.Add(specialFree[at++]);
-        for (int i = 0; i < spheres; i++) s.Spheres.Add((specialFree[at++], plan.Spheres[i]));
-        for (int i = 0; i < shields; i++)
-        {
-            // The hand's drop cells cannot be antimatter.
-            s.Shields.Add(specialFree[at++]);
-        }
+        return new Counts(voids, darks, magnets, planets, worms, shields, spheres);
+    }
 
+    /// <summary>The magnets and planets on the open cells, the hand's first magnet where it starts; false when they do not fit.</summary>
+    private static bool PlacePieces(Start s, SlotPlan plan, Random rng, List<int> open, Counts n)
+    {
+        int planets = n.Planets;
         var taken = new HashSet<int>();
         var sphereCells = s.Spheres.Select(x => x.Cell).ToHashSet();
         var shieldCells = s.Shields.ToHashSet();
         if (plan.Hand1 != null)
         {
             int from = LevelReplay.Cell(plan.Hand1[..2]), to = LevelReplay.Cell(plan.Hand1[2..]);
-            if (sphereCells.Contains(from) || shieldCells.Contains(to)) return null;
+            if (sphereCells.Contains(from) || shieldCells.Contains(to)) return false;
             s.Magnets.Add((from, plan.Magnets[0]));
             taken.Add(from);
             taken.Add(to); // the first drop lands on an empty cell
         }
         if (plan.Teach == Teach.StartsOnSphere)
         {
-            if (s.Spheres.Count == 0) return null;
+            if (s.Spheres.Count == 0) return false;
             int cell = s.Spheres[0].Cell;
-            if (taken.Contains(cell)) return null;
+            if (taken.Contains(cell)) return false;
             s.Planets.Add(cell);
             taken.Add(cell);
             planets--;
@@ -126,17 +141,16 @@ public static class LevelGenerator
         var place = open.Where(c => !taken.Contains(c)).ToList();
         Shuffle(place, rng);
         int pi = 0;
-        for (int i = s.Magnets.Count; i < magnets; i++)
+        for (int i = s.Magnets.Count; i < n.Magnets; i++)
         {
             while (pi < place.Count && sphereCells.Contains(place[pi])) pi++;
-            if (pi >= place.Count) return null;
+            if (pi >= place.Count) return false;
             s.Magnets.Add((place[pi], plan.Magnets[i]));
             place.RemoveAt(pi);
         }
-        if (place.Count < planets + (area <= 4 ? 1 : 2)) return null;
+        if (place.Count < planets + (plan.Area <= 4 ? 1 : 2)) return false;
         for (int i = 0; i < planets; i++) s.Planets.Add(place[i]);
-        if (plan.Hand1 != null) taken.Remove(LevelReplay.Cell(plan.Hand1[2..]));
-        return s;
+        return true;
     }
 
     private static void Shuffle<T>(List<T> list, Random rng)

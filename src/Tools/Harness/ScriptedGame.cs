@@ -259,94 +259,111 @@ public sealed class ScriptedGame
     {
         var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (words.Length == 0 || words[0].StartsWith('#')) return null;
-        string Usage(string what) => $"error: {what}";
-        switch (words[0])
+        return words[0] switch
         {
-            case "tap":
-                {
-                    if (words.Length != 2 || !IsCode(words[1])) return Usage("tap takes one cell code, for example: tap 33");
-                    if (CellPoint(words[1]) is not { } at) return Usage("there is no board on screen");
-                    if (OffTheBoard(words[1]) is { } off) return Usage(off);
-                    Tap(at);
-                    return null;
-                }
-            case "drag":
-                {
-                    if (words.Length != 3 || !IsCode(words[1]) || !IsCode(words[2])) return Usage("drag takes two cell codes, for example: drag 33 22");
-                    if (CellPoint(words[1]) is not { } a || CellPoint(words[2]) is not { } b) return Usage("there is no board on screen");
-                    // A drag may end off the board (the magnet is let go there), but it starts on a cell.
-                    if (OffTheBoard(words[1]) is { } off) return Usage(off);
-                    Drag(a, b);
-                    return null;
-                }
-            case "press":
-                {
-                    if (words.Length is not (2 or 3)) return Usage("press takes a control and, for some, its argument: press undo, press LevelMenuPopup 1");
-                    var control = Control(words[1], words.Length == 3 ? words[2] : null, out var problem);
-                    if (control == null) return Usage(problem);
-                    Press(control);
-                    return null;
-                }
-            case "scroll" or "wheel":
-                {
-                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float amount) || !float.IsFinite(amount) || MathF.Abs(amount) > 1_000_000)
-                        return Usage($"{words[0]} takes a number: {(words[0] == "scroll" ? "scroll 300 (design units)" : "wheel -2 (notches)")}");
-                    bool done = words[0] == "scroll" ? World.Interface.ScrollBy(amount) : World.Interface.WheelBy(amount);
-                    return done ? null : Usage("the level scroller is not on screen");
-                }
-            case "key":
-                {
-                    // Only a key's own name: Enum.TryParse would also take "0" or "Escape,Z".
-                    if (words.Length != 2 || !Enum.GetNames<GameKey>().Contains(words[1]) || !Enum.TryParse<GameKey>(words[1], ignoreCase: false, out var key))
-                        return Usage("key takes one of: " + string.Join(", ", Enum.GetNames<GameKey>()));
-                    World.Keys.Press(key);
-                    return null;
-                }
-            case "wait":
-                {
-                    if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 1_000_000)
-                        return Usage("wait takes a number of frames, for example: wait 30");
-                    Frames(n);
-                    return null;
-                }
-            case "settle":
-                if (words.Length != 1) return Usage("settle takes nothing");
-                return Settle() ? null : Usage($"still busy after {MaxSettleFrames} frames");
-            case "state":
-                if (words.Length != 1) return Usage("state takes nothing");
-                return State();
-            case "clock":
-                {
-                    if (words.Length != 2 || !ScriptClock.TryParseJump(words[1], out var by))
-                        return Usage("clock takes a jump forward, for example: clock +23h, clock +1h30m, clock +2d (at most 10 years)");
-                    if (Clock == null) return Usage("this game reads the real clock; start it with --now to move the clock");
-                    return Clock.Jump(by) is { } held ? Usage(held) : null;
-                }
-            case "picture":
-                {
-                    int width = 600, height = 1000;
-                    if (words.Length is not (2 or 3) || (words.Length == 3 && !TryReadSize(words[2], out width, out height)))
-                        return Usage("picture takes a PNG file and, if not 600x1000, a size: picture menu.png 1400x800 (from 64x64 to 4096x4096)");
-                    return Picture(words[1], width, height) is { } problem ? Usage(problem) : null;
-                }
-            case "pause" or "resume":
-                if (words.Length != 1) return Usage($"{words[0]} takes nothing");
-                if (words[0] == "pause") World.Pause();
-                else World.Resume();
-                return null;
-            case "notify":
-                {
-                    if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                        return Usage("notify takes a reminder's number, for example: notify 40002");
-                    return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
-                }
-            case "transmission":
-                if (words.Length != 2 || !Rehearse(words[1]))
-                    return Usage("transmission takes what the next one does: complete, skip, fail, unavailable or nofill");
-                return null;
-            default:
-                return Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify, transmission)");
-        }
+            "tap" => TapCommand(words),
+            "drag" => DragCommand(words),
+            "press" => PressCommand(words),
+            "scroll" or "wheel" => ScrollCommand(words),
+            "key" => KeyCommand(words),
+            "wait" => WaitCommand(words),
+            "settle" => words.Length != 1 ? Usage("settle takes nothing") : Settle() ? null : Usage($"still busy after {MaxSettleFrames} frames"),
+            "state" => words.Length != 1 ? Usage("state takes nothing") : State(),
+            "clock" => ClockCommand(words),
+            "picture" => PictureCommand(words),
+            "pause" or "resume" => PauseCommand(words),
+            "notify" => NotifyCommand(words),
+            "transmission" => words.Length != 2 || !Rehearse(words[1])
+                ? Usage("transmission takes what the next one does: complete, skip, fail, unavailable or nofill")
+                : null,
+            _ => Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify, transmission)"),
+        };
+    }
+
+    private static string Usage(string what) => $"error: {what}";
+
+    private string? TapCommand(string[] words)
+    {
+        if (words.Length != 2 || !IsCode(words[1])) return Usage("tap takes one cell code, for example: tap 33");
+        if (CellPoint(words[1]) is not { } at) return Usage("there is no board on screen");
+        if (OffTheBoard(words[1]) is { } off) return Usage(off);
+        Tap(at);
+        return null;
+    }
+
+    private string? DragCommand(string[] words)
+    {
+        if (words.Length != 3 || !IsCode(words[1]) || !IsCode(words[2])) return Usage("drag takes two cell codes, for example: drag 33 22");
+        if (CellPoint(words[1]) is not { } a || CellPoint(words[2]) is not { } b) return Usage("there is no board on screen");
+        // A drag may end off the board (the magnet is let go there), but it starts on a cell.
+        if (OffTheBoard(words[1]) is { } off) return Usage(off);
+        Drag(a, b);
+        return null;
+    }
+
+    private string? PressCommand(string[] words)
+    {
+        if (words.Length is not (2 or 3)) return Usage("press takes a control and, for some, its argument: press undo, press LevelMenuPopup 1");
+        var control = Control(words[1], words.Length == 3 ? words[2] : null, out var problem);
+        if (control == null) return Usage(problem);
+        Press(control);
+        return null;
+    }
+
+    private string? ScrollCommand(string[] words)
+    {
+        if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float amount) || !float.IsFinite(amount) || MathF.Abs(amount) > 1_000_000)
+            return Usage($"{words[0]} takes a number: {(words[0] == "scroll" ? "scroll 300 (design units)" : "wheel -2 (notches)")}");
+        bool done = words[0] == "scroll" ? World.Interface.ScrollBy(amount) : World.Interface.WheelBy(amount);
+        return done ? null : Usage("the level scroller is not on screen");
+    }
+
+    private string? KeyCommand(string[] words)
+    {
+        // Only a key's own name: Enum.TryParse would also take "0" or "Escape,Z".
+        if (words.Length != 2 || !Enum.GetNames<GameKey>().Contains(words[1]) || !Enum.TryParse<GameKey>(words[1], ignoreCase: false, out var key))
+            return Usage("key takes one of: " + string.Join(", ", Enum.GetNames<GameKey>()));
+        World.Keys.Press(key);
+        return null;
+    }
+
+    private string? WaitCommand(string[] words)
+    {
+        if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0 || n > 1_000_000)
+            return Usage("wait takes a number of frames, for example: wait 30");
+        Frames(n);
+        return null;
+    }
+
+    private string? ClockCommand(string[] words)
+    {
+        if (words.Length != 2 || !ScriptClock.TryParseJump(words[1], out var by))
+            return Usage("clock takes a jump forward, for example: clock +23h, clock +1h30m, clock +2d (at most 10 years)");
+        if (Clock == null) return Usage("this game reads the real clock; start it with --now to move the clock");
+        return Clock.Jump(by) is { } held ? Usage(held) : null;
+    }
+
+    private string? PictureCommand(string[] words)
+    {
+        int width = 600, height = 1000;
+        if (words.Length is not (2 or 3) || (words.Length == 3 && !TryReadSize(words[2], out width, out height)))
+            return Usage("picture takes a PNG file and, if not 600x1000, a size: picture menu.png 1400x800 (from 64x64 to 4096x4096)");
+        return Picture(words[1], width, height) is { } problem ? Usage(problem) : null;
+    }
+
+    private string? NotifyCommand(string[] words)
+    {
+        if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            return Usage("notify takes a reminder's number, for example: notify 40002");
+        return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
+    }
+
+    private string? PauseCommand(string[] words)
+    {
+        if (words.Length != 1) return Usage($"{words[0]} takes nothing");
+        if (words[0] == "pause") World.Pause();
+        else World.Resume();
+        return null;
     }
 
     /// <summary>
@@ -376,7 +393,7 @@ public sealed class ScriptedGame
     {
         if (SafeFile.CheckOutput(path) is { } refused) return $"picture {path}: {refused}";
         var painter = Paint(box => new Render.RasterPainter(width, height, box.View), width, height);
-        return Window.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
+        return Render.PictureFile.Save(path, painter.EncodePng()) is { } problem ? $"picture {path}: {problem}" : null;
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public static class ToolVerbs
                 "simulate" => SimulateVerb.Run(args[1..], stdin, stdout, stderr),
                 "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
                 "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
-                "bench" => BenchVerb.Run(args[1..], stdout, stderr),
+                "bench" => BenchProgram.Run(args[1..], stdout, stderr),
                 "play-script" => PlayScriptVerb.Run(args[1..], stdin, stdout, stderr),
                 "paths" => PathsVerb.Run(args[1..], stdout, stderr),
                 "monkey" => Monkey.MonkeyVerb.Run(args[1..], stdout, stderr),

@@ -10,18 +10,9 @@ public static class BenchVerb
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        const int MaxRounds = 1000;
         // The start bench's own children: one start each, in a process of their own.
         if (args is ["start-child", "bare" or "game"]) return StartBench.RunChild(args[1], stdout);
-        var opts = ToolArgs.Parse(args, new[] { "--rounds" }, out var problem);
-        if (problem != null) return ToolVerbs.Usage(stderr, "bench: " + problem);
-        if (opts.Positional.Count > 1) return ToolVerbs.Usage(stderr, $"bench: unexpected argument {ToolArgs.Named(opts.Positional[1])}");
-        string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
-        if (what is not ("solver" or "frame" or "start" or "generate" or "all"))
-            return ToolVerbs.Usage(stderr, $"bench: {ToolArgs.Named(what)} is not a bench: say solver, frame, start, generate or all (the default: solver, frame and start)");
-        int rounds = 5;
-        if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
-            return ToolVerbs.Usage(stderr, $"bench: --rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}");
+        if (BenchRequest.Read(args, out var problem) is not { What: var what, Rounds: var rounds }) return ToolVerbs.Usage(stderr, "bench: " + problem);
         if (what == "generate") return Generate(stdout, stderr);
         if (what is "solver" or "all") Solvers(rounds, stdout);
         if (what is "frame" or "all") Frame(stdout, stderr);

@@ -150,8 +150,30 @@ public static class LevelPlanner
     {
         var plans = new SlotPlan?[Game.level.LevelData.LevelCount];
         foreach (var t in TutorialPlans()) plans[t.Level - 1] = t;
+        var open = new List<int>();
+        for (int level = 71; level <= 880; level++) if (!TellingRows.IsTelling(level)) open.Add(level);
+        // The two secret levels are planned by hand; their features count with the rest.
+        var secrets = SecretPlans();
+        var flags = DealFeatures(seed, open, FeatureNeed(plans, secrets));
 
-        // What the tutorial chapters and the given rows already use; the rest is shared out over the later chapters.
+        var sizeUse = new Dictionary<(int, int), int>();
+        for (int i = 0; i < open.Count; i++)
+        {
+            var plan = SlotFor(seed, open[i], flags[i]);
+            plans[plan.Level - 1] = plan;
+            sizeUse[(plan.Rows, plan.Cols)] = sizeUse.GetValueOrDefault((plan.Rows, plan.Cols)) + 1;
+        }
+        CoverEverySize(seed, plans, open, sizeUse);
+        foreach (var s in secrets) plans[s.Level - 1] = s;
+        return plans;
+    }
+
+    /// <summary>
+    /// How many more levels each feature is due in: its target, less what the tutorial chapters, the given rows
+    /// and the secret levels already use; the rest is shared out over the later chapters.
+    /// </summary>
+    private static double[] FeatureNeed(SlotPlan?[] plans, IEnumerable<SlotPlan> secrets)
+    {
         var used = new int[Features];
         for (int n = 0; n < plans.Length; n++)
         {
@@ -159,14 +181,15 @@ public static class LevelPlanner
             if (f == null) continue;
             for (int k = 0; k < Features; k++) if (f[k]) used[k]++;
         }
-        var open = new List<int>();
-        for (int level = 71; level <= 880; level++) if (!TellingRows.IsTelling(level)) open.Add(level);
         var need = new double[Features];
         for (int k = 0; k < Features; k++) need[k] = Math.Max(0, TellingRows.UsageTargets[k].Target - used[k]);
-        // The two secret levels are planned by hand below; count their features first.
-        var secrets = SecretPlans();
         foreach (var s in secrets) { var f = FeaturesOf(s); for (int k = 0; k < Features; k++) if (f[k]) need[k] = Math.Max(0, need[k] - 1); }
+        return need;
+    }
 
+    /// <summary>The features of each open level (index as in <paramref name="open"/>), dealt chapter by chapter.</summary>
+    private static bool[][] DealFeatures(int seed, List<int> open, double[] need)
+    {
         // Later chapters use the special cells a little more often than earlier ones.
         var weight = new double[open.Count];
         for (int i = 0; i < open.Count; i++) weight[i] = 0.7 + 0.6 * i / (open.Count - 1.0);
@@ -181,78 +204,85 @@ public static class LevelPlanner
             // The share of each feature due by the end of this chapter, rounded, minus what is handed out already.
             double before = Enumerable.Range(0, open.Count).Where(i => (open[i] - 1) / 10 < chapter).Sum(i => weight[i]) / wsum;
             double after = before + slots.Sum(i => weight[i]) / wsum;
+            int Due(int k) => (int)Math.Round(need[k] * after) - (int)Math.Round(need[k] * before);
             for (int k = 0; k < Features; k++)
             {
-                int count = (int)Math.Round(need[k] * after) - (int)Math.Round(need[k] * before);
-                count = Math.Clamp(count, 0, slots.Count);
+                int count = Math.Clamp(Due(k), 0, slots.Count);
                 if (k >= 5) continue;
                 foreach (var i in slots.OrderBy(_ => rng.Next()).Take(count)) flags[i][k] = true;
             }
-            // Magnet kinds: every level gets one kind, the remaining kind slots go to levels without that kind.
-            var kinds = new List<int>();
-            for (int k = 5; k < Features; k++)
-            {
-                int count = (int)Math.Round(need[k] * after) - (int)Math.Round(need[k] * before);
-                for (int j = 0; j < count; j++) kinds.Add(k);
-            }
-            kinds = kinds.OrderBy(_ => rng.Next()).ToList();
-            var order = slots.OrderBy(_ => rng.Next()).ToList();
-            int dealt = 0;
-            foreach (var i in order)
-            {
-                int k = dealt < kinds.Count ? kinds[dealt++] : 9; // O black holes are the commonest kind
-                flags[i][k] = true;
-            }
-            for (; dealt < kinds.Count; dealt++)
-            {
-                int k = kinds[dealt];
-                var free = order.Where(i => !flags[i][k] && flags[i].Skip(5).Count(b => b) < 3).ToList();
-                if (free.Count == 0) continue;
-                flags[free[rng.Next(free.Count)]][k] = true;
-            }
+            DealKinds(rng, slots, flags, Due);
         }
+        return flags;
+    }
 
-        var sizeUse = new Dictionary<(int, int), int>();
-        for (int i = 0; i < open.Count; i++)
+    /// <summary>Magnet kinds: every level gets one kind, the remaining kind slots go to levels without that kind.</summary>
+    private static void DealKinds(Random rng, List<int> slots, bool[][] flags, Func<int, int> due)
+    {
+        var kinds = new List<int>();
+        for (int k = 5; k < Features; k++)
         {
-            int level = open[i];
-            var rng = new Random(SeedMix.Of(seed, (level - 1) / 10, 100 + level % 10));
-            double x = (level - 71) / 809.0;
-            var f = flags[i];
-            var magnets = new List<PieceKind>();
-            for (int k = 0; k < 6; k++) if (f[5 + k]) magnets.Add(KindOfFeature[k]);
-            bool diag = magnets.Any(m => m is PieceKind.DiagAt or PieceKind.DiagRe);
-            // The budget grows from about 2.5 to about 4.7 across the game.
-            double mean = 2.5 + 2.2 * x;
-            int budget = Math.Clamp((int)Math.Round(mean + (rng.NextDouble() - 0.5) * 1.6), 2, 5);
-            int specials = f.Take(5).Count(b => b);
-            var (rows, cols) = PickSize(rng, x, diag, specials, f[3] || f[4]);
-            // A second magnet of a kind already there now and then, never more than four.
-            if (magnets.Count < 3 && rng.NextDouble() < 0.15 + 0.2 * x) magnets.Add(magnets[rng.Next(magnets.Count)]);
-            if (budget == 5 && magnets.Count > 3) magnets.RemoveAt(magnets.Count - 1);
-            var spheres = new List<PieceKind>();
-            if (f[4])
-            {
-                int n = rng.NextDouble() < 0.3 ? 2 : 1;
-                for (int j = 0; j < n; j++) spheres.Add(KindOfFeature[rng.Next(6)]);
-            }
-            plans[level - 1] = new SlotPlan
-            {
-                Level = level,
-                Rows = rows,
-                Cols = cols,
-                Budget = budget,
-                Planets = Math.Clamp((int)Math.Round(rows * cols * (0.14 + 0.12 * rng.NextDouble())), 1, 8),
-                Magnets = magnets,
-                Void = f[0],
-                Dark = f[1],
-                Shield = f[2],
-                Worm = f[3],
-                Spheres = spheres,
-            };
-            sizeUse[(rows, cols)] = sizeUse.GetValueOrDefault((rows, cols)) + 1;
+            int count = due(k);
+            for (int j = 0; j < count; j++) kinds.Add(k);
         }
-        // Every board size shows up somewhere: an unused size replaces the size of a level of similar area.
+        kinds = kinds.OrderBy(_ => rng.Next()).ToList();
+        var order = slots.OrderBy(_ => rng.Next()).ToList();
+        int dealt = 0;
+        foreach (var i in order)
+        {
+            int k = dealt < kinds.Count ? kinds[dealt++] : 9; // O black holes are the commonest kind
+            flags[i][k] = true;
+        }
+        for (; dealt < kinds.Count; dealt++)
+        {
+            int k = kinds[dealt];
+            var free = order.Where(i => !flags[i][k] && flags[i].Skip(5).Count(b => b) < 3).ToList();
+            if (free.Count == 0) continue;
+            flags[free[rng.Next(free.Count)]][k] = true;
+        }
+    }
+
+    /// <summary>One open level's plan from its features: its size, budget, planets, magnets and spheres.</summary>
+    private static SlotPlan SlotFor(int seed, int level, bool[] f)
+    {
+        var rng = new Random(SeedMix.Of(seed, (level - 1) / 10, 100 + level % 10));
+        double x = (level - 71) / 809.0;
+        var magnets = new List<PieceKind>();
+        for (int k = 0; k < 6; k++) if (f[5 + k]) magnets.Add(KindOfFeature[k]);
+        bool diag = magnets.Any(m => m is PieceKind.DiagAt or PieceKind.DiagRe);
+        // The budget grows from about 2.5 to about 4.7 across the game.
+        double mean = 2.5 + 2.2 * x;
+        int budget = Math.Clamp((int)Math.Round(mean + (rng.NextDouble() - 0.5) * 1.6), 2, 5);
+        int specials = f.Take(5).Count(b => b);
+        var (rows, cols) = PickSize(rng, x, diag, specials, f[3] || f[4]);
+        // A second magnet of a kind already there now and then, never more than four.
+        if (magnets.Count < 3 && rng.NextDouble() < 0.15 + 0.2 * x) magnets.Add(magnets[rng.Next(magnets.Count)]);
+        if (budget == 5 && magnets.Count > 3) magnets.RemoveAt(magnets.Count - 1);
+        var spheres = new List<PieceKind>();
+        if (f[4])
+        {
+            int n = rng.NextDouble() < 0.3 ? 2 : 1;
+            for (int j = 0; j < n; j++) spheres.Add(KindOfFeature[rng.Next(6)]);
+        }
+        return new SlotPlan
+        {
+            Level = level,
+            Rows = rows,
+            Cols = cols,
+            Budget = budget,
+            Planets = Math.Clamp((int)Math.Round(rows * cols * (0.14 + 0.12 * rng.NextDouble())), 1, 8),
+            Magnets = magnets,
+            Void = f[0],
+            Dark = f[1],
+            Shield = f[2],
+            Worm = f[3],
+            Spheres = spheres,
+        };
+    }
+
+    /// <summary>Every board size shows up somewhere: an unused size replaces the size of a level of similar area.</summary>
+    private static void CoverEverySize(int seed, SlotPlan?[] plans, List<int> open, Dictionary<(int, int), int> sizeUse)
+    {
         foreach (var size in Sizes)
         {
             if (sizeUse.ContainsKey(size) || IsTutorialSize(size)) continue;
@@ -269,8 +299,6 @@ public static class LevelPlanner
             if (fit.Area <= 6) { fit.Budget = Math.Min(fit.Budget, fit.Area <= 3 ? 1 : fit.Area <= 4 ? 2 : 3); fit.Planets = Math.Max(1, fit.Area / 3); }
             sizeUse[size] = 1;
         }
-        foreach (var s in secrets) plans[s.Level - 1] = s;
-        return plans;
 
         bool IsTutorialSize((int Rows, int Cols) size) =>
             plans.Any(p => p != null && p.Tutorial && p.Rows == size.Rows && p.Cols == size.Cols)

@@ -12,7 +12,7 @@ public static class ChapterTableVerb
 
     public const string Usage =
         "usage: gravity-lanes levels chapters --lines FILE [--out FILE]\n" +
-        "  --lines FILE  constellations.lines.json of the star-chart data (see src/App/Tools/Constellations/README.md)\n" +
+        "  --lines FILE  constellations.lines.json of the star-chart data (see src/Tools/Constellations/README.md)\n" +
         "  --out FILE    where to write the chapter table (default: " + DefaultOut + " of this checkout)";
 
     /// <summary>Arguments start after "chapters". Returns 0 on success, 1 when the data fails or the table cannot be written, 2 on a usage error.</summary>

@@ -59,8 +59,11 @@ public static class StartBench
     private static double Wall(params string[] args)
     {
         var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+        // The game beside the bench, run the way the bench itself was: by its launcher or by the host.
+        bool hosted = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var game = hosted ? self : Path.Combine(AppContext.BaseDirectory, Path.GetFileNameWithoutExtension(typeof(GameWindow).Assembly.Location));
+        var start = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (hosted) start.ArgumentList.Add(typeof(GameWindow).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
@@ -83,7 +86,7 @@ public static class StartBench
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Run through the host as a player's start does.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(StartBench).Assembly.Location);
-        foreach (var a in new[] { "bench", Child, what }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { Child, what }) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "gravity-lanes-bench-" + Environment.ProcessId);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();

@@ -1,0 +1,36 @@
+namespace GravityLanes.App.Tools;
+
+/// <summary>
+/// What <c>bench</c> is asked: which bench and how many rounds. The game reads it before it hands the command
+/// to the bench program, so a wrong one is said the same way whether the bench is built or not.
+/// </summary>
+public sealed record BenchRequest(string What, int Rounds)
+{
+    public const int MaxRounds = 1000;
+    public const int DefaultRounds = 5;
+
+    /// <summary>The request, or null and the one thing wrong with the arguments.</summary>
+    public static BenchRequest? Read(IReadOnlyList<string> args, out string? problem)
+    {
+        var opts = ToolArgs.Parse(args, new[] { "--rounds" }, out problem);
+        if (problem != null) return null;
+        if (opts.Positional.Count > 1)
+        {
+            problem = $"unexpected argument {ToolArgs.Named(opts.Positional[1])}";
+            return null;
+        }
+        string what = opts.Positional.Count == 0 ? "all" : opts.Positional[0];
+        if (what is not ("solver" or "frame" or "start" or "generate" or "all"))
+        {
+            problem = $"{ToolArgs.Named(what)} is not a bench: say solver, frame, start, generate or all (the default: solver, frame and start)";
+            return null;
+        }
+        int rounds = DefaultRounds;
+        if (opts["--rounds"] is { } r && !ToolArgs.TryNumber(r, 1, MaxRounds, out rounds))
+        {
+            problem = $"--rounds {ToolArgs.Quoted(r)}: give a whole number from 1 to {MaxRounds}";
+            return null;
+        }
+        return new BenchRequest(what, rounds);
+    }
+}
