@@ -28,7 +28,7 @@ public static class FrameBench
     public const double SettledGoal = 1.0;
     private const double Display = 1.0 / 60;
 
-    public static Result? Run(int frames, TextWriter stderr)
+    public static Result? Run(LevelTable table, int frames, TextWriter stderr)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -49,10 +49,10 @@ public static class FrameBench
             var painter = new RaylibPainter(fonts);
             var renderer = new SceneRenderer();
 
-            var game = new ScriptedGame(new GameWorld());
+            var game = new ScriptedGame(new GameWorld(table));
             game.World.OpenLevel(190);
             game.Settle();
-            var step = LevelFormat.SplitHints(LevelData.Row(190).hiM)[0];
+            var step = LevelFormat.SplitHints(table.Row(190).hiM)[0];
             game.Run("tap " + step[..2]);
             game.Run("tap " + step.Substring(2, 2));
             game.Frames(8);   // the placed magnet is half way

@@ -50,7 +50,7 @@ public sealed record WindowOptions
     /// argument at fault. Levels without content in the table are refused here, so the window never
     /// opens on a level it cannot build.
     /// </summary>
-    public static bool TryParse(IReadOnlyList<string> args, out WindowOptions options, out string error)
+    public static bool TryParse(IReadOnlyList<string> args, LevelTable table, out WindowOptions options, out string error)
     {
         options = new WindowOptions();
         error = "";
@@ -84,12 +84,12 @@ public sealed record WindowOptions
                 case "--level":
                     {
                         if (!NextValue(out var v)) { error = "--level needs a level number"; return false; }
-                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelData.IsValidLevel(level))
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || !LevelTable.IsValidLevel(level))
                         {
-                            error = $"--level {Shown(v)}: levels run from 1 to {LevelData.LevelCount}";
+                            error = $"--level {Shown(v)}: levels run from 1 to {LevelTable.LevelCount}";
                             return false;
                         }
-                        if (!LevelData.HasLevel(level))
+                        if (!table.Has(level))
                         {
                             error = $"--level {level}: this build's level table has no content for level {level}";
                             return false;
@@ -129,14 +129,14 @@ public sealed record WindowOptions
                             error = $"--autoplay {Shown(v)}: give FROM-TO, for example 1-30";
                             return false;
                         }
-                        if (from < 1 || to > LevelData.LevelCount || from > to)
+                        if (from < 1 || to > LevelTable.LevelCount || from > to)
                         {
-                            error = $"--autoplay {Shown(v)}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
+                            error = $"--autoplay {Shown(v)}: give levels from 1 to {LevelTable.LevelCount}, the first not after the last";
                             return false;
                         }
                         for (int l = from; l <= to; l++)
                         {
-                            if (LevelData.HasLevel(l)) continue;
+                            if (table.Has(l)) continue;
                             error = $"--autoplay {Shown(v)}: this build's level table has no content for level {l}";
                             return false;
                         }

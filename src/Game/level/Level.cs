@@ -49,9 +49,11 @@ public sealed class Level
 {
     private readonly CellKind[] _cells = new CellKind[Cell.MaxSide * Cell.MaxSide];
 
-    private Level(LevelRow row)
+    private Level(LevelRow row, int number, Chapter? chapter)
     {
         Row = row;
+        Number = number;
+        Chapter = chapter;
         Rows = row.leS[0] - '0';
         Cols = row.leS[1] - '0';
         Budget = LevelFormat.IntParseAlph(row.leS[6]);
@@ -69,13 +71,20 @@ public sealed class Level
     }
 
     /// <summary>The level of a checked level line (one that <see cref="LevelRow.TryParse"/> accepted).</summary>
-    public static Level From(LevelRow row) => new(row);
+    public static Level From(LevelRow row) => new(row, 0, null);
+
+    /// <summary>Level <paramref name="number"/> of the table, played in <paramref name="chapter"/>.</summary>
+    public static Level From(LevelRow row, int number, Chapter chapter) => new(row, number, chapter);
 
     /// <summary>Reads one level line; a line that does not read throws a <see cref="FormatException"/> naming the field.</summary>
-    public static Level Parse(string line) => new(LevelRow.Parse(line));
+    public static Level Parse(string line) => new(LevelRow.Parse(line), 0, null);
 
     /// <summary>The level line this level was read from.</summary>
     public LevelRow Row { get; }
+    /// <summary>The level's number in the table (1..882); 0 for a level read from a line of its own.</summary>
+    public int Number { get; }
+    /// <summary>The chapter the level is played in; null for a level read from a line of its own.</summary>
+    public Chapter? Chapter { get; }
     public int Rows { get; }
     public int Cols { get; }
     /// <summary>The moves the player has for the level.</summary>

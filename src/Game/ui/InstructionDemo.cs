@@ -17,9 +17,11 @@ namespace GravityLanes.Game.ui;
 public sealed class InstructionDemo : Component
 {
     /// <param name="levelLine">A level line (the 15 entries of a levels.txt line); its hint steps are the moves shown.</param>
+    /// <param name="table">The levels and chapters the demo's own controller plays.</param>
     /// <param name="reducedMotion">The player's wish for less motion, handed on to the demo's board.</param>
-    public InstructionDemo(string levelLine, Func<bool>? reducedMotion = null)
+    public InstructionDemo(string levelLine, LevelTable table, Func<bool>? reducedMotion = null)
     {
+        _table = table;
         Row = LevelRow.Parse(levelLine);
         _reducedMotion = reducedMotion ?? (() => false);
     }
@@ -34,6 +36,7 @@ public sealed class InstructionDemo : Component
     public const float BeforeFirst = 0.7f, Picked = 0.65f, AfterMove = 0.45f, AfterLast = 1.5f;
 
     private readonly Func<bool> _reducedMotion;
+    private readonly LevelTable _table;
     private Background? _bg;
     private LevelCreator? _creator;
     private int _builds;
@@ -79,7 +82,7 @@ public sealed class InstructionDemo : Component
         DemoScene = new Scene();
         var controller = DemoScene.Create("GameController");
         controller.Tag = Background.ControllerTag;
-        _bg = controller.AddComponent(new Background());
+        _bg = controller.AddComponent(new Background(_table));
         _bg.currentscene = DemoLevel;
         _creator = new LevelCreator(DemoScene, _bg);
         _bg.levelcreator = _creator;

@@ -86,9 +86,9 @@ public class PrunedSolverTests
     public static IEnumerable<(string Name, LevelRow Row, int Depth)> Cases()
     {
         var rng = new Random(20260101);
-        foreach (int level in Enumerable.Range(1, LevelData.LevelCount).OrderBy(_ => rng.Next()).Take(30))
+        foreach (int level in Enumerable.Range(1, LevelTable.LevelCount).OrderBy(_ => rng.Next()).Take(30))
         {
-            var row = LevelData.Row(level);
+            var row = Tables.BuiltIn.Row(level);
             int budget = LevelFormat.IntParseAlph(row.leS[6]);
             yield return ($"level {level}", row, budget);
             if (budget > 1) yield return ($"level {level} proof", row, budget - 1);
@@ -122,7 +122,7 @@ public class PrunedSolverTests
             {
                 solved++;
                 string tokens = string.Concat(pruned.Solution.Select(p => p.Token));
-                Assert.EndsWith(" *", Simulator.RunCase(row + "\t" + tokens, false));
+                Assert.EndsWith(" *", Simulator.RunCase(Tables.BuiltIn, row + "\t" + tokens, false));
             }
             else if (pruned.Moves < 0) unsolved++;
         }
@@ -134,7 +134,7 @@ public class PrunedSolverTests
     public void Every_search_gives_the_same_answer_on_one_thread_and_on_many()
     {
         var rng = new Random(5);
-        var rows = new[] { 860, 881, 190 }.Select(LevelData.Row).Concat(Enumerable.Range(0, 20).Select(_ => RandomBoards.Make(rng)));
+        var rows = new[] { 860, 881, 190 }.Select(Tables.BuiltIn.Row).Concat(Enumerable.Range(0, 20).Select(_ => RandomBoards.Make(rng)));
         foreach (var row in rows)
         {
             var board = new CompactBoard(row);

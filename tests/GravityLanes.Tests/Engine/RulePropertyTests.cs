@@ -33,7 +33,7 @@ public class RulePropertyTests
     {
         var rng = new Random(seed);
         var row = RandomBoards.Make(rng);
-        var w = new GameWorld();
+        var w = new GameWorld(Tables.BuiltIn);
         w.Open(row, 0);
         w.Frame(0);
         return (rng, row, w, w.Board!);

@@ -73,7 +73,7 @@ public class InstructionPageTests
     {
         var content = GameInterface.InstructionPages[page];
         var steps = Steps(content.LevelLine);
-        var settled = Simulator.RunCase(content.LevelLine + "\t" + string.Concat(steps), journal: false).Split(" | ");
+        var settled = Simulator.RunCase(Tables.BuiltIn, content.LevelLine + "\t" + string.Concat(steps), journal: false).Split(" | ");
         Assert.Equal(steps.Count, content.Settled.Count);
         Assert.Equal(content.Settled, settled);
         // The board is there to be solved by its moves, and is not solved before the last.

@@ -53,7 +53,7 @@ public class LevelTableTests
     {
         var row = Rows()[level - 1]!;
         var tokens = string.Concat(LevelFormat.SplitHints(row.hiM).Select(s => s[..4]));
-        var steps = Simulator.RunCase(row + "\t" + tokens, false).Split(" | ");
+        var steps = Simulator.RunCase(Tables.BuiltIn, row + "\t" + tokens, false).Split(" | ");
         Assert.Equal(LevelFormat.IntParseAlph(row.leS[6]), steps.Length);
         Assert.EndsWith(" *", steps[^1]);
         Assert.All(steps[..^1], s => Assert.False(s.EndsWith(" *"), $"level {level} is finished before its last hint step: {s}"));

@@ -14,7 +14,7 @@ public class WindowOptionsTests
     [InlineData(new[] { "--frames=7", "--screenshot=b.png", "--size=360X640" }, null, "b.png", 7, 360, 640)]
     public void Good_command_lines_parse(string[] args, int? level, string? shot, int frames, int? w, int? h)
     {
-        Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(WindowOptions.TryParse(args, Tables.BuiltIn, out var o, out var error), error);
         Assert.Equal(level, o.Level);
         Assert.Equal(shot, o.ScreenshotPath);
         Assert.Equal(frames, o.Frames);
@@ -41,7 +41,7 @@ public class WindowOptionsTests
     [InlineData(new[] { "--size", "600x639" }, "--size 600x639")]
     public void A_wrong_argument_is_named_in_the_error(string[] args, string named)
     {
-        Assert.False(WindowOptions.TryParse(args, out _, out var error));
+        Assert.False(WindowOptions.TryParse(args, Tables.BuiltIn, out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
     }
@@ -49,10 +49,10 @@ public class WindowOptionsTests
     [Fact]
     public void Every_level_the_table_has_content_for_is_accepted()
     {
-        for (int level = 1; level <= Game.level.LevelData.LevelCount; level++)
+        for (int level = 1; level <= Game.level.LevelTable.LevelCount; level++)
         {
-            bool ok = WindowOptions.TryParse(new[] { "--level", level.ToString() }, out var o, out _);
-            Assert.Equal(Game.level.LevelData.HasLevel(level), ok);
+            bool ok = WindowOptions.TryParse(new[] { "--level", level.ToString() }, Tables.BuiltIn, out var o, out _);
+            Assert.Equal(Tables.BuiltIn.Has(level), ok);
             if (ok) Assert.Equal(level, o.Level);
         }
     }
@@ -65,7 +65,7 @@ public class LauncherTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         WindowOptions? opened = null;
-        int code = Launcher.Run(args, stdout, stderr, () => display ? null : DisplayCheck.NoDisplayMessage, (o, _) => { opened = o; return 0; });
+        int code = Launcher.Run(args, Tables.BuiltIn, stdout, stderr, () => display ? null : DisplayCheck.NoDisplayMessage, (o, _) => { opened = o; return 0; });
         return (code, stdout.ToString(), stderr.ToString(), opened);
     }
 
@@ -124,7 +124,7 @@ public class StoredLevelTests
     {
         var store = KeyValueStore.InMemory();
         if (stored is { } s) store.SetInt(StoreKeys.LevelOpened, s);
-        var world = new GameWorld(store);
+        var world = new GameWorld(Tables.BuiltIn, store);
         world.Start();
         Assert.Equal(expected, world.Level);
     }
@@ -134,10 +134,10 @@ public class StoredLevelTests
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(StoreKeys.LevelOpened, 21);
-        var asked = new GameWorld(store);
+        var asked = new GameWorld(Tables.BuiltIn, store);
         asked.Start(64);
         Assert.Equal(64, asked.Level);
-        var fresh = new GameWorld();
+        var fresh = new GameWorld(Tables.BuiltIn);
         fresh.Start();
         Assert.Equal(1, fresh.Level);
     }

@@ -20,7 +20,11 @@ public static class Simulator
     private const float SettleStep = 1f;
     private const int MaxSettleFrames = 200;
 
-    public static string RunCase(string caseLine, bool journal) => RunCase(world ??= new GameWorld(), caseLine, journal);
+    public static string RunCase(LevelTable table, string caseLine, bool journal)
+    {
+        if (world?.Table != table) world = new GameWorld(table);
+        return RunCase(world, caseLine, journal);
+    }
 
     /// <summary>One case on the given world (each case opens its level afresh).</summary>
     public static string RunCase(GameWorld w, string caseLine, bool journal)

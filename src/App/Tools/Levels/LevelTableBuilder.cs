@@ -34,7 +34,7 @@ public static class LevelTableBuilder
     public static GeneratedLevels Generate(int seed, GenerationProgress? progress = null)
     {
         var plans = LevelPlanner.Plan(seed);
-        var todo = Enumerable.Range(1, LevelData.LevelCount).Where(l => plans[l - 1] != null)
+        var todo = Enumerable.Range(1, LevelTable.LevelCount).Where(l => plans[l - 1] != null)
             // The slowest plans first, so that no core waits on one long search at the end.
             .OrderByDescending(l => plans[l - 1]!.Showpiece).ThenByDescending(l => plans[l - 1]!.Budget * plans[l - 1]!.Area).ToArray();
         var first = FirstTries(seed, plans, todo, progress);

@@ -46,9 +46,9 @@ public static class LevelTableCheck
     {
         var lines = text.Replace("\r\n", "\n").Split('\n');
         if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
-        if (lines.Length != LevelData.LevelCount)
-            findings.Add(new Finding(Format, 0, $"expected {LevelData.LevelCount} lines, found {lines.Length}"));
-        var rows = new LevelRow?[LevelData.LevelCount];
+        if (lines.Length != LevelTable.LevelCount)
+            findings.Add(new Finding(Format, 0, $"expected {LevelTable.LevelCount} lines, found {lines.Length}"));
+        var rows = new LevelRow?[LevelTable.LevelCount];
         for (int i = 0; i < Math.Min(lines.Length, rows.Length); i++)
         {
             if (lines[i].Length == 0) { findings.Add(new Finding(Format, i + 1, "the line is empty")); continue; }
