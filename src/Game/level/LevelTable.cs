@@ -13,14 +13,17 @@ public sealed class LevelTable
     /// <summary>The last level of the last chapter; the two after it are the secret levels.</summary>
     public const int LastRegularLevel = ChapterCount * LevelsPerChapter;
 
-    private readonly LevelRow?[] _rows;
+    // Each level's fields, null for a level without content, and the levels and chapters read so far.
+    // Levels and chapters never change, so two readers that race build equal ones and either may stay.
+    private readonly string[]?[] _fields;
     private readonly Level?[] _levels = new Level?[LevelCount];
-    private readonly Chapter[] _chapters;
+    private readonly string[][] _chapterFields;
+    private readonly Chapter?[] _chapters = new Chapter?[ChapterCount];
 
-    private LevelTable(LevelRow?[] rows, string[][] chapters)
+    private LevelTable(string[]?[] fields, string[][] chapters)
     {
-        _rows = rows;
-        _chapters = chapters.Select((fields, i) => Chapter.From(i + 1, fields)).ToArray();
+        _fields = fields;
+        _chapterFields = chapters;
     }
 
     /// <summary>
@@ -32,23 +35,23 @@ public sealed class LevelTable
     {
         var levels = LevelTableFile.ReadEmbedded("levels.txt");
         var chapters = LevelTableFile.ReadEmbedded("chapters.txt");
-        var rows = LevelTableFile.IsProven(levels)
-            ? LevelTableFile.SplitLevels(levels, "levels.txt").Select(RowOf).ToArray()
-            : LevelTableFile.ReadLevels(levels, "levels.txt");
-        return new LevelTable(rows, LevelTableFile.ReadChapters(chapters, "chapters.txt"));
+        var fields = LevelTableFile.IsProven(levels)
+            ? LevelTableFile.SplitLevels(levels, "levels.txt").Select(f => f[0].Length == 0 ? null : f).ToArray()
+            : FieldsOf(LevelTableFile.ReadLevels(levels, "levels.txt"));
+        return new LevelTable(fields, LevelTableFile.ReadChapters(chapters, "chapters.txt"));
     }
 
     /// <summary>Reads the texts of levels.txt and chapters.txt with every check; a line that does not read throws a <see cref="LevelTableException"/> naming file, line and field.</summary>
     public static LevelTable Read(string levelsText, string chaptersText) =>
-        new(LevelTableFile.ReadLevels(levelsText, "levels.txt"), LevelTableFile.ReadChapters(chaptersText, "chapters.txt"));
+        new(FieldsOf(LevelTableFile.ReadLevels(levelsText, "levels.txt")), LevelTableFile.ReadChapters(chaptersText, "chapters.txt"));
 
-    private static LevelRow? RowOf(string[] fields) => fields[0].Length == 0 ? null : LevelRow.FromFields(fields);
+    private static string[]?[] FieldsOf(LevelRow?[] rows) => rows.Select(r => r?.Fields).ToArray();
 
     /// <summary>Level numbers run from 1 to 882; 881 and 882 are the secret levels.</summary>
     public static bool IsValidLevel(int level) => level >= 1 && level <= LevelCount;
 
     /// <summary>True when the table holds content for the level (its line is not empty).</summary>
-    public bool Has(int level) => IsValidLevel(level) && _rows[level - 1] != null;
+    public bool Has(int level) => IsValidLevel(level) && _fields[level - 1] != null;
 
     /// <summary>The levels the table holds content for, in order.</summary>
     public IEnumerable<int> LevelsWithContent => Enumerable.Range(1, LevelCount).Where(Has);
@@ -57,9 +60,8 @@ public sealed class LevelTable
     public Level Level(int level)
     {
         if (!IsValidLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), $"There is no level {level}: levels run from 1 to {LevelCount}.");
-        var row = _rows[level - 1] ?? throw new LevelNotAvailableException(level);
-        // Levels never change, so two readers that race here build equal levels and either may stay.
-        return _levels[level - 1] ??= GravityLanes.Game.level.Level.From(row, level, ChapterOf(level));
+        var fields = _fields[level - 1] ?? throw new LevelNotAvailableException(level);
+        return _levels[level - 1] ??= GravityLanes.Game.level.Level.From(LevelRow.FromFields(fields), level, ChapterOf(level));
     }
 
     /// <summary>The line of a level, as the tools read and write it.</summary>
@@ -80,10 +82,13 @@ public sealed class LevelTable
     }
 
     /// <summary>The chapters in order, as the player counts them from 1.</summary>
-    public IReadOnlyList<Chapter> Chapters => _chapters;
+    public IReadOnlyList<Chapter> Chapters => Enumerable.Range(0, ChapterCount).Select(ChapterAt).ToArray();
+
+    /// <summary>The chapter on line <paramref name="index"/> + 1 of chapters.txt (0 to 87).</summary>
+    public Chapter ChapterAt(int index) => _chapters[index] ??= Chapter.From(index + 1, _chapterFields[index]);
 
     /// <summary>The chapter a level is played in: ten levels a chapter; the secret levels take the first chapter's.</summary>
-    public Chapter ChapterOf(int level) => _chapters[ChapterEntry(level)];
+    public Chapter ChapterOf(int level) => ChapterAt(ChapterEntry(level));
 
     /// <summary>The place of a level's chapter counting from 0 (the secret levels count 88, after the last).</summary>
     public static int ChapterIndex(int level) => (level - 1) / LevelsPerChapter;
