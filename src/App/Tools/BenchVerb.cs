@@ -71,7 +71,7 @@ public static class BenchVerb
         SolverBench.Report(table, rounds, stdout);
 
         var hard = table.Row(190);
-        var line = hard + "\t" + string.Concat(LevelFormat.SplitHints(hard.hiM).Select(h => h[..4]));
+        var line = hard + "\t" + string.Concat(LevelFormat.SplitHints(hard.Hints).Select(h => h[..4]));
         Simulator.RunCase(table, line, true);
         int cases = 2000;
         var sim = Stopwatch.StartNew();

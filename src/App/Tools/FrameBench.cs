@@ -52,7 +52,7 @@ public static class FrameBench
             var game = new ScriptedGame(new GameWorld(table));
             game.World.OpenLevel(190);
             game.Settle();
-            var step = LevelFormat.SplitHints(table.Row(190).hiM)[0];
+            var step = LevelFormat.SplitHints(table.Row(190).Hints)[0];
             game.Run("tap " + step[..2]);
             game.Run("tap " + step.Substring(2, 2));
             game.Frames(8);   // the placed magnet is half way

@@ -135,15 +135,15 @@ public sealed class LevelCreator
     {
         public LevelRow Row { get; } = row;
         public int Cs { get; } = cs;
-        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.riP);
-        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.emP);
-        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.woP);
-        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.shP);
-        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.boP);
-        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.blP);
-        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.swP);
-        public int RowCount { get; } = row.leS[0] - '0';
-        public int Cols { get; } = row.leS[1] - '0';
+        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.Rings);
+        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.Voids);
+        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.WormHoles);
+        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.Antimatter);
+        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.DarkMatter);
+        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.Planets);
+        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.Spheres);
+        public int RowCount { get; } = row.Record[0] - '0';
+        public int Cols { get; } = row.Record[1] - '0';
         /// <summary>The chapter whose colours the board takes (the first for a level outside the table).</summary>
         public Chapter Chapter { get; } = table.ChapterOf(Math.Max(cs, 1));
 
@@ -157,7 +157,7 @@ public sealed class LevelCreator
 
     private Build ReadLevel(LevelRow row, int cs)
     {
-        leS = row.leS;
+        leS = row.Record;
         return new Build(row, cs, background.Table);
     }
 
@@ -183,7 +183,7 @@ public sealed class LevelCreator
         ba.woP = b.Worms;
         ba.swP = b.Spheres;
         ba.boP = b.Darks;
-        ba.hintMoves = LevelFormat.SplitHints(b.Row.hiM);
+        ba.hintMoves = LevelFormat.SplitHints(b.Row.Hints);
         ba.diagSprite = diagSprite;
         ba.powerSprite = powerSprite;
         ba.attractSprite = attractSprite;

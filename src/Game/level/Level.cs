@@ -54,17 +54,17 @@ public sealed class Level
         Row = row;
         Number = number;
         Chapter = chapter;
-        Rows = row.leS[0] - '0';
-        Cols = row.leS[1] - '0';
-        Budget = LevelFormat.IntParseAlph(row.leS[6]);
-        Rings = Cells(row.riP);
-        Voids = Cells(row.emP);
-        DarkMatter = Cells(row.boP);
-        Antimatter = Cells(row.shP);
-        WormHoles = Pairs(row.woP);
-        Spheres = ReadSpheres(row.swP);
+        Rows = row.Record[0] - '0';
+        Cols = row.Record[1] - '0';
+        Budget = LevelFormat.IntParseAlph(row.Record[6]);
+        Rings = Cells(row.Rings);
+        Voids = Cells(row.Voids);
+        DarkMatter = Cells(row.DarkMatter);
+        Antimatter = Cells(row.Antimatter);
+        WormHoles = Pairs(row.WormHoles);
+        Spheres = ReadSpheres(row.Spheres);
         Pieces = ReadPieces(row);
-        Hints = LevelFormat.SplitHints(row.hiM)
+        Hints = LevelFormat.SplitHints(row.Hints)
             .Select(s => new HintStep(Cell.Parse(s[..2]), Cell.Parse(s[2..4]), PieceKinds.FromSuffix(s[4..])))
             .ToArray();
         LayCells();

@@ -55,8 +55,8 @@ public sealed class InstructionDemo : Component
     /// <summary>Boards built so far (each loop builds one).</summary>
     public int Builds => _builds;
 
-    public int Rows => Row.leS[0] - '0';
-    public int Cols => Row.leS[1] - '0';
+    public int Rows => Row.Record[0] - '0';
+    public int Cols => Row.Record[1] - '0';
 
     /// <summary>Local units of the page's view per design unit of the demo's scene: the resting board, cells and rings, fitted inside the view.</summary>
     public float Fit
@@ -64,7 +64,7 @@ public sealed class InstructionDemo : Component
         get
         {
             var view = GameObject.Size;
-            float rest = LevelCreator.screenpos.TryGetValue(Row.leS[..2], out var s) ? s : 1f;
+            float rest = LevelCreator.screenpos.TryGetValue(Row.Record[..2], out var s) ? s : 1f;
             float w = (Cols * CellGeometry.Pitch + 30) * rest, h = (Rows * CellGeometry.Pitch + 30) * rest;
             return MathF.Min(view.X / w, view.Y / h);
         }
@@ -105,7 +105,7 @@ public sealed class InstructionDemo : Component
 
     private IEnumerable<Wait?> Loop()
     {
-        var steps = LevelFormat.SplitHints(Row.hiM);
+        var steps = LevelFormat.SplitHints(Row.Hints);
         while (true)
         {
             Build();

@@ -61,7 +61,7 @@ public class PrunedSolverTests
     {
         string codes = Cells(rings);
         int n = codes.Length / 2;
-        return row with { riP = codes, leS = row.leS[..2] + (n < 10 ? n.ToString() : ((char)('a' + n - 10)).ToString()) + row.leS[3..] };
+        return row with { Rings = codes, Record = row.Record[..2] + (n < 10 ? n.ToString() : ((char)('a' + n - 10)).ToString()) + row.Record[3..] };
     }
 
     /// <summary>A random board with five or six magnets, beyond what a 64-bit key holds, and a planet or two.</summary>
@@ -89,7 +89,7 @@ public class PrunedSolverTests
         foreach (int level in Enumerable.Range(1, LevelTable.LevelCount).OrderBy(_ => rng.Next()).Take(30))
         {
             var row = Tables.BuiltIn.Row(level);
-            int budget = LevelFormat.IntParseAlph(row.leS[6]);
+            int budget = LevelFormat.IntParseAlph(row.Record[6]);
             yield return ($"level {level}", row, budget);
             if (budget > 1) yield return ($"level {level} proof", row, budget - 1);
         }
@@ -140,7 +140,7 @@ public class PrunedSolverTests
             var board = new CompactBoard(row);
             var start = CompactBoard.StartKey(row, board);
             // Every layer of more than one position is expanded in parallel chunks, or none is.
-            int most = LevelFormat.IntParseAlph(row.leS[6]) + 1;
+            int most = LevelFormat.IntParseAlph(row.Record[6]) + 1;
             var one = Solver.Solve(board, start, most, SearchBudget.DefaultPositions, null, int.MaxValue);
             var many = Solver.Solve(new CompactBoard(row), start, most, SearchBudget.DefaultPositions, null, 1);
             Assert.Equal((one.Moves, one.Hints, one.States, one.DepthSearched), (many.Moves, many.Hints, many.States, many.DepthSearched));

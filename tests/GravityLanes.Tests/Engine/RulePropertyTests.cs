@@ -49,7 +49,7 @@ public class RulePropertyTests
         {
             var (rng, row, w, ba) = Board(seed);
             var start = Snapshot(ba);
-            var blocked = LevelFormat.SplitCodes(row.emP).Concat(LevelFormat.SplitCodes(row.boP)).ToHashSet();
+            var blocked = LevelFormat.SplitCodes(row.Voids).Concat(LevelFormat.SplitCodes(row.DarkMatter)).ToHashSet();
             int placed = 0;
             for (int i = 0; i < PlacementsPerBoard; i++)
             {

@@ -22,7 +22,7 @@ public class SolverTests
     public void The_hint_steps_solve_the_level_on_the_board_and_the_solver_finds_no_shorter_way(int level, int fewest)
     {
         var row = Tables.BuiltIn.Row(level);
-        var hints = LevelFormat.SplitHints(row.hiM);
+        var hints = LevelFormat.SplitHints(row.Hints);
         var played = Simulator.RunCase(Tables.BuiltIn, row + "\t" + Tokens(hints), false);
         Assert.EndsWith(" *", played);
         Assert.Equal(hints.Count - 1, played.Count(ch => ch == '|'));

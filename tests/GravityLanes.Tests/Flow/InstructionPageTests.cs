@@ -65,7 +65,7 @@ public class InstructionPageTests
 
     public static TheoryData<int> Pages => new(Enumerable.Range(0, GameInterface.InstructionPages.Length));
 
-    private static List<string> Steps(string line) => LevelFormat.SplitHints(LevelRow.Parse(line).hiM).Select(s => s[..4]).ToList();
+    private static List<string> Steps(string line) => LevelFormat.SplitHints(LevelRow.Parse(line).Hints).Select(s => s[..4]).ToList();
 
     [Theory]
     [MemberData(nameof(Pages))]
@@ -89,7 +89,7 @@ public class InstructionPageTests
         for (int i = 0; i < page; i++) play.Do("press InstructionNext");
         var demos = play.World.Interface.InstructionDemos;
         var demo = demos[page];
-        int steps = LevelFormat.SplitHints(demo.Row.hiM).Count;
+        int steps = LevelFormat.SplitHints(demo.Row.Hints).Count;
         var seen = new List<string>();
         int frames = 0;
         while (!(demo.MovesPlayed == steps && demo.Board is { AtRest: true, CompletionPending: false }) && frames < 1200)

@@ -137,7 +137,7 @@ internal sealed class Play
 
     public static IReadOnlyList<string> Steps(int level)
     {
-        var hints = Tables.BuiltIn.Row(level).hiM;
+        var hints = Tables.BuiltIn.Row(level).Hints;
         return Enumerable.Range(0, hints.Length / 6).Select(i => hints.Substring(6 * i, 6)).ToList();
     }
 

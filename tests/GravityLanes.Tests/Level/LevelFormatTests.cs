@@ -31,7 +31,7 @@ public class LevelFormatTests
     public void Level_877_counts_ten_rings_from_its_letter()
     {
         var level = Tables.BuiltIn.Level(877);
-        Assert.Equal('a', level.Row.leS[2]);
+        Assert.Equal('a', level.Row.Record[2]);
         Assert.Equal(10, level.Rings.Count);
     }
 
@@ -39,11 +39,11 @@ public class LevelFormatTests
     public void Level_1_has_empty_lists_not_lists_holding_an_empty_string()
     {
         var row = Tables.BuiltIn.Row(1);
-        Assert.Equal("33101010000", row.leS);
-        Assert.Empty(LevelFormat.SplitCodes(row.blP));
-        Assert.Empty(LevelFormat.SplitCodes(row.emP));
-        Assert.Empty(LevelFormat.SplitCodes(row.swP));
-        Assert.Equal(new[] { "33" }, LevelFormat.SplitCodes(row.atP));
+        Assert.Equal("33101010000", row.Record);
+        Assert.Empty(LevelFormat.SplitCodes(row.Planets));
+        Assert.Empty(LevelFormat.SplitCodes(row.Voids));
+        Assert.Empty(LevelFormat.SplitCodes(row.Spheres));
+        Assert.Equal(new[] { "33" }, LevelFormat.SplitCodes(row.Attracts));
     }
 
 
@@ -107,7 +107,7 @@ public class LevelTableFileTests
     public void An_empty_line_is_a_level_without_content_not_an_error()
     {
         var rows = LevelTableFile.ReadLevels(Lines(882, n => n == 1 ? "33101010000|22|||33||3322At||||||||" : ""), "levels.txt");
-        Assert.Equal("22", rows[0]!.riP);
+        Assert.Equal("22", rows[0]!.Rings);
         Assert.Null(rows[1]);
     }
 

@@ -18,10 +18,10 @@ public class LevelPictureTests
         for (int level = 1; level <= LevelTable.LevelCount; level++)
         {
             var row = Tables.BuiltIn.Row(level);
-            var voids = LevelFormat.SplitCodes(row.emP);
-            if (voids.Count == 0 || LevelFormat.SplitCodes(row.woP).Count > 0 || LevelCreator.Indicators.ContainsKey(level)) continue;
-            var taken = LevelFormat.SplitCodes(row.riP).Concat(LevelFormat.SplitCodes(row.swP)).ToHashSet();
-            var planet = LevelFormat.SplitCodes(row.blP).FirstOrDefault(p => !taken.Contains(p));
+            var voids = LevelFormat.SplitCodes(row.Voids);
+            if (voids.Count == 0 || LevelFormat.SplitCodes(row.WormHoles).Count > 0 || LevelCreator.Indicators.ContainsKey(level)) continue;
+            var taken = LevelFormat.SplitCodes(row.Rings).Concat(LevelFormat.SplitCodes(row.Spheres)).ToHashSet();
+            var planet = LevelFormat.SplitCodes(row.Planets).FirstOrDefault(p => !taken.Contains(p));
             if (planet != null) return (level, planet, voids[0]);
         }
         throw new InvalidOperationException("no level in the table has a free planet and a void cell");
@@ -49,7 +49,7 @@ public class LevelPictureTests
         var alone = new RasterPainter(picture.Width, picture.Height, picture.View);
         new SceneRenderer().DrawSubtree(alone, planet, theme);
         var centre = board.CellCentre(planetCell);
-        float reach = BoardContent.PieceSize / 4 * LevelCreator.screenpos[Tables.BuiltIn.Row(level).leS[..2]];
+        float reach = BoardContent.PieceSize / 4 * LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         foreach (var offset in new[] { Vector2.Zero, new(reach, 0), new(-reach, 0), new(0, reach), new(0, -reach) })
         {
             var (x, y) = PixelOf(picture, centre + offset);
@@ -104,7 +104,7 @@ public class LevelPictureTests
             }
             var ui = boards[i].World.Interface;
             Assert.Equal(Texts.LevelLabel(levels[i]), ui.LevelNumber.Text);
-            Assert.Equal(LevelFormat.IntParseAlph(Tables.BuiltIn.Row(levels[i]).leS[6]), ui.Moves.Text!.Count(c => c == Background.movesfilled));
+            Assert.Equal(LevelFormat.IntParseAlph(Tables.BuiltIn.Row(levels[i]).Record[6]), ui.Moves.Text!.Count(c => c == Background.movesfilled));
             var label = ui.LevelNumber.WorldMatrix.Translation;
             var dots = ui.Moves.WorldMatrix.Translation;
             Assert.InRange(label.X, cells.Left, cells.Right);

@@ -32,8 +32,8 @@ public class LevelVerbTests
         var lines = Table.TrimEnd('\n').Split('\n');
         // Level 300 with a budget one larger than it needs (and a hint step to match).
         var row = LevelRow.Parse(lines[299]);
-        int budget = LevelFormat.IntParseAlph(row.leS[6]);
-        var longer = row with { leS = row.leS[..6] + (budget + 1) + row.leS[7..], hiM = row.hiM + row.hiM[^6..] };
+        int budget = LevelFormat.IntParseAlph(row.Record[6]);
+        var longer = row with { Record = row.Record[..6] + (budget + 1) + row.Record[7..], Hints = row.Hints + row.Hints[^6..] };
         lines[299] = longer.ToString();
         var file = Path.Combine(dir.Path, "levels.txt");
         File.WriteAllText(file, string.Join("\n", lines) + "\n");

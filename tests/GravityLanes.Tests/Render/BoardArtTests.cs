@@ -18,7 +18,7 @@ public class BoardArtTests
     private static BuiltBoard AtRest(int level)
     {
         var b = BuiltBoard.Started(level);
-        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).leS[..2]];
+        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         return b;
     }

@@ -189,7 +189,7 @@ public class SceneRendererTests
         var b = new BuiltBoard(level);
         b.World.Frame(1 / 60f);
         // The resting scale passes through a static that boards built by other tests overwrite: pin this board's own.
-        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).leS[..2]];
+        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         var p = new RecordingPainter(1600, 900);
         var renderer = new SceneRenderer();

@@ -301,14 +301,14 @@ public static class LevelToolVerbs
         {
             var levels = LevelTableBuilder.LevelsOf(c).ToList();
             var rs = levels.Select(l => rows[l - 1]!).ToList();
-            var budgets = rs.Select(r => r.leS[6] - '0').ToList();
-            var sizes = rs.GroupBy(r => $"{r.leS[0]}x{r.leS[1]}").OrderBy(g => g.Key).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : g.Key);
+            var budgets = rs.Select(r => r.Record[6] - '0').ToList();
+            var sizes = rs.GroupBy(r => $"{r.Record[0]}x{r.Record[1]}").OrderBy(g => g.Key).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : g.Key);
             chapters.AddRow(ChapterName(c), $"{levels[0]}-{levels[^1]}",
-                string.Join(" ", budgets), string.Join(" ", sizes), $"{rs.Average(r => LevelFormat.IntParseAlph(r.leS[2])):F1}",
+                string.Join(" ", budgets), string.Join(" ", sizes), $"{rs.Average(r => LevelFormat.IntParseAlph(r.Record[2])):F1}",
                 $"{levels.Average(l => grades[l - 1].Difficulty):F1}");
         }
         console.Write(chapters);
-        var sizeUse = rows.GroupBy(r => (r!.leS[0] - '0', r.leS[1] - '0')).ToDictionary(g => g.Key, g => g.Count());
+        var sizeUse = rows.GroupBy(r => (r!.Record[0] - '0', r.Record[1] - '0')).ToDictionary(g => g.Key, g => g.Count());
         o.WriteLine($"board sizes used: {sizeUse.Count} of {LevelPlanner.Sizes.Length}: " +
             string.Join(", ", LevelPlanner.Sizes.Select(s => $"{s.Rows}x{s.Cols} {sizeUse.GetValueOrDefault(s)}")));
         var ranked = Enumerable.Range(0, rows.Length).OrderByDescending(i => grades[i].Difficulty).ToList();
@@ -391,7 +391,7 @@ public static class LevelGradeOf
         if (problem != null) return null;
         var board = new Game.solver.CompactBoard(row);
         var start = Game.solver.CompactBoard.StartKey(row, board);
-        int budget = LevelFormat.IntParseAlph(row.leS[6]);
+        int budget = LevelFormat.IntParseAlph(row.Record[6]);
         var search = new Game.solver.OccupancySearch(board, start, budget, LevelTableCheck.ProofBudget);
         if (!search.Complete)
         {

@@ -58,7 +58,7 @@ public sealed class MonkeyChecks(LevelTable table)
     private static string? Registry(GameWorld world, ButtonActions board)
     {
         var row = world.Table.Row(world.Level);
-        var voids = LevelFormat.SplitCodes(row.emP);
+        var voids = LevelFormat.SplitCodes(row.Voids);
         var seen = new Dictionary<string, string>();
         foreach (var piece in board.Pieces)
         {
@@ -83,7 +83,7 @@ public sealed class MonkeyChecks(LevelTable table)
         var code = cursor.Code;
         if (cursor.Row < 1 || cursor.Row > board.rowsize || cursor.Col < 1 || cursor.Col > board.col)
             return $"the keyboard's cursor is drawn on {code}, off the {board.rowsize}x{board.col} board";
-        if (LevelFormat.SplitCodes(world.Table.Row(world.Level).emP).Contains(code)) return $"the keyboard's cursor is drawn on {code}, which is void";
+        if (LevelFormat.SplitCodes(world.Table.Row(world.Level).Voids).Contains(code)) return $"the keyboard's cursor is drawn on {code}, which is void";
         return board.boP.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
     }
 
@@ -93,7 +93,7 @@ public sealed class MonkeyChecks(LevelTable table)
         var text = world.Interface.Moves.Text ?? "";
         int filled = text.Count(ch => ch == Background.movesfilled), hollow = text.Count(ch => ch == Background.movesunfilled);
         int left = world.Background.MovesLeft;
-        int budget = world.Table.Row(world.Level).leS[6] - '0';
+        int budget = world.Table.Row(world.Level).Record[6] - '0';
         if (filled != left) return $"the row of dots shows {filled} moves left ('{text}'), movesleft is {left}";
         if (filled + hollow != budget) return $"the row of dots has {filled + hollow} dots ('{text}'), level {world.Level} has a budget of {budget}";
         return null;
