@@ -99,7 +99,7 @@ public sealed class PictureOutputTests : IDisposable
         Assert.False(Directory.Exists(_dir.File("new")));
 
         var old = Directory.CreateDirectory(_dir.File("old")).FullName;
-        File.WriteAllText(Path.Combine(old, Autoplayer.ShotName(2, "glide")), "last run's picture");
+        File.WriteAllText(Path.Combine(old, "level-002-glide.png"), "last run's picture");
         Assert.True(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", old }, Tables.BuiltIn, out _, out error), error);
         Assert.Equal(new[] { "level-002-glide.png" }, Directory.GetFileSystemEntries(old).Select(Path.GetFileName));
     }
