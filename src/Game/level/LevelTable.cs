@@ -59,13 +59,17 @@ public sealed class LevelTable
     /// <summary>The level numbered <paramref name="level"/>; one the table holds no content for throws a <see cref="LevelNotAvailableException"/>.</summary>
     public Level Level(int level)
     {
-        if (!IsValidLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), $"There is no level {level}: levels run from 1 to {LevelCount}.");
-        var fields = _fields[level - 1] ?? throw new LevelNotAvailableException(level);
-        return _levels[level - 1] ??= GravityLanes.Game.level.Level.From(LevelRow.FromFields(fields), level, ChapterOf(level));
+        if (IsValidLevel(level) && _levels[level - 1] is { } read) return read;
+        var row = Row(level);
+        return _levels[level - 1] = GravityLanes.Game.level.Level.From(row, level, ChapterOf(level));
     }
 
-    /// <summary>The line of a level, as the tools read and write it.</summary>
-    public LevelRow Row(int level) => Level(level).Row;
+    /// <summary>The line of a level, as the tools read and write it (and the board is built from), without typing the level.</summary>
+    public LevelRow Row(int level)
+    {
+        if (!IsValidLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), $"There is no level {level}: levels run from 1 to {LevelCount}.");
+        return LevelRow.FromFields(_fields[level - 1] ?? throw new LevelNotAvailableException(level));
+    }
 
     /// <summary>
     /// A regular level to open in place of a stored number: kept within 1 to 880, and if the table has no
