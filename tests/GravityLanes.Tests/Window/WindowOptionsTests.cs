@@ -6,10 +6,11 @@ namespace GravityLanes.Tests.Window;
 
 public class WindowOptionsTests
 {
+    // Without --frames a screenshot is taken after 30 frames, as the usage says.
     [Theory]
-    [InlineData(new string[0], null, null, WindowOptions.DefaultFrames, null, null)]
-    [InlineData(new[] { "--level", "21" }, 21, null, WindowOptions.DefaultFrames, null, null)]
-    [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, WindowOptions.DefaultFrames, 1600, 900)]
+    [InlineData(new string[0], null, null, 30, null, null)]
+    [InlineData(new[] { "--level", "21" }, 21, null, 30, null, null)]
+    [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, 30, 1600, 900)]
     [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "5" }, null, "out/a.png", 5, null, null)]
     [InlineData(new[] { "--frames=7", "--screenshot=b.png", "--size=360X640" }, null, "b.png", 7, 360, 640)]
     public void Good_command_lines_parse(string[] args, int? level, string? shot, int frames, int? w, int? h)
