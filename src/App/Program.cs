@@ -16,21 +16,22 @@ namespace GravityLanes.App
         public const int ExitFailed = 1;
 
         /// <summary>
-        /// Runs the program. <paramref name="loadTable"/> fills the level table (the embedded one unless a
+        /// Runs the program. <paramref name="readTable"/> reads the level table (the built-in one unless a
         /// test passes a reading of another copy through the same parser).
         /// </summary>
-        public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, Action? loadTable = null)
+        public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, Func<LevelTable>? readTable = null)
         {
             try
             {
-                try { (loadTable ?? LevelData.Load)(); }
-                catch (Exception e) when (TableProblem(e) is { } table)
+                LevelTable table;
+                try { table = (readTable ?? LevelTable.ReadBuiltIn)(); }
+                catch (LevelTableException problem)
                 {
-                    stderr.WriteLine("gravity-lanes: " + table.Message);
+                    stderr.WriteLine("gravity-lanes: " + problem.Message);
                     return ExitFailed;
                 }
-                if (ToolVerbs.Handles(args)) return ToolVerbs.Run(args, stdin, stdout, stderr);
-                return Launcher.Run(args, stdout, stderr);
+                if (ToolVerbs.Handles(args)) return ToolVerbs.Run(args, table, stdin, stdout, stderr);
+                return Launcher.Run(args, table, stdout, stderr);
             }
             catch (Exception e)
             {
@@ -40,14 +41,6 @@ namespace GravityLanes.App
                 return ExitFailed;
             }
         }
-
-        /// <summary>The table's own complaint, however the first use of the table wrapped it.</summary>
-        public static LevelTableException? TableProblem(Exception e) => e switch
-        {
-            LevelTableException t => t,
-            TypeInitializationException { InnerException: { } inner } => TableProblem(inner),
-            _ => null,
-        };
 
         private static string FirstLine(string message)
         {

@@ -28,7 +28,7 @@ public static class FrameBench
     public const double SettledGoal = 1.0;
     private const double Display = 1.0 / 60;
 
-    public static Result? Run(int frames, TextWriter stderr)
+    public static Result? Run(LevelTable table, int frames, TextWriter stderr)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -45,7 +45,7 @@ public static class FrameBench
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measured(frames);
+            return Measured(table, frames);
         }
         finally
         {
@@ -54,12 +54,12 @@ public static class FrameBench
     }
 
     /// <summary>Both figures in the open window: mid-turn, frames drawn back to back; then settled, at the display's pace.</summary>
-    private static Result Measured(int frames)
+    private static Result Measured(LevelTable table, int frames)
     {
         using var fonts = new FontCache(FontCache.DefaultDirectory);
         var painter = new RaylibPainter(fonts);
         var renderer = new SceneRenderer();
-        var game = MidTurn();
+        var game = MidTurn(table);
         var world = game.World;
 
         using var picture = new WorldPicture(painter, fonts, renderer);
@@ -87,12 +87,12 @@ public static class FrameBench
     }
 
     /// <summary>Level 190 in the middle of its first placement: the placed magnet half way.</summary>
-    private static ScriptedGame MidTurn()
+    private static ScriptedGame MidTurn(LevelTable table)
     {
-        var game = new ScriptedGame(new GameWorld());
+        var game = new ScriptedGame(new GameWorld(table));
         game.World.OpenLevel(190);
         game.Settle();
-        var step = LevelFormat.SplitHints(LevelData.Row(190).hiM)[0];
+        var step = LevelFormat.SplitHints(table.Row(190).Hints)[0];
         game.Run("tap " + step[..2]);
         game.Run("tap " + step.Substring(2, 2));
         game.Frames(8);   // the placed magnet is half way

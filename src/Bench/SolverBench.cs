@@ -38,11 +38,11 @@ public static class SolverBench
     public const double ShareGoal = 1.0 / 20;
     public const double CrowdedSecondsGoal = 2, CrowdedMegabytesGoal = 300, TableMillisecondsGoal = 100;
 
-    public static IReadOnlyList<BenchBoard> Boards()
+    public static IReadOnlyList<BenchBoard> Boards(LevelTable table)
     {
         var list = new List<BenchBoard>();
-        foreach (int level in new[] { 190, 860, 881 }) list.Add(new BenchBoard($"level {level}", LevelData.Row(level), Solver.DefaultDepth));
-        list.Add(new BenchBoard("proof of level 190", LevelData.Row(190), 4));
+        foreach (int level in new[] { 190, 860, 881 }) list.Add(new BenchBoard($"level {level}", table.Row(level), Solver.DefaultDepth));
+        list.Add(new BenchBoard("proof of level 190", table.Row(190), 4));
         foreach (var (name, line) in Crowded) list.Add(new BenchBoard(name, LevelRow.Parse(line), 5));
         return list;
     }
@@ -50,9 +50,9 @@ public static class SolverBench
     /// <summary>What one search came to: its answer and positions stored, its time, and the peak of the heap above what it was before.</summary>
     public sealed record Run(SolveResult Result, double Milliseconds, double Megabytes);
 
-    public static void Report(int rounds, TextWriter o)
+    public static void Report(LevelTable table, int rounds, TextWriter o)
     {
-        var boards = Boards();
+        var boards = Boards(table);
         o.WriteLine("solver: the plain breadth-first search (the reference) -> the pruned search, on the same boards in this run");
         o.WriteLine($"  {"board",-24} {"depth",5} {"answer",-7} {"positions",-31} {"time",-31} {"peak heap",-20}");
         var times = Time(boards, rounds);
@@ -78,7 +78,7 @@ public static class SolverBench
         o.WriteLine("  (time: median of the rounds by BenchmarkDotNet; the reference on the 6x6 boards: one run. Peak heap: the most the managed heap"
             + " held above its size before the search, read every millisecond)");
 
-        var (slowest, slowMs, total) = Table();
+        var (slowest, slowMs, total) = Table(table);
         o.WriteLine($"  every level of the table at depth {Solver.DefaultDepth}: {Time(total)} in all, the slowest level {slowest} at {Time(slowMs)} "
             + $"(goal: none above {TableMillisecondsGoal:N0} ms){(slowMs <= TableMillisecondsGoal ? "" : " — not met")}");
     }
@@ -111,13 +111,13 @@ public static class SolverBench
     }
 
     /// <summary>Every level of the table once at the solve verb's depth (after a warm-up of each): the slowest and the sum.</summary>
-    private static (int Level, double Milliseconds, double Total) Table()
+    private static (int Level, double Milliseconds, double Total) Table(LevelTable table)
     {
         int slowest = 0;
         double most = 0, total = 0;
-        for (int level = 1; level <= LevelData.LevelCount; level++)
+        for (int level = 1; level <= LevelTable.LevelCount; level++)
         {
-            var row = LevelData.Row(level);
+            var row = table.Row(level);
             Solver.Solve(row);
             var watch = Stopwatch.StartNew();
             Solver.Solve(row);

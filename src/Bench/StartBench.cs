@@ -1,3 +1,4 @@
+using GravityLanes.Game.level;
 using System.Diagnostics;
 using System.Globalization;
 using GravityLanes.App.Window;
@@ -97,7 +98,7 @@ public static class StartBench
     }
 
     /// <summary>In the child: one start, then the milliseconds from the process's start to its first frame.</summary>
-    public static int RunChild(string what, TextWriter stdout)
+    public static int RunChild(string what, LevelTable table, TextWriter stdout)
     {
         double? ms = null;
         void Stamp() => ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -116,7 +117,7 @@ public static class StartBench
         {
             var options = new WindowOptions { Width = FrameBench.Width, Height = FrameBench.Height };
             // A fresh profile in memory: nothing of the player's is read or written.
-            GameWindow.Run(options, store: null, afterFirstFrame: Stamp);
+            GameWindow.Run(options, table, store: null, afterFirstFrame: Stamp);
         }
         if (ms == null) return 1;
         stdout.WriteLine(ms.Value.ToString("F1", CultureInfo.InvariantCulture));

@@ -18,7 +18,7 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
 
     /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
     public static ArtTheme ThemeOf(GameWorld world) =>
-        ThemeOf(world.Background, world.Scene.Clock.RealTime, world.Level > 0 ? Game.level.LevelData.Chapter(world.Level) : 0);
+        ThemeOf(world.Background, world.Scene.Clock.RealTime, world.Level > 0 ? Game.level.LevelTable.ChapterIndex(world.Level) : 0);
 
     /// <summary>The colours as the controller's fade has them now: the sky, the magnets, the menu's buttons and texts, the stars and the veil.</summary>
     public static ArtTheme ThemeOf(Background bg, double time, int chapter) =>

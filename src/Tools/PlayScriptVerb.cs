@@ -13,7 +13,7 @@ public static class PlayScriptVerb
 {
     public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, picture FILE [WxH], clock +D, pause, resume, notify ID, transmission complete|skip|fail|unavailable|nofill)";
 
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, LevelTable table, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
         var opts = ToolArgs.Parse(args, new[] { "--level", "--profile", "--now", "--notification" }, out var problem);
         if (problem != null) return Fail(stderr, "play-script: " + problem);
@@ -21,8 +21,8 @@ public static class PlayScriptVerb
         int? level = null;
         if (opts["--level"] is { } l)
         {
-            if (!ToolArgs.TryNumber(l, 1, LevelData.LevelCount, out int n) || !LevelData.HasLevel(n))
-                return Fail(stderr, $"play-script: --level {ToolArgs.Quoted(l)}: give a level from 1 to {LevelData.LevelCount} that the table holds");
+            if (!ToolArgs.TryNumber(l, 1, LevelTable.LevelCount, out int n) || !table.Has(n))
+                return Fail(stderr, $"play-script: --level {ToolArgs.Quoted(l)}: give a level from 1 to {LevelTable.LevelCount} that the table holds");
             level = n;
         }
         var clock = new ScriptClock(DateTime.Now);
@@ -47,7 +47,7 @@ public static class PlayScriptVerb
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
-        var game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
+        var game = new ScriptedGame(new GameWorld(table, store, clock.Local), clock);
         if (game.Start(level, notification) is { } cannot) stdout.WriteLine("error: --notification: " + cannot);
         try
         {

@@ -5,7 +5,7 @@ namespace GravityLanes.App.Tools;
 /// <summary>simulate [--journal]: one result line per case line on standard input.</summary>
 public static class SimulateVerb
 {
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, Game.level.LevelTable table, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
         bool journal = false;
         foreach (var a in args)
@@ -20,7 +20,7 @@ public static class SimulateVerb
             {
                 if (line.Length == 0) { stdout.WriteLine("error: empty case line"); continue; }
                 string result;
-                try { result = Simulator.RunCase(line.TrimEnd('\r'), journal); }
+                try { result = Simulator.RunCase(table, line.TrimEnd('\r'), journal); }
                 catch (Exception e) when (e is not OutOfMemoryException) { result = "error: " + e.Message; }
                 stdout.WriteLine(result);
             }

@@ -26,13 +26,13 @@ public static class SolveVerb
         return Report(row, depth, budget, stdout);
     }
 
-    public static int RunLevel(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int RunLevel(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr)
     {
         if (!ReadArgs(args, out var target, out int depth, out long budget, out var problem)) return ToolVerbs.Usage(stderr, "levels solve: " + problem);
-        if (!int.TryParse(target, out int level) || !LevelData.IsValidLevel(level))
-            return ToolVerbs.Usage(stderr, $"levels solve: {ToolArgs.Named(target ?? "")} is not a level number (1 to {LevelData.LevelCount})");
-        if (!LevelData.HasLevel(level)) return ToolVerbs.Usage(stderr, $"levels solve: level {level} has no content in this build's table");
-        var row = LevelData.Row(level);
+        if (!int.TryParse(target, out int level) || !LevelTable.IsValidLevel(level))
+            return ToolVerbs.Usage(stderr, $"levels solve: {ToolArgs.Named(target ?? "")} is not a level number (1 to {LevelTable.LevelCount})");
+        if (!table.Has(level)) return ToolVerbs.Usage(stderr, $"levels solve: level {level} has no content in this build's table");
+        var row = table.Row(level);
         if (CompactBoard.Refusal(row) is { } refused) return ToolVerbs.Usage(stderr, $"levels solve: level {level}: {refused}");
         return Report(row, depth, budget, stdout);
     }

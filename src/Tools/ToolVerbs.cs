@@ -7,27 +7,19 @@ public static class ToolVerbs
 
     public static bool Handles(string[] args) => args.Length > 0 && Verbs.Contains(args[0]);
 
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, Game.level.LevelTable table, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        try
+        return args[0] switch
         {
-            return args[0] switch
-            {
-                "simulate" => SimulateVerb.Run(args[1..], stdin, stdout, stderr),
-                "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
-                "levels" => LevelsVerb.Run(args[1..], stdout, stderr),
-                "bench" => BenchProgram.Run(args[1..], stdout, stderr),
-                "play-script" => PlayScriptVerb.Run(args[1..], stdin, stdout, stderr),
-                "paths" => PathsVerb.Run(args[1..], stdout, stderr),
-                "monkey" => Monkey.MonkeyVerb.Run(args[1..], stdout, stderr),
-                _ => Usage(stderr),
-            };
-        }
-        catch (TypeInitializationException e) when (e.InnerException is Game.level.LevelTableException t)
-        {
-            stderr.WriteLine("gravity-lanes: " + t.Message);
-            return 1;
-        }
+            "simulate" => SimulateVerb.Run(args[1..], table, stdin, stdout, stderr),
+            "solve" => SolveVerb.RunBoard(args[1..], stdout, stderr),
+            "levels" => LevelsVerb.Run(args[1..], table, stdout, stderr),
+            "bench" => BenchProgram.Run(args[1..], stdout, stderr),
+            "play-script" => PlayScriptVerb.Run(args[1..], table, stdin, stdout, stderr),
+            "paths" => PathsVerb.Run(args[1..], stdout, stderr),
+            "monkey" => Monkey.MonkeyVerb.Run(args[1..], table, stdout, stderr),
+            _ => Usage(stderr),
+        };
     }
 
     public static int Usage(TextWriter stderr, string? problem = null)

@@ -65,7 +65,7 @@ public sealed class Autoplayer
             }
             yield return new AutoStep.Shot(ShotName(level, "start"));
 
-            var hints = LevelFormat.SplitHints(LevelData.Row(level).hiM);
+            var hints = LevelFormat.SplitHints(_world.Table.Row(level).Hints);
             for (int i = 0; i < hints.Count; i++)
             {
                 while (!Ready(level))

@@ -1,3 +1,4 @@
+using GravityLanes.Game.level;
 using System.Numerics;
 using GravityLanes.App.Audio;
 using GravityLanes.App.Render;
@@ -19,10 +20,10 @@ public static class GameWindow
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    public static int Run(WindowOptions options, KeyValueStore? store) => Run(options, store, afterFirstFrame: null);
+    public static int Run(WindowOptions options, LevelTable table, KeyValueStore? store) => Run(options, table, store, afterFirstFrame: null);
 
     /// <summary>The window as a player gets it; <paramref name="afterFirstFrame"/>, when given, is told of the first frame shown and the run ends there (the start bench).</summary>
-    public static int Run(WindowOptions options, KeyValueStore? store, Action? afterFirstFrame)
+    public static int Run(WindowOptions options, LevelTable table, KeyValueStore? store, Action? afterFirstFrame)
     {
         bool screenshot = options.ScreenshotPath != null;
         // A screenshot run is reproducible: its own size, and nothing read or written besides the picture.
@@ -32,7 +33,7 @@ public static class GameWindow
         if (screenshot && held != null) Console.Error.WriteLine(held);
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
-        var ready = Task.Run(() => Prepare(screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
+        var ready = Task.Run(() => Prepare(table, screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
         if (!Open(width, height)) return Launcher.ExitNoDisplay;
         // The size is remembered as it changes, and once more at the end however the run ends (autoplay's is its own).
         var memory = new WindowSize(screenshot || options.Autoplay != null ? null : store, WindowSize.Stored(store));
@@ -190,10 +191,10 @@ public static class GameWindow
     /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
     /// reaches the desktop.
     /// </summary>
-    private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
+    private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(LevelTable table, KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
-        var world = new GameWorld(store, clock?.Local);
+        var world = new GameWorld(table, store, clock?.Local);
         // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
         if (sounds) world.Background.desktop = new DesktopShell();
         WorldPicture.Arrange(world, width, height);

@@ -9,29 +9,20 @@ public static class Launcher
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, stdout, stderr, DisplayCheck.Problem, GameWindow.Run);
+    public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr) =>
+        Run(args, table, stdout, stderr, DisplayCheck.Problem, (options, store) => GameWindow.Run(options, table, store));
 
     /// <summary>
     /// The same, with the display check (null, or the line saying why no window can be opened) and the
     /// window passed in (tests run it headless).
     /// </summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string?> displayProblem, Func<WindowOptions, KeyValueStore?, int> openWindow)
+    public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr, Func<string?> displayProblem, Func<WindowOptions, KeyValueStore?, int> openWindow)
     {
-        WindowOptions options;
-        try
+        if (!WindowOptions.TryParse(args, table, out var options, out var error))
         {
-            if (!WindowOptions.TryParse(args, out options, out var error))
-            {
-                stderr.WriteLine("gravity-lanes: " + error);
-                stderr.WriteLine(WindowOptions.Usage);
-                return ExitUsage;
-            }
-        }
-        catch (TypeInitializationException e) when (e.InnerException is LevelTableException t)
-        {
-            stderr.WriteLine("gravity-lanes: " + t.Message);
-            return 1;
+            stderr.WriteLine("gravity-lanes: " + error);
+            stderr.WriteLine(WindowOptions.Usage);
+            return ExitUsage;
         }
         if (options.Help)
         {

@@ -75,12 +75,12 @@ public sealed record WindowOptions
     /// argument at fault. Levels without content in the table are refused here, so the window never
     /// opens on a level it cannot build.
     /// </summary>
-    public static bool TryParse(IReadOnlyList<string> args, out WindowOptions options, out string error)
+    public static bool TryParse(IReadOnlyList<string> args, LevelTable table, out WindowOptions options, out string error)
     {
         var read = new WindowOptions();
         var given = ToolArgs.Parse(args, Grammar, out var problem, option =>
         {
-            read = read.With(option, out var wrong);
+            read = read.With(option, table, out var wrong);
             return wrong;
         });
         options = read;
@@ -89,14 +89,14 @@ public sealed record WindowOptions
     }
 
     /// <summary>These options with one more given; <paramref name="problem"/> says what is wrong with its value, if anything.</summary>
-    private WindowOptions With(GivenOption option, out string? problem)
+    private WindowOptions With(GivenOption option, LevelTable table, out string? problem)
     {
         string v = option.Value ?? "";
         problem = null;
         switch (option.Name)
         {
             case "--help": return this with { Help = true };
-            case "--level": return (problem = LevelProblem(v, out int level)) == null ? this with { Level = level } : this;
+            case "--level": return (problem = LevelProblem(v, table, out int level)) == null ? this with { Level = level } : this;
             case "--screenshot": return (problem = NameProblem(option)) == null ? this with { ScreenshotPath = v } : this;
             case "--screenshots": return (problem = NameProblem(option)) == null ? this with { ScreenshotsDir = v } : this;
             case "--profile": return (problem = NameProblem(option)) == null ? this with { Profile = v } : this;
@@ -104,7 +104,7 @@ public sealed record WindowOptions
                 if (ToolArgs.TryNumber(v, 1, 100_000, out int frames)) return this with { Frames = frames };
                 problem = $"--frames {ToolArgs.Quoted(v)}: give a whole number from 1 to 100000";
                 return this;
-            case "--autoplay": return (problem = AutoplayProblem(v, out var run)) == null ? this with { Autoplay = run } : this;
+            case "--autoplay": return (problem = AutoplayProblem(v, table, out var run)) == null ? this with { Autoplay = run } : this;
             case "--notification":
                 if (ToolArgs.TryNumber(v, 1, int.MaxValue, out int id)) return this with { Notification = id };
                 problem = $"--notification {ToolArgs.Quoted(v)}: give a reminder's number, for example 40002";
@@ -117,11 +117,11 @@ public sealed record WindowOptions
         }
     }
 
-    private static string? LevelProblem(string v, out int level)
+    private static string? LevelProblem(string v, LevelTable table, out int level)
     {
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out level) || !LevelData.IsValidLevel(level))
-            return $"--level {ToolArgs.Quoted(v)}: levels run from 1 to {LevelData.LevelCount}";
-        return LevelData.HasLevel(level) ? null : $"--level {level}: this build's level table has no content for level {level}";
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out level) || !LevelTable.IsValidLevel(level))
+            return $"--level {ToolArgs.Quoted(v)}: levels run from 1 to {LevelTable.LevelCount}";
+        return table.Has(level) ? null : $"--level {level}: this build's level table has no content for level {level}";
     }
 
     /// <summary>A file or folder name is missing when it is empty, or when the next argument, an option, was taken for it.</summary>
@@ -130,17 +130,17 @@ public sealed record WindowOptions
             ? $"{option.Name} needs {Grammar.ValueName(option.Name)}"
             : null;
 
-    private static string? AutoplayProblem(string v, out (int From, int To) run)
+    private static string? AutoplayProblem(string v, LevelTable table, out (int From, int To) run)
     {
         run = default;
         int dash = v.IndexOf('-');
         if (dash <= 0 || !int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int from)
             || !int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int to))
             return $"--autoplay {ToolArgs.Quoted(v)}: give FROM-TO, for example 1-30";
-        if (from < 1 || to > LevelData.LevelCount || from > to)
-            return $"--autoplay {ToolArgs.Quoted(v)}: give levels from 1 to {LevelData.LevelCount}, the first not after the last";
+        if (from < 1 || to > LevelTable.LevelCount || from > to)
+            return $"--autoplay {ToolArgs.Quoted(v)}: give levels from 1 to {LevelTable.LevelCount}, the first not after the last";
         for (int l = from; l <= to; l++)
-            if (!LevelData.HasLevel(l)) return $"--autoplay {ToolArgs.Quoted(v)}: this build's level table has no content for level {l}";
+            if (!table.Has(l)) return $"--autoplay {ToolArgs.Quoted(v)}: this build's level table has no content for level {l}";
         run = (from, to);
         return null;
     }

@@ -75,23 +75,21 @@ public sealed class ChapterDecor : IChapterDecor
     {
         int n = cs - 1;
         if (n % 10 != 0 && !runonce) return;
-        int c = LevelData.ChapterEntry(cs);
-        titleLabel.Text = TitleText(LevelData.costname[c]);
-        subtitleLabel.Text = SubtitleText(LevelData.costdesc[c]);
+        var chapter = _background.Table.ChapterOf(cs);
+        titleLabel.Text = TitleText(chapter.Name);
+        subtitleLabel.Text = SubtitleText(chapter.Description);
 
         int k = constellations.ChildCount;
-        var positions = Numbers(LevelData.costpos[c], ',');
-        for (int i = 0; i + 1 < positions.Count; i += 2)
+        for (int i = 0; i < chapter.Stars.Count; i++)
         {
             var star = _scene.Instantiate(coststar, constellations);
-            star.LocalPosition = new Vector3(positions[i], positions[i + 1], 0);
+            star.LocalPosition = new Vector3(chapter.Stars[i], 0);
             if (i == 0) star.LocalScale = new Vector3(2, 2, 1);
         }
-        var lines = Numbers(LevelData.costline[c], '.');
-        for (int i = 0; i + 1 < lines.Count; i += 2)
+        foreach (var starLine in chapter.Lines)
         {
             var line = _scene.Instantiate(costline, constellations);
-            int a = k - 1 + (int)lines[i], b = k - 1 + (int)lines[i + 1];
+            int a = k - 1 + starLine.From, b = k - 1 + starLine.To;
             if (a < k || b < k || a >= constellations.ChildCount || b >= constellations.ChildCount) continue;
             var pa = constellations.GetChild(a).LocalPosition;
             var pb = constellations.GetChild(b).LocalPosition;
@@ -116,13 +114,5 @@ public sealed class ChapterDecor : IChapterDecor
             sb.Append(text[i]);
         }
         return sb.ToString();
-    }
-
-    private static List<float> Numbers(string entry, char separator)
-    {
-        var list = new List<float>();
-        foreach (var part in entry.Split(separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            if (float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) list.Add(v);
-        return list;
     }
 }

@@ -103,7 +103,7 @@ public sealed class LevelCreator
     public static int IntParseAlph(string intvalue) => LevelFormat.IntParseAlph(intvalue);
 
     /// <summary>Builds table level <paramref name="cs"/> (1..882).</summary>
-    public SceneObject CreatingScene(int cs) => CreatingScene(LevelData.Row(cs), cs);
+    public SceneObject CreatingScene(int cs) => CreatingScene(background.Table.Row(cs), cs);
 
     /// <summary>Builds any level row; <paramref name="cs"/> picks the chapter and the tutorial extras (0 for none).</summary>
     public SceneObject CreatingScene(LevelRow row, int cs)
@@ -131,21 +131,21 @@ public sealed class LevelCreator
     }
 
     /// <summary>One build under way: the level's lists, and the objects the later steps hang things on.</summary>
-    private sealed class Build(LevelRow row, int cs)
+    private sealed class Build(LevelRow row, int cs, LevelTable table)
     {
         public LevelRow Row { get; } = row;
         public int Cs { get; } = cs;
-        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.riP);
-        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.emP);
-        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.woP);
-        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.shP);
-        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.boP);
-        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.blP);
-        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.swP);
-        public int RowCount { get; } = row.leS[0] - '0';
-        public int Cols { get; } = row.leS[1] - '0';
-        /// <summary>The chapter whose colours the board takes (0 for none).</summary>
-        public int Chapter { get; } = cs >= 1 ? LevelData.ChapterEntry(cs) : 0;
+        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.Rings);
+        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.Voids);
+        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.WormHoles);
+        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.Antimatter);
+        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.DarkMatter);
+        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.Planets);
+        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.Spheres);
+        public int RowCount { get; } = row.Record[0] - '0';
+        public int Cols { get; } = row.Record[1] - '0';
+        /// <summary>The chapter whose colours the board takes (the first for a level outside the table).</summary>
+        public Chapter Chapter { get; } = table.ChapterOf(Math.Max(cs, 1));
 
         public SceneObject Root = null!, GamePanel = null!, Grid = null!, RingsObj = null!, WormLine = null!;
         public ButtonActions Board = null!;
@@ -157,8 +157,8 @@ public sealed class LevelCreator
 
     private Build ReadLevel(LevelRow row, int cs)
     {
-        leS = row.leS;
-        return new Build(row, cs);
+        leS = row.Record;
+        return new Build(row, cs, background.Table);
     }
 
     /// <summary>The board root with its own input gate, and the game panel with the board and transition components.</summary>
@@ -183,7 +183,7 @@ public sealed class LevelCreator
         ba.woP = b.Worms;
         ba.swP = b.Spheres;
         ba.boP = b.Darks;
-        ba.hintMoves = LevelFormat.SplitHints(b.Row.hiM);
+        ba.hintMoves = LevelFormat.SplitHints(b.Row.Hints);
         ba.diagSprite = diagSprite;
         ba.powerSprite = powerSprite;
         ba.attractSprite = attractSprite;
@@ -192,18 +192,14 @@ public sealed class LevelCreator
 
     private void ChapterColours(Build b)
     {
-        int c = b.Chapter;
-        if (Color.TryParseHtml(LevelData.topcolor[c], out var top) &&
-            Color.TryParseHtml(LevelData.bottomcolor[c], out var bottom) &&
-            Color.TryParseHtml(LevelData.menumagnetscolor[c], out var magnets) &&
-            Color.TryParseHtml(LevelData.menucolor[c], out var menu))
+        if (b.Chapter is { SkyTop: { } top, SkyBottom: { } bottom, Magnets: { } magnets, Menu: { } menu })
             background.BackgroundColor(top, bottom, magnets, menu, 1f);
     }
 
     /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>
     private void RingColours(Build b)
     {
-        if (!Color.TryParseHtml(LevelData.menumagnetscolor[b.Chapter], out var blue)) return;
+        if (b.Chapter.Magnets is not { } blue) return;
         bluecolor = blue;
         offcolor = blue.WithAlpha(0.3f);
         b.Board.bluecolor = bluecolor;

@@ -44,7 +44,7 @@ public sealed partial class Background
         // The star field's colour is a pick between two opacities of the menu colour, the same pick
         // every time a chapter comes round. It fades with the rest: our stars are not renewed the way
         // an emitter's particles are, so a colour set at once would jump.
-        var stars = StarPick(menu, LevelData.ChapterEntry(Math.Clamp(currentscene, 1, LevelData.LevelCount)));
+        var stars = StarPick(menu, LevelTable.ChapterEntry(Math.Clamp(currentscene, 1, LevelTable.LevelCount)));
         foreach (var w in Tween.Run(Scene.Clock, ColorFadeSpeed, t =>
         {
             TopColor = Color.Lerp(c1, top, t);
@@ -279,5 +279,5 @@ public sealed partial class Background
     }
 
     /// <summary>The chapter (counted from 1) whose colours and figure are on screen.</summary>
-    public int ChapterShown => currentscene >= 1 ? LevelData.Chapter(currentscene) + 1 : 0;
+    public int ChapterShown => currentscene >= 1 ? LevelTable.ChapterIndex(currentscene) + 1 : 0;
 }

@@ -17,7 +17,16 @@ public sealed partial class Background : Component
 {
     public const string ControllerTag = "GameController";
     /// <summary>The last regular level; the two after it are the secret levels.</summary>
-    public const int eli = 880;
+    public const int eli = LevelTable.LastRegularLevel;
+
+    public Background(LevelTable table)
+    {
+        Table = table;
+        mobilenotify = new MobileNotify(store, clock, table);
+    }
+
+    /// <summary>The levels and chapters the game plays.</summary>
+    public LevelTable Table { get; }
 
     // ---- the world's services (set by the game world) ----
     public KeyValueStore store = KeyValueStore.InMemory();
@@ -26,7 +35,7 @@ public sealed partial class Background : Component
     public Vibration vibration = new();
     /// <summary>The game-services front end (set by the game world).</summary>
     public PlayGames playgames = null!;
-    public MobileNotify mobilenotify = new();
+    public MobileNotify mobilenotify;
     public LevelCreator? levelcreator;
     /// <summary>The interface's scene objects: controls, banner, panels.</summary>
     public GameInterface? ui;
@@ -139,15 +148,7 @@ public sealed partial class Background : Component
     /// A level kept within the regular levels; if the table has no content for it, the nearest one below
     /// with content (progress never jumps ahead), else the first level with content.
     /// </summary>
-    public static int LevelWithContent(int level)
-    {
-        level = Math.Clamp(level, 1, eli);
-        for (int l = level; l >= 1; l--)
-            if (LevelData.HasLevel(l)) return l;
-        for (int l = level + 1; l <= LevelData.LevelCount; l++)
-            if (LevelData.HasLevel(l)) return l;
-        return 1;
-    }
+    public int LevelWithContent(int level) => Table.RegularLevelWithContent(level);
 
     private void FirstStartOrFreeHint()
     {

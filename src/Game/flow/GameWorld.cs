@@ -14,20 +14,22 @@ namespace GravityLanes.Game.flow;
 /// </summary>
 public sealed class GameWorld
 {
+    /// <param name="table">The levels and chapters to play.</param>
     /// <param name="store">Progress and settings; an in-memory store when null (nothing is written).</param>
     /// <param name="clock">Local date and time; the system's when null.</param>
     /// <param name="sound">Where sounds go; nowhere when null.</param>
-    public GameWorld(KeyValueStore? store = null, LocalClock? clock = null, ISoundOut? sound = null)
+    public GameWorld(LevelTable table, KeyValueStore? store = null, LocalClock? clock = null, ISoundOut? sound = null)
     {
+        Table = table;
         Scene = new Scene();
         Store = store ?? KeyValueStore.InMemory();
         Store.KeepHighest(StoreKeys.Progress);
         Controller = Scene.Create("GameController");
         Controller.Tag = Background.ControllerTag;
-        Background = Controller.AddComponent(new Background());
+        Background = Controller.AddComponent(new Background(table));
         Background.store = Store;
         Background.clock = clock ?? new LocalClock();
-        Background.mobilenotify = new MobileNotify(Store, Background.clock) { ReloadGame = Background.ReloadGame };
+        Background.mobilenotify = new MobileNotify(Store, Background.clock, table) { ReloadGame = Background.ReloadGame };
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
         Background.audiomanager = Audio;
@@ -66,6 +68,8 @@ public sealed class GameWorld
         return (reward, initializer);
     }
 
+    /// <summary>The levels and chapters the game plays.</summary>
+    public LevelTable Table { get; }
     public Scene Scene { get; }
     public KeyValueStore Store { get; }
     public SceneObject Controller { get; }

@@ -49,33 +49,42 @@ public sealed class Level
 {
     private readonly CellKind[] _cells = new CellKind[Cell.MaxSide * Cell.MaxSide];
 
-    private Level(LevelRow row)
+    private Level(LevelRow row, int number, Chapter? chapter)
     {
         Row = row;
-        Rows = row.leS[0] - '0';
-        Cols = row.leS[1] - '0';
-        Budget = LevelFormat.IntParseAlph(row.leS[6]);
-        Rings = Cells(row.riP);
-        Voids = Cells(row.emP);
-        DarkMatter = Cells(row.boP);
-        Antimatter = Cells(row.shP);
-        WormHoles = Pairs(row.woP);
-        Spheres = ReadSpheres(row.swP);
+        Number = number;
+        Chapter = chapter;
+        Rows = row.Record[0] - '0';
+        Cols = row.Record[1] - '0';
+        Budget = LevelFormat.IntParseAlph(row.Record[6]);
+        Rings = Cells(row.Rings);
+        Voids = Cells(row.Voids);
+        DarkMatter = Cells(row.DarkMatter);
+        Antimatter = Cells(row.Antimatter);
+        WormHoles = Pairs(row.WormHoles);
+        Spheres = ReadSpheres(row.Spheres);
         Pieces = ReadPieces(row);
-        Hints = LevelFormat.SplitHints(row.hiM)
+        Hints = LevelFormat.SplitHints(row.Hints)
             .Select(s => new HintStep(Cell.Parse(s[..2]), Cell.Parse(s[2..4]), PieceKinds.FromSuffix(s[4..])))
             .ToArray();
         LayCells();
     }
 
     /// <summary>The level of a checked level line (one that <see cref="LevelRow.TryParse"/> accepted).</summary>
-    public static Level From(LevelRow row) => new(row);
+    public static Level From(LevelRow row) => new(row, 0, null);
+
+    /// <summary>Level <paramref name="number"/> of the table, played in <paramref name="chapter"/>.</summary>
+    public static Level From(LevelRow row, int number, Chapter chapter) => new(row, number, chapter);
 
     /// <summary>Reads one level line; a line that does not read throws a <see cref="FormatException"/> naming the field.</summary>
-    public static Level Parse(string line) => new(LevelRow.Parse(line));
+    public static Level Parse(string line) => new(LevelRow.Parse(line), 0, null);
 
     /// <summary>The level line this level was read from.</summary>
     public LevelRow Row { get; }
+    /// <summary>The level's number in the table (1..882); 0 for a level read from a line of its own.</summary>
+    public int Number { get; }
+    /// <summary>The chapter the level is played in; null for a level read from a line of its own.</summary>
+    public Chapter? Chapter { get; }
     public int Rows { get; }
     public int Cols { get; }
     /// <summary>The moves the player has for the level.</summary>

@@ -36,7 +36,7 @@ public static class LevelFormat
     public static string? Check(LevelRow row)
     {
         var f = row.Fields;
-        var rec = row.leS;
+        var rec = row.Record;
         if (rec.Length != 11) return $"field leSlis: the level record must have 11 characters, found \"{rec}\"";
         if (rec[0] is < '1' or > '6' || rec[1] is < '1' or > '6')
             return $"field leSlis: rows and columns must be digits 1 to 6, found \"{rec[..2]}\"";
@@ -53,16 +53,16 @@ public static class LevelFormat
                 if (!IsCodeOn(code, rows, cols))
                     return $"field {LevelRow.FieldNames[k]}: \"{code}\" is not a cell of a {rows}x{cols} board";
         }
-        if (row.woP.Length % 4 != 0) return $"field woPlis: worm holes come in pairs, found \"{row.woP}\"";
-        if (row.swP.Length % 4 != 0) return $"field swPlis: each sphere is a code and a kind suffix, found \"{row.swP}\"";
-        var sw = SplitCodes(row.swP);
+        if (row.WormHoles.Length % 4 != 0) return $"field woPlis: worm holes come in pairs, found \"{row.WormHoles}\"";
+        if (row.Spheres.Length % 4 != 0) return $"field swPlis: each sphere is a code and a kind suffix, found \"{row.Spheres}\"";
+        var sw = SplitCodes(row.Spheres);
         for (int i = 0; i < sw.Count; i += 2)
         {
             if (!IsCodeOn(sw[i], rows, cols)) return $"field swPlis: \"{sw[i]}\" is not a cell of a {rows}x{cols} board";
             if (!KindSuffixes.Contains(sw[i + 1])) return $"field swPlis: \"{sw[i + 1]}\" is not a kind suffix";
         }
-        if (row.hiM.Length % 6 != 0) return $"field hiMlis: hint steps have 6 characters, found \"{row.hiM}\"";
-        foreach (var step in SplitHints(row.hiM))
+        if (row.Hints.Length % 6 != 0) return $"field hiMlis: hint steps have 6 characters, found \"{row.Hints}\"";
+        foreach (var step in SplitHints(row.Hints))
             if (!IsCodeOn(step[..2], rows, cols) || !IsCodeOn(step[2..4], rows, cols) || !KindSuffixes.Contains(step[4..]))
                 return $"field hiMlis: \"{step}\" is not a hint step (source, destination, kind suffix)";
         (int pos, int field, string what)[] counts =

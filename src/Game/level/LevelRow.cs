@@ -1,35 +1,42 @@
 namespace GravityLanes.Game.level;
 
 /// <summary>
-/// One level's fifteen entries, in table order. This is also the text form of a level used by the
-/// tools: the entries joined by '|' (one line of levels.txt).
+/// One level's fifteen entries, in table order, as text: the form of a level the tools read and write,
+/// the entries joined by '|' (one line of levels.txt). <see cref="Level"/> is the level read from it.
 /// </summary>
+/// <param name="Record">Eleven characters: rows, columns, then the counts of rings, planets, attracting
+/// and repelling magnets, the move budget, and the counts of the diagonal and power magnets.</param>
+/// <param name="Rings">The ring cells, two digits a cell; the other lists of cells are written alike.</param>
+/// <param name="Hints">The stored solution: six characters a step (from, to, the kind's suffix).</param>
+/// <param name="WormHoles">The worm holes' ends, two cells a pair.</param>
+/// <param name="Spheres">The Dyson spheres: a cell and the suffix of the kind it gives, four characters a sphere.</param>
 public sealed record LevelRow(
-    string leS, string riP, string emP, string blP, string atP, string reP, string hiM, string woP,
-    string shP, string swP, string boP, string daP, string drP, string paP, string prP)
+    string Record, string Rings, string Voids, string Planets, string Attracts, string Repels, string Hints, string WormHoles,
+    string Antimatter, string Spheres, string DarkMatter, string DiagAttracts, string DiagRepels, string PowerAttracts, string PowerRepels)
 {
     public const int FieldCount = 15;
 
+    /// <summary>The fields' names in the messages about a line that does not read ("field riPlis: ..."), in table order.</summary>
     public static readonly string[] FieldNames =
     {
         "leSlis", "riPlis", "emPlis", "blPlis", "atPlis", "rePlis", "hiMlis", "woPlis",
         "shPlis", "swPlis", "boPlis", "daPlis", "drPlis", "paPlis", "prPlis",
     };
 
-    public string[] Fields => new[] { leS, riP, emP, blP, atP, reP, hiM, woP, shP, swP, boP, daP, drP, paP, prP };
+    public string[] Fields => new[] { Record, Rings, Voids, Planets, Attracts, Repels, Hints, WormHoles, Antimatter, Spheres, DarkMatter, DiagAttracts, DiagRepels, PowerAttracts, PowerRepels };
 
     public override string ToString() => string.Join('|', Fields);
 
     /// <summary>The start cells of the pieces of one kind (planets or a magnet kind), as stored.</summary>
     public string StartsOf(rules.PieceKind kind) => kind switch
     {
-        rules.PieceKind.Planet => blP,
-        rules.PieceKind.Attract => atP,
-        rules.PieceKind.Repel => reP,
-        rules.PieceKind.DiagAt => daP,
-        rules.PieceKind.DiagRe => drP,
-        rules.PieceKind.PowerAt => paP,
-        rules.PieceKind.PowerRe => prP,
+        rules.PieceKind.Planet => Planets,
+        rules.PieceKind.Attract => Attracts,
+        rules.PieceKind.Repel => Repels,
+        rules.PieceKind.DiagAt => DiagAttracts,
+        rules.PieceKind.DiagRe => DiagRepels,
+        rules.PieceKind.PowerAt => PowerAttracts,
+        rules.PieceKind.PowerRe => PowerRepels,
         _ => "",
     };
 

@@ -59,8 +59,8 @@ public static class LevelTableFile
     public static string[][] SplitLevels(string text, string fileName)
     {
         var lines = Lines(text);
-        if (lines.Length != LevelData.LevelCount)
-            throw new LevelTableException($"{fileName}: expected {LevelData.LevelCount} lines (one per level), found {lines.Length}.");
+        if (lines.Length != LevelTable.LevelCount)
+            throw new LevelTableException($"{fileName}: expected {LevelTable.LevelCount} lines (one per level), found {lines.Length}.");
         var fields = new string[lines.Length][];
         for (int i = 0; i < lines.Length; i++)
         {
@@ -77,8 +77,8 @@ public static class LevelTableFile
     public static LevelRow?[] ReadLevels(string text, string fileName)
     {
         var lines = Lines(text);
-        if (lines.Length != LevelData.LevelCount)
-            throw new LevelTableException($"{fileName}: expected {LevelData.LevelCount} lines (one per level), found {lines.Length}.");
+        if (lines.Length != LevelTable.LevelCount)
+            throw new LevelTableException($"{fileName}: expected {LevelTable.LevelCount} lines (one per level), found {lines.Length}.");
         var rows = new LevelRow?[lines.Length];
         for (int i = 0; i < lines.Length; i++)
         {
@@ -93,8 +93,8 @@ public static class LevelTableFile
     public static string[][] ReadChapters(string text, string fileName)
     {
         var lines = Lines(text);
-        if (lines.Length != LevelData.ChapterCount)
-            throw new LevelTableException($"{fileName}: expected {LevelData.ChapterCount} lines (one per chapter), found {lines.Length}.");
+        if (lines.Length != LevelTable.ChapterCount)
+            throw new LevelTableException($"{fileName}: expected {LevelTable.ChapterCount} lines (one per chapter), found {lines.Length}.");
         var chapters = new string[lines.Length][];
         for (int i = 0; i < lines.Length; i++)
         {

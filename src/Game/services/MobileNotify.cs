@@ -34,17 +34,17 @@ public sealed class MobileNotify
 
     private readonly KeyValueStore _store;
     private readonly LocalClock _clock;
+    private readonly level.LevelTable _levels;
     private readonly Dictionary<int, ScheduledNotification> _pending = new();
     private readonly List<ScheduledNotification> _tray = new();
     private readonly Dictionary<string, NotificationChannel> _channels = new();
     private readonly List<ScheduledNotification> _sent = new();
 
-    public MobileNotify() : this(KeyValueStore.InMemory(), new LocalClock()) { }
-
-    public MobileNotify(KeyValueStore store, LocalClock clock)
+    public MobileNotify(KeyValueStore store, LocalClock clock, level.LevelTable levels)
     {
         _store = store;
         _clock = clock;
+        _levels = levels;
         Load();
     }
 
@@ -151,7 +151,7 @@ public sealed class MobileNotify
     private void ScheduleMissYou()
     {
         // The space the game will open, not a stored number beyond the table.
-        int levels = flow.Background.LevelWithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
+        int levels = _levels.RegularLevelWithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
         SendNotify(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
     }
 

@@ -39,7 +39,7 @@ public sealed class CompactBoard : IRuleBoard
 
     /// <summary>Planets and magnets the level starts with.</summary>
     public static int PiecesOf(LevelRow row) =>
-        new[] { row.blP, row.atP, row.reP, row.daP, row.drP, row.paP, row.prP }.Sum(list => LevelFormat.SplitCodes(list).Count);
+        new[] { row.Planets, row.Attracts, row.Repels, row.DiagAttracts, row.DiagRepels, row.PowerAttracts, row.PowerRepels }.Sum(list => LevelFormat.SplitCodes(list).Count);
 
     /// <summary>Why the level's board cannot be searched (it holds more pieces than <see cref="MaxPieces"/>), or null when it can.</summary>
     public static string? Refusal(LevelRow row)
@@ -52,33 +52,33 @@ public sealed class CompactBoard : IRuleBoard
     public CompactBoard(LevelRow row)
     {
         if (Refusal(row) is { } refused) throw new ArgumentException(refused, nameof(row));
-        Rows = row.leS[0] - '0';
-        Cols = row.leS[1] - '0';
+        Rows = row.Record[0] - '0';
+        Cols = row.Record[1] - '0';
         Array.Fill(_partner, (sbyte)-1);
         Array.Fill(_pieceAt, (sbyte)-1);
         for (int r = 1; r <= Rows; r++)
             for (int c = 1; c <= Cols; c++) _type[Index(r, c)] = CellType.Plain;
         // The builder's first matching test decides a cell's kind: void, dark matter, worm hole, sphere, antimatter.
-        foreach (var code in LevelFormat.SplitCodes(row.shP)) Set(code, CellType.Shield);
-        var spheres = LevelFormat.SplitCodes(row.swP);
+        foreach (var code in LevelFormat.SplitCodes(row.Antimatter)) Set(code, CellType.Shield);
+        var spheres = LevelFormat.SplitCodes(row.Spheres);
         for (int i = 0; i + 1 < spheres.Count; i += 2)
         {
             Set(spheres[i], CellType.Sphere);
             _sphere[Idx(spheres[i])] = (sbyte)PieceKinds.FromSuffix(spheres[i + 1]);
         }
-        var worms = LevelFormat.SplitCodes(row.woP);
+        var worms = LevelFormat.SplitCodes(row.WormHoles);
         foreach (var code in worms) Set(code, CellType.Worm);
         for (int i = 0; i + 1 < worms.Count; i += 2)
         {
             _partner[Idx(worms[i])] = (sbyte)Idx(worms[i + 1]);
             _partner[Idx(worms[i + 1])] = (sbyte)Idx(worms[i]);
         }
-        foreach (var code in LevelFormat.SplitCodes(row.boP)) Set(code, CellType.Dark);
-        foreach (var code in LevelFormat.SplitCodes(row.emP)) Set(code, CellType.Void);
+        foreach (var code in LevelFormat.SplitCodes(row.DarkMatter)) Set(code, CellType.Dark);
+        foreach (var code in LevelFormat.SplitCodes(row.Voids)) Set(code, CellType.Void);
 
         for (int i = 0; i < MaxCells; i++) _count[i] = _type[i] is CellType.Off or CellType.Void or CellType.Dark ? (byte)0 : (byte)1;
         ulong rings = 0, drops = 0;
-        foreach (var code in LevelFormat.SplitCodes(row.riP)) rings |= 1UL << Idx(code);
+        foreach (var code in LevelFormat.SplitCodes(row.Rings)) rings |= 1UL << Idx(code);
         for (int i = 0; i < MaxCells; i++)
             if (_type[i] is CellType.Plain or CellType.Worm or CellType.Sphere) drops |= 1UL << i;
         RingMask = rings;
@@ -126,13 +126,13 @@ public sealed class CompactBoard : IRuleBoard
                 key |= (UInt128)(byte)k << (3 * i);
             }
         }
-        Put(row.blP, PieceKind.Planet);
-        Put(row.atP, PieceKind.Attract);
-        Put(row.reP, PieceKind.Repel);
-        Put(row.daP, PieceKind.DiagAt);
-        Put(row.drP, PieceKind.DiagRe);
-        Put(row.paP, PieceKind.PowerAt);
-        Put(row.prP, PieceKind.PowerRe);
+        Put(row.Planets, PieceKind.Planet);
+        Put(row.Attracts, PieceKind.Attract);
+        Put(row.Repels, PieceKind.Repel);
+        Put(row.DiagAttracts, PieceKind.DiagAt);
+        Put(row.DiagRepels, PieceKind.DiagRe);
+        Put(row.PowerAttracts, PieceKind.PowerAt);
+        Put(row.PowerRepels, PieceKind.PowerRe);
         return key;
     }
 

@@ -79,7 +79,7 @@ public sealed partial class GameInterface
             var page = Make("Page" + i, panel, Vector3.Zero, new(w, h));
             Make("Title", page, new(0, h * 0.4f, 0), new(w * 0.86f, h * 0.09f), null, content.Title, 50);
             var view = Make("Board", page, new(0, h * 0.135f, 0), new(w * 0.82f, h * 0.4f), Sprites.DemoBoard);
-            var demo = view.AddComponent(new InstructionDemo(content.LevelLine, () => _bg.ReducedMotion));
+            var demo = view.AddComponent(new InstructionDemo(content.LevelLine, _bg.Table, () => _bg.ReducedMotion));
             _demos.Add(demo);
             Make("Text", page, new(0, -h * 0.195f, 0), new(w * 0.86f, h * 0.21f), null, content.Text, TextSize).TextColor = Color.White.WithAlpha(0.85f);
             Make("Number", page, new(0, bottomRow, 0), new(w * 0.3f, h * 0.05f), null, $"{i + 1}   /   {InstructionPages.Length}", 36).TextColor = Color.White.WithAlpha(0.6f);

@@ -17,9 +17,11 @@ namespace GravityLanes.Game.ui;
 public sealed class InstructionDemo : Component
 {
     /// <param name="levelLine">A level line (the 15 entries of a levels.txt line); its hint steps are the moves shown.</param>
+    /// <param name="table">The levels and chapters the demo's own controller plays.</param>
     /// <param name="reducedMotion">The player's wish for less motion, handed on to the demo's board.</param>
-    public InstructionDemo(string levelLine, Func<bool>? reducedMotion = null)
+    public InstructionDemo(string levelLine, LevelTable table, Func<bool>? reducedMotion = null)
     {
+        _table = table;
         Row = LevelRow.Parse(levelLine);
         _reducedMotion = reducedMotion ?? (() => false);
     }
@@ -34,6 +36,7 @@ public sealed class InstructionDemo : Component
     public const float BeforeFirst = 0.7f, Picked = 0.65f, AfterMove = 0.45f, AfterLast = 1.5f;
 
     private readonly Func<bool> _reducedMotion;
+    private readonly LevelTable _table;
     private Background? _bg;
     private LevelCreator? _creator;
     private int _builds;
@@ -52,8 +55,8 @@ public sealed class InstructionDemo : Component
     /// <summary>Boards built so far (each loop builds one).</summary>
     public int Builds => _builds;
 
-    public int Rows => Row.leS[0] - '0';
-    public int Cols => Row.leS[1] - '0';
+    public int Rows => Row.Record[0] - '0';
+    public int Cols => Row.Record[1] - '0';
 
     /// <summary>Local units of the page's view per design unit of the demo's scene: the resting board, cells and rings, fitted inside the view.</summary>
     public float Fit
@@ -61,7 +64,7 @@ public sealed class InstructionDemo : Component
         get
         {
             var view = GameObject.Size;
-            float rest = LevelCreator.screenpos.TryGetValue(Row.leS[..2], out var s) ? s : 1f;
+            float rest = LevelCreator.screenpos.TryGetValue(Row.Record[..2], out var s) ? s : 1f;
             float w = (Cols * CellGeometry.Pitch + 30) * rest, h = (Rows * CellGeometry.Pitch + 30) * rest;
             return MathF.Min(view.X / w, view.Y / h);
         }
@@ -79,7 +82,7 @@ public sealed class InstructionDemo : Component
         DemoScene = new Scene();
         var controller = DemoScene.Create("GameController");
         controller.Tag = Background.ControllerTag;
-        _bg = controller.AddComponent(new Background());
+        _bg = controller.AddComponent(new Background(_table));
         _bg.currentscene = DemoLevel;
         _creator = new LevelCreator(DemoScene, _bg);
         _bg.levelcreator = _creator;
@@ -102,7 +105,7 @@ public sealed class InstructionDemo : Component
 
     private IEnumerable<Wait?> Loop()
     {
-        var steps = LevelFormat.SplitHints(Row.hiM);
+        var steps = LevelFormat.SplitHints(Row.Hints);
         while (true)
         {
             Build();

@@ -20,7 +20,11 @@ public static class Simulator
     private const float SettleStep = 1f;
     private const int MaxSettleFrames = 200;
 
-    public static string RunCase(string caseLine, bool journal) => RunCase(world ??= new GameWorld(), caseLine, journal);
+    public static string RunCase(LevelTable table, string caseLine, bool journal)
+    {
+        if (world?.Table != table) world = new GameWorld(table);
+        return RunCase(world, caseLine, journal);
+    }
 
     /// <summary>One case on the given world (each case opens its level afresh).</summary>
     public static string RunCase(GameWorld w, string caseLine, bool journal)
@@ -106,9 +110,9 @@ public static class Simulator
     /// <summary>Pieces must stand on distinct cells that can hold them.</summary>
     public static string? CheckPieces(LevelRow row)
     {
-        var blocked = new HashSet<string>(LevelFormat.SplitCodes(row.emP).Concat(LevelFormat.SplitCodes(row.boP)));
+        var blocked = new HashSet<string>(LevelFormat.SplitCodes(row.Voids).Concat(LevelFormat.SplitCodes(row.DarkMatter)));
         var seen = new HashSet<string>();
-        foreach (var list in new[] { row.blP, row.atP, row.reP, row.daP, row.drP, row.paP, row.prP })
+        foreach (var list in new[] { row.Planets, row.Attracts, row.Repels, row.DiagAttracts, row.DiagRepels, row.PowerAttracts, row.PowerRepels })
             foreach (var code in LevelFormat.SplitCodes(list))
             {
                 if (blocked.Contains(code)) return $"a piece starts on {code}, which is void or dark matter";

@@ -253,7 +253,7 @@ public static class LevelGenerator
             if (solved.Moves != budget) return null;
             hints = solved.Hints;
         }
-        row = row with { hiM = hints };
+        row = row with { Hints = hints };
         var steps = LevelFormat.SplitHints(hints);
         var traces = LevelReplay.Run(row, steps);
         if (traces == null || !LevelReplay.SolvesExactly(row, steps)) return null;
@@ -292,8 +292,8 @@ public static class LevelGenerator
     /// <summary>Whether the hint steps show what the tutorial level is there to teach.</summary>
     public static bool Teaches(Teach teach, LevelRow row, IReadOnlyList<StepTrace> traces)
     {
-        var voids = LevelFormat.SplitCodes(row.emP).Select(LevelReplay.Cell).ToHashSet();
-        var darks = LevelFormat.SplitCodes(row.boP).Select(LevelReplay.Cell).ToHashSet();
+        var voids = LevelFormat.SplitCodes(row.Voids).Select(LevelReplay.Cell).ToHashSet();
+        var darks = LevelFormat.SplitCodes(row.DarkMatter).Select(LevelReplay.Cell).ToHashSet();
         static IEnumerable<PieceMove> Pushed(StepTrace t) => t.Moves.Where(m => !m.Dropped);
         bool Power(StepTrace t) => t.Kind is PieceKind.PowerAt or PieceKind.PowerRe;
         switch (teach)
@@ -315,8 +315,8 @@ public static class LevelGenerator
             case Teach.SphereSwitchesOther:
                 return traces.Any(t => t.Moves.Any(m => m.Before.IsMagnet() && m.After != m.Before));
             case Teach.StartsOnSphere:
-                var spheres = LevelFormat.SplitCodes(row.swP).Where((_, i) => i % 2 == 0).ToHashSet();
-                return LevelFormat.SplitCodes(row.blP).Any(spheres.Contains);
+                var spheres = LevelFormat.SplitCodes(row.Spheres).Where((_, i) => i % 2 == 0).ToHashSet();
+                return LevelFormat.SplitCodes(row.Planets).Any(spheres.Contains);
             case Teach.DarkBlocks:
                 return traces.Any(t => DarkBlocks(row, t, darks));
         }
@@ -331,8 +331,8 @@ public static class LevelGenerator
     /// </summary>
     private static bool DarkBlocks(LevelRow row, StepTrace t, HashSet<int> darks)
     {
-        int rows = row.leS[0] - '0', cols = row.leS[1] - '0';
-        var voids = LevelFormat.SplitCodes(row.emP).Select(LevelReplay.Cell).ToHashSet();
+        int rows = row.Record[0] - '0', cols = row.Record[1] - '0';
+        var voids = LevelFormat.SplitCodes(row.Voids).Select(LevelReplay.Cell).ToHashSet();
         var occ = CompactBoard.Occupancy(t.Before) & ~(1UL << t.From);
         var mode = MoveRules.ModeOf(t.Kind);
         int R = t.To / 6 + 1, C = t.To % 6 + 1;

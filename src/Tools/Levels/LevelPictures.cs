@@ -48,7 +48,7 @@ public static class LevelPictures
         public SceneObject Root => Component.GameObject.Parent ?? Component.GameObject;
 
         /// <summary>The chapter's colours and the game's clock, as the window gives them to the art.</summary>
-        public ArtTheme Theme => WorldPicture.ThemeOf(World.Background, World.Scene.Clock.RealTime, LevelData.Chapter(Level));
+        public ArtTheme Theme => WorldPicture.ThemeOf(World.Background, World.Scene.Clock.RealTime, LevelTable.ChapterIndex(Level));
 
         /// <summary>Where a cell of the board stands in design space.</summary>
         public Vector2 CellCentre(string code)
@@ -134,9 +134,9 @@ public static class LevelPictures
     /// a row read from a file through <see cref="GameWorld.Open"/>) and runs frames until its
     /// entrance is over and nothing on it moves.
     /// </summary>
-    internal static Board Build(LevelRow row, int level, bool fromTable)
+    internal static Board Build(LevelTable table, LevelRow row, int level, bool fromTable)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(table);
         // The game's own log lines (a level opened) are not the tool's to print.
         using (Log.Capture())
         {
@@ -166,8 +166,8 @@ public static class LevelPictures
     /// <summary>Writes the picture through the safe writer; an IOException says why it could not.</summary>
     private static void Save(RasterPainter painter, string path) => SafeFile.WriteAllBytes(path, painter.EncodePng());
 
-    public static void RenderLevel(LevelRow row, int level, bool fromTable, string path) =>
-        Save(DrawBoard(Build(row, level, fromTable), BoardScale), path);
+    public static void RenderLevel(LevelTable table, LevelRow row, int level, bool fromTable, string path) =>
+        Save(DrawBoard(Build(table, row, level, fromTable), BoardScale), path);
 
     // ---- the sheet ----
 
@@ -219,8 +219,8 @@ public static class LevelPictures
         return painter;
     }
 
-    public static void Sheet(IReadOnlyList<(int Level, LevelRow Row)> levels, bool fromTable, string title, string path) =>
-        Save(DrawSheet(levels.Select(l => Build(l.Row, l.Level, fromTable)).ToList(), title), path);
+    public static void Sheet(LevelTable table, IReadOnlyList<(int Level, LevelRow Row)> levels, bool fromTable, string title, string path) =>
+        Save(DrawSheet(levels.Select(l => Build(table, l.Row, l.Level, fromTable)).ToList(), title), path);
 
     // ---- the plot ----
 

@@ -148,7 +148,7 @@ public static class LevelPlanner
     /// <summary>Every level's plan, index = level − 1; null for the given rows.</summary>
     public static SlotPlan?[] Plan(int seed)
     {
-        var plans = new SlotPlan?[Game.level.LevelData.LevelCount];
+        var plans = new SlotPlan?[Game.level.LevelTable.LevelCount];
         foreach (var t in TutorialPlans()) plans[t.Level - 1] = t;
         var open = new List<int>();
         for (int level = 71; level <= 880; level++) if (!TellingRows.IsTelling(level)) open.Add(level);

@@ -34,7 +34,7 @@ public static class LevelTableBuilder
     public static GeneratedLevels Generate(int seed, GenerationProgress? progress = null)
     {
         var plans = LevelPlanner.Plan(seed);
-        var todo = Enumerable.Range(1, LevelData.LevelCount).Where(l => plans[l - 1] != null)
+        var todo = Enumerable.Range(1, LevelTable.LevelCount).Where(l => plans[l - 1] != null)
             // The slowest plans first, so that no core waits on one long search at the end.
             .OrderByDescending(l => plans[l - 1]!.Showpiece).ThenByDescending(l => plans[l - 1]!.Budget * plans[l - 1]!.Area).ToArray();
         var first = FirstTries(seed, plans, todo, progress);
@@ -149,13 +149,13 @@ public static class Canonical
 {
     public static string Of(LevelRow row)
     {
-        int rows = row.leS[0] - '0', cols = row.leS[1] - '0';
+        int rows = row.Record[0] - '0', cols = row.Record[1] - '0';
         var fields = row.Fields;
         string best = "";
         int transforms = rows == cols ? 8 : 4;
         for (int t = 0; t < transforms; t++)
         {
-            var parts = new List<string> { rows == cols ? $"{rows}{cols}" : row.leS[..2] };
+            var parts = new List<string> { rows == cols ? $"{rows}{cols}" : row.Record[..2] };
             for (int k = 1; k < LevelRow.FieldCount; k++)
             {
                 if (k == 6) continue; // hints are not part of the board

@@ -46,9 +46,9 @@ public static class LevelTableCheck
     {
         var lines = text.Replace("\r\n", "\n").Split('\n');
         if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
-        if (lines.Length != LevelData.LevelCount)
-            findings.Add(new Finding(Format, 0, $"expected {LevelData.LevelCount} lines, found {lines.Length}"));
-        var rows = new LevelRow?[LevelData.LevelCount];
+        if (lines.Length != LevelTable.LevelCount)
+            findings.Add(new Finding(Format, 0, $"expected {LevelTable.LevelCount} lines, found {lines.Length}"));
+        var rows = new LevelRow?[LevelTable.LevelCount];
         for (int i = 0; i < Math.Min(lines.Length, rows.Length); i++)
         {
             if (lines[i].Length == 0) { findings.Add(new Finding(Format, i + 1, "the line is empty")); continue; }
@@ -83,45 +83,45 @@ public static class LevelTableCheck
         Finding Bad(string problem) => new(Invariants, level, problem);
         var shape = LevelFormat.Check(row);
         if (shape != null) { yield return new Finding(Format, level, shape); yield break; }
-        var rec = row.leS;
+        var rec = row.Record;
         int rows = rec[0] - '0', cols = rec[1] - '0';
         int rings = LevelFormat.IntParseAlph(rec[2]), planets = LevelFormat.IntParseAlph(rec[3]);
         int budget = LevelFormat.IntParseAlph(rec[6]);
         int magnets = new[] { 4, 5, 7, 8, 9, 10 }.Sum(p => LevelFormat.IntParseAlph(rec[p]));
         if (!LevelPlanner.Sizes.Contains((rows, cols))) yield return Bad($"a {rows}x{cols} board is not one of the 31 sizes");
         if (budget is < 1 or > 5) yield return Bad($"budget {budget} is outside 1-5");
-        if (LevelFormat.SplitHints(row.hiM).Count != budget) yield return Bad($"{LevelFormat.SplitHints(row.hiM).Count} hint steps for a budget of {budget}");
+        if (LevelFormat.SplitHints(row.Hints).Count != budget) yield return Bad($"{LevelFormat.SplitHints(row.Hints).Count} hint steps for a budget of {budget}");
         if (rings != planets + magnets) yield return Bad($"{rings} rings for {planets} planets and {magnets} magnets");
         if (rings is < 1 or > 10) yield return Bad($"{rings} rings is outside 1-10");
         if (planets is < 0 or > 8) yield return Bad($"{planets} planets is outside 0-8");
         if (magnets is < 1 or > 4) yield return Bad($"{magnets} magnets is outside 1-4");
-        var worms = C(row.woP);
+        var worms = C(row.WormHoles);
         if (worms.Count / 2 > 4) yield return Bad($"{worms.Count / 2} tunnels, at most 4");
-        var sw = C(row.swP);
+        var sw = C(row.Spheres);
         var sphereCells = sw.Where((_, i) => i % 2 == 0).ToList();
         if (sphereCells.Count > 2) yield return Bad($"{sphereCells.Count} spheres, at most 2");
 
-        var pieces = new[] { row.blP, row.atP, row.reP, row.daP, row.drP, row.paP, row.prP }.SelectMany(C).ToList();
+        var pieces = new[] { row.Planets, row.Attracts, row.Repels, row.DiagAttracts, row.DiagRepels, row.PowerAttracts, row.PowerRepels }.SelectMany(C).ToList();
         foreach (var g in pieces.GroupBy(c => c).Where(g => g.Count() > 1)) yield return Bad($"two pieces start on {g.Key}");
-        var ringCells = C(row.riP);
+        var ringCells = C(row.Rings);
         foreach (var g in ringCells.GroupBy(c => c).Where(g => g.Count() > 1)) yield return Bad($"two rings on {g.Key}");
         var special = new (string Name, List<string> Cells)[]
-            { ("worm hole", worms), ("antimatter", C(row.shP)), ("sphere", sphereCells) };
+            { ("worm hole", worms), ("antimatter", C(row.Antimatter)), ("sphere", sphereCells) };
         for (int a = 0; a < special.Length; a++)
         {
             foreach (var g in special[a].Cells.GroupBy(c => c).Where(g => g.Count() > 1)) yield return Bad($"two {special[a].Name} cells on {g.Key}");
             for (int b = a + 1; b < special.Length; b++)
                 foreach (var code in special[a].Cells.Intersect(special[b].Cells)) yield return Bad($"{code} is both {special[a].Name} and {special[b].Name}");
         }
-        var voids = C(row.emP);
-        var darks = C(row.boP);
+        var voids = C(row.Voids);
+        var darks = C(row.DarkMatter);
         var others = pieces.Concat(ringCells).Concat(special.SelectMany(s => s.Cells)).ToHashSet();
         foreach (var (name, cells, other) in new[] { ("void", voids, darks), ("dark matter", darks, voids) })
         {
             foreach (var g in cells.GroupBy(c => c).Where(g => g.Count() > 1)) yield return Bad($"{g.Key} is listed twice as {name}");
             foreach (var code in cells.Where(c => others.Contains(c) || other.Contains(c))) yield return Bad($"the {name} cell {code} holds something else");
         }
-        var magnetCells = new[] { row.atP, row.reP, row.daP, row.drP, row.paP, row.prP }.SelectMany(C);
+        var magnetCells = new[] { row.Attracts, row.Repels, row.DiagAttracts, row.DiagRepels, row.PowerAttracts, row.PowerRepels }.SelectMany(C);
         foreach (var code in magnetCells.Where(sphereCells.Contains)) yield return Bad($"a magnet starts on the sphere at {code}");
     }
 
@@ -178,39 +178,39 @@ public static class LevelTableCheck
         foreach (var (level, hand) in TellingRows.FirstHands)
         {
             if (rows[level - 1] is not { } row) continue;
-            var steps = LevelFormat.SplitHints(row.hiM);
+            var steps = LevelFormat.SplitHints(row.Hints);
             if (steps.Count == 0 || steps[0][..4] != hand) yield return Bad(level, $"the first hint step should be the hand {hand[..2]} to {hand[2..]}");
         }
-        if (rows[6] is { } seven && LevelFormat.IntParseAlph(seven.leS[6]) != 2) yield return Bad(7, "the banner promises a level of 2 moves");
+        if (rows[6] is { } seven && LevelFormat.IntParseAlph(seven.Record[6]) != 2) yield return Bad(7, "the banner promises a level of 2 moves");
         foreach (var (level, hand) in TellingRows.SecondHands)
         {
             if (rows[level - 1] is not { } row) continue;
-            var steps = LevelFormat.SplitHints(row.hiM);
+            var steps = LevelFormat.SplitHints(row.Hints);
             if (steps.Count < 1) continue;
             if (!LevelReplay.SolvesExactly(row, new[] { steps[0][..4], hand }))
                 yield return Bad(level, $"the second hand {hand[..2]} to {hand[2..]} does not finish the level after the first hint step");
         }
-        if (rows[16] is { } seventeen && (LevelFormat.SplitHints(seventeen.hiM) is var s17) && (s17.Count < 2 || s17[1][..4] != "1231"))
+        if (rows[16] is { } seventeen && (LevelFormat.SplitHints(seventeen.Hints) is var s17) && (s17.Count < 2 || s17[1][..4] != "1231"))
             yield return Bad(17, "the second hint step should be 12 to 31");
         foreach (var (level, kinds) in TutorialKinds)
         {
             if (rows[level - 1] is not { } row) continue;
-            var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.hiM));
+            var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.Hints));
             foreach (var k in kinds)
                 if (traces == null || !traces.Any(t => t.Kind == k)) yield return Bad(level, $"the hint steps never place a {k}");
         }
-        if (rows[40] is { } fortyOne && (fortyOne.atP.Length == 0 || fortyOne.reP.Length == 0))
+        if (rows[40] is { } fortyOne && (fortyOne.Attracts.Length == 0 || fortyOne.Repels.Length == 0))
             yield return Bad(41, "should hold both a black hole and a white hole");
         if (rows[67] is { } sixtyEight)
         {
-            var traces = LevelReplay.Run(sixtyEight, LevelFormat.SplitHints(sixtyEight.hiM));
+            var traces = LevelReplay.Run(sixtyEight, LevelFormat.SplitHints(sixtyEight.Hints));
             if (traces == null || !traces.Any(t => t.Moves.Any(m => m.Before.IsMagnet() && m.After != m.Before)))
                 yield return Bad(68, "no magnet reaches a sphere of another kind");
         }
         foreach (var (level, teach) in Teaches)
         {
             if (rows[level - 1] is not { } row) continue;
-            var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.hiM));
+            var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.Hints));
             if (traces == null || !LevelGenerator.Teaches(teach, row, traces))
                 yield return Bad(level, $"the hint steps do not show what the banner teaches ({teach})");
         }
@@ -228,10 +228,10 @@ public static class LevelTableCheck
     {
         foreach (var (name, count, target, ok) in UsageCounts(rows))
             if (!ok) yield return new Finding(Usage, 0, $"{count} levels use {name}, the reference table {target} (15 % is {0.15 * target:F0})");
-        int noPlanets = rows.Count(r => r != null && r.blP.Length == 0);
-        if (rows[0] is { } one && one.blP.Length != 0 || noPlanets > 1)
+        int noPlanets = rows.Count(r => r != null && r.Planets.Length == 0);
+        if (rows[0] is { } one && one.Planets.Length != 0 || noPlanets > 1)
             yield return new Finding(Usage, 0, $"{noPlanets} levels have no planet; only level 1 should");
-        var used = rows.Where(r => r != null).Select(r => (r!.leS[0] - '0', r.leS[1] - '0')).ToHashSet();
+        var used = rows.Where(r => r != null).Select(r => (r!.Record[0] - '0', r.Record[1] - '0')).ToHashSet();
         foreach (var size in LevelPlanner.Sizes.Where(s => !used.Contains(s)))
             yield return new Finding(SizesCheck, 0, $"no level on a {size.Rows}x{size.Cols} board");
     }
@@ -257,16 +257,16 @@ public static class LevelTableCheck
         foreach (var (name, field) in new[] { ("void", 2), ("dark matter", 10), ("antimatter", 8), ("worm holes", 7), ("spheres", 9) })
             if (secrets.All(s => s!.Fields[field].Length == 0)) yield return new Finding(Secrets, 0, $"neither secret level has {name}");
         for (int i = 0; i < 2; i++)
-            if (LevelFormat.IntParseAlph(secrets[i]!.leS[6]) != 5) yield return new Finding(Secrets, 881 + i, "a secret level should take the full five moves");
+            if (LevelFormat.IntParseAlph(secrets[i]!.Record[6]) != 5) yield return new Finding(Secrets, 881 + i, "a secret level should take the full five moves");
     }
 
     /// <summary>Replays the hints and proves, with the solver, that no shorter solution exists.</summary>
     public static Proof Prove(LevelRow row, int level, long positions = ProofBudget)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        int budget = LevelFormat.IntParseAlph(row.leS[6]);
+        int budget = LevelFormat.IntParseAlph(row.Record[6]);
         if (CompactBoard.Refusal(row) is { } refused) return new Proof(level, budget, false, -1, 0, watch.Elapsed.TotalMilliseconds, refused);
-        var steps = LevelFormat.SplitHints(row.hiM);
+        var steps = LevelFormat.SplitHints(row.Hints);
         bool hints = steps.Count == budget && LevelReplay.SolvesExactly(row, steps);
         var shorter = budget > 1 ? Solver.Solve(row, budget - 1, positions) : new SolveResult(-1, Array.Empty<Placement>(), 1, 0);
         if (budget >= 1 && new CompactBoard(row) is var b && b.Solved(CompactBoard.StartKey(row, b))) shorter = shorter with { Moves = 0 };

@@ -86,7 +86,7 @@ public static class LevelToolVerbs
         GeneratedLevels table;
         using (new ProgressPrinter(progress, o, watch)) table = LevelTableBuilder.Generate(seed, progress);
         var findings = table.Findings.ToList();
-        for (int level = 1; level <= LevelData.LevelCount; level++)
+        for (int level = 1; level <= LevelTable.LevelCount; level++)
             if (!table.Lines.ContainsKey(level) && !findings.Any(f => f.Level == level))
                 findings.Add(new Finding(LevelTableBuilder.Check, level, "no line was made for it"));
         if (findings.Count > 0)
@@ -95,7 +95,7 @@ public static class LevelToolVerbs
             e.WriteLine($"gravity-lanes {verb}: {findings.Count} level{(findings.Count == 1 ? "" : "s")} could not be made; {outPath} was not written");
             return 1;
         }
-        var lines = Enumerable.Range(1, LevelData.LevelCount).Select(l => table.Lines[l]).ToArray();
+        var lines = Enumerable.Range(1, LevelTable.LevelCount).Select(l => table.Lines[l]).ToArray();
         try { SafeFile.WriteAllText(outPath, string.Join("\n", lines) + "\n"); }
         catch (IOException x) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"wrote {lines.Length} levels from seed {seed} to {outPath} in {watch.Elapsed.TotalSeconds:F1} s");
@@ -317,14 +317,14 @@ public static class LevelToolVerbs
         {
             var levels = LevelTableBuilder.LevelsOf(c).ToList();
             var rs = levels.Select(l => rows[l - 1]!).ToList();
-            var budgets = rs.Select(r => r.leS[6] - '0').ToList();
-            var sizes = rs.GroupBy(r => $"{r.leS[0]}x{r.leS[1]}").OrderBy(g => g.Key).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : g.Key);
+            var budgets = rs.Select(r => r.Record[6] - '0').ToList();
+            var sizes = rs.GroupBy(r => $"{r.Record[0]}x{r.Record[1]}").OrderBy(g => g.Key).Select(g => g.Count() > 1 ? $"{g.Key}×{g.Count()}" : g.Key);
             chapters.AddRow(ChapterName(c), $"{levels[0]}-{levels[^1]}",
-                string.Join(" ", budgets), string.Join(" ", sizes), $"{rs.Average(r => LevelFormat.IntParseAlph(r.leS[2])):F1}",
+                string.Join(" ", budgets), string.Join(" ", sizes), $"{rs.Average(r => LevelFormat.IntParseAlph(r.Record[2])):F1}",
                 $"{levels.Average(l => grades[l - 1].Difficulty):F1}");
         }
         console.Write(chapters);
-        var sizeUse = rows.GroupBy(r => (r!.leS[0] - '0', r.leS[1] - '0')).ToDictionary(g => g.Key, g => g.Count());
+        var sizeUse = rows.GroupBy(r => (r!.Record[0] - '0', r.Record[1] - '0')).ToDictionary(g => g.Key, g => g.Count());
         o.WriteLine($"board sizes used: {sizeUse.Count} of {LevelPlanner.Sizes.Length}: " +
             string.Join(", ", LevelPlanner.Sizes.Select(s => $"{s.Rows}x{s.Cols} {sizeUse.GetValueOrDefault(s)}")));
         var ranked = Enumerable.Range(0, rows.Length).OrderByDescending(i => grades[i].Difficulty).ToList();
@@ -339,14 +339,14 @@ public static class LevelToolVerbs
 
     // ---------------------------------------------------------------- render, sheet
 
-    public static int Render(string[] args, TextWriter o, TextWriter e)
+    public static int Render(string[] args, LevelTable table, TextWriter o, TextWriter e)
     {
         const string verb = "levels render";
         if (Args(verb, args, new[] { "--out", "--file" }, 1, e, out int exit) is not { } opts) return exit;
-        if (opts.Positional.Count == 0) return ToolVerbs.Usage(e, $"{verb}: say which level (1 to {LevelData.LevelCount})");
+        if (opts.Positional.Count == 0) return ToolVerbs.Usage(e, $"{verb}: say which level (1 to {LevelTable.LevelCount})");
         var which = opts.Positional[0];
-        if (!ToolArgs.TryNumber(which, 1, LevelData.LevelCount, out int level))
-            return ToolVerbs.Usage(e, $"{verb}: {ToolArgs.Named(which)} is not a level number (1 to {LevelData.LevelCount})");
+        if (!ToolArgs.TryNumber(which, 1, LevelTable.LevelCount, out int level))
+            return ToolVerbs.Usage(e, $"{verb}: {ToolArgs.Named(which)} is not a level number (1 to {LevelTable.LevelCount})");
         if (opts["--out"] is not { } outPath) return ToolVerbs.Usage(e, $"{verb}: say where the picture goes: --out FILE.png");
         if (ToolArgs.OutputProblem("--out", outPath) is { } refused) return ToolVerbs.Usage(e, $"{verb}: {refused}");
         if (ReadTable(opts, out var source, out var unread) is not { } text) return ToolVerbs.Usage(e, $"{verb}: {unread}");
@@ -358,7 +358,7 @@ public static class LevelToolVerbs
             e.WriteLine($"gravity-lanes {verb}: level {level} of {source} does not read{(why == null ? "" : $" ({why})")}");
             return 1;
         }
-        try { LevelPictures.RenderLevel(row, level, fromTable: opts["--file"] == null, outPath); }
+        try { LevelPictures.RenderLevel(table, row, level, fromTable: opts["--file"] == null, outPath); }
         catch (Exception x) when (x is IOException or PictureException) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"level {level}: {outPath}");
         return 0;
@@ -375,7 +375,7 @@ public static class LevelToolVerbs
         name == SecretWord ? LevelTableBuilder.SecretChapter
         : ToolArgs.TryNumber(name, 1, LevelTableBuilder.SecretChapter, out int chapter) ? chapter - 1 : null;
 
-    public static int Sheet(string[] args, TextWriter o, TextWriter e)
+    public static int Sheet(string[] args, LevelTable table, TextWriter o, TextWriter e)
     {
         const string verb = "levels sheet";
         if (Args(verb, args, new[] { "--out", "--chapter", "--file" }, 0, e, out int exit) is not { } opts) return exit;
@@ -390,7 +390,7 @@ public static class LevelToolVerbs
         var levels = LevelTableBuilder.LevelsOf(chapter).Where(l => rows[l - 1] != null).ToList();
         var all = LevelTableBuilder.LevelsOf(chapter).ToList();
         var named = $"{(chapter == LevelTableBuilder.SecretChapter ? "secret levels" : $"chapter {name}")} (levels {all[0]}-{all[^1]})";
-        try { LevelPictures.Sheet(levels.Select(l => (l, rows[l - 1]!)).ToList(), fromTable: opts["--file"] == null, named, outPath); }
+        try { LevelPictures.Sheet(table, levels.Select(l => (l, rows[l - 1]!)).ToList(), fromTable: opts["--file"] == null, named, outPath); }
         catch (Exception x) when (x is IOException or PictureException) { e.WriteLine($"gravity-lanes {verb}: {x.Message}"); return 1; }
         o.WriteLine($"{named}: {outPath}");
         return 0;
@@ -407,7 +407,7 @@ public static class LevelGradeOf
         if (problem != null) return null;
         var board = new Game.solver.CompactBoard(row);
         var start = Game.solver.CompactBoard.StartKey(row, board);
-        int budget = LevelFormat.IntParseAlph(row.leS[6]);
+        int budget = LevelFormat.IntParseAlph(row.Record[6]);
         var search = new Game.solver.OccupancySearch(board, start, budget, LevelTableCheck.ProofBudget);
         if (!search.Complete)
         {

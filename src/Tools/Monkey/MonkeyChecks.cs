@@ -13,7 +13,7 @@ namespace GravityLanes.App.Tools.Monkey;
 /// start when nothing is left to undo, the row of dots, the two input gates, one panel taking input at a
 /// time, and a settings file that reads back as the game holds it.
 /// </summary>
-public sealed class MonkeyChecks
+public sealed class MonkeyChecks(LevelTable table)
 {
     private readonly Dictionary<int, string> _starts = new();
 
@@ -48,8 +48,8 @@ public sealed class MonkeyChecks
     public string StartOf(int level)
     {
         if (_starts.TryGetValue(level, out var start)) return start;
-        var w = new GameWorld();
-        w.Open(LevelData.Row(level), level);
+        var w = new GameWorld(table);
+        w.Open(table.Row(level), level);
         w.Frame(0f);
         return _starts[level] = Position(w.Board!);
     }
@@ -57,15 +57,14 @@ public sealed class MonkeyChecks
     /// <summary>Every piece alone on a cell of the board, never on void or dark matter.</summary>
     private static string? Registry(GameWorld world, ButtonActions board)
     {
-        var row = LevelData.Row(world.Level);
-        var voids = LevelFormat.SplitCodes(row.emP);
+        var level = world.Table.Level(world.Level);
         var seen = new Dictionary<string, string>();
         foreach (var piece in board.Pieces)
         {
             var tag = piece.Tag;
             bool onBoard = tag.Length == 2 && tag[0] - '0' is var r && tag[1] - '0' is var c && r >= 1 && r <= board.rowsize && c >= 1 && c <= board.col;
             if (!onBoard) return $"{piece.Name} stands on '{tag}', which is not a cell of the {board.rowsize}x{board.col} board";
-            if (voids.Contains(tag)) return $"{piece.Name} stands on {tag}, which is void";
+            if (level.KindAt(Cell.Parse(tag)) == CellKind.Void) return $"{piece.Name} stands on {tag}, which is void";
             if (board.boP.Contains(tag)) return $"{piece.Name} stands on {tag}, which is dark matter";
             if (seen.TryGetValue(tag, out var other)) return $"{piece.Name} and {other} both stand on {tag}";
             seen[tag] = piece.Name;
@@ -83,7 +82,7 @@ public sealed class MonkeyChecks
         var code = cursor.Code;
         if (cursor.Row < 1 || cursor.Row > board.rowsize || cursor.Col < 1 || cursor.Col > board.col)
             return $"the keyboard's cursor is drawn on {code}, off the {board.rowsize}x{board.col} board";
-        if (LevelFormat.SplitCodes(LevelData.Row(world.Level).emP).Contains(code)) return $"the keyboard's cursor is drawn on {code}, which is void";
+        if (world.Table.Level(world.Level).KindAt(Cell.Parse(code)) == CellKind.Void) return $"the keyboard's cursor is drawn on {code}, which is void";
         return board.boP.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
     }
 
@@ -93,7 +92,7 @@ public sealed class MonkeyChecks
         var text = world.Interface.Moves.Text ?? "";
         int filled = text.Count(ch => ch == Background.movesfilled), hollow = text.Count(ch => ch == Background.movesunfilled);
         int left = world.Background.MovesLeft;
-        int budget = LevelData.Row(world.Level).leS[6] - '0';
+        int budget = world.Table.Level(world.Level).Budget;
         if (filled != left) return $"the row of dots shows {filled} moves left ('{text}'), movesleft is {left}";
         if (filled + hollow != budget) return $"the row of dots has {filled + hollow} dots ('{text}'), level {world.Level} has a budget of {budget}";
         return null;

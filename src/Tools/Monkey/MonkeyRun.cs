@@ -23,7 +23,7 @@ public sealed record MonkeyResult(int Events, int Starts, int Levels, int Checks
 /// starts of the game on one settings file (a player coming back), each on a random level, each taking a
 /// random share of the events; a level solved goes on to the next, as in play.
 /// </summary>
-public sealed class MonkeyRun(MonkeyOptions options)
+public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
 {
     /// <summary>The moment the first start lives in; the clock runs on from start to start.</summary>
     public static readonly DateTime Beginning = new(2026, 3, 1, 9, 0, 0);
@@ -32,7 +32,7 @@ public sealed class MonkeyRun(MonkeyOptions options)
     private const int Kept = 400;
 
     private readonly Random _rng = new(options.Seed);
-    private readonly MonkeyChecks _checks = new();
+    private readonly MonkeyChecks _checks = new(table);
     private readonly HashSet<int> _levels = new();
     private readonly List<string> _since = new();
     private readonly Dictionary<string, int> _seen = new();
@@ -93,9 +93,9 @@ public sealed class MonkeyRun(MonkeyOptions options)
         // Each start reads the settings file afresh, as the game does when it is started again.
         var store = new KeyValueStore(Path.Combine(options.Folder, KeyValueStore.FileName));
         var clock = new ScriptClock(now);
-        var game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
+        var game = new ScriptedGame(new GameWorld(table, store, clock.Local), clock);
         // The secret levels are two of 882: one start in eight goes to one of them when the run may.
-        var secret = options.Levels.Where(l => l > LevelData.ChapterCount * 10).ToList();
+        var secret = options.Levels.Where(l => l > LevelTable.LastRegularLevel).ToList();
         var pool = secret.Count > 0 && _rng.Next(8) == 0 ? secret : options.Levels;
         int level = pool[_rng.Next(pool.Count)];
         int? reminder = _rng.Next(12) == 0 ? 40001 + _rng.Next(4) : null;

@@ -12,7 +12,7 @@ public static class MonkeyVerb
 {
     public const string Usage = "usage: gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]   (LIST: levels and ranges, for example 1-40,881,882; default every level; WxH: the smallest picture of the window, default 64x64)";
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr)
     {
         var opts = ToolArgs.Parse(args, new[] { "--seed", "--events", "--levels", "--profile", "--smallest", "--trace" }, out var problem, new[] { "--trace" });
         if (problem != null) return Fail(stderr, problem);
@@ -21,7 +21,7 @@ public static class MonkeyVerb
             return Fail(stderr, $"--seed {ToolArgs.Quoted(opts["--seed"] ?? "")}: give a number from 0 to {int.MaxValue}");
         if (opts["--events"] is not { } eventsText || !ToolArgs.TryNumber(eventsText, 1, 100_000_000, out int events))
             return Fail(stderr, $"--events {ToolArgs.Quoted(opts["--events"] ?? "")}: give a number of events from 1 to 100000000");
-        var levels = ReadLevels(opts["--levels"], out var levelProblem);
+        var levels = ReadLevels(table, opts["--levels"], out var levelProblem);
         if (levels == null) return Fail(stderr, $"--levels {ToolArgs.Quoted(opts["--levels"]!)}: {levelProblem}");
         (int, int) smallest = (64, 64);
         if (opts["--smallest"] is { } size && !TryReadSize(size, out smallest))
@@ -39,7 +39,7 @@ public static class MonkeyVerb
         {
             if (profile != null) Directory.CreateDirectory(profile);
             var run = new MonkeyOptions(seed, events, levels, profile ?? scratch, Path.Combine(scratch, "window.png"), opts.Has("--trace") ? stdout : null, smallest);
-            return Report(new MonkeyRun(run).Run(), seed, opts["--levels"], stdout);
+            return Report(new MonkeyRun(table, run).Run(), seed, opts["--levels"], stdout);
         }
         finally
         {
@@ -66,21 +66,21 @@ public static class MonkeyVerb
     }
 
     /// <summary>Levels and ranges joined by commas ("1-40,881,882"); null, with the reason, when one does not read.</summary>
-    public static IReadOnlyList<int>? ReadLevels(string? text, out string problem)
+    public static IReadOnlyList<int>? ReadLevels(LevelTable table, string? text, out string problem)
     {
         problem = "";
-        if (text == null) return Enumerable.Range(1, LevelData.LevelCount).Where(LevelData.HasLevel).ToList();
+        if (text == null) return table.LevelsWithContent.ToList();
         var levels = new List<int>();
         foreach (var part in text.Split(','))
         {
             var ends = part.Split('-');
-            if (ends.Length > 2 || !ToolArgs.TryNumber(ends[0], 1, LevelData.LevelCount, out int from)
-                || !ToolArgs.TryNumber(ends[^1], from, LevelData.LevelCount, out int to))
+            if (ends.Length > 2 || !ToolArgs.TryNumber(ends[0], 1, LevelTable.LevelCount, out int from)
+                || !ToolArgs.TryNumber(ends[^1], from, LevelTable.LevelCount, out int to))
             {
-                problem = $"'{ToolArgs.Quoted(part)}' is neither a level nor a range of levels from 1 to {LevelData.LevelCount}, for example 1-40,881,882";
+                problem = $"'{ToolArgs.Quoted(part)}' is neither a level nor a range of levels from 1 to {LevelTable.LevelCount}, for example 1-40,881,882";
                 return null;
             }
-            levels.AddRange(Enumerable.Range(from, to - from + 1).Where(LevelData.HasLevel));
+            levels.AddRange(Enumerable.Range(from, to - from + 1).Where(table.Has));
         }
         if (levels.Count == 0) problem = "the table holds none of these levels";
         return levels.Count > 0 ? levels : null;

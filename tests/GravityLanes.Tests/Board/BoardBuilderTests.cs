@@ -124,9 +124,8 @@ public class BoardBuilderTests
         var b = new BuiltBoard(11);
         // The sky fades to the chapter's colours over a quarter of a second.
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
-        Assert.True(Color.TryParseHtml(LevelData.topcolor[1], out var top));
-        Assert.Equal(top, b.World.Background.TopColor);
-        Assert.True(Color.TryParseHtml(LevelData.menumagnetscolor[1], out var blue));
+        Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Background.TopColor);
+        var blue = Tables.BuiltIn.Chapters[1].Magnets!.Value;
         Assert.Equal(blue, b.Board.bluecolor);
         Assert.Equal(blue.WithAlpha(0.3f), b.Board.offcolor);
     }

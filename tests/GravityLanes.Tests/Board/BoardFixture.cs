@@ -8,7 +8,7 @@ namespace GravityLanes.Tests.Board;
 /// <summary>A headless game with one board built: the table level or any level line.</summary>
 internal sealed class BuiltBoard
 {
-    public GameWorld World { get; } = new();
+    public GameWorld World { get; } = new(Tables.BuiltIn);
     public Scene Scene => World.Scene;
     public ButtonActions Board => World.Board!;
     public SceneObject Panel => Board.GameObject;

@@ -18,15 +18,18 @@ public class ChapterDecorTests
         return (kids.Where(o => o.Image?.Sprite == Sprites.Star).ToArray(), kids.Where(o => o.Image?.Sprite == Sprites.ConstellationLine).ToArray());
     }
 
+    /// <summary>A chapter's line of chapters.txt as written, so the figure is checked against the file, not against its reading.</summary>
+    private static string[] Raw(int chapter) => LevelTableFile.ReadChapters(LevelTableFile.ReadEmbedded("chapters.txt"), "chapters.txt")[chapter];
+
     private static Vector2[] Positions(int chapter)
     {
-        var n = LevelData.costpos[chapter].Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        var n = Raw(chapter)[6].Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
         return Enumerable.Range(0, n.Length / 2).Select(i => new Vector2(n[2 * i], n[2 * i + 1])).ToArray();
     }
 
     private static (int a, int b)[] Lines(int chapter)
     {
-        var n = LevelData.costline[chapter].Split('.').Select(int.Parse).ToArray();
+        var n = Raw(chapter)[7].Split('.').Select(int.Parse).ToArray();
         return Enumerable.Range(0, n.Length / 2).Select(i => (n[2 * i], n[2 * i + 1])).ToArray();
     }
 
@@ -64,8 +67,8 @@ public class ChapterDecorTests
         var play = Play.At(level);
         ShowsFigureOf(play, chapter);
         var title = play.World.Interface.TitleText;
-        Assert.Equal(ChapterDecor.TitleText(LevelData.costname[chapter]), title.GetChild(1).Text);
-        Assert.Equal(ChapterDecor.SubtitleText(LevelData.costdesc[chapter]), title.GetChild(2).Text);
+        Assert.Equal(ChapterDecor.TitleText(Raw(chapter)[4]), title.GetChild(1).Text);
+        Assert.Equal(ChapterDecor.SubtitleText(Raw(chapter)[5]), title.GetChild(2).Text);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class PrunedSolverTests
     {
         string codes = Cells(rings);
         int n = codes.Length / 2;
-        return row with { riP = codes, leS = row.leS[..2] + (n < 10 ? n.ToString() : ((char)('a' + n - 10)).ToString()) + row.leS[3..] };
+        return row with { Rings = codes, Record = row.Record[..2] + (n < 10 ? n.ToString() : ((char)('a' + n - 10)).ToString()) + row.Record[3..] };
     }
 
     /// <summary>A random board with five or six magnets, beyond what a 64-bit key holds, and a planet or two.</summary>
@@ -86,10 +86,10 @@ public class PrunedSolverTests
     public static IEnumerable<(string Name, LevelRow Row, int Depth)> Cases()
     {
         var rng = new Random(20260101);
-        foreach (int level in Enumerable.Range(1, LevelData.LevelCount).OrderBy(_ => rng.Next()).Take(30))
+        foreach (int level in Enumerable.Range(1, LevelTable.LevelCount).OrderBy(_ => rng.Next()).Take(30))
         {
-            var row = LevelData.Row(level);
-            int budget = LevelFormat.IntParseAlph(row.leS[6]);
+            var row = Tables.BuiltIn.Row(level);
+            int budget = LevelFormat.IntParseAlph(row.Record[6]);
             yield return ($"level {level}", row, budget);
             if (budget > 1) yield return ($"level {level} proof", row, budget - 1);
         }
@@ -122,7 +122,7 @@ public class PrunedSolverTests
             {
                 solved++;
                 string tokens = string.Concat(pruned.Solution.Select(p => p.Token));
-                Assert.EndsWith(" *", Simulator.RunCase(row + "\t" + tokens, false));
+                Assert.EndsWith(" *", Simulator.RunCase(Tables.BuiltIn, row + "\t" + tokens, false));
             }
             else if (pruned.Moves < 0) unsolved++;
         }
@@ -134,13 +134,13 @@ public class PrunedSolverTests
     public void Every_search_gives_the_same_answer_on_one_thread_and_on_many()
     {
         var rng = new Random(5);
-        var rows = new[] { 860, 881, 190 }.Select(LevelData.Row).Concat(Enumerable.Range(0, 20).Select(_ => RandomBoards.Make(rng)));
+        var rows = new[] { 860, 881, 190 }.Select(Tables.BuiltIn.Row).Concat(Enumerable.Range(0, 20).Select(_ => RandomBoards.Make(rng)));
         foreach (var row in rows)
         {
             var board = new CompactBoard(row);
             var start = CompactBoard.StartKey(row, board);
             // Every layer of more than one position is expanded in parallel chunks, or none is.
-            int most = LevelFormat.IntParseAlph(row.leS[6]) + 1;
+            int most = LevelFormat.IntParseAlph(row.Record[6]) + 1;
             var one = Solver.Solve(board, start, most, SearchBudget.DefaultPositions, null, int.MaxValue);
             var many = Solver.Solve(new CompactBoard(row), start, most, SearchBudget.DefaultPositions, null, 1);
             Assert.Equal((one.Moves, one.Hints, one.States, one.DepthSearched), (many.Moves, many.Hints, many.States, many.DepthSearched));

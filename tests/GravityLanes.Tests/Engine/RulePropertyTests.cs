@@ -33,7 +33,7 @@ public class RulePropertyTests
     {
         var rng = new Random(seed);
         var row = RandomBoards.Make(rng);
-        var w = new GameWorld();
+        var w = new GameWorld(Tables.BuiltIn);
         w.Open(row, 0);
         w.Frame(0);
         return (rng, row, w, w.Board!);
@@ -49,7 +49,7 @@ public class RulePropertyTests
         {
             var (rng, row, w, ba) = Board(seed);
             var start = Snapshot(ba);
-            var blocked = LevelFormat.SplitCodes(row.emP).Concat(LevelFormat.SplitCodes(row.boP)).ToHashSet();
+            var blocked = LevelFormat.SplitCodes(row.Voids).Concat(LevelFormat.SplitCodes(row.DarkMatter)).ToHashSet();
             int placed = 0;
             for (int i = 0; i < PlacementsPerBoard; i++)
             {

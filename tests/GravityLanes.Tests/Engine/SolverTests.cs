@@ -21,16 +21,16 @@ public class SolverTests
     [MemberData(nameof(TellingRows))]
     public void The_hint_steps_solve_the_level_on_the_board_and_the_solver_finds_no_shorter_way(int level, int fewest)
     {
-        var row = LevelData.Row(level);
-        var hints = LevelFormat.SplitHints(row.hiM);
-        var played = Simulator.RunCase(row + "\t" + Tokens(hints), false);
+        var row = Tables.BuiltIn.Row(level);
+        var hints = LevelFormat.SplitHints(row.Hints);
+        var played = Simulator.RunCase(Tables.BuiltIn, row + "\t" + Tokens(hints), false);
         Assert.EndsWith(" *", played);
         Assert.Equal(hints.Count - 1, played.Count(ch => ch == '|'));
 
         var result = Solver.Solve(row, 6);
         Assert.Equal(fewest, result.Moves);
         if (fewest > 1) Assert.False(Solver.Solve(row, fewest - 1).Solved);
-        var replay = Simulator.RunCase(row + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false);
+        var replay = Simulator.RunCase(Tables.BuiltIn, row + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false);
         Assert.EndsWith(" *", replay);
     }
 
@@ -38,7 +38,7 @@ public class SolverTests
     public void Hint_steps_name_the_magnet_by_its_kind_at_that_point()
     {
         // Level 67: the X white hole lands on the "At" sphere, so the second step moves an Attract.
-        var result = Solver.Solve(LevelData.Row(67), 2);
+        var result = Solver.Solve(Tables.BuiltIn.Row(67), 2);
         Assert.Equal("1211Dr1113At", result.Hints);
     }
 
@@ -66,7 +66,7 @@ public class SolverTests
         Assert.Null(CompactBoard.Refusal(atLimit));
         var result = Solver.Solve(atLimit, 2);
         Assert.Equal("6634At", result.Hints);
-        Assert.EndsWith(" *", Simulator.RunCase(atLimit + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false));
+        Assert.EndsWith(" *", Simulator.RunCase(Tables.BuiltIn, atLimit + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false));
 
         var beyond = CrowdedBoards.Make(CompactBoard.MaxPieces + 1);
         const string Refused = "the board holds 17 pieces, more than the solver's limit of 16";
@@ -83,7 +83,7 @@ public class SolverTests
     [MemberData(nameof(BudgetCases))]
     public void A_budget_of_the_positions_a_search_stores_gives_its_answer_and_one_fewer_gives_up(int level, int depth)
     {
-        var row = LevelData.Row(level);
+        var row = Tables.BuiltIn.Row(level);
         var free = Solver.Solve(row, depth, long.MaxValue);
         Assert.False(free.GaveUp);
         // A solution is counted among the positions searched, but it is never stored.
@@ -107,7 +107,7 @@ public class SolverTests
     [Fact]
     public void The_occupancy_search_is_complete_within_its_budget_and_stops_at_one_fewer()
     {
-        var row = LevelData.Row(190);
+        var row = Tables.BuiltIn.Row(190);
         var board = new CompactBoard(row);
         var start = CompactBoard.StartKey(row, board);
         var free = new OccupancySearch(board, start, 4, long.MaxValue);

@@ -9,7 +9,7 @@ namespace GravityLanes.Tests.Flow;
 /// <summary>The fade to a new chapter's colours: how long it takes, where it ends, and what the art takes from it.</summary>
 public class ColourFadeTests
 {
-    private static Color Html(List<string> list, int chapter) => Color.TryParseHtml(list[chapter], out var c) ? c : throw new InvalidOperationException(list[chapter]);
+    private static Chapter Chapter(int index) => Tables.BuiltIn.Chapters[index];
 
     private static (Color top, Color bottom, Color buttons, Color texts, Color magnets, Color stars) Now(Background bg) =>
         (bg.TopColor, bg.BottomColor, bg.MenuButtonsColor, bg.MenuTextColor, bg.MagnetsColor, bg.StarColor);
@@ -28,12 +28,12 @@ public class ColourFadeTests
             seen.Add(Now(bg));
         }
         var end = seen[^1];
-        Assert.Equal(Html(LevelData.topcolor, 1), end.top);
-        Assert.Equal(Html(LevelData.bottomcolor, 1), end.bottom);
-        Assert.Equal(Html(LevelData.menucolor, 1).WithAlpha(1f), end.buttons);
-        Assert.Equal(Html(LevelData.menumagnetscolor, 1), end.texts);
-        Assert.Equal(Html(LevelData.menumagnetscolor, 1), end.magnets);
-        var menu = Html(LevelData.menucolor, 1);
+        Assert.Equal(Chapter(1).SkyTop, end.top);
+        Assert.Equal(Chapter(1).SkyBottom, end.bottom);
+        Assert.Equal(Chapter(1).Menu?.WithAlpha(1f), end.buttons);
+        Assert.Equal(Chapter(1).Magnets, end.texts);
+        Assert.Equal(Chapter(1).Magnets, end.magnets);
+        var menu = Chapter(1).Menu!.Value;
         Assert.Equal((menu.r, menu.g, menu.b), (end.stars.r, end.stars.g, end.stars.b));
         Assert.InRange(end.stars.a, Background.StarAlphaLow, Background.StarAlphaHigh);
 
@@ -55,9 +55,9 @@ public class ColourFadeTests
         var theme = App.Render.WorldPicture.ThemeOf(play.World);
         var bg = play.World.Background;
         Assert.Equal((bg.TopColor, bg.BottomColor), (theme.Top, theme.Bottom));
-        Assert.Equal(Html(LevelData.menucolor, 2), theme.Controls);
-        Assert.Equal(Html(LevelData.menumagnetscolor, 2), theme.Text);
-        Assert.Equal(Html(LevelData.menumagnetscolor, 2), theme.Magnet);
+        Assert.Equal(Chapter(2).Menu, theme.Controls);
+        Assert.Equal(Chapter(2).Magnets, theme.Text);
+        Assert.Equal(Chapter(2).Magnets, theme.Magnet);
         Assert.Equal(bg.StarColor, theme.Stars);
     }
 
@@ -66,9 +66,9 @@ public class ColourFadeTests
     {
         Assert.Equal(Play.At(1).World.Background.StarColor, Play.At(881).World.Background.StarColor);
         Assert.Equal(Play.At(31).World.Background.StarColor, Play.At(35).World.Background.StarColor);
-        var alphas = Enumerable.Range(0, LevelData.ChapterCount).Select(c => Background.StarPick(Color.White, c).a).ToList();
+        var alphas = Enumerable.Range(0, LevelTable.ChapterCount).Select(c => Background.StarPick(Color.White, c).a).ToList();
         Assert.All(alphas, a => Assert.InRange(a, Background.StarAlphaLow, Background.StarAlphaHigh));
-        Assert.True(alphas.Distinct().Count() > LevelData.ChapterCount / 2, "the picks hardly differ");
+        Assert.True(alphas.Distinct().Count() > LevelTable.ChapterCount / 2, "the picks hardly differ");
         Assert.True(alphas.Max() - alphas.Min() > 0.08f, "the picks keep to one end");
     }
 

@@ -65,7 +65,7 @@ public class InstructionPageTests
 
     public static TheoryData<int> Pages => new(Enumerable.Range(0, GameInterface.InstructionPages.Length));
 
-    private static List<string> Steps(string line) => LevelFormat.SplitHints(LevelRow.Parse(line).hiM).Select(s => s[..4]).ToList();
+    private static List<string> Steps(string line) => LevelFormat.SplitHints(LevelRow.Parse(line).Hints).Select(s => s[..4]).ToList();
 
     [Theory]
     [MemberData(nameof(Pages))]
@@ -73,7 +73,7 @@ public class InstructionPageTests
     {
         var content = GameInterface.InstructionPages[page];
         var steps = Steps(content.LevelLine);
-        var settled = Simulator.RunCase(content.LevelLine + "\t" + string.Concat(steps), journal: false).Split(" | ");
+        var settled = Simulator.RunCase(Tables.BuiltIn, content.LevelLine + "\t" + string.Concat(steps), journal: false).Split(" | ");
         Assert.Equal(steps.Count, content.Settled.Count);
         Assert.Equal(content.Settled, settled);
         // The board is there to be solved by its moves, and is not solved before the last.
@@ -89,7 +89,7 @@ public class InstructionPageTests
         for (int i = 0; i < page; i++) play.Do("press InstructionNext");
         var demos = play.World.Interface.InstructionDemos;
         var demo = demos[page];
-        int steps = LevelFormat.SplitHints(demo.Row.hiM).Count;
+        int steps = LevelFormat.SplitHints(demo.Row.Hints).Count;
         var seen = new List<string>();
         int frames = 0;
         while (!(demo.MovesPlayed == steps && demo.Board is { AtRest: true, CompletionPending: false }) && frames < 1200)

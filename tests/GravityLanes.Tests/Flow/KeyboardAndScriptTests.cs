@@ -106,7 +106,7 @@ public class KeyboardAndScriptTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = PlayScriptVerb.Run(args, new StringReader(script), o, e);
+        int code = PlayScriptVerb.Run(args, Tables.BuiltIn, new StringReader(script), o, e);
         return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), e.ToString());
     }
 

@@ -11,7 +11,7 @@ public class LayoutTests
 {
     private static ScriptedGame Wide(int level)
     {
-        var game = new ScriptedGame(new GameWorld());
+        var game = new ScriptedGame(new GameWorld(Tables.BuiltIn));
         game.World.Interface.Arrange(Arrangement.Landscape);
         game.World.OpenLevel(level);
         Assert.True(game.Settle());
@@ -86,7 +86,7 @@ public class LayoutTests
     {
         foreach (var layout in new[] { Arrangement.Portrait, Arrangement.Landscape })
         {
-            var game = new ScriptedGame(new GameWorld());
+            var game = new ScriptedGame(new GameWorld(Tables.BuiltIn));
             game.World.Interface.Arrange(layout);
             game.World.OpenLevel(12);
             Assert.True(game.Settle());

@@ -88,7 +88,7 @@ public class LevelFlowTests
     public void The_first_start_counts_as_a_free_hint_and_schedules_the_next_one()
     {
         var store = GravityLanes.Platform.KeyValueStore.InMemory();
-        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
+        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(Tables.BuiltIn, store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
         game.Start(9);
         game.Settle();
         Assert.Equal(1, store.GetInt(StoreKeys.RateUs));
@@ -107,7 +107,7 @@ public class LevelFlowTests
         var store = GravityLanes.Platform.KeyValueStore.InMemory();
         store.SetInt(StoreKeys.RateUs, 1);
         store.SetString(StoreKeys.HintTimer, Play.Now.AddHours(-hoursAgo).ToString(StoreKeys.HintTimerPattern, System.Globalization.CultureInfo.InvariantCulture));
-        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
+        var game = new GravityLanes.App.Tools.Harness.ScriptedGame(new GameWorld(Tables.BuiltIn, store, new GravityLanes.Platform.LocalClock(() => Play.Now)));
         game.Start(level);
         game.Settle();
         Assert.Equal(offered ? "hintadpanel" : "", game.OpenOffer()?.Name ?? "");

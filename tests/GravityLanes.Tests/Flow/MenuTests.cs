@@ -252,13 +252,13 @@ public class MenuTests
         store.SetInt(StoreKeys.LevelOpened, 40);
         store.SetInt(StoreKeys.RateUs, 1);
         store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Play.Now, StoreKeys.HintTimerPattern));
-        var game = new ScriptedGame(new GameWorld(new KeyValueStore(file), new LocalClock(() => Play.Now)));
+        var game = new ScriptedGame(new GameWorld(Tables.BuiltIn, new KeyValueStore(file), new LocalClock(() => Play.Now)));
         game.Start();
         foreach (var line in new[] { "settle", "press MenuPopup", "settle", "press ResetProgress", "press ResetProgressConfirm", "settle" })
             Assert.Null(game.Run(line));
         Assert.Equal(1, game.World.Level);
         Assert.False(new KeyValueStore(file).HasKey(StoreKeys.LevelOpened));
-        var again = new ScriptedGame(new GameWorld(new KeyValueStore(file), new LocalClock(() => Play.Now)));
+        var again = new ScriptedGame(new GameWorld(Tables.BuiltIn, new KeyValueStore(file), new LocalClock(() => Play.Now)));
         again.Start();
         Assert.Equal(1, again.World.Level);
     }
@@ -334,7 +334,7 @@ public class MenuTests
         Assert.True(from >= 0, "the README has no play-script section");
         int to = readme.IndexOf("\n### ", from + 1, StringComparison.Ordinal);
         var section = readme[from..(to < 0 ? readme.Length : to)];
-        var world = new GameWorld();
+        var world = new GameWorld(Tables.BuiltIn);
         world.Start(1);
         var names = world.Interface.Canvas.SelfAndDescendants().Select(o => o.BoundTo).OfType<string>().Distinct().ToList();
         Assert.Contains("PlayLevel", names);

@@ -19,9 +19,9 @@ internal sealed class Play
     public GameWorld World => Game.World;
     public KeyValueStore Store => World.Store;
 
-    private Play(KeyValueStore store) => Game = new ScriptedGame(new GameWorld(store, new LocalClock(() => Now)));
+    private Play(KeyValueStore store) => Game = new ScriptedGame(new GameWorld(Tables.BuiltIn, store, new LocalClock(() => Now)));
 
-    private Play(KeyValueStore store, ScriptClock clock) => Game = new ScriptedGame(new GameWorld(store, clock.Local), clock);
+    private Play(KeyValueStore store, ScriptClock clock) => Game = new ScriptedGame(new GameWorld(Tables.BuiltIn, store, clock.Local), clock);
 
     private Play(ScriptedGame game) => Game = game;
 
@@ -37,7 +37,7 @@ internal sealed class Play
         foreach (var (key, value) in stored) store.SetInt(key, value);
         store.SetString(StoreKeys.HintTimer, new LocalClock().Format(Now - lastFreeHint, StoreKeys.HintTimerPattern));
         var clock = new ScriptClock(Now);
-        var play = new Play(new ScriptedGame(new GameWorld(store, clock.Local, sound), clock));
+        var play = new Play(new ScriptedGame(new GameWorld(Tables.BuiltIn, store, clock.Local, sound), clock));
         play.Game.Start(level);
         play.Settle();
         return play;
@@ -137,7 +137,7 @@ internal sealed class Play
 
     public static IReadOnlyList<string> Steps(int level)
     {
-        var hints = LevelData.Row(level).hiM;
+        var hints = Tables.BuiltIn.Row(level).Hints;
         return Enumerable.Range(0, hints.Length / 6).Select(i => hints.Substring(6 * i, 6)).ToList();
     }
 

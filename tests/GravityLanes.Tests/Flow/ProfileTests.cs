@@ -424,7 +424,7 @@ public class ProfileTests
         string[] Run(string script)
         {
             var o = new StringWriter();
-            int code = GravityLanes.App.Tools.PlayScriptVerb.Run(new[] { "--profile", dir.Path, "--now", "2025-03-01 10:00:00" }, new StringReader(script), o, new StringWriter());
+            int code = GravityLanes.App.Tools.PlayScriptVerb.Run(new[] { "--profile", dir.Path, "--now", "2025-03-01 10:00:00" }, Tables.BuiltIn, new StringReader(script), o, new StringWriter());
             Assert.Equal(0, code);
             return o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         }

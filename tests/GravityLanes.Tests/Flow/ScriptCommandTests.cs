@@ -43,7 +43,7 @@ public class ScriptCommandTests
         using (var log = Log.Capture())
         {
             // What the tools (simulate, pictures of levels) build boards in.
-            var world = new GameWorld();
+            var world = new GameWorld(Tables.BuiltIn);
             world.OpenLevel(5);
             for (int i = 0; i < 30; i++) world.Frame(1f / 60f);
             Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("game services", StringComparison.Ordinal) || l.Message.StartsWith("transmission service", StringComparison.Ordinal));

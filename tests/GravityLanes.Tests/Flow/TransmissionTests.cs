@@ -249,7 +249,7 @@ public class TransmissionTests
         const string script = "settle\npress Hint\nstate\nclock +22h\nwait 61\nstate\npress onRewardedCallback true\nsettle\nstate\n"
             + "press Hint\ntransmission sideways\ntransmission complete\npress watchAdsForHint\nsettle\nstate\n";
         var stdout = new StringWriter();
-        int code = PlayScriptVerb.Run(new[] { "--level", "45", "--now", "2025-03-01 21:00:00" }, new StringReader(script), stdout, new StringWriter());
+        int code = PlayScriptVerb.Run(new[] { "--level", "45", "--now", "2025-03-01 21:00:00" }, Tables.BuiltIn, new StringReader(script), stdout, new StringWriter());
         Assert.Equal(0, code);
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(5, lines.Length);

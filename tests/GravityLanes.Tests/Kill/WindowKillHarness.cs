@@ -205,7 +205,7 @@ internal sealed partial class WindowKillHarness(string profile, int copies, int 
     /// <summary>An offer answered no (its focused control), the title card hurried, then the level's hint steps clicked, each turn played out.</summary>
     private static void SolveByHints(WindowCopy copy, GameProcess game, string win, int level, Func<string, string, (int x, int y)> cell)
     {
-        var size = GravityLanes.Game.level.LevelData.Row(level).leS[..2];
+        var size = Tables.BuiltIn.Row(level).Record[..2];
         if (copy.Id == 0) copy.Display.Xdo("key", "--window", win, "Return");
         var centre = cell("11", "11");
         copy.Display.Xdo("mousemove", "--window", win, centre.x.ToString(), centre.y.ToString(), "click", "1");

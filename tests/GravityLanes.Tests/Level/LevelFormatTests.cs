@@ -1,4 +1,6 @@
+using System.Numerics;
 using GravityLanes.Game.level;
+using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Level;
 
@@ -28,31 +30,22 @@ public class LevelFormatTests
     [Fact]
     public void Level_877_counts_ten_rings_from_its_letter()
     {
-        var rec = LevelData.leSlis[876];
-        Assert.Equal('a', rec[2]);
-        Assert.Equal(10, LevelFormat.IntParseAlph(rec[2]));
-        Assert.Equal(10, LevelFormat.SplitCodes(LevelData.riPlis[876]).Count);
+        var level = Tables.BuiltIn.Level(877);
+        Assert.Equal('a', level.Row.Record[2]);
+        Assert.Equal(10, level.Rings.Count);
     }
 
     [Fact]
     public void Level_1_has_empty_lists_not_lists_holding_an_empty_string()
     {
-        var row = LevelData.Row(1);
-        Assert.Equal("33101010000", row.leS);
-        Assert.Empty(LevelFormat.SplitCodes(row.blP));
-        Assert.Empty(LevelFormat.SplitCodes(row.emP));
-        Assert.Empty(LevelFormat.SplitCodes(row.swP));
-        Assert.Equal(new[] { "33" }, LevelFormat.SplitCodes(row.atP));
+        var row = Tables.BuiltIn.Row(1);
+        Assert.Equal("33101010000", row.Record);
+        Assert.Empty(LevelFormat.SplitCodes(row.Planets));
+        Assert.Empty(LevelFormat.SplitCodes(row.Voids));
+        Assert.Empty(LevelFormat.SplitCodes(row.Spheres));
+        Assert.Equal(new[] { "33" }, LevelFormat.SplitCodes(row.Attracts));
     }
 
-    [Fact]
-    public void Every_list_has_an_entry_per_level_or_chapter()
-    {
-        foreach (var list in new[] { LevelData.leSlis, LevelData.riPlis, LevelData.prPlis, LevelData.hiMlis })
-            Assert.Equal(882, list.Count);
-        foreach (var list in new[] { LevelData.topcolor, LevelData.costname, LevelData.costline })
-            Assert.Equal(88, list.Count);
-    }
 
     [Theory]
     [InlineData(1, 0)]
@@ -62,14 +55,16 @@ public class LevelFormatTests
     [InlineData(881, 0)]
     [InlineData(882, 0)]
     public void Chapter_entries_wrap_for_the_secret_levels(int level, int entry) =>
-        Assert.Equal(entry, LevelData.ChapterEntry(level));
+        Assert.Equal(entry, LevelTable.ChapterEntry(level));
 
     [Fact]
     public void Chapter_0_is_andromeda_with_a_line_break_in_its_title()
     {
-        Assert.Equal("Exploring\nAndromeda", LevelData.costname[0]);
-        Assert.Equal("#070559", LevelData.topcolor[0]);
-        Assert.StartsWith("310,-180,", LevelData.costpos[0]);
+        var andromeda = Tables.BuiltIn.Chapters[0];
+        Assert.Equal("Exploring\nAndromeda", andromeda.Name);
+        Assert.Equal(new Color(7 / 255f, 5 / 255f, 0x59 / 255f), andromeda.SkyTop);
+        Assert.Equal(new Vector2(310, -180), andromeda.Stars[0]);
+        Assert.Equal(new StarLine(1, 2), andromeda.Lines[0]);
     }
 }
 
@@ -112,7 +107,7 @@ public class LevelTableFileTests
     public void An_empty_line_is_a_level_without_content_not_an_error()
     {
         var rows = LevelTableFile.ReadLevels(Lines(882, n => n == 1 ? "33101010000|22|||33||3322At||||||||" : ""), "levels.txt");
-        Assert.Equal("22", rows[0]!.riP);
+        Assert.Equal("22", rows[0]!.Rings);
         Assert.Null(rows[1]);
     }
 
@@ -120,5 +115,5 @@ public class LevelTableFileTests
     [InlineData(0)]
     [InlineData(883)]
     public void Level_numbers_outside_the_table_are_refused(int level) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => LevelData.Row(level));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tables.BuiltIn.Row(level));
 }

@@ -93,7 +93,7 @@ public class LevelGeneratorTests
                 Assert.Equal(brute[mask], exact.Paths);
 
                 var rings = string.Concat(Enumerable.Range(0, 36).Where(i => (mask >> i & 1) != 0).Select(LevelReplay.Code));
-                var level = row with { riP = rings, leS = row.leS[..2] + (rings.Length / 2 < 10 ? (rings.Length / 2).ToString() : "a") + row.leS[3..] };
+                var level = row with { Rings = rings, Record = row.Record[..2] + (rings.Length / 2 < 10 ? (rings.Length / 2).ToString() : "a") + row.Record[3..] };
                 Assert.Equal(depth, Solver.Solve(level, depth).Moves);
                 checkedSets++;
             }
@@ -110,7 +110,7 @@ public class LevelGeneratorTests
         // The same board flipped left to right: column c becomes 5 − c.
         var flipped = LevelRow.Parse("34320110000|131211|24|1433||21|2111Re|3231|||||||");
         var upsideDown = LevelRow.Parse("34320110000|323334|21|3112||24|2434Re|1314|||||||");
-        var moved = row with { blP = "1231" };
+        var moved = row with { Planets = "1231" };
         Assert.Equal(Canonical.Of(row), Canonical.Of(flipped));
         Assert.Equal(Canonical.Of(row), Canonical.Of(upsideDown));
         Assert.NotEqual(Canonical.Of(row), Canonical.Of(moved));
@@ -120,7 +120,7 @@ public class LevelGeneratorTests
     public void A_plain_drop_into_the_ring_teaches_nothing_the_tutorial_banners_promise()
     {
         var row = TellingRows.Row(1);
-        var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.hiM))!;
+        var traces = LevelReplay.Run(row, LevelFormat.SplitHints(row.Hints))!;
         foreach (var teach in Enum.GetValues<Teach>().Where(t => t is not Teach.None))
             Assert.False(LevelGenerator.Teaches(teach, row, traces), teach.ToString());
     }

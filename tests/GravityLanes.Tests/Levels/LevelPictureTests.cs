@@ -15,13 +15,13 @@ public class LevelPictureTests
     /// <summary>The first table level with a void cell and a planet off every ring and sphere, and nothing laid over either (no worm holes, no feature label).</summary>
     private static (int level, string planet, string voidCell) PlainLevel()
     {
-        for (int level = 1; level <= LevelData.LevelCount; level++)
+        for (int level = 1; level <= LevelTable.LevelCount; level++)
         {
-            var row = LevelData.Row(level);
-            var voids = LevelFormat.SplitCodes(row.emP);
-            if (voids.Count == 0 || LevelFormat.SplitCodes(row.woP).Count > 0 || LevelCreator.Indicators.ContainsKey(level)) continue;
-            var taken = LevelFormat.SplitCodes(row.riP).Concat(LevelFormat.SplitCodes(row.swP)).ToHashSet();
-            var planet = LevelFormat.SplitCodes(row.blP).FirstOrDefault(p => !taken.Contains(p));
+            var row = Tables.BuiltIn.Row(level);
+            var voids = LevelFormat.SplitCodes(row.Voids);
+            if (voids.Count == 0 || LevelFormat.SplitCodes(row.WormHoles).Count > 0 || LevelCreator.Indicators.ContainsKey(level)) continue;
+            var taken = LevelFormat.SplitCodes(row.Rings).Concat(LevelFormat.SplitCodes(row.Spheres)).ToHashSet();
+            var planet = LevelFormat.SplitCodes(row.Planets).FirstOrDefault(p => !taken.Contains(p));
             if (planet != null) return (level, planet, voids[0]);
         }
         throw new InvalidOperationException("no level in the table has a free planet and a void cell");
@@ -40,7 +40,7 @@ public class LevelPictureTests
     public void A_board_picture_is_drawn_by_the_renderers_art_the_planet_where_it_stands_and_only_sky_on_a_void_cell()
     {
         var (level, planetCell, voidCell) = PlainLevel();
-        var board = LevelPictures.Build(LevelData.Row(level), level, fromTable: true);
+        var board = LevelPictures.Build(Tables.BuiltIn, Tables.BuiltIn.Row(level), level, fromTable: true);
         var picture = LevelPictures.DrawBoard(board, LevelPictures.BoardScale);
         var theme = board.Theme;
 
@@ -49,7 +49,7 @@ public class LevelPictureTests
         var alone = new RasterPainter(picture.Width, picture.Height, picture.View);
         new SceneRenderer().DrawSubtree(alone, planet, theme);
         var centre = board.CellCentre(planetCell);
-        float reach = BoardContent.PieceSize / 4 * LevelCreator.screenpos[LevelData.Row(level).leS[..2]];
+        float reach = BoardContent.PieceSize / 4 * LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         foreach (var offset in new[] { Vector2.Zero, new(reach, 0), new(-reach, 0), new(0, reach), new(0, -reach) })
         {
             var (x, y) = PixelOf(picture, centre + offset);
@@ -68,7 +68,7 @@ public class LevelPictureTests
     [Fact]
     public void A_board_picture_holds_the_whole_board_with_sky_around_it_at_the_default_windows_scale()
     {
-        var board = LevelPictures.Build(LevelData.Row(609), 609, fromTable: true);
+        var board = LevelPictures.Build(Tables.BuiltIn, Tables.BuiltIn.Row(609), 609, fromTable: true);
         var picture = LevelPictures.DrawBoard(board, LevelPictures.BoardScale);
         var cells = board.Cells;
         Assert.InRange(picture.PixelsPerUnit, LevelPictures.BoardScale * 0.99f, LevelPictures.BoardScale * 1.01f);
@@ -88,7 +88,7 @@ public class LevelPictureTests
     public void A_sheet_lays_out_every_board_of_a_chapter_apart_and_under_its_own_label(int chapter)
     {
         var levels = LevelTableBuilder.LevelsOf(chapter).ToList();
-        var boards = levels.Select(l => LevelPictures.Build(LevelData.Row(l), l, fromTable: true)).ToList();
+        var boards = levels.Select(l => LevelPictures.Build(Tables.BuiltIn, Tables.BuiltIn.Row(l), l, fromTable: true)).ToList();
         var sheet = LevelPictures.DrawSheet(boards, "a title");
         var view = sheet.View;
         var placed = boards.Select(b => b.Cells).ToList();
@@ -104,7 +104,7 @@ public class LevelPictureTests
             }
             var ui = boards[i].World.Interface;
             Assert.Equal(Texts.LevelLabel(levels[i]), ui.LevelNumber.Text);
-            Assert.Equal(LevelFormat.IntParseAlph(LevelData.Row(levels[i]).leS[6]), ui.Moves.Text!.Count(c => c == Background.movesfilled));
+            Assert.Equal(Tables.BuiltIn.Level(levels[i]).Budget, ui.Moves.Text!.Count(c => c == Background.movesfilled));
             var label = ui.LevelNumber.WorldMatrix.Translation;
             var dots = ui.Moves.WorldMatrix.Translation;
             Assert.InRange(label.X, cells.Left, cells.Right);

@@ -52,9 +52,9 @@ public class LevelTableTests
     public void Hint_steps_played_on_the_real_board_finish_the_level_on_the_last_step_only(int level)
     {
         var row = Rows()[level - 1]!;
-        var tokens = string.Concat(LevelFormat.SplitHints(row.hiM).Select(s => s[..4]));
-        var steps = Simulator.RunCase(row + "\t" + tokens, false).Split(" | ");
-        Assert.Equal(LevelFormat.IntParseAlph(row.leS[6]), steps.Length);
+        var tokens = string.Concat(LevelFormat.SplitHints(row.Hints).Select(s => s[..4]));
+        var steps = Simulator.RunCase(Tables.BuiltIn, row + "\t" + tokens, false).Split(" | ");
+        Assert.Equal(LevelFormat.IntParseAlph(row.Record[6]), steps.Length);
         Assert.EndsWith(" *", steps[^1]);
         Assert.All(steps[..^1], s => Assert.False(s.EndsWith(" *"), $"level {level} is finished before its last hint step: {s}"));
     }
@@ -84,13 +84,13 @@ public class LevelTableTests
     public void A_hint_that_ends_off_the_rings_fails_the_proof()
     {
         var row = Rows()[99]!;
-        var steps = LevelFormat.SplitHints(row.hiM);
+        var steps = LevelFormat.SplitHints(row.Hints);
         // Undo the last step's effect by sending the magnet somewhere else: the level is then left unsolved.
         var last = steps[^1];
         var other = Enumerable.Range(0, 36).Select(LevelReplay.Code)
-            .First(c => LevelFormat.IsCodeOn(c, row.leS[0] - '0', row.leS[1] - '0') && c != last[2..4]
+            .First(c => LevelFormat.IsCodeOn(c, row.Record[0] - '0', row.Record[1] - '0') && c != last[2..4]
                 && !LevelReplay.SolvesExactly(row, steps.Take(steps.Count - 1).Append(last[..2] + c + last[4..]).ToList()));
-        var broken = row with { hiM = string.Concat(steps.Take(steps.Count - 1)) + last[..2] + other + last[4..] };
+        var broken = row with { Hints = string.Concat(steps.Take(steps.Count - 1)) + last[..2] + other + last[4..] };
         Assert.False(LevelTableCheck.Prove(broken, 100).Holds);
     }
 
@@ -122,53 +122,53 @@ public class LevelTableTests
             case "planet on void":
                 {
                     var r = Get(300);
-                    var planet = LevelFormat.SplitCodes(r.blP)[0];
-                    Set(300, r with { emP = r.emP + planet });
+                    var planet = LevelFormat.SplitCodes(r.Planets)[0];
+                    Set(300, r with { Voids = r.Voids + planet });
                     break;
                 }
             case "hint steps short of the budget":
-                Set(400, Get(400) with { hiM = Get(400).hiM[6..] });
+                Set(400, Get(400) with { Hints = Get(400).Hints[6..] });
                 break;
             case "rings not matching pieces":
-                Set(500, Get(500) with { riP = Get(500).riP[2..] });
+                Set(500, Get(500) with { Rings = Get(500).Rings[2..] });
                 break;
             case "repel before level 11":
                 Set(8, LevelRow.Parse("33210110000|1232||22||33|3332Re||||||||"));
                 break;
             case "given row changed":
-                Set(21, Get(21) with { emP = "" });
+                Set(21, Get(21) with { Voids = "" });
                 break;
             case "tutorial hand not the first step":
                 {
-                    var steps = LevelFormat.SplitHints(Get(7).hiM);
-                    Set(7, Get(7) with { hiM = steps[1] + steps[0] });
+                    var steps = LevelFormat.SplitHints(Get(7).Hints);
+                    Set(7, Get(7) with { Hints = steps[1] + steps[0] });
                     break;
                 }
             case "too few levels with void":
                 for (int level = 71, n = 0; level <= 880 && n < 120; level++)
-                    if (!TellingRows.IsTelling(level) && Get(level).emP.Length > 0) { Set(level, Get(level) with { emP = "" }); n++; }
+                    if (!TellingRows.IsTelling(level) && Get(level).Voids.Length > 0) { Set(level, Get(level) with { Voids = "" }); n++; }
                 break;
             case "a board size unused":
                 {
-                    var once = rows.GroupBy(r => r!.leS[..2]).Where(g => !g.Any(r => TellingRows.Lines.Values.Any(l => l.StartsWith(r!.leS[..2]))))
+                    var once = rows.GroupBy(r => r!.Record[..2]).Where(g => !g.Any(r => TellingRows.Lines.Values.Any(l => l.StartsWith(r!.Record[..2]))))
                         .OrderBy(g => g.Count()).First();
-                    foreach (var level in Enumerable.Range(1, 882).Where(l => rows[l - 1]!.leS[..2] == once.Key))
+                    foreach (var level in Enumerable.Range(1, 882).Where(l => rows[l - 1]!.Record[..2] == once.Key))
                         Set(level, LevelRow.Parse("33210110000|1232||22||33|3332Re||||||||"));
                     break;
                 }
             case "magnet on a sphere":
                 {
-                    int level = Enumerable.Range(71, 800).First(l => Get(l).swP.Length > 0 && !TellingRows.IsTelling(l));
+                    int level = Enumerable.Range(71, 800).First(l => Get(l).Spheres.Length > 0 && !TellingRows.IsTelling(l));
                     var r = Get(level);
-                    var sphere = r.swP[..2];
-                    var magnets = new[] { r.atP, r.reP, r.daP, r.drP, r.paP, r.prP };
+                    var sphere = r.Spheres[..2];
+                    var magnets = new[] { r.Attracts, r.Repels, r.DiagAttracts, r.DiagRepels, r.PowerAttracts, r.PowerRepels };
                     int kind = Array.FindIndex(magnets, m => m.Length > 0);
                     var moved = sphere + magnets[kind][2..];
                     var fields = r.Fields;
                     int[] index = { 4, 5, 11, 12, 13, 14 };
-                    var blocked = LevelFormat.SplitCodes(r.blP).Contains(sphere);
+                    var blocked = LevelFormat.SplitCodes(r.Planets).Contains(sphere);
                     fields[index[kind]] = moved;
-                    if (blocked) fields[3] = string.Concat(LevelFormat.SplitCodes(r.blP).Select(c => c == sphere ? magnets[kind][..2] : c));
+                    if (blocked) fields[3] = string.Concat(LevelFormat.SplitCodes(r.Planets).Select(c => c == sphere ? magnets[kind][..2] : c));
                     Set(level, LevelRow.FromFields(fields));
                     break;
                 }
@@ -176,12 +176,12 @@ public class LevelTableTests
                 {
                     // Level 400 flipped top to bottom stands in for level 401.
                     var r = Get(400);
-                    int height = r.leS[0] - '0';
+                    int height = r.Record[0] - '0';
                     string Flip(string list) => string.Concat(LevelFormat.SplitCodes(list).Select(c => $"{height + 1 - (c[0] - '0')}{c[1]}"));
                     var f = r.Fields;
                     for (int k = 1; k < LevelRow.FieldCount; k++)
                         if (k is not 6 and not 9) f[k] = Flip(f[k]);
-                    var sw = LevelFormat.SplitCodes(r.swP);
+                    var sw = LevelFormat.SplitCodes(r.Spheres);
                     f[9] = string.Concat(sw.Select((c, i) => i % 2 == 0 ? Flip(c) : c));
                     Set(401, LevelRow.FromFields(f));
                     break;
@@ -189,8 +189,8 @@ public class LevelTableTests
             case "secret level without full budget":
                 {
                     var r = Get(881);
-                    var record = r.leS[..6] + "4" + r.leS[7..];
-                    Set(881, r with { leS = record, hiM = r.hiM[6..] });
+                    var record = r.Record[..6] + "4" + r.Record[7..];
+                    Set(881, r with { Record = record, Hints = r.Hints[6..] });
                     break;
                 }
         }

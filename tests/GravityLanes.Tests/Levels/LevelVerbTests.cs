@@ -32,8 +32,8 @@ public class LevelVerbTests
         var lines = Table.TrimEnd('\n').Split('\n');
         // Level 300 with a budget one larger than it needs (and a hint step to match).
         var row = LevelRow.Parse(lines[299]);
-        int budget = LevelFormat.IntParseAlph(row.leS[6]);
-        var longer = row with { leS = row.leS[..6] + (budget + 1) + row.leS[7..], hiM = row.hiM + row.hiM[^6..] };
+        int budget = LevelFormat.IntParseAlph(row.Record[6]);
+        var longer = row with { Record = row.Record[..6] + (budget + 1) + row.Record[7..], Hints = row.Hints + row.Hints[^6..] };
         lines[299] = longer.ToString();
         var file = Path.Combine(dir.Path, "levels.txt");
         File.WriteAllText(file, string.Join("\n", lines) + "\n");
@@ -85,7 +85,7 @@ public class LevelVerbTests
     {
         using var dir = new TempDir();
         var file = Path.Combine(dir.Path, "new", "level.png");
-        var (code, output, err) = Run(LevelToolVerbs.Render, "190", "--out", file);
+        var (code, output, err) = Run((a, o, e) => LevelToolVerbs.Render(a, Tables.BuiltIn, o, e), "190", "--out", file);
         Assert.True(code == 0, err);
         Assert.Equal($"level 190: {file}\n", output.ReplaceLineEndings("\n"));
         AssertPng(file);
@@ -101,7 +101,7 @@ public class LevelVerbTests
     {
         using var dir = new TempDir();
         var file = Path.Combine(dir.Path, "sheet.png");
-        var (code, output, err) = Run(LevelToolVerbs.Sheet, "--chapter", chapter, "--out", file);
+        var (code, output, err) = Run((a, o, e) => LevelToolVerbs.Sheet(a, Tables.BuiltIn, o, e), "--chapter", chapter, "--out", file);
         Assert.True(code == 0, err);
         Assert.Equal($"{said}: {file}\n", output.ReplaceLineEndings("\n"));
         AssertPng(file);
@@ -113,7 +113,7 @@ public class LevelVerbTests
         using var dir = new TempDir();
         // Every level the first one, so the grading is quick.
         var table = Path.Combine(dir.Path, "levels.txt");
-        File.WriteAllLines(table, Enumerable.Repeat(Table.Split('\n')[0], LevelData.LevelCount));
+        File.WriteAllLines(table, Enumerable.Repeat(Table.Split('\n')[0], LevelTable.LevelCount));
         var unasked = Path.Combine(Directory.GetCurrentDirectory(), "levels-difficulty.png");
         bool there = File.Exists(unasked);
         var (code, output, err) = Run(LevelToolVerbs.Stats, "--file", table);
@@ -143,7 +143,7 @@ public class LevelVerbTests
         var file = Path.Combine(dir.Path, "levels.txt");
         File.WriteAllText(file, string.Join("\n", lines) + "\n");
         var picture = Path.Combine(dir.Path, "level.png");
-        var (code, _, err) = Run(LevelToolVerbs.Render, "5", "--out", picture, "--file", file);
+        var (code, _, err) = Run((a, o, e) => LevelToolVerbs.Render(a, Tables.BuiltIn, o, e), "5", "--out", picture, "--file", file);
         Assert.Equal(1, code);
         Assert.StartsWith($"gravity-lanes levels render: level 5 of {file} does not read (format: level 5: expected 15 fields", err);
         (code, _, err) = Run(LevelToolVerbs.Stats, "--file", file, "--plot", picture);

@@ -164,7 +164,7 @@ public sealed class HostileSettingsTests : IDisposable
         script.Append("state\n");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = PlayScriptVerb.Run(["--profile", _dir.Path, "--now", Now], new StringReader(script.ToString()), stdout, stderr);
+        int code = PlayScriptVerb.Run(["--profile", _dir.Path, "--now", Now], Tables.BuiltIn, new StringReader(script.ToString()), stdout, stderr);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.False(l.StartsWith("error:", StringComparison.Ordinal), l));

@@ -154,7 +154,7 @@ public sealed class KeyValueStoreSharingTests : IDisposable
         // The lock is held for the whole script and let go only as standard input ends.
         var script = new ScriptThenRelease("settle\n" + string.Concat(Flow.Play.Steps(1).Select(s => $"tap {s[..2]}\ntap {s.Substring(2, 2)}\nsettle\n")) + "state\n", held);
         using var log = Log.Capture();
-        int code = GravityLanes.App.Tools.PlayScriptVerb.Run(["--profile", _dir.Path, "--now", "2026-12-24 09:00:00"], script, new StringWriter(), new StringWriter());
+        int code = GravityLanes.App.Tools.PlayScriptVerb.Run(["--profile", _dir.Path, "--now", "2026-12-24 09:00:00"], Tables.BuiltIn, script, new StringWriter(), new StringWriter());
         Assert.Equal(0, code);
         Assert.True(script.Released);
         Assert.Contains(log.Lines, l => l.Message.Contains("locked"));

@@ -118,7 +118,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal(new[] { "settings.json", "settings.json.lock" }, _dir.FileNames());
         using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
-        Assert.Equal(KeyValueStore.FormatVersion, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());
         Assert.Equal(4, doc.RootElement.GetProperty("ints").GetProperty("k4").GetInt32());
         Assert.Equal("x", doc.RootElement.GetProperty("strings").GetProperty("s").GetString());
         Assert.True(store.AllSaved);
@@ -328,7 +328,7 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("b", 8);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
         var root = doc.RootElement;
-        Assert.Equal(KeyValueStore.FormatVersion, root.GetProperty("version").GetInt32());
+        Assert.Equal(1, root.GetProperty("version").GetInt32());
         using var extra = JsonDocument.Parse("""{"x": [true, 2]}""");
         Assert.True(JsonElement.DeepEquals(extra.RootElement, root.GetProperty("extra")));
         Assert.Equal("hand-written", root.GetProperty("note").GetString());

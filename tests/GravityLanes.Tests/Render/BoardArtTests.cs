@@ -5,6 +5,7 @@ using GravityLanes.Game.board;
 using GravityLanes.Game.level;
 using GravityLanes.Platform;
 using GravityLanes.Tests.Board;
+using GravityLanes.Tests.Flow;
 
 namespace GravityLanes.Tests.Render;
 
@@ -18,7 +19,7 @@ public class BoardArtTests
     private static BuiltBoard AtRest(int level)
     {
         var b = BuiltBoard.Started(level);
-        float s = LevelCreator.screenpos[LevelData.leSlis[level - 1][..2]];
+        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         return b;
     }
@@ -42,79 +43,123 @@ public class BoardArtTests
         return ring;
     }
 
-    private static readonly Color Magnet = Theme.Magnet;
+    /// <summary>
+    /// Every look the game gives a ring in play, and where it was seen: the rings of a few boards as they
+    /// start (empty, under a planet, a black hole or a white hole), then frame by frame while each board's
+    /// stored solution is played out.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyList<(string Where, Vector2 Size, Color Colour)>> Looks = new(LooksInPlay);
 
-    /// <summary>The looks the board gives a ring: empty, covered by each kind of piece, and half way through a glide.</summary>
-    public static TheoryData<string, float, Color> RingLooks => new()
+    private static IReadOnlyList<(string, Vector2, Color)> LooksInPlay()
     {
-        { "empty", 200, Magnet.WithAlpha(0.3f) },
-        { "under a planet", 155, Color.White },
-        { "under a black hole", 155, Magnet },
-        { "under a white hole", 160, Magnet },
-        { "half way", 177.5f, Color.Lerp(Magnet.WithAlpha(0.3f), Magnet, 0.5f) },
-    };
+        var looks = new Dictionary<(Vector2, Color), string>();
+        foreach (int level in new[] { 1, 5, 43, 45 })   // a ring to cover; and one under a planet, a black hole, a white hole
+        {
+            var play = Play.At(level);
+            void See(string when)
+            {
+                var board = play.World.Board!;
+                for (int i = 0; i < board.finishMoves.Count; i++)
+                {
+                    var ring = board.rings!.GetChild(i);
+                    looks.TryAdd((ring.Size, ring.Image!.Color), $"level {level}, ring {board.finishMoves[i]} {when}");
+                }
+            }
+            See("at rest");
+            foreach (var step in Play.Steps(level))
+            {
+                play.Do($"tap {step[..2]}; tap {step.Substring(2, 2)}");
+                for (int f = 0; f < 600 && (f == 0 || play.World.Busy); f++)
+                {
+                    play.Frames(1);
+                    See($"{f + 1} frames into {step[..4]}");
+                }
+            }
+        }
+        return looks.Select(l => (l.Value, l.Key.Item1, l.Key.Item2)).ToList();
+    }
 
-    [Theory]
-    [MemberData(nameof(RingLooks))]
-    public void Every_ring_on_a_full_board_stays_inside_its_own_cell(string look, float size, Color colour)
+    [Fact]
+    public void Every_ring_on_a_full_board_stays_inside_its_own_cell()
     {
+        var looks = Looks.Value;
+        Assert.True(looks.Select(l => l.Size).Distinct().Count() > 3, "play showed the rings in hardly any sizes");
         var b = AtRest(609);   // six by six, at its smallest resting scale
         foreach (var code in b.Board.finishMoves)
         {
             var ring = b.Ring(code);
-            ring.Size = new Vector2(size, size);
-            ring.Image!.Color = colour;
             var (centre, scale) = Placed(b.Cell(code));
-            var p = Draw(ring, 1.3);
-            Assert.True(p.DrewAnything(), $"{look} ring on {code} drew nothing");
             float half = b.Cell(code).Size.X / 2 * scale;
-            Assert.All(p.Vertices.Where(v => v.Colour.a > 0.01f), v =>
-                Assert.True(Vector2.Distance(v.Position, centre) <= half, $"{look} ring on {code} reaches {Vector2.Distance(v.Position, centre):0.0} from the centre of a cell {half:0.0} across"));
+            foreach (var (look, size, colour) in looks)
+            {
+                ring.Size = size;
+                ring.Image!.Color = colour;
+                var p = Draw(ring, 1.3);
+                Assert.True(p.DrewAnything(), $"the look of {look} drew nothing on {code}");
+                Assert.All(p.Vertices.Where(v => v.Colour.a > 0.01f), v =>
+                    Assert.True(Vector2.Distance(v.Position, centre) <= half, $"the look of {look} on {code} reaches {Vector2.Distance(v.Position, centre):0.0} from the centre of a cell {half:0.0} across"));
+            }
         }
     }
 
     [Theory]
-    [InlineData(200f, false)]
-    [InlineData(155f, true)]
-    [InlineData(160f, true)]
-    public void An_empty_ring_is_a_dashed_target_and_a_covered_one_a_whole_ring_even_in_the_same_colour(float size, bool covered)
+    [InlineData(5)]    // a planet starts on a ring
+    [InlineData(43)]   // a black hole
+    [InlineData(45)]   // a white hole
+    public void An_empty_ring_is_a_dashed_target_and_a_covered_one_a_whole_ring_even_in_the_same_colour(int level)
     {
-        // One colour for every look: only the shape can tell them apart.
-        var p = Draw(LoneRing(size, Color.White));
-        float outline = p.Coverage(Vector2.Zero, CellHalf * 0.5f, CellHalf, minAlpha: 0.5f);
-        float heart = p.AlphaAt(Vector2.Zero);
-        if (covered)
+        var b = AtRest(level);
+        var covered = b.Board.finishMoves.Where(code => b.Board.Pieces.Any(piece => piece.Tag == code)).ToList();
+        Assert.NotEmpty(covered);
+        Assert.NotEqual(covered.Count, b.Board.finishMoves.Count);
+        foreach (var code in b.Board.finishMoves)
         {
-            Assert.True(outline > 0.97f, $"a covered ring is broken: drawn in {outline:P0} of directions");
-            Assert.True(heart < 0.1f, "a covered ring still marks its centre");
-        }
-        else
-        {
-            Assert.InRange(outline, 0.3f, 0.75f);
-            Assert.True(heart > 0.5f, "an empty ring has no mark at its centre");
+            // One colour for every look: only the shape can tell them apart.
+            var p = Draw(LoneRing(b.Ring(code).Size.X, Color.White));
+            float outline = p.Coverage(Vector2.Zero, CellHalf * 0.5f, CellHalf, minAlpha: 0.5f);
+            float heart = p.AlphaAt(Vector2.Zero);
+            if (covered.Contains(code))
+            {
+                Assert.True(outline > 0.97f, $"the covered ring on {code} is broken: drawn in {outline:P0} of directions");
+                Assert.True(heart < 0.1f, $"the covered ring on {code} still marks its centre");
+            }
+            else
+            {
+                Assert.InRange(outline, 0.3f, 0.75f);
+                Assert.True(heart > 0.5f, $"the empty ring on {code} has no mark at its centre");
+            }
         }
     }
 
     [Fact]
     public void A_ring_draws_in_and_closes_up_smoothly_while_a_piece_glides_onto_it()
     {
-        var off = Magnet.WithAlpha(0.3f);
-        float lastRadius = float.MaxValue, lastOutline = 0, firstRadius = 0;
-        for (float t = 0; t <= 1.0001f; t += 1 / 30f)
+        var play = Play.At(1);   // the black hole on 33 goes onto the ring on 22
+        var ring = play.World.Board!.rings!.GetChild(0);
+        var radii = new List<float>();
+        var outlines = new List<float>();
+        void See()
         {
-            var p = Draw(LoneRing(200 - 45 * t, Color.Lerp(off, Color.White, t)));
-            float radius = p.Vertices.Where(v => v.Colour.a >= 0.5f).Max(v => v.Position.Length());
-            float outline = p.Coverage(Vector2.Zero, CellHalf * 0.5f, CellHalf, minAlpha: 0.5f, directions: 90);
-            if (t == 0) firstRadius = radius;
-            else
-            {
-                Assert.InRange(radius, lastRadius - 1f, lastRadius + 0.01f);
-                Assert.True(outline >= lastOutline - 1.5f / 90, $"the outline opened up again at {t:0.00}");
-            }
-            lastRadius = radius;
-            lastOutline = outline;
+            var p = Draw(LoneRing(ring.Size.X, ring.Image!.Color));
+            radii.Add(p.Vertices.Where(v => v.Colour.a >= 0.5f).Max(v => v.Position.Length()));
+            outlines.Add(p.Coverage(Vector2.Zero, CellHalf * 0.5f, CellHalf, minAlpha: 0.5f, directions: 90));
         }
-        Assert.True(lastRadius < firstRadius - 3, "a covered ring is no smaller than an empty one");
+        See();
+        play.Do("tap 33; tap 22");
+        for (int f = 0; f < 600 && (f == 0 || play.World.Busy); f++)
+        {
+            play.Frames(1);
+            See();
+        }
+        float shrink = radii[0] - radii[^1];
+        Assert.True(shrink > 3, "a covered ring is no smaller than an empty one");
+        Assert.True(outlines[^1] > 0.97f, "the ring did not close up");
+        for (int i = 1; i < radii.Count; i++)
+        {
+            Assert.InRange(radii[i], radii[i - 1] - shrink / 3, radii[i - 1] + 0.01f);
+            Assert.True(outlines[i] >= outlines[i - 1] - 1.5f / 90, $"the outline opened up again {i} frames in");
+        }
+        Assert.True(radii.Distinct().Count() >= 5, "the ring jumped to its covered look instead of drawing in");
     }
 
     [Theory]

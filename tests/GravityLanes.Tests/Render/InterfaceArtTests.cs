@@ -18,7 +18,7 @@ public class InterfaceArtTests
     /// <summary>The game on level 1 after its first frame, with the whole interface built.</summary>
     private static GameWorld World()
     {
-        var world = new GameWorld();
+        var world = new GameWorld(Tables.BuiltIn);
         world.Start(1);
         world.Frame(1 / 60f);
         return world;
@@ -225,16 +225,15 @@ public class InterfaceArtTests
     {
         var ui = world.Interface;
         var card = ui.TitleText;
-        int mostMoves = Enumerable.Range(1, LevelData.LevelCount).Where(LevelData.HasLevel)
-            .Max(l => LevelCreator.IntParseAlph(LevelData.leSlis[l - 1][6].ToString()));
+        int mostMoves = Tables.BuiltIn.LevelsWithContent.Max(l => Tables.BuiltIn.Level(l).Budget);
         world.Background.TotalMoves(mostMoves);
-        yield return (ui.LevelNumber, Texts.LevelLabel(LevelData.LevelCount));
+        yield return (ui.LevelNumber, Texts.LevelLabel(LevelTable.LevelCount));
         yield return (ui.Moves, ui.Moves.Text!);
         foreach (var text in BannerTexts()) yield return (ui.Info, text);
-        for (int c = 0; c < LevelData.costname.Count; c++)
+        foreach (var chapter in Tables.BuiltIn.Chapters)
         {
-            yield return (card.GetChild(1), ChapterDecor.TitleText(LevelData.costname[c]));
-            yield return (card.GetChild(2), ChapterDecor.SubtitleText(LevelData.costdesc[c]));
+            yield return (card.GetChild(1), ChapterDecor.TitleText(chapter.Name));
+            yield return (card.GetChild(2), ChapterDecor.SubtitleText(chapter.Description));
         }
         var storyLine = ui.Story.FindChild("Line");
         if (storyLine != null)

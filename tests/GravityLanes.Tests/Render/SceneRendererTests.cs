@@ -180,7 +180,7 @@ public class SceneRendererTests
     }
 
     public static IEnumerable<object[]> LevelsWithContent() =>
-        Enumerable.Range(1, LevelData.LevelCount).Where(LevelData.HasLevel).Select(l => new object[] { l });
+        Enumerable.Range(1, LevelTable.LevelCount).Where(Tables.BuiltIn.Has).Select(l => new object[] { l });
 
     [Theory]
     [MemberData(nameof(LevelsWithContent))]
@@ -189,7 +189,7 @@ public class SceneRendererTests
         var b = new BuiltBoard(level);
         b.World.Frame(1 / 60f);
         // The resting scale passes through a static that boards built by other tests overwrite: pin this board's own.
-        float s = LevelCreator.screenpos[LevelData.leSlis[level - 1][..2]];
+        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         var p = new RecordingPainter(1600, 900);
         var renderer = new SceneRenderer();

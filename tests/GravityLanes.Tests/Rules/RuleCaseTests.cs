@@ -16,7 +16,7 @@ public class RuleCaseTests
     [MemberData(nameof(Cases))]
     public void Settled_board_after_each_step_matches_the_hand_derived_table(RuleCase rule)
     {
-        var actual = Simulator.RunCase(rule.LevelLine + "\t" + rule.Tokens, rule.Journal);
+        var actual = Simulator.RunCase(Tables.BuiltIn, rule.LevelLine + "\t" + rule.Tokens, rule.Journal);
 
         // The exact wording of a refusal is free; only its prefix is part of the contract.
         if (rule.Expected == "error:")

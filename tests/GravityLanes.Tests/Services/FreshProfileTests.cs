@@ -17,7 +17,7 @@ public class FreshProfileTests
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = PlayScriptVerb.Run(new[] { "--profile", profile, "--now", now }.Concat(more).ToArray(), new StringReader(script), stdout, stderr);
+        int code = PlayScriptVerb.Run(new[] { "--profile", profile, "--now", now }.Concat(more).ToArray(), Tables.BuiltIn, new StringReader(script), stdout, stderr);
         Assert.Equal(0, code);
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(lines, l => Assert.False(l.StartsWith("error:", StringComparison.Ordinal), l));

@@ -24,7 +24,7 @@ public class SafeAreaTests
     [Fact]
     public void The_game_windows_safe_area_is_the_whole_window()
     {
-        var world = new Game.flow.GameWorld();
+        var world = new Game.flow.GameWorld(Tables.BuiltIn);
         world.Frame(1 / 60f);
         var area = world.Interface.Canvas.GetComponent<SafeArea>()!;
         Assert.Equal((Vector2.Zero, Vector2.One), (area.minAnchor, area.maxAnchor));

@@ -61,9 +61,14 @@ public class VibrationTests
         Assert.True(shake.Active(10.3));
         Assert.False(shake.Active(10.41));
 
-        var soft = new ScreenShake();
-        soft.Add(new VibrationRequest("pulse", 1, new[] { 30 }), 0);
-        float most = Enumerable.Range(0, 30).Max(i => soft.Offset(i / 1000.0).Length());
-        Assert.InRange(most, 0.5f, ScreenShake.PixelsPerLevel * 1.5f);
+        static float Most(int intensity)
+        {
+            var pulse = new ScreenShake();
+            pulse.Add(new VibrationRequest("pulse", intensity, new[] { 30 }), 0);
+            return Enumerable.Range(0, 30).Max(i => pulse.Offset(i / 1000.0).Length());
+        }
+        // The softest setting trembles by a pixel or so, never a jump; the strongest shakes clearly more.
+        Assert.InRange(Most(1), 0.5f, 4f);
+        Assert.True(Most(3) > 1.5f * Most(1), $"a strong shake ({Most(3):0.0} px) is hardly more than a soft one ({Most(1):0.0} px)");
     }
 }

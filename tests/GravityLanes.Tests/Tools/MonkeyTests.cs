@@ -20,12 +20,12 @@ public class MonkeyTests
     public void Five_thousand_seeded_events_over_random_levels_break_nothing_the_checks_watch()
     {
         int[] seeds = { 11, 12, 13, 15, 17 };
-        var levels = MonkeyVerb.ReadLevels(null, out _)!;
+        var levels = MonkeyVerb.ReadLevels(Tables.BuiltIn, null, out _)!;
         var results = new MonkeyResult[seeds.Length];
         Parallel.For(0, seeds.Length, i =>
         {
             using var dir = new TempDir();
-            results[i] = new MonkeyRun(new MonkeyOptions(seeds[i], 1000, levels, dir.Path, dir.File("window.png"), Smallest: (360, 640))).Run();
+            results[i] = new MonkeyRun(Tables.BuiltIn, new MonkeyOptions(seeds[i], 1000, levels, dir.Path, dir.File("window.png"), Smallest: (360, 640))).Run();
         });
         for (int i = 0; i < seeds.Length; i++)
         {
@@ -61,7 +61,7 @@ public class MonkeyTests
     public void A_check_at_rest_names_what_was_broken(string breakage, int level, string named)
     {
         var play = Play.At(level);
-        var checks = new MonkeyChecks();
+        var checks = new MonkeyChecks(Tables.BuiltIn);
         Assert.Null(checks.Check(play.Game, withStore: false));
         Break(play, breakage);
         Assert.Contains(named, checks.Check(play.Game, withStore: false) ?? "(nothing found)");
@@ -107,10 +107,10 @@ public class MonkeyTests
         using var dir = new TempDir();
         var path = dir.File(KeyValueStore.FileName);
         var clock = new ScriptClock(Play.Now);
-        var game = new ScriptedGame(new GameWorld(new KeyValueStore(path), clock.Local), clock);
+        var game = new ScriptedGame(new GameWorld(Tables.BuiltIn, new KeyValueStore(path), clock.Local), clock);
         game.Start(5);
         game.Settle();
-        var checks = new MonkeyChecks();
+        var checks = new MonkeyChecks(Tables.BuiltIn);
         Assert.True(File.Exists(path));
         Assert.Null(checks.Check(game, withStore: true));
         File.WriteAllText(path, breakage == "not json"
@@ -161,7 +161,7 @@ public class MonkeyTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = ToolVerbs.Run(new[] { "monkey" }.Concat(args).ToArray(), TextReader.Null, o, e);
+        int code = ToolVerbs.Run(new[] { "monkey" }.Concat(args).ToArray(), Tables.BuiltIn, TextReader.Null, o, e);
         return (code, o.ToString(), e.ToString());
     }
 }

@@ -41,13 +41,13 @@ public class PathsVerbTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        Assert.Equal(0, ToolVerbs.Run(["paths"], new StringReader(""), o, e));
+        Assert.Equal(0, ToolVerbs.Run(["paths"], Tables.BuiltIn, new StringReader(""), o, e));
         var lines = o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(new[] { "settings", "progress", "log" }, lines.Select(l => l.Split(':')[0]));
         if (UserConfig.Locate().File is { } file) Assert.Equal("settings: " + file, lines[0]);
         else Assert.StartsWith("settings: none", lines[0]);
 
-        Assert.Equal(2, ToolVerbs.Run(["paths", "--all"], new StringReader(""), o, e));
+        Assert.Equal(2, ToolVerbs.Run(["paths", "--all"], Tables.BuiltIn, new StringReader(""), o, e));
         Assert.Contains("paths: unexpected argument '--all'", e.ToString());
     }
 }

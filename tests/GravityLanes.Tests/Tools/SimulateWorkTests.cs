@@ -23,12 +23,12 @@ public class SimulateWorkTests
         { "placements only", Row13, "11121211" },
         { "placement and undo", Row13, "1112UNDO" },
         // Level 190's solution and every placement of it taken back: worm holes, spheres and five holes on the move.
-        { "a long solution and back", LevelData.Row(190).ToString(), string.Concat(LevelFormat.SplitHints(LevelData.Row(190).hiM).Select(h => h[..4])) + "UNDOUNDOUNDOUNDOUNDO" },
+        { "a long solution and back", Tables.BuiltIn.Row(190).ToString(), string.Concat(LevelFormat.SplitHints(Tables.BuiltIn.Row(190).Hints).Select(h => h[..4])) + "UNDOUNDOUNDOUNDOUNDO" },
     };
 
     private static (double PerToken, int Results) Run(string level, string pattern, int tokens)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(Tables.BuiltIn);
         var line = string.Concat(Enumerable.Repeat(pattern, tokens * 4 / pattern.Length));
         var output = Simulator.RunCase(world, level + "\t" + line, journal: true);
         long work = world.Scene.Routines.Steps + world.Scene.Updates;

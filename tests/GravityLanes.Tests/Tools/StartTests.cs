@@ -43,11 +43,11 @@ public class StartTests
         "play-script",
     };
 
-    private static (int Code, string Out, string Err) Start(string[] args, Action loadTable)
+    private static (int Code, string Out, string Err) Start(string[] args, Func<LevelTable> readTable)
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = Entry.Run(args, new StringReader("tap 33\nstate\n"), o, e, loadTable);
+        int code = Entry.Run(args, new StringReader("tap 33\nstate\n"), o, e, readTable);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -63,7 +63,7 @@ public class StartTests
             (Levels, BrokenChapters, "gravity-lanes: chapters.txt:5 (chapter 5): expected 8 fields"),
         })
         {
-            var (code, output, errors) = Start(args, () => LevelData.Parse(levels, chapters));
+            var (code, output, errors) = Start(args, () => LevelTable.Read(levels, chapters));
             Assert.Equal(1, code);
             Assert.Equal("", output);
             var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
@@ -75,7 +75,7 @@ public class StartTests
     [Fact]
     public void The_embedded_table_reads_at_a_start()
     {
-        var (code, output, errors) = Start(new[] { "--help" }, LevelData.Load);
+        var (code, output, errors) = Start(new[] { "--help" }, LevelTable.ReadBuiltIn);
         Assert.True(code == 0, errors);
         Assert.Contains("usage: gravity-lanes", output);
     }

@@ -11,7 +11,7 @@ public class ToolVerbTests
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = ToolVerbs.Run(args, new StringReader(stdin), o, e);
+        int code = ToolVerbs.Run(args, Tables.BuiltIn, new StringReader(stdin), o, e);
         return (code, o.ToString(), e.ToString());
     }
 

@@ -11,7 +11,7 @@ public class AutoplayProfileTests
     {
         var stderr = new StringWriter();
         KeyValueStore? store = null;
-        int code = Launcher.Run(args, new StringWriter(), stderr, () => null, (_, s) => { store = s; return 0; });
+        int code = Launcher.Run(args, Tables.BuiltIn, new StringWriter(), stderr, () => null, (_, s) => { store = s; return 0; });
         return (code, stderr.ToString(), store);
     }
 

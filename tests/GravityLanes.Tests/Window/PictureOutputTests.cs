@@ -75,7 +75,7 @@ public sealed class PictureOutputTests : IDisposable
             _ => throw new ArgumentException(what),
         };
 
-        Assert.False(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", dir }, out _, out var error));
+        Assert.False(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", dir }, Tables.BuiltIn, out _, out var error));
 
         Assert.StartsWith("--screenshots", error);
         Assert.Contains(said, error);
@@ -95,13 +95,13 @@ public sealed class PictureOutputTests : IDisposable
     public void Autoplay_takes_a_folder_still_to_be_made_or_one_holding_old_pictures_and_the_check_writes_nothing()
     {
         var fresh = Path.Combine(_dir.File("new"), "shots");
-        Assert.True(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", fresh }, out var o, out var error), error);
+        Assert.True(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", fresh }, Tables.BuiltIn, out var o, out var error), error);
         Assert.Equal(fresh, o.ScreenshotsDir);
         Assert.False(Directory.Exists(_dir.File("new")));
 
         var old = Directory.CreateDirectory(_dir.File("old")).FullName;
-        File.WriteAllText(Path.Combine(old, Autoplayer.ShotName(2, "glide")), "last run's picture");
-        Assert.True(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", old }, out _, out error), error);
+        File.WriteAllText(Path.Combine(old, "level-002-glide.png"), "last run's picture");
+        Assert.True(WindowOptions.TryParse(new[] { "--autoplay", "1-3", "--screenshots", old }, Tables.BuiltIn, out _, out error), error);
         Assert.Equal(new[] { "level-002-glide.png" }, Directory.GetFileSystemEntries(old).Select(Path.GetFileName));
     }
 }

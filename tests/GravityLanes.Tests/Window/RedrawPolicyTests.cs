@@ -10,7 +10,7 @@ public class RedrawPolicyTests
 
     private static ScriptedGame SettledOn(int level)
     {
-        var game = new ScriptedGame(new GameWorld());
+        var game = new ScriptedGame(new GameWorld(Tables.BuiltIn));
         game.World.OpenLevel(level);
         Assert.True(game.Settle());
         return game;

@@ -6,17 +6,18 @@ namespace GravityLanes.Tests.Window;
 
 public class WindowOptionsTests
 {
+    // Without --frames a screenshot is taken after 30 frames, as the usage says.
     [Theory]
-    [InlineData(new string[0], null, null, WindowOptions.DefaultFrames, null, null)]
-    [InlineData(new[] { "--level", "21" }, 21, null, WindowOptions.DefaultFrames, null, null)]
-    [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, WindowOptions.DefaultFrames, 1600, 900)]
+    [InlineData(new string[0], null, null, 30, null, null)]
+    [InlineData(new[] { "--level", "21" }, 21, null, 30, null, null)]
+    [InlineData(new[] { "--level=877", "--size", "1600x900" }, 877, null, 30, 1600, 900)]
     [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "5" }, null, "out/a.png", 5, null, null)]
     [InlineData(new[] { "--frames=7", "--screenshot=b.png", "--size=360X640" }, null, "b.png", 7, 360, 640)]
     [InlineData(new[] { "--level", "3", "--level", "5" }, 5, null, WindowOptions.DefaultFrames, null, null)]
     [InlineData(new[] { "--screenshot=--odd.png" }, null, "--odd.png", WindowOptions.DefaultFrames, null, null)]
     public void Good_command_lines_parse(string[] args, int? level, string? shot, int frames, int? w, int? h)
     {
-        Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(WindowOptions.TryParse(args, Tables.BuiltIn, out var o, out var error), error);
         Assert.Equal(level, o.Level);
         Assert.Equal(shot, o.ScreenshotPath);
         Assert.Equal(frames, o.Frames);
@@ -49,7 +50,7 @@ public class WindowOptionsTests
     [InlineData(new[] { "--level", "3", "--notification" }, "--notification needs a reminder's number")]
     public void A_wrong_argument_is_named_in_the_error(string[] args, string named)
     {
-        Assert.False(WindowOptions.TryParse(args, out _, out var error));
+        Assert.False(WindowOptions.TryParse(args, Tables.BuiltIn, out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
     }
@@ -60,17 +61,17 @@ public class WindowOptionsTests
     [InlineData("--level", "3", "-h")]
     public void Help_is_asked_by_either_spelling(params string[] args)
     {
-        Assert.True(WindowOptions.TryParse(args, out var o, out var error), error);
+        Assert.True(WindowOptions.TryParse(args, Tables.BuiltIn, out var o, out var error), error);
         Assert.True(o.Help);
     }
 
     [Fact]
     public void Every_level_the_table_has_content_for_is_accepted()
     {
-        for (int level = 1; level <= Game.level.LevelData.LevelCount; level++)
+        for (int level = 1; level <= Game.level.LevelTable.LevelCount; level++)
         {
-            bool ok = WindowOptions.TryParse(new[] { "--level", level.ToString() }, out var o, out _);
-            Assert.Equal(Game.level.LevelData.HasLevel(level), ok);
+            bool ok = WindowOptions.TryParse(new[] { "--level", level.ToString() }, Tables.BuiltIn, out var o, out _);
+            Assert.Equal(Tables.BuiltIn.Has(level), ok);
             if (ok) Assert.Equal(level, o.Level);
         }
     }
@@ -83,7 +84,7 @@ public class LauncherTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         WindowOptions? opened = null;
-        int code = Launcher.Run(args, stdout, stderr, () => display ? null : DisplayCheck.NoDisplayMessage, (o, _) => { opened = o; return 0; });
+        int code = Launcher.Run(args, Tables.BuiltIn, stdout, stderr, () => display ? null : DisplayCheck.NoDisplayMessage, (o, _) => { opened = o; return 0; });
         return (code, stdout.ToString(), stderr.ToString(), opened);
     }
 
@@ -142,7 +143,7 @@ public class StoredLevelTests
     {
         var store = KeyValueStore.InMemory();
         if (stored is { } s) store.SetInt(StoreKeys.LevelOpened, s);
-        var world = new GameWorld(store);
+        var world = new GameWorld(Tables.BuiltIn, store);
         world.Start();
         Assert.Equal(expected, world.Level);
     }
@@ -152,10 +153,10 @@ public class StoredLevelTests
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(StoreKeys.LevelOpened, 21);
-        var asked = new GameWorld(store);
+        var asked = new GameWorld(Tables.BuiltIn, store);
         asked.Start(64);
         Assert.Equal(64, asked.Level);
-        var fresh = new GameWorld();
+        var fresh = new GameWorld(Tables.BuiltIn);
         fresh.Start();
         Assert.Equal(1, fresh.Level);
     }

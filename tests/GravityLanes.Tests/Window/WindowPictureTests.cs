@@ -56,13 +56,14 @@ public class WindowPictureTests
         var (code, output) = Xvfb.RunGame(config.Path, "--autoplay", "1-1", "--screenshots", shots);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
-        var written = Autoplayer.Moments.Select(m => Autoplayer.ShotName(1, m)).Order(StringComparer.Ordinal).ToArray();
+        // The level at its start, mid-glide and solved, named so a folder lists them level by level.
+        var written = new[] { "level-001-glide.png", "level-001-solved.png", "level-001-start.png" };
         Assert.Equal(written, Directory.GetFiles(shots).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         foreach (var name in written) Assert.Equal(600, PngImage.Read(Path.Combine(shots, name)).Width);
 
         var victim = dir.File("victim.txt");
         File.WriteAllText(victim, "keep me");
-        var glide = Path.Combine(shots, Autoplayer.ShotName(1, "glide"));
+        var glide = Path.Combine(shots, "level-001-glide.png");
         File.Delete(glide);
         File.CreateSymbolicLink(glide, victim);
 
