@@ -168,7 +168,7 @@ public static class GameWindow
     /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
     /// reaches the desktop.
     /// </summary>
-    private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
+    private static (GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem) Prepare(KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(store, clock?.Local);

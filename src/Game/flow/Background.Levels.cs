@@ -34,7 +34,7 @@ public sealed partial class Background
         currentscene = scene;
         BuildLevel(scene);
         transitscene = false;
-        PlaySound(services.Sounds.Transition);
+        PlaySound(services.Sound.Transition);
         MenuClose();
         SetLevelLabel();
         if (scene == 1 || (scene - 1) % 10 == 0) TitleAnim(false);

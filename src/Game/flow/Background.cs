@@ -84,7 +84,7 @@ public sealed partial class Background : Component
     /// <summary>The stored vibration intensity, read for every vibration.</summary>
     public int VibrateLevel => store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity);
 
-    public void PlaySound(int index) => audiomanager?.PlaySound(index);
+    public void PlaySound(Sound sound) => audiomanager?.PlaySound(sound);
     public void Vibrate() => vibration.Vibrate(VibrateLevel);
     public void VibrateNope() => vibration.VibrateNope(VibrateLevel);
 

@@ -198,7 +198,7 @@ public sealed class LevelScroller : Component
         {
             if (distance[j] != m) continue;
             minButtonNum = j;
-            if (j != oldminButtonNum && tickSound) background?.PlaySound(services.Sounds.Tick);
+            if (j != oldminButtonNum && tickSound) background?.PlaySound(services.Sound.Tick);
             oldminButtonNum = j;
         }
 

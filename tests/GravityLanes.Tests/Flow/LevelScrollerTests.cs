@@ -158,15 +158,15 @@ public class LevelScrollerTests
     {
         var play = LevelWindow(40);
         play.Do("scroll -300").Settle();
-        Assert.Contains(Sounds.Tick, play.State().Sounds);
+        Assert.Contains(Sound.Tick, play.State().Sounds);
         // Let go halfway: the wheel is still snapping when the menu closes.
         play.Do("scroll -150; press MenuClose").Settle();
         play.State();
         play.Do("press MenuPopup").Settle().Do("press LevelMenuPopup 0").Settle();
-        Assert.DoesNotContain(Sounds.Tick, play.State().Sounds);
+        Assert.DoesNotContain(Sound.Tick, play.State().Sounds);
         play.Do("wheel 1").Settle();
         var s = play.State();
-        Assert.Contains(Sounds.Tick, s.Sounds);
+        Assert.Contains(Sound.Tick, s.Sounds);
         Assert.Equal(38, s.Scroller);
     }
 
@@ -174,7 +174,7 @@ public class LevelScrollerTests
     public void A_fresh_pool_is_silent_and_does_not_snap_until_the_player_drags()
     {
         var play = LevelWindow(40);
-        Assert.DoesNotContain(Sounds.Tick, play.State().Sounds);
+        Assert.DoesNotContain(Sound.Tick, play.State().Sounds);
         Assert.True(play.World.Interface.Scroller.dragging);
     }
 

@@ -227,7 +227,7 @@ public class TransmissionTests
     private sealed class MusicOut : ISoundOut
     {
         public readonly List<bool> Asked = new();
-        public void PlayEffect(int index) { }
+        public void PlayEffect(Sound effect) { }
         public void SetMusic(bool playing) => Asked.Add(playing);
     }
 
