@@ -75,20 +75,20 @@ public sealed partial class GameInterface
         Continue.Gate = WayOnGate;
         Continue.OnClick = _ => bg.NextScene();
         Bind(Continue, nameof(Background.NextScene));
-        var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 42);
+        var press = SpacedText("Text", Continue, new(0, ControlsY, 0), new(1000, 90), Texts.PressAnywhere, 42);
         press.TextColor = Color.White.WithAlpha(0.85f);
         Continue.ActiveSelf = false;
 
-        RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
-            ("Accept", "R a t e", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
-        ), ("Decline", "N o t   n o w", bg.NoRateUs));
-        GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
-            ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
+        RateUsPanel = Modal("RateUsPanel", "Enjoying the game?", "A rating helps other players find it.",
+            ("Accept", "Rate", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
+        ), ("Decline", "Not now", bg.NoRateUs));
+        GPGLoginPanel = Modal("GPGLoginPanel", "Sign in", "Keep your progress and achievements\nin your profile.",
+            ("Accept", "Sign in", bg.GPGLogin), ("Decline", "No thanks", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
         AdText = BuildAdText();
-        CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
+        CompletedPanel = Modal("CompletedPanel", "You crossed every space!",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
-            ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
+            ("Decline", "Continue", () => bg.ClosePanel(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
         Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
         Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
@@ -172,6 +172,14 @@ public sealed partial class GameInterface
         return o;
     }
 
+    /// <summary>A text with its letters spaced out, as titles, captions and the words of controls are shown.</summary>
+    private SceneObject SpacedText(string name, SceneObject parent, Vector3 at, Vector2 size, string text, float font)
+    {
+        var o = Make(name, parent, at, size, null, text, font);
+        o.LetterSpacing = 1;
+        return o;
+    }
+
     /// <summary>Names what a press on the control does, for tools that press controls by it.</summary>
     private static SceneObject Bind(SceneObject control, string method, string? arg = null)
     {
@@ -204,6 +212,7 @@ public sealed partial class GameInterface
     private SceneObject Action(string name, SceneObject parent, Vector3 at, string label, Action act, bool menu = false)
     {
         var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 40);
+        a.LetterSpacing = 1;
         a.OnClick = o =>
         {
             if (menu) _bg.ButtonAnimMenu(o);
@@ -233,7 +242,7 @@ public sealed partial class GameInterface
         // A panel with nothing to say but its title is a short one.
         bool bodyless = body.Length == 0;
         var plate = Make("Plate", root, new(0, 60, 0), new(920, bodyless ? 440 : 620), Sprites.Panel);
-        Make("Title", plate, new(0, bodyless ? 100 : 190, 0), new(820, 100), null, title, 46);
+        SpacedText("Title", plate, new(0, bodyless ? 100 : 190, 0), new(820, 100), title, 46);
         Make("Body", plate, new(0, 40, 0), new(780, 160), null, body, 40).TextColor = Color.White.WithAlpha(0.85f);
         float spacing = 400f, x0 = -(actions.Length - 1) * spacing / 2;
         for (int i = 0; i < actions.Length; i++)
@@ -252,16 +261,16 @@ public sealed partial class GameInterface
         var root = Veil("hintadpanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
         var waiting = Make("Waiting", plate, new(0, 80, 0), new(840, 420));
-        Make("Title", waiting, new(0, 110, 0), new(820, 100), null, "N e e d   a   h i n t ?", 46);
+        SpacedText("Title", waiting, new(0, 110, 0), new(820, 100), "Need a hint?", 46);
         Make("Countdown", waiting, new(0, 20, 0), new(820, 80), null, "", 42);
         Make("Body", waiting, new(0, -110, 0), new(780, 130), null,
             $"Or watch a {Services.LocalTransmission.LengthSeconds:0}-second transmission\nand have your hint right now.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        var ready = Make("Ready", plate, new(0, 190, 0), new(820, 100), null, "F R E E   H I N T   R E A D Y !", 48);
+        var ready = SpacedText("Ready", plate, new(0, 190, 0), new(820, 100), "FREE HINT READY!", 48);
         Make("Body", ready, new(0, -160, 0), new(780, 130), null,
             "The space starts again, and two rings\nshow which hole to move and where.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
-        Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
-        Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
+        Bind(Action("Watch", plate, new(-200, -200, 0), "Watch", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
+        Bind(Action("Take", plate, new(-200, -200, 0), "Take it", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
+        Action("Decline", plate, new(200, -200, 0), "Later", () => _bg.ClosePanel(root));
         root.ActiveSelf = false;
         return root;
     }

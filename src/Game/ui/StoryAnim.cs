@@ -22,13 +22,13 @@ public sealed class StoryAnim : Component
 
     public static readonly string[] Lines =
     {
-        "F a r   o u t   i n   s p a c e ,\np l a n e t s   d r i f t   a l o n e .",
-        "B l a c k   h o l e s   p u l l .",
-        "W h i t e   h o l e s   p u s h .",
-        "E v e r y   r i n g   w a i t s\nf o r   a   p l a n e t .",
+        "Far out in space,\nplanets drift alone.",
+        "Black holes pull.",
+        "White holes push.",
+        "Every ring waits\nfor a planet.",
     };
 
-    public const string GameName = "G R A V I T Y\nL A N E S";
+    public const string GameName = "GRAVITY\nLANES";
 
     /// <summary>Where the story stands, in seconds at speed 1 (0 to <see cref="Length"/>).</summary>
     public float Time { get; private set; }
@@ -81,6 +81,7 @@ public sealed class StoryAnim : Component
         o.Text = "";
         o.FontSize = font;
         o.TextColor = Color.White.WithAlpha(alpha);
+        o.LetterSpacing = 1;
         return o;
     }
 
