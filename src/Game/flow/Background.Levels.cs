@@ -129,7 +129,7 @@ public sealed partial class Background
                 LevelEnable(next);
                 store.SetInt(StoreKeys.LevelOpened, next);
                 playgames.AddScoreToLeaderboard(next);
-                mobilenotify.SendNotify(40004, "miss_you_id", "miss_you_channel", "Miss You!",
+                mobilenotify.Schedule(40004, "miss_you_id", "miss_you_channel", "Miss You!",
                     "Level " + next + " is awaiting for you. Play Now", "miss_you", 120);
             }
         }

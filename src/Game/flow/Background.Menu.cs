@@ -287,8 +287,8 @@ public sealed partial class Background
         store.SetInt(StoreKeys.Transmissions, on ? 1 : 0);
         TransmissionsOperation();
         if (!on) return;
-        adsInitializer?.InitializeAds();
-        if (rewardAds is { isloaded: false }) rewardAds.LoadAd();
+        adsInitializer?.StartService();
+        if (rewardAds is { IsLoaded: false }) rewardAds.Load();
     }
 
     public void TransmissionsOperation()

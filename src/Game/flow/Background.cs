@@ -25,8 +25,8 @@ public sealed partial class Background : Component
     public AudioManager? audiomanager;
     public Vibration vibration = new();
     /// <summary>The game-services front end (set by the game world).</summary>
-    public PlayGames playgames = null!;
-    public MobileNotify mobilenotify = new();
+    public GameServices playgames = null!;
+    public Reminders mobilenotify = new();
     public LevelCreator? levelcreator;
     /// <summary>The interface's scene objects: controls, banner, panels.</summary>
     public GameInterface? ui;
@@ -98,7 +98,7 @@ public sealed partial class Background : Component
         _started = true;
         ResetPresentation();
         InputEnable(true);
-        currentscene = mobilenotify.secretlevel != 0 ? mobilenotify.secretlevel : requestedLevel ?? StoredLevelToOpen();
+        currentscene = mobilenotify.SecretLevel != 0 ? mobilenotify.SecretLevel : requestedLevel ?? StoredLevelToOpen();
         BuildLevel(currentscene);
         if (store.GetInt(StoreKeys.RateUs, 0) != 0) TitleAnim(true);
         else StoryAnim(true);

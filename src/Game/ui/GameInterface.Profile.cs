@@ -39,8 +39,7 @@ public sealed partial class GameInterface
         AchievementsPanel = BuildAchievements();
         GPGLoadPanel = BuildSavedProgress(CreditWindow);
         _bg.GPGLoadPanel = GPGLoadPanel;
-        _bg.playgames.GPGText = GPGText;
-        _bg.playgames.LevelNumber = GPGLoadPanel.GetChild(2);
+        _bg.playgames.ShowOn(GPGText, GPGLoadPanel.GetChild(2));
         ArrangeProfile(Layout);
     }
 

@@ -7,9 +7,9 @@ namespace GravityLanes.Tests.Flow;
 /// <summary>The rewarded hint: a transmission watched to the end, skipped, failed or not there, and the setting that turns it off.</summary>
 public class TransmissionTests
 {
-    private const string Sorry = RewardAds.SorryMessage;
-    private const string OffAir = RewardAds.OffAirMessage;
-    private const string WatchFull = RewardAds.WatchFullMessage;
+    private const string Sorry = RewardedTransmissions.SorryMessage;
+    private const string OffAir = RewardedTransmissions.OffAirMessage;
+    private const string WatchFull = RewardedTransmissions.WatchFullMessage;
 
     /// <summary>Level 45 an hour after the last free hint, its hint panel waiting, a transmission ready.</summary>
     private static Play Waiting()

@@ -20,7 +20,7 @@ public static class SignInFrom
 /// or sign-out went. The services client behind it is reached only through
 /// <see cref="IGameServicesClient"/>, and every result it hands back arrives on the frame loop.
 /// </summary>
-public sealed class PlayGames : Component
+public sealed class GameServices : Component, IGameServices
 {
     public const string UnableToLogin = "U N A B L E   t o   L O G I N";
     public const string TurnOnInternet = "P l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
@@ -34,84 +34,50 @@ public sealed class PlayGames : Component
     /// <summary>How long a message stays, in seconds of real time.</summary>
     public const float MessageSeconds = 3f;
 
-    // ---- configuration ----
+    private readonly Background? _background;
+    private Routine? _messageTimer;
 
-    public string leaderboardID;
-    public string achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID;
-    public string achievement100ID, achievement150ID, achievement200ID, achievement250ID, achievement300ID;
-    public string achievement350ID, achievement400ID, achievement450ID, achievement500ID, achievement550ID;
-    public string achievement600ID, achievement650ID, achievement700ID, achievement750ID, achievement800ID;
-    public string achievement850ID;
+    /// <param name="background">The scene controller: the store, the profile control and the saved-progress panel.</param>
+    public GameServices(Background? background = null) => _background = background;
 
-    // ---- the client and the scene ----
+    /// <summary>The services client, set once when the game wakes.</summary>
+    public IGameServicesClient? Client { get; private set; }
 
-    /// <summary>The services client, set once when the component wakes.</summary>
-    public IGameServicesClient? platform;
     /// <summary>The message line for sign-in and sign-out results.</summary>
-    public SceneObject? GPGText;
+    public SceneObject? MessageLine { get; private set; }
+
     /// <summary>On the saved-progress panel: the level found in the profile.</summary>
-    public SceneObject? LevelNumber;
-    /// <summary>The scene controller.</summary>
-    public Background? backgroundclass;
-    /// <summary>The message timer running, if any.</summary>
-    public Routine? timertoDeactivate;
+    public SceneObject? SavedLevelText { get; private set; }
+
     /// <summary>The level found in the profile, offered for loading.</summary>
-    public int leveltoload;
+    public int SavedLevel { get; private set; }
 
-    public PlayGames()
+    /// <summary>Where the results are shown: the message line and the saved-progress panel's level.</summary>
+    public void ShowOn(SceneObject messageLine, SceneObject savedLevelText)
     {
-        leaderboardID = GPGSIds.leaderboard_spaces_completed;
-        achievement10ID = GPGSIds.achievement_novice;
-        achievement20ID = GPGSIds.achievement_intern;
-        achievement30ID = GPGSIds.achievement_proficient;
-        achievement40ID = GPGSIds.achievement_expert;
-        achievement50ID = GPGSIds.achievement_master;
-        achievement100ID = GPGSIds.achievement_legend;
-        achievement150ID = GPGSIds.achievement_centurion__150;
-        achievement200ID = GPGSIds.achievement_centurion__200;
-        achievement250ID = GPGSIds.achievement_centurion__250;
-        achievement300ID = GPGSIds.achievement_centurion__300;
-        achievement350ID = GPGSIds.achievement_centurion__350;
-        achievement400ID = GPGSIds.achievement_centurion__400;
-        achievement450ID = GPGSIds.achievement_centurion__450;
-        achievement500ID = GPGSIds.achievement_centurion__500;
-        achievement550ID = GPGSIds.achievement_centurion__550;
-        achievement600ID = GPGSIds.achievement_centurion__600;
-        achievement650ID = GPGSIds.achievement_centurion__650;
-        achievement700ID = GPGSIds.achievement_centurion__700;
-        achievement750ID = GPGSIds.achievement_centurion__750;
-        achievement800ID = GPGSIds.achievement_centurion__800;
-        achievement850ID = GPGSIds.achievement_centurion__850;
+        MessageLine = messageLine;
+        SavedLevelText = savedLevelText;
     }
-
-    /// <summary>The achievements' identifiers, row 1 first.</summary>
-    private string[] AchievementIDs =>
-    [
-        achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID, achievement100ID,
-        achievement150ID, achievement200ID, achievement250ID, achievement300ID, achievement350ID, achievement400ID,
-        achievement450ID, achievement500ID, achievement550ID, achievement600ID, achievement650ID, achievement700ID,
-        achievement750ID, achievement800ID, achievement850ID,
-    ];
 
     /// <summary>The client starts once: a client already set (kept from before) stays.</summary>
     public void Wake(Func<IGameServicesClient> build)
     {
-        if (platform != null) return;
-        platform = build();
-        Log.Info($"game services: {platform.GetType().Name}");
+        if (Client != null) return;
+        Client = build();
+        Log.Info($"game services: {Client.GetType().Name}");
     }
 
-    private KeyValueStore? Store => backgroundclass?.store;
+    private KeyValueStore? Store => _background?.store;
 
-    public bool IsSignedIn() => platform?.IsAuthenticated == true;
+    public bool IsSignedIn() => Client?.IsAuthenticated == true;
 
     // ---- signing in ----
 
     /// <summary>Signs in; <paramref name="fromWhere"/> (<see cref="SignInFrom"/>) decides which screen opens after.</summary>
     public void SignIn(string fromWhere)
     {
-        if (platform == null) return;
-        platform.Authenticate(success =>
+        if (Client == null) return;
+        Client.Authenticate(success =>
         {
             if (success) LoadProgress(fromWhere);
             else ShowMessage(UnableToLogin, TurnOnInternet);
@@ -119,7 +85,7 @@ public sealed class PlayGames : Component
     }
 
     private void LoadProgress(string fromWhere) =>
-        platform?.LoadPlayerScore(leaderboardID, score => ProgressLoaded(score, fromWhere));
+        Client?.LoadPlayerScore(GameServiceIds.SpacesCompleted, score => ProgressLoaded(score, fromWhere));
 
     /// <summary>
     /// The profile's score has come: the saved progress is offered when the profile is ahead; otherwise the
@@ -133,21 +99,21 @@ public sealed class PlayGames : Component
         Store?.SetInt(StoreKeys.GpgIsLoggedIn, 1);
         if (level > (Store?.GetInt(StoreKeys.LevelOpened, 1) ?? 1)) OfferSavedProgress(level);
         else ReportProgress();
-        if (fromWhere == SignInFrom.Leaderboard) platform?.ShowLeaderboardUI();
-        else if (fromWhere == SignInFrom.Achievements) platform?.ShowAchievementsUI();
+        if (fromWhere == SignInFrom.Leaderboard) Client?.ShowLeaderboardUI();
+        else if (fromWhere == SignInFrom.Achievements) Client?.ShowAchievementsUI();
     }
 
     private void OfferSavedProgress(int level)
     {
         Store?.SetInt(StoreKeys.LevelOpened, level);
-        if (LevelNumber != null) LevelNumber.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        leveltoload = level;
-        backgroundclass?.LoadSavedLevelPanel();
+        if (SavedLevelText != null) SavedLevelText.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SavedLevel = level;
+        _background?.LoadSavedLevelPanel();
     }
 
     private void ReportProgress()
     {
-        backgroundclass?.GPGButtonChange(true);
+        _background?.GPGButtonChange(true);
         int s = Store?.GetInt(StoreKeys.LevelOpened, 0) ?? 0;
         AddScoreToLeaderboard(s);
         foreach (var a in AchievementTable.Rows)
@@ -161,9 +127,9 @@ public sealed class PlayGames : Component
     {
         if (IsSignedIn())
         {
-            platform!.SignOut();
+            Client!.SignOut();
             Store?.SetInt(StoreKeys.GpgIsLoggedIn, 0);
-            backgroundclass?.GPGButtonChange(false);
+            _background?.GPGButtonChange(false);
             ShowMessage(LoggedOut, FromPlayGames);
         }
         else
@@ -178,27 +144,27 @@ public sealed class PlayGames : Component
     public void AddScoreToLeaderboard(int playerScore)
     {
         if (!IsSignedIn()) return;
-        platform!.ReportScore(leaderboardID, playerScore, _ =>
-            platform.LoadPlayerScore(leaderboardID, score => Log.Info($"game services: the leaderboard holds {score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no score"}")));
+        Client!.ReportScore(GameServiceIds.SpacesCompleted, playerScore, _ =>
+            Client.LoadPlayerScore(GameServiceIds.SpacesCompleted, score => Log.Info($"game services: the leaderboard holds {score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no score"}")));
     }
 
     public void ShowLeaderboard()
     {
-        if (IsSignedIn()) platform!.ShowLeaderboardUI();
+        if (IsSignedIn()) Client!.ShowLeaderboardUI();
         else SignIn(SignInFrom.Leaderboard);
     }
 
     public void ShowAchievements()
     {
-        if (IsSignedIn()) platform!.ShowAchievementsUI();
+        if (IsSignedIn()) Client!.ShowAchievementsUI();
         else SignIn(SignInFrom.Achievements);
     }
 
     /// <summary>Unlocks achievement 1 to 21 (anything else does nothing); only while signed in.</summary>
     public void UnlockAchievement(int achievement)
     {
-        if (!IsSignedIn() || AchievementTable.Row(achievement) == null) return;
-        platform!.ReportProgress(AchievementIDs[achievement - 1], 100, _ => { });
+        if (!IsSignedIn() || AchievementTable.Row(achievement) is not { } row) return;
+        Client!.ReportProgress(row.Id, 100, _ => { });
     }
 
     // ---- the message line ----
@@ -206,8 +172,8 @@ public sealed class PlayGames : Component
     /// <summary>Shows a two-line message for its full time, in place of the one on screen.</summary>
     private void ShowMessage(string first, string second)
     {
-        StopCoroutine(timertoDeactivate);
-        timertoDeactivate = StartCoroutine(DeactivateText(first + "\n" + second));
+        StopCoroutine(_messageTimer);
+        _messageTimer = StartCoroutine(MessageLife(first + "\n" + second));
     }
 
     /// <summary>
@@ -215,20 +181,20 @@ public sealed class PlayGames : Component
     /// while the title card, the story or the menu (with its windows) covers that place, the message waits
     /// and comes for its full time once they have gone.
     /// </summary>
-    public IEnumerator<Wait?> DeactivateText(string textgpg)
+    private IEnumerator<Wait?> MessageLife(string message)
     {
-        if (GPGText == null) yield break;
-        GPGText.ActiveSelf = false;
+        if (MessageLine == null) yield break;
+        MessageLine.ActiveSelf = false;
         while (LineCovered) yield return null;
-        GPGText.Text = textgpg;
-        GPGText.ActiveSelf = true;
+        MessageLine.Text = message;
+        MessageLine.ActiveSelf = true;
         yield return Wait.ForRealSeconds(MessageSeconds);
-        GPGText.ActiveSelf = false;
+        MessageLine.ActiveSelf = false;
     }
 
     /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
-    private bool LineCovered => backgroundclass is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
+    private bool LineCovered => _background is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
 
     /// <summary>The message on the message line, or "" when none is shown.</summary>
-    public string Message => GPGText is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    public string Message => MessageLine is { ActiveSelf: true } t ? t.Text ?? "" : "";
 }

@@ -1,14 +1,13 @@
-using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.services;
 
 /// <summary>
-/// The rewarded-video front end: keeps one transmission ready, shows it when the hint panel asks, tells
-/// the player on its message line when something goes wrong, and hands a reward to the scene controller
-/// on the frame after the transmission was watched to the end.
+/// The transmissions watched for a hint: keeps one ready, shows it when the hint panel asks, tells the
+/// player on its message line when something goes wrong, and hands the reward over on the frame after the
+/// transmission was watched to the end.
 /// </summary>
-public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmissionShowListener
+public sealed class RewardedTransmissions : Component, IRewardedTransmissions, ITransmissionLoadListener, ITransmissionShowListener
 {
     public const string SorryMessage =
         "S o r r y !   P r o b l e m   W i t h   A d s\nP l e a s e   T U R N   O N   I n t e r n e t   o r\nT r y   L a t e r";
@@ -19,46 +18,47 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     /// <summary>Real seconds a message stays on the line.</summary>
     public const float MessageSeconds = 2f;
 
-    /// <summary>The rewarded unit's identifier at the service.</summary>
-    public string _androidAdUnitId;
-    /// <summary>The identifier actually used.</summary>
-    public string _adUnitId;
-    /// <summary>The scene controller that receives the reward.</summary>
-    public Background? bgrewardCall;
-    /// <summary>A transmission was watched to the end; the next frame hands the reward over.</summary>
-    public bool rewarded;
-    /// <summary>The message line about transmission problems.</summary>
-    public SceneObject? AdText;
-    /// <summary>Starts the service again when it is not running.</summary>
-    public AdsInitializer? adsInitializer;
-    /// <summary>A transmission for <see cref="_adUnitId"/> is ready to show.</summary>
-    public bool isloaded;
+    /// <summary>The hint's unit: the identifier of the rewarded transmissions at the service.</summary>
+    public const string Unit = "rewarded_hint";
 
     private readonly ITransmissionService _service;
+    private readonly SceneObject? _messageLine;
+    private readonly Action _reward;
     private long _rewardedFrame = -1;
 
-    public RewardAds(ITransmissionService service)
+    /// <param name="messageLine">The message line about transmission problems.</param>
+    /// <param name="reward">Hands the reward over, on the frame after a transmission was watched to the end.</param>
+    public RewardedTransmissions(ITransmissionService service, SceneObject? messageLine, Action reward)
     {
         _service = service;
-        _androidAdUnitId = "rewarded_hint";
-        _adUnitId = _androidAdUnitId;
+        _messageLine = messageLine;
+        _reward = reward;
     }
 
+    /// <summary>Starts the service again when it is not running (set once, with the starter).</summary>
+    public TransmissionStarter? Starter { get; init; }
+
+    /// <summary>A transmission was watched to the end: the next frame hands the reward over.</summary>
+    public bool RewardPending { get; private set; }
+
+    /// <summary>A transmission for <see cref="Unit"/> is ready to show.</summary>
+    public bool IsLoaded { get; private set; }
+
     /// <summary>The message on the line, or "" when the line is hidden.</summary>
-    public string MessageShown => AdText is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    public string MessageShown => _messageLine is { ActiveSelf: true } t ? t.Text ?? "" : "";
 
     /// <summary>Asks the service for a transmission, when it is running and this machine can show one.</summary>
-    public void LoadAd()
+    public void Load()
     {
-        if (_service.IsInitialized && _service.IsSupported) _service.Load(_adUnitId, this);
+        if (_service.IsInitialized && _service.IsSupported) _service.Load(Unit, this);
     }
 
     /// <summary>Shows the ready transmission; with none, starts the service again or asks for one, and says sorry.</summary>
-    public void ShowAd()
+    public void Show()
     {
-        if (isloaded)
+        if (IsLoaded)
         {
-            _service.Show(_adUnitId, this);
+            _service.Show(Unit, this);
             return;
         }
         if (!_service.IsSupported)
@@ -66,22 +66,22 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
             Say(OffAirMessage);
             return;
         }
-        if (!_service.IsInitialized) adsInitializer?.InitializeAds();
-        else _service.Load(_adUnitId, this);
+        if (!_service.IsInitialized) Starter?.StartService();
+        else _service.Load(Unit, this);
         Say(SorryMessage);
     }
 
     public void OnTransmissionLoaded(string unit)
     {
-        if (unit == _adUnitId) isloaded = true;
+        if (unit == Unit) IsLoaded = true;
     }
 
     public void OnTransmissionFailedToLoad(string unit, TransmissionLoadError error, string message)
     {
         Log.Warn($"transmission {unit} not loaded: {error}: {message}");
-        if (unit != _adUnitId) return;
+        if (unit != Unit) return;
         Say(error + ": -- " + message);
-        isloaded = false;
+        IsLoaded = false;
     }
 
     public void OnShowStart(string unit) { }
@@ -92,47 +92,47 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     {
         Log.Warn($"transmission {unit} not shown: {error}: {message}");
         Say(error == TransmissionShowError.NotSupported ? OffAirMessage : SorryMessage);
-        isloaded = false;
-        LoadAd();
+        IsLoaded = false;
+        Load();
     }
 
     public void OnShowComplete(string unit, TransmissionCompletion state)
     {
-        if (unit == _adUnitId && state == TransmissionCompletion.Completed)
+        if (unit == Unit && state == TransmissionCompletion.Completed)
         {
-            rewarded = true;
+            RewardPending = true;
             _rewardedFrame = Scene.Clock.FrameCount;
         }
         else
         {
-            Say(unit == _adUnitId && state == TransmissionCompletion.Skipped ? WatchFullMessage : SorryMessage);
+            Say(unit == Unit && state == TransmissionCompletion.Skipped ? WatchFullMessage : SorryMessage);
         }
-        isloaded = false;
-        LoadAd();
+        IsLoaded = false;
+        Load();
     }
 
     /// <summary>The reward goes to the scene controller on the frame after the report.</summary>
     public override void Update()
     {
-        if (!rewarded || Scene.Clock.FrameCount <= _rewardedFrame) return;
-        rewarded = false;
-        bgrewardCall?.onRewardedCallback(false);
+        if (!RewardPending || Scene.Clock.FrameCount <= _rewardedFrame) return;
+        RewardPending = false;
+        _reward();
     }
 
     private void Say(string message)
     {
-        if (AdText != null)
+        if (_messageLine != null)
         {
-            AdText.Text = message;
-            AdText.ActiveSelf = true;
+            _messageLine.Text = message;
+            _messageLine.ActiveSelf = true;
         }
-        StartCoroutine(DeactivateText());
+        StartCoroutine(HideMessage());
     }
 
     /// <summary>Hides the message line after two seconds of real time (each message has its own timer; the first to end hides the line).</summary>
-    public IEnumerator<Wait?> DeactivateText()
+    private IEnumerator<Wait?> HideMessage()
     {
         yield return Wait.ForRealSeconds(MessageSeconds);
-        if (AdText != null) AdText.ActiveSelf = false;
+        if (_messageLine != null) _messageLine.ActiveSelf = false;
     }
 }
