@@ -50,6 +50,34 @@ public sealed partial class GameInterface
         BuildLinks(CreditWindow);
 
         var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
+        BuildWindowPills(plate);
+        var (music, vibrate, motion, screen, gpg) = BuildSettings(plate);
+
+        // Last, so the keyboard starts on it: the control that commits to nothing.
+        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
+        MenuCloseButton.Size = new Vector2(140, 140);
+        MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
+        Bind(MenuCloseButton, nameof(Background.MenuClose));
+
+        ResetPanel = Modal("ResetPanel", "Reset progress?",
+            "Only Space 1 stays open.\nYour settings are kept.",
+            ("Reset", "Reset", _bg.ResetProgressConfirm), ("Decline", "Keep", _bg.ResetProgressCancel));
+        Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
+        Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
+
+        ButtonParticle = Make("ButtonParticle", Canvas, Vector3.Zero, new(300, 300), Sprites.Burst);
+        // Unseen until a press plays it.
+        ButtonParticle.Alpha = 0;
+        ButtonParticle.ActiveSelf = false;
+
+        root.ActiveSelf = false;
+        WireMenu(music, vibrate, motion, screen, gpg);
+        return root;
+    }
+
+    /// <summary>The plate's top row: a pill for each of the three windows.</summary>
+    private void BuildWindowPills(SceneObject plate)
+    {
         string[] windows = { "SPACES", "RULES", "CREDITS" };
         for (int i = 0; i < windows.Length; i++)
         {
@@ -59,10 +87,16 @@ public sealed partial class GameInterface
             pill.FontSize = 38;
             Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
         }
+    }
 
+    /// <summary>
+    /// The plate's two rows of five: the settings, then the transmissions, the profile, ranking, trophies
+    /// and reset. Gives back the settings the menu shows the stored state of.
+    /// </summary>
+    private (SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg) BuildSettings(SceneObject plate)
+    {
         float row1 = 80, row2 = -150;
         string[] musicStates = { "All on", "No music", "No sounds", "Silent" };
-        // Two rows of five: the settings, then the transmissions, the profile and reset.
         var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
@@ -96,27 +130,7 @@ public sealed partial class GameInterface
         States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "Ranking", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
         States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "Trophies", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
         States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "Reset", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
-
-        // Last, so the keyboard starts on it: the control that commits to nothing.
-        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
-        MenuCloseButton.Size = new Vector2(140, 140);
-        MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
-        Bind(MenuCloseButton, nameof(Background.MenuClose));
-
-        ResetPanel = Modal("ResetPanel", "Reset progress?",
-            "Only Space 1 stays open.\nYour settings are kept.",
-            ("Reset", "Reset", _bg.ResetProgressConfirm), ("Decline", "Keep", _bg.ResetProgressCancel));
-        Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
-        Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
-
-        ButtonParticle = Make("ButtonParticle", Canvas, Vector3.Zero, new(300, 300), Sprites.Burst);
-        // Unseen until a press plays it.
-        ButtonParticle.Alpha = 0;
-        ButtonParticle.ActiveSelf = false;
-
-        root.ActiveSelf = false;
-        WireMenu(music, vibrate, motion, screen, gpg);
-        return root;
+        return (music, vibrate, motion, screen, gpg);
     }
 
     private void WireMenu(SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg)

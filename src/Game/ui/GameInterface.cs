@@ -58,26 +58,9 @@ public sealed partial class GameInterface
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
-        // The pointing hands: fingertip on the object's position, pointing down when unturned, the hand
-        // in the upper half of the object. The one for the hint control comes in from the right,
-        // below the banner; the one for the row of dots points up at it from below.
-        HandInstruction = Make("HandInstruction", Canvas, new(ControlSpacing + 77, ControlsY + 14, 0), new(150, 330), Sprites.Pointer);
-        HandInstruction.RotationZ = -80;
-        HandInstruction.ActiveSelf = false;
-        HandInstructionMoves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 42, 0), new(150, 330), Sprites.Pointer);
-        HandInstructionMoves.RotationZ = 180;
-        HandInstructionMoves.ActiveSelf = false;
-        foreach (var hand in new[] { HandInstruction, HandInstructionMoves }) hand.Animator.Triggered += t => PointerClip(hand, t);
-
-        // The way on after a solved level: anywhere on the screen, whatever the gates say.
+        (HandInstruction, HandInstructionMoves) = BuildHands();
         WayOnGate = new InputGate("way on");
-        Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
-        Continue.Gate = WayOnGate;
-        Continue.OnClick = _ => bg.NextScene();
-        Bind(Continue, nameof(Background.NextScene));
-        var press = SpacedText("Text", Continue, new(0, ControlsY, 0), new(1000, 90), Texts.PressAnywhere, 42);
-        press.TextColor = Color.White.WithAlpha(0.85f);
-        Continue.ActiveSelf = false;
+        Continue = BuildWayOn(WayOnGate);
 
         RateUsPanel = Modal("RateUsPanel", "Enjoying the game?", "A rating helps other players find it.",
             ("Accept", "Rate", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
@@ -157,6 +140,36 @@ public sealed partial class GameInterface
     }
 
     // ---- building ----
+
+    /// <summary>
+    /// The pointing hands: fingertip on the object's position, pointing down when unturned, the hand in the
+    /// upper half of the object. The one for the hint control comes in from the right, below the banner; the
+    /// one for the row of dots points up at it from below.
+    /// </summary>
+    private (SceneObject hint, SceneObject moves) BuildHands()
+    {
+        var hint = Make("HandInstruction", Canvas, new(ControlSpacing + 77, ControlsY + 14, 0), new(150, 330), Sprites.Pointer);
+        hint.RotationZ = -80;
+        hint.ActiveSelf = false;
+        var moves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 42, 0), new(150, 330), Sprites.Pointer);
+        moves.RotationZ = 180;
+        moves.ActiveSelf = false;
+        foreach (var hand in new[] { hint, moves }) hand.Animator.Triggered += t => PointerClip(hand, t);
+        return (hint, moves);
+    }
+
+    /// <summary>The way on after a solved level: anywhere on the screen, whatever the other gates say.</summary>
+    private SceneObject BuildWayOn(InputGate gate)
+    {
+        var wayOn = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
+        wayOn.Gate = gate;
+        wayOn.OnClick = _ => _bg.NextScene();
+        Bind(wayOn, nameof(Background.NextScene));
+        var press = SpacedText("Text", wayOn, new(0, ControlsY, 0), new(1000, 90), Texts.PressAnywhere, 42);
+        press.TextColor = Color.White.WithAlpha(0.85f);
+        wayOn.ActiveSelf = false;
+        return wayOn;
+    }
 
     private SceneObject Make(string name, SceneObject parent, Vector3 at, Vector2 size, string? sprite = null, string? text = null, float font = 48)
     {
