@@ -229,14 +229,7 @@ public sealed partial class GameInterface
 
         // The scroller runs every frame, shown or not, so a new pool has settled before the window opens.
         var host = Make("LevelScroller", Canvas, Vector3.Zero, new(1, 1));
-        Scroller = host.AddComponent(new LevelScroller
-        {
-            content = content,
-            center = center,
-            levelTemplate = template,
-            levelText = levelText,
-            background = _bg,
-        });
+        Scroller = host.AddComponent(new LevelScroller(content, center, template, levelText, _bg));
     }
 
     /// <summary>The credit window: what the game is made of and under which licences.</summary>

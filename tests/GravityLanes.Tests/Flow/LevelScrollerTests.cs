@@ -34,8 +34,8 @@ public class LevelScrollerTests
         // Every level has its own button up to twelve; beyond that the twelve nearest the centre.
         int first = Math.Max(1, unlocked - 11);
         Assert.Equal(Enumerable.Range(first, unlocked - first + 1), Labels(s).Order());
-        Assert.Equal(Texts.Digits(unlocked), play.World.Interface.Scroller.levelText!.Text);
-        Assert.Equal(unlocked == 1 ? 50f : 300f / 1.3f, play.World.Interface.Scroller.distanceToFade, 3);
+        Assert.Equal(Texts.Digits(unlocked), play.World.Interface.Scroller.LevelText.Text);
+        Assert.Equal(unlocked == 1 ? 50f : 300f / 1.3f, play.World.Interface.Scroller.DistanceToFade, 3);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class LevelScrollerTests
     {
         var play = LevelWindow(40);
         Assert.DoesNotContain(Sound.Tick, play.State().Sounds);
-        Assert.True(play.World.Interface.Scroller.dragging);
+        Assert.True(play.World.Interface.Scroller.Dragging);
     }
 
     [Fact]
