@@ -59,10 +59,6 @@ public static class Texts
         return sb.ToString();
     }
 
-    /// <summary>"S P A C E   1 2": the level label.</summary>
-    public static string LevelLabel(int level) => "S P A C E   " + Digits(level);
-
-    /// <summary>"1 2 3": a number's digits one space apart.</summary>
-    public static string Digits(int number) =>
-        string.Join(" ", number.ToString(System.Globalization.CultureInfo.InvariantCulture).ToCharArray());
+    /// <summary>"SPACE 12": the level label's words (the label spaces them out).</summary>
+    public static string LevelLabel(int level) => "SPACE " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -222,7 +222,7 @@ public sealed partial class GameInterface
         template.Text = "";
 
         SpacedText("Caption", window, new(250, 100, 0), new(420, 60), "SPACE", 40).TextColor = Color.White.WithAlpha(0.7f);
-        var levelText = Make("LevelText", window, new(250, 0, 0), new(420, 130), null, "", 104);
+        var levelText = SpacedText("LevelText", window, new(250, 0, 0), new(420, 130), "", 104);
         LevelPlay = Action("Play", window, new(250, -170, 0), "PLAY", () => Scroller.PlayLevel(), menu: true);
         LevelPlay.Size = new Vector2(300, 110);
         Bind(LevelPlay, nameof(LevelScroller.PlayLevel));

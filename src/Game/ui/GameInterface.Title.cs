@@ -54,7 +54,7 @@ public sealed partial class GameInterface
         SpacedText("TapHint", TitleGroup, new(0, -900, 0), new(900, 60), "Tap to hurry on", 36).TextColor = Color.White.WithAlpha(0.45f);
 
         Story = Make("Story", TitleGroup, Vector3.Zero, new(1080, 1920));
-        Story.AddComponent(new StoryAnim { background = _bg });
+        Story.AddComponent(new StoryAnim(_bg));
         Story.ActiveSelf = false;
 
         root.ActiveSelf = false;

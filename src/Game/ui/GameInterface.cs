@@ -42,6 +42,7 @@ public sealed partial class GameInterface
         Canvas.AddComponent(new services.SafeArea());
 
         LevelNumber = Make("LevelNumber", Canvas, new(0, LabelY, 0), new(620, 112), Sprites.LabelPlate, "", 56);
+        LevelNumber.LetterSpacing = 1;
         Moves = Make("Moves", Canvas, new(0, MovesY, 0), new(560, 84), null, "", 60);
         UndoPanel = Make("UndoPanel", Canvas, new(0, 60, 0), new(1040, 980), Sprites.OutOfMoves);
         UndoPanel.ActiveSelf = false;

@@ -239,7 +239,7 @@ public sealed class LevelScroller : Component
     private void Centred(SceneObject b)
     {
         CentredLevel = int.Parse(b.Text ?? "0", CultureInfo.InvariantCulture);
-        LevelText.Text = Texts.Digits(CentredLevel);
+        LevelText.Text = CentredLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The scroll view rests the content between level 1 and the last unlocked level.</summary>

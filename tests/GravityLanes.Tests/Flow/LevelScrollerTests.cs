@@ -1,3 +1,4 @@
+using System.Globalization;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.services;
 using GravityLanes.Game.ui;
@@ -34,7 +35,7 @@ public class LevelScrollerTests
         // Every level has its own button up to twelve; beyond that the twelve nearest the centre.
         int first = Math.Max(1, unlocked - 11);
         Assert.Equal(Enumerable.Range(first, unlocked - first + 1), Labels(s).Order());
-        Assert.Equal(Texts.Digits(unlocked), play.World.Interface.Scroller.LevelText.Text);
+        Assert.Equal(unlocked.ToString(CultureInfo.InvariantCulture), play.World.Interface.Scroller.LevelText.Text);
         Assert.Equal(unlocked == 1 ? 50f : 300f / 1.3f, play.World.Interface.Scroller.DistanceToFade, 3);
     }
 
