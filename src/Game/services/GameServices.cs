@@ -22,13 +22,13 @@ public static class SignInFrom
 /// </summary>
 public sealed class GameServices : Component, IGameServices
 {
-    public const string UnableToLogin = "U N A B L E   t o   L O G I N";
-    public const string TurnOnInternet = "P l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
-    public const string LoginSuccessful = "L O G I N   S u c c e s s f u l !";
-    public const string ProgressSaved = "Y o u r   G a m e   P r o g r e s s   i s   S A V E D";
-    public const string LoggedOut = "L o g g e d   O u t";
-    public const string FromPlayGames = "f r o m   G o o g l e   P l a y   G a m e s";
-    public const string UnableToLogout = "U n a b l e   t o   L O G O U T";
+    public const string UnableToLogin = "UNABLE to LOGIN";
+    public const string TurnOnInternet = "Please TURN ON Internet or Try Later";
+    public const string LoginSuccessful = "LOGIN Successful!";
+    public const string ProgressSaved = "Your Game Progress is SAVED";
+    public const string LoggedOut = "Logged Out";
+    public const string FromPlayGames = "from Google Play Games";
+    public const string UnableToLogout = "Unable to LOGOUT";
     /// <summary>What the saved-progress panel's level text starts with; the level follows in decimal.</summary>
     public const string SavedLevelPrefix = "       L E V E L   ";
     /// <summary>How long a message stays, in seconds of real time.</summary>
@@ -195,6 +195,6 @@ public sealed class GameServices : Component, IGameServices
     /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
     private bool LineCovered => _background is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
 
-    /// <summary>The message on the message line, or "" when none is shown.</summary>
-    public string Message => MessageLine is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    /// <summary>The message on the message line as it is shown, or "" when none is.</summary>
+    public string Message => MessageLine is { ActiveSelf: true } t ? t.ShownText ?? "" : "";
 }

@@ -10,11 +10,11 @@ namespace GravityLanes.Game.services;
 public sealed class RewardedTransmissions : Component, IRewardedTransmissions, ITransmissionLoadListener, ITransmissionShowListener
 {
     public const string SorryMessage =
-        "S o r r y !   P r o b l e m   W i t h   A d s\nP l e a s e   T U R N   O N   I n t e r n e t   o r\nT r y   L a t e r";
+        "Sorry! Problem With Ads\nPlease TURN ON Internet or\nTry Later";
     /// <summary>Our own setting keeps transmissions off: said as such, with where to turn them on.</summary>
     public const string OffAirMessage =
-        "T r a n s m i s s i o n s   a r e   O F F   A I R\nT u r n   t h e m   O N   i n   t h e   M E N U :\nt h e   O f f   a i r   c o n t r o l";
-    public const string WatchFullMessage = "P l e a s e   W A T C H   F u l l   A D\nW i t h o u t   S k i p p i n g";
+        "Transmissions are OFF AIR\nTurn them ON in the MENU:\nthe Off air control";
+    public const string WatchFullMessage = "Please WATCH Full AD\nWithout Skipping";
     /// <summary>Real seconds a message stays on the line.</summary>
     public const float MessageSeconds = 2f;
 
@@ -44,8 +44,8 @@ public sealed class RewardedTransmissions : Component, IRewardedTransmissions, I
     /// <summary>A transmission for <see cref="Unit"/> is ready to show.</summary>
     public bool IsLoaded { get; private set; }
 
-    /// <summary>The message on the line, or "" when the line is hidden.</summary>
-    public string MessageShown => _messageLine is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    /// <summary>The message on the line as it is shown, or "" when the line is hidden.</summary>
+    public string MessageShown => _messageLine is { ActiveSelf: true } t ? t.ShownText ?? "" : "";
 
     /// <summary>Asks the service for a transmission, when it is running and this machine can show one.</summary>
     public void Load()
@@ -80,7 +80,7 @@ public sealed class RewardedTransmissions : Component, IRewardedTransmissions, I
     {
         Log.Warn($"transmission {unit} not loaded: {error}: {message}");
         if (unit != Unit) return;
-        Say(error + ": -- " + message);
+        Say(error + ": -- " + message, spaced: false);
         IsLoaded = false;
     }
 
@@ -119,11 +119,13 @@ public sealed class RewardedTransmissions : Component, IRewardedTransmissions, I
         _reward();
     }
 
-    private void Say(string message)
+    /// <summary>Shows a message on the line: the game's own words spaced out, the service's report as it came.</summary>
+    private void Say(string message, bool spaced = true)
     {
         if (_messageLine != null)
         {
             _messageLine.Text = message;
+            _messageLine.LetterSpacing = spaced ? 1 : 0;
             _messageLine.ActiveSelf = true;
         }
         StartCoroutine(HideMessage());

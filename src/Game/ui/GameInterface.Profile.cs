@@ -34,6 +34,7 @@ public sealed partial class GameInterface
     private void BuildProfile()
     {
         GPGText = Make("GPGText", Canvas, Vector3.Zero, new(1000, 210), Sprites.SolidPanel, "", 40);
+        GPGText.LetterSpacing = 1;
         GPGText.ActiveSelf = false;
         LeaderboardPanel = BuildLeaderboard();
         AchievementsPanel = BuildAchievements();

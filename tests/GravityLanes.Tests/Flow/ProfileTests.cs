@@ -13,8 +13,11 @@ namespace GravityLanes.Tests.Flow;
 /// </summary>
 public class ProfileTests
 {
-    private const string Success = GameServices.LoginSuccessful + "\n" + GameServices.ProgressSaved;
-    private const string Unable = GameServices.UnableToLogin + "\n" + GameServices.TurnOnInternet;
+    // The messages as the message line shows them.
+    private const string Success = "L O G I N   S u c c e s s f u l !\nY o u r   G a m e   P r o g r e s s   i s   S A V E D";
+    private const string Unable = "U N A B L E   t o   L O G I N\nP l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
+    private const string LoggedOut = "L o g g e d   O u t\nf r o m   G o o g l e   P l a y   G a m e s";
+    private const string UnableToLogout = "U n a b l e   t o   L O G O U T\nP l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
 
     /// <summary>A game on <paramref name="level"/> with this progress, sign-in state and profile, settled unless told not to.</summary>
     private static Play Game(int level, int progress, int gpg = 0, int? profileScore = null, string? unlocked = null, Action<GameWorld>? prepare = null, bool settle = true)
@@ -291,7 +294,7 @@ public class ProfileTests
             play.Frames(1);
             Assert.Equal("", play.State().GpgText);   // over the credits: never
         }
-        Assert.Equal(GameServices.LoggedOut + "\n" + GameServices.FromPlayGames, AfterTheMenu(play).GpgText);
+        Assert.Equal(LoggedOut, AfterTheMenu(play).GpgText);
         play.Frames(170);
         Assert.NotEqual("", play.State().GpgText);
     }
@@ -303,7 +306,7 @@ public class ProfileTests
         Assert.Equal(Success, AfterTheMenu(play).GpgText);
         play.Frames(60).Do("press MenuPopup; settle; press GPGButton false");
         Assert.Equal("", play.State().GpgText);   // the first has gone; the second waits for the menu
-        const string loggedOut = GameServices.LoggedOut + "\n" + GameServices.FromPlayGames;
+        const string loggedOut = LoggedOut;
         Assert.Equal(loggedOut, AfterTheMenu(play).GpgText);
         // Past the first message's three seconds, the second one stays.
         play.Frames(170);
@@ -320,7 +323,7 @@ public class ProfileTests
         Assert.False(s.SignedIn);
         Assert.Equal(0, s.Stored(StoreKeys.GpgIsLoggedIn));
         Assert.Equal("true", play.Game.Control("GPGButton", null, out _)!.BoundArg);
-        Assert.Equal(GameServices.LoggedOut + "\n" + GameServices.FromPlayGames, AfterTheMenu(play).GpgText);
+        Assert.Equal(LoggedOut, AfterTheMenu(play).GpgText);
     }
 
     [Fact]
@@ -333,7 +336,7 @@ public class ProfileTests
         network!.Down = true;   // the session lapses while the menu shows it signed in
         play.Do("press GPGButton false");
         var s = play.State();
-        Assert.Equal(GameServices.UnableToLogout + "\n" + GameServices.TurnOnInternet, AfterTheMenu(play).GpgText);
+        Assert.Equal(UnableToLogout, AfterTheMenu(play).GpgText);
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
     }
 
