@@ -112,7 +112,6 @@ public sealed partial class Background : Component
         if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 1) playgames.SignIn(SignInFrom.Start);
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
-        vibration.Init();
     }
 
     /// <summary>No veil over the sky; the title group and its cover wholly opaque.</summary>

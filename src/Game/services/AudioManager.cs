@@ -6,7 +6,7 @@ namespace GravityLanes.Game.services;
 /// Plays the game's sounds, honouring the stored
 /// music/sound setting: 0 both on, 1 music off, 2 sounds off, 3 both off.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, IAudio
 {
     public const string SettingKey = "musicsound";
 
@@ -51,4 +51,14 @@ public sealed class AudioManager : Component
         _played.Clear();
         return all;
     }
+}
+
+/// <summary>The game's sound as the game asks for it.</summary>
+public interface IAudio
+{
+    /// <summary>Plays an effect, unless the stored setting silences the sounds.</summary>
+    void PlaySound(Sound effect);
+
+    /// <summary>Starts or stops the music as the stored setting says.</summary>
+    void PlayStopMusic();
 }
