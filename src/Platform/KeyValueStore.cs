@@ -776,12 +776,12 @@ public sealed class KeyValueStore
         /// <summary>What was dropped ("the value of \"key\"") and why.</summary>
         public readonly List<(string What, string Why)> Dropped = new();
         /// <summary>The file's count of progress resets (0 when it has none).</summary>
-        public int Resets;
+        public int Resets { get; set; }
         /// <summary>It cannot be read at all (a folder, a pipe, no permission); then nothing else is set.</summary>
-        public string? Unusable;
+        public string? Unusable { get; set; }
         /// <summary>It is JSON of no settings (cut off, a list): set aside unless <see cref="Refusal"/> says to leave it.</summary>
-        public string? NotSettings;
+        public string? NotSettings { get; set; }
         /// <summary>Why this store must not replace it (read-only, a link, a newer format), though it was read.</summary>
-        public string? Refusal;
+        public string? Refusal { get; set; }
     }
 }

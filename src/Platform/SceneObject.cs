@@ -14,6 +14,8 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private Animator? _animator;
+    private string? _text, _fitText, _shownText, _shownFitText;
+    private int _letterSpacing;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -63,14 +65,57 @@ public sealed class SceneObject
     /// </summary>
     public bool Covers { get; set; }
     public SceneImage? Image { get; set; }
-    public string? Text { get; set; }
+
+    /// <summary>The words of the object's text, as written: the style below says how they are shown.</summary>
+    public string? Text
+    {
+        get => _text;
+        set
+        {
+            if (value == _text) return;
+            _text = value;
+            _shownText = null;
+        }
+    }
+
     /// <summary>
     /// A text the font size is fitted for as well as <see cref="Text"/>: words that stand side by side as a set
     /// name the set's widest, so all are drawn at one size whichever is shown.
     /// </summary>
-    public string? FitText { get; set; }
+    public string? FitText
+    {
+        get => _fitText;
+        set
+        {
+            if (value == _fitText) return;
+            _fitText = value;
+            _shownFitText = null;
+        }
+    }
+
     public float FontSize { get; set; } = 48f;
     public Color TextColor { get; set; } = Color.White;
+
+    /// <summary>
+    /// Spaces set between every two letters of a line when the text is shown: at 1, "Rate" shows as "R a t e"
+    /// and a space between two words as three.
+    /// </summary>
+    public int LetterSpacing
+    {
+        get => _letterSpacing;
+        set
+        {
+            if (value == _letterSpacing) return;
+            _letterSpacing = value;
+            _shownText = _shownFitText = null;
+        }
+    }
+
+    /// <summary>The text as it is shown: <see cref="Text"/> laid out with the <see cref="LetterSpacing"/>.</summary>
+    public string? ShownText => _text == null ? null : _shownText ??= TextSpacing.Apply(_text, _letterSpacing);
+
+    /// <summary><see cref="FitText"/> laid out as <see cref="ShownText"/> is.</summary>
+    public string? ShownFitText => _fitText == null ? null : _shownFitText ??= TextSpacing.Apply(_fitText, _letterSpacing);
 
     /// <summary>When set, children are laid out row by row on a grid of this many columns.</summary>
     public int GridColumns { get; set; }
@@ -208,6 +253,7 @@ public sealed class SceneObject
             FitText = FitText,
             FontSize = FontSize,
             TextColor = TextColor,
+            LetterSpacing = LetterSpacing,
             Interactive = Interactive,
             SortingOrder = SortingOrder,
             BoundTo = BoundTo,

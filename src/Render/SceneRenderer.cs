@@ -202,7 +202,7 @@ public sealed class SceneRenderer
             }
             else if (_unknown.Add(image.Sprite)) Log.Warn($"no art for sprite '{image.Sprite}' (object {obj.Name})");
         }
-        if (!string.IsNullOrEmpty(obj.Text)) DrawText(painter, frame);
+        if (!string.IsNullOrEmpty(obj.ShownText)) DrawText(painter, frame);
     }
 
     /// <summary>Line spacing, in font sizes.</summary>
@@ -233,10 +233,10 @@ public sealed class SceneRenderer
         var owner = obj.Parent;
         if (owner is { HasAnimator: true } && owner.Animator.LastTrigger == "InfoBlink")
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
-        var lines = TextLines(obj.Text!);
+        var lines = TextLines(obj.ShownText!);
         if (lines.Length == 0) return;
         // A word of a set is fitted with the set's widest, so the set is drawn at one size.
-        var widths = obj.FitText is { Length: > 0 } set ? lines.Concat(TextLines(set)).ToArray() : lines;
+        var widths = obj.ShownFitText is { Length: > 0 } set ? lines.Concat(TextLines(set)).ToArray() : lines;
         float size = FittedSize(painter, lines, widths, obj.FontSize, obj.Size, f.Scale);
         float leading = size * Leading;
         var colour = f.Fade(TextColour(obj, f.Theme), blink);

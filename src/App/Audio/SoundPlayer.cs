@@ -3,11 +3,13 @@ using System.Runtime.InteropServices;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
 using Raylib_cs;
+using RaylibSound = Raylib_cs.Sound;
+using Sound = GravityLanes.Game.services.Sound;
 
 namespace GravityLanes.App.Audio;
 
 /// <summary>
-/// The game's sound out through raylib: the effects by index and the looping music. Opens the
+/// The game's sound out through raylib: the effects and the looping music. Opens the
 /// audio device after the window is up; when there is no device the game runs silent, and no raylib
 /// audio call is made without a ready device.
 /// <para>
@@ -37,9 +39,9 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
     /// </summary>
     private const int MusicBufferFrames = 4096;
 
-    private readonly Sound[][] _voices = new Sound[SoundSynth.LastEffect + 1][];
-    private readonly long[][] _voiceStarted = new long[SoundSynth.LastEffect + 1][];
-    private readonly long[] _effectStarted = new long[SoundSynth.LastEffect + 1];
+    private readonly Dictionary<Sound, RaylibSound[]> _voices = new();
+    private readonly Dictionary<Sound, long[]> _voiceStarted = new();
+    private readonly Dictionary<Sound, long> _effectStarted = new();
     private readonly bool _ready;
 
     private Task<byte[]>? _making;
@@ -49,8 +51,8 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
     private float _volume;
     private long _lastUpdate;
 
-    /// <param name="effects">The effects' samples, made ahead (indexed 1 to 10); made here when null.</param>
-    public SoundPlayer(float[][]? effects = null)
+    /// <param name="effects">The effects' samples, made ahead; made here when null.</param>
+    public SoundPlayer(IReadOnlyDictionary<Sound, float[]>? effects = null)
     {
         AlsaQuiet.Apply();
         // raylib's own warning would repeat the line below.
@@ -64,19 +66,20 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
             return;
         }
         _making = Task.Run(() => SoundSynth.ToWav(SoundSynth.Music(), SoundSynth.MusicRate));
-        for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
+        foreach (var effect in SoundSynth.Effects)
         {
-            var sound = Load(effects?[i] ?? SoundSynth.Effect(i));
-            _voices[i] = new Sound[Voices];
-            _voiceStarted[i] = new long[Voices];
-            _voices[i][0] = sound;
-            for (int v = 1; v < Voices; v++) _voices[i][v] = Raylib.LoadSoundAlias(sound);
+            var sound = Load(effects?[effect] ?? SoundSynth.Effect(effect));
+            var voices = new RaylibSound[Voices];
+            voices[0] = sound;
+            for (int v = 1; v < Voices; v++) voices[v] = Raylib.LoadSoundAlias(sound);
+            _voices[effect] = voices;
+            _voiceStarted[effect] = new long[Voices];
         }
     }
 
     public bool Ready => _ready;
 
-    private static Sound Load(float[] samples)
+    private static RaylibSound Load(float[] samples)
     {
         var pcm = SoundSynth.ToPcm16(samples);
         fixed (short* data = pcm)
@@ -94,15 +97,14 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
         }
     }
 
-    /// <summary>Plays effect <paramref name="index"/> (1 to 10); any other index is ignored.</summary>
-    public void PlayEffect(int index)
+    /// <summary>Plays an effect; the music is no effect, and is ignored here.</summary>
+    public void PlayEffect(Sound effect)
     {
-        if (!Live || index < SoundSynth.FirstEffect || index > SoundSynth.LastEffect) return;
+        if (!Live || !_voices.TryGetValue(effect, out var voices)) return;
         long now = Stopwatch.GetTimestamp();
-        if (_effectStarted[index] != 0 && Stopwatch.GetElapsedTime(_effectStarted[index], now).TotalSeconds < RepeatSeconds) return;
-        _effectStarted[index] = now;
-        var voices = _voices[index];
-        var started = _voiceStarted[index];
+        if (_effectStarted.TryGetValue(effect, out long last) && Stopwatch.GetElapsedTime(last, now).TotalSeconds < RepeatSeconds) return;
+        _effectStarted[effect] = now;
+        var started = _voiceStarted[effect];
         // A voice that is free, else the one started longest ago.
         int pick = 0;
         for (int v = 0; v < Voices; v++)
@@ -206,10 +208,10 @@ public sealed unsafe class SoundPlayer : ISoundOut, IDisposable
                 Raylib.StopMusicStream(_music);
                 Raylib.UnloadMusicStream(_music);
             }
-            for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
+            foreach (var voices in _voices.Values)
             {
-                for (int v = 1; v < Voices; v++) Raylib.UnloadSoundAlias(_voices[i][v]);
-                Raylib.UnloadSound(_voices[i][0]);
+                for (int v = 1; v < Voices; v++) Raylib.UnloadSoundAlias(voices[v]);
+                Raylib.UnloadSound(voices[0]);
             }
             Raylib.CloseAudioDevice();
         }

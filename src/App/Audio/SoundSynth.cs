@@ -1,41 +1,39 @@
+using GravityLanes.Game.services;
+
 namespace GravityLanes.App.Audio;
 
 /// <summary>
 /// The game's sounds, made in code: short, soft, spacey. Each effect is mono PCM at
 /// <see cref="SampleRate"/>, peaking at or below <see cref="Peak"/>, fading in and out so it never
-/// clicks. Index 0, the music loop, is made in <see cref="Music"/>.
+/// clicks. The music loop is made in <see cref="Music"/>.
 /// </summary>
 public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
-    public const int FirstEffect = 1, LastEffect = 10;
+
+    /// <summary>Every sound but the music, in order.</summary>
+    public static readonly IReadOnlyList<Sound> Effects = Enum.GetValues<Sound>().Where(s => s != Sound.Music).ToArray();
 
     /// <summary>The loudest any effect gets; the frequent small ones stay below it.</summary>
     public const float Peak = 0.5f;
 
-    public static float[] Effect(int index) => index switch
+    public static float[] Effect(Sound effect) => effect switch
     {
-        1 => MenuChime(),
-        2 => Whoosh(),
-        3 => Tap(),
-        4 => Refusal(),
-        5 => SolvedChime(),
-        6 => Select(),
-        7 => Drop(),
-        8 => Glide(),
-        9 => Tick(),
-        10 => Warp(),
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "effects run from 1 to 10"),
+        Sound.Menu => MenuChime(),
+        Sound.Transition => Whoosh(),
+        Sound.Control => Tap(),
+        Sound.Refusal => Refusal(),
+        Sound.Solved => SolvedChime(),
+        Sound.Pick => Select(),
+        Sound.Drop => Drop(),
+        Sound.Glide => Glide(),
+        Sound.Tick => Tick(),
+        Sound.WormHole => Warp(),
+        _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "the music is no effect"),
     };
 
-    /// <summary>Every effect, indexed by its number (1 to 10; entry 0 is empty).</summary>
-    public static float[][] AllEffects()
-    {
-        var all = new float[LastEffect + 1][];
-        all[0] = Array.Empty<float>();
-        for (int i = FirstEffect; i <= LastEffect; i++) all[i] = Effect(i);
-        return all;
-    }
+    /// <summary>Every effect's samples.</summary>
+    public static IReadOnlyDictionary<Sound, float[]> AllEffects() => Effects.ToDictionary(e => e, Effect);
 
     /// <summary>Sixteen-bit samples of a buffer, as the audio device takes them.</summary>
     public static short[] ToPcm16(float[] samples)

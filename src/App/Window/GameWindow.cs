@@ -61,7 +61,7 @@ public static class GameWindow
     }
 
     /// <summary>The open window's run: the screenshot's frames, or the game played until it is closed.</summary>
-    private static int Show(WindowOptions options, Func<(GameWorld world, float[][]? effects, string? scriptProblem)> ready, WindowSize memory, Action? afterFirstFrame, Action fitScreen)
+    private static int Show(WindowOptions options, Func<(GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem)> ready, WindowSize memory, Action? afterFirstFrame, Action fitScreen)
     {
         Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -191,7 +191,7 @@ public static class GameWindow
     /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
     /// reaches the desktop.
     /// </summary>
-    private static (GameWorld world, float[][]? effects, string? scriptProblem) Prepare(LevelTable table, KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
+    private static (GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem) Prepare(LevelTable table, KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(table, store, clock?.Local);

@@ -38,9 +38,9 @@ public sealed partial class Background
     // ---- hints ----
 
     /// <summary>The rewarded-video front end that shows a transmission for a hint.</summary>
-    public RewardAds? rewardAds;
+    public IRewardedTransmissions? rewardAds;
     /// <summary>Starts the transmission service (again, when the player turns transmissions back on).</summary>
-    public AdsInitializer? adsInitializer;
+    public TransmissionStarter? adsInitializer;
     /// <summary>The running countdown to the next free hint, if one was started.</summary>
     public Routine? timerco;
 
@@ -103,7 +103,7 @@ public sealed partial class Background
     }
 
     /// <summary>The hint panel's "watch" control: a transmission watched to the end grants the hint.</summary>
-    public void watchAdsForHint() => rewardAds?.ShowAd();
+    public void watchAdsForHint() => rewardAds?.Show();
 
     /// <summary>A hint granted (true: the free hint was taken, which starts the next 22 hours): the level is rebuilt in hint mode.</summary>
     public void onRewardedCallback(bool isfreehint)
@@ -156,7 +156,7 @@ public sealed partial class Background
     }
 
     private void ScheduleFreeHintNotification() =>
-        mobilenotify.SendNotify(40001, "free_hint_id", "free_hint_channel", "Congratulations! You got a FREE Hint",
+        mobilenotify.Schedule(40001, "free_hint_id", "free_hint_channel", "Congratulations! You got a FREE Hint",
             "Use it now in the toughest level", "free_hint", FreeHintHours);
 
     /// <summary>The free hint offered by the game itself (not asked for): the ready hint panel, in its turn.</summary>

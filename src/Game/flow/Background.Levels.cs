@@ -34,7 +34,7 @@ public sealed partial class Background
         currentscene = scene;
         BuildLevel(scene);
         transitscene = false;
-        PlaySound(services.Sounds.Transition);
+        PlaySound(services.Sound.Transition);
         MenuClose();
         SetLevelLabel();
         if (scene == 1 || (scene - 1) % 10 == 0) TitleAnim(false);
@@ -125,7 +125,7 @@ public sealed partial class Background
                 LevelEnable(next);
                 store.SetInt(StoreKeys.LevelOpened, next);
                 playgames.AddScoreToLeaderboard(next);
-                mobilenotify.SendNotify(40004, "miss_you_id", "miss_you_channel", "Miss You!",
+                mobilenotify.Schedule(40004, "miss_you_id", "miss_you_channel", "Miss You!",
                     "Level " + next + " is awaiting for you. Play Now", "miss_you", 120);
             }
         }

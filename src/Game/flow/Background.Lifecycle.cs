@@ -11,7 +11,7 @@ public sealed partial class Background
     public void OnApplicationPause(bool paused)
     {
         leftApp = true;
-        if (!paused) ShowArrived(mobilenotify.StartNotify());
+        if (!paused) ShowArrived(mobilenotify.Foreground());
     }
 
     /// <summary>Reminders that came while the game was away are listed in the tray.</summary>

@@ -105,7 +105,7 @@ public sealed partial class Background
                 window.Alpha = Tween.Lerp(1, 0, t);
             }
         })) yield return w;
-        if (levelscroller != null) levelscroller.tickSound = false;
+        levelscroller?.StopTicking();
         White = 0;
         if (window != null)
         {
@@ -277,8 +277,8 @@ public sealed partial class Background
         store.SetInt(StoreKeys.Transmissions, on ? 1 : 0);
         TransmissionsOperation();
         if (!on) return;
-        adsInitializer?.InitializeAds();
-        if (rewardAds is { isloaded: false }) rewardAds.LoadAd();
+        adsInitializer?.StartService();
+        if (rewardAds is { IsLoaded: false }) rewardAds.Load();
     }
 
     public void TransmissionsOperation()
@@ -365,8 +365,8 @@ public sealed partial class Background
         : TransitWindow == LevelTransform ? 0 : TransitWindow == InstructionTransform ? 1 : TransitWindow == CreditTransform ? 2 : -1;
 
     /// <summary>The level the level scroller has centred (0 while it has none).</summary>
-    public int ScrollerLevel => levelscroller?.levelnumber ?? 0;
+    public int ScrollerLevel => levelscroller?.CentredLevel ?? 0;
 
     /// <summary>The labels of the level scroller's buttons, in pool order.</summary>
-    public IReadOnlyList<string> ScrollerLabels => levelscroller?.bttn.Select(b => b.Text ?? "").ToArray() ?? Array.Empty<string>();
+    public IReadOnlyList<string> ScrollerLabels => levelscroller?.Labels.ToArray() ?? Array.Empty<string>();
 }

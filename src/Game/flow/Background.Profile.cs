@@ -47,7 +47,7 @@ public sealed partial class Background
         GPGOperation();
         LevelMenuPopup(2);
         ShowSavedProgressPanel(true);
-        LevelEnable(playgames.leveltoload);
+        LevelEnable(playgames.SavedLevel);
     }
 
     /// <summary>
@@ -66,8 +66,8 @@ public sealed partial class Background
     /// <summary>The saved-progress panel's confirm: the level the profile holds is played.</summary>
     public void LoadSavedLevel()
     {
-        if (playgames.leveltoload < 1) return;
-        LoadScene(LevelWithContent(playgames.leveltoload));
+        if (playgames.SavedLevel < 1) return;
+        LoadScene(LevelWithContent(playgames.SavedLevel));
     }
 
     // ---- the profile service's screens ----

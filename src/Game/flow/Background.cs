@@ -22,7 +22,7 @@ public sealed partial class Background : Component
     public Background(LevelTable table)
     {
         Table = table;
-        mobilenotify = new MobileNotify(store, clock, table);
+        mobilenotify = new Reminders(store, clock, table);
     }
 
     /// <summary>The levels and chapters the game plays.</summary>
@@ -34,8 +34,8 @@ public sealed partial class Background : Component
     public AudioManager? audiomanager;
     public Vibration vibration = new();
     /// <summary>The game-services front end (set by the game world).</summary>
-    public PlayGames playgames = null!;
-    public MobileNotify mobilenotify;
+    public GameServices playgames = null!;
+    public Reminders mobilenotify;
     public LevelCreator? levelcreator;
     /// <summary>The interface's scene objects: controls, banner, panels.</summary>
     public GameInterface? ui;
@@ -102,7 +102,7 @@ public sealed partial class Background : Component
     /// <summary>The stored vibration intensity, read for every vibration.</summary>
     public int VibrateLevel => store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity);
 
-    public void PlaySound(int index) => audiomanager?.PlaySound(index);
+    public void PlaySound(Sound sound) => audiomanager?.PlaySound(sound);
     public void Vibrate() => vibration.Vibrate(VibrateLevel);
     public void VibrateNope() => vibration.VibrateNope(VibrateLevel);
 
@@ -116,7 +116,7 @@ public sealed partial class Background : Component
         _started = true;
         ResetPresentation();
         InputEnable(true);
-        currentscene = mobilenotify.secretlevel != 0 ? mobilenotify.secretlevel : requestedLevel ?? StoredLevelToOpen();
+        currentscene = mobilenotify.SecretLevel != 0 ? mobilenotify.SecretLevel : requestedLevel ?? StoredLevelToOpen();
         BuildLevel(currentscene);
         if (store.GetInt(StoreKeys.RateUs, 0) != 0) TitleAnim(true);
         else StoryAnim(true);
@@ -130,7 +130,6 @@ public sealed partial class Background : Component
         if (store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 1) playgames.SignIn(SignInFrom.Start);
         FirstStartOrFreeHint();
         LevelEnable(StoredLevelToOpen());
-        vibration.Init();
     }
 
     /// <summary>No veil over the sky; the title group and its cover wholly opaque.</summary>

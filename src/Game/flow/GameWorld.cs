@@ -29,13 +29,13 @@ public sealed class GameWorld
         Background = Controller.AddComponent(new Background(table));
         Background.store = Store;
         Background.clock = clock ?? new LocalClock();
-        Background.mobilenotify = new MobileNotify(Store, Background.clock, table) { ReloadGame = Background.ReloadGame };
+        Background.mobilenotify = new Reminders(Store, Background.clock, table, Background.ReloadGame);
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
         Background.audiomanager = Audio;
         var services = Scene.Create("PlayGames");
-        PlayGames = services.AddComponent(new PlayGames { backgroundclass = Background });
-        Background.playgames = PlayGames;
+        GameServices = services.AddComponent(new GameServices(Background));
+        Background.playgames = GameServices;
         ServiceCalls = new ServiceCalls(Scene.Routines);
         Profile = new LocalProfileService(Store, Background.clock, ServiceCalls);
         Content = new BoardContent(Scene);
@@ -44,23 +44,24 @@ public sealed class GameWorld
         Interface = new GameInterface(Scene, Background);
         LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
         Transmission = new LocalTransmission(Store) { Audio = Audio, Screen = Interface.TransmissionScreen };
-        (RewardAds, AdsInitializer) = CreateAds(Transmission);
+        (RewardedTransmissions, TransmissionStarter) = CreateTransmissions(Transmission);
         Profile.ShowScreen = screen => Interface.ShowProfileScreen(screen, Profile.Read());
         Profile.Changed += () => Interface.RefreshProfileScreens(Profile.Read());
         Keys = new GameKeys(this);
     }
 
     /// <summary>
-    /// The ad components of the main scene over the transmission service. The front end updates before the
-    /// service, so a reward the service reports in one frame is handed to the controller in the next.
+    /// The transmission components of the main scene over the transmission service. The rewarded front end
+    /// updates before the service, so a reward the service reports in one frame is handed to the controller
+    /// in the next.
     /// </summary>
-    private (RewardAds, AdsInitializer) CreateAds(LocalTransmission service)
+    private (RewardedTransmissions, TransmissionStarter) CreateTransmissions(LocalTransmission service)
     {
         var ads = Scene.Create("Ads");
-        var reward = ads.AddComponent(new RewardAds(service) { bgrewardCall = Background, AdText = Interface.AdText });
-        var initializer = ads.AddComponent(new AdsInitializer(service) { rewardAds = reward });
-        reward.adsInitializer = initializer;
-        ads.AddComponent(new IntrestialAds());
+        RewardedTransmissions? reward = null;
+        var initializer = new TransmissionStarter(service, running: () => reward?.Load());
+        reward = ads.AddComponent(new RewardedTransmissions(service, Interface.AdText, () => Background.onRewardedCallback(false)) { Starter = initializer });
+        ads.AddComponent(initializer);
         Scene.Create("Transmission").AddComponent(service);
         Interface.Transmission = service;
         Background.rewardAds = reward;
@@ -76,7 +77,7 @@ public sealed class GameWorld
     public Background Background { get; }
     public AudioManager Audio { get; }
     /// <summary>The game-services front end.</summary>
-    public PlayGames PlayGames { get; }
+    public GameServices GameServices { get; }
     /// <summary>How the services hand their results back on the frame loop.</summary>
     public ServiceCalls ServiceCalls { get; }
     /// <summary>The profile kept on this computer: the services client the front end starts with.</summary>
@@ -84,10 +85,10 @@ public sealed class GameWorld
     public BoardContent Content { get; }
     public LevelCreator LevelCreator { get; }
     public GameInterface Interface { get; }
-    /// <summary>The rewarded video: the local transmission service and the two ad components over it.</summary>
+    /// <summary>The rewarded video: the local transmission service, its starter and the hint's front end over it.</summary>
     public LocalTransmission Transmission { get; }
-    public RewardAds RewardAds { get; }
-    public AdsInitializer AdsInitializer { get; }
+    public RewardedTransmissions RewardedTransmissions { get; }
+    public TransmissionStarter TransmissionStarter { get; }
     /// <summary>The keyboard map: keys of the game's own, whatever device they come from.</summary>
     public GameKeys Keys { get; }
 
@@ -109,12 +110,11 @@ public sealed class GameWorld
     {
         // The game services and the transmission service wake with a game that is played, not with a
         // world a tool builds boards in.
-        PlayGames.Wake(() => Profile);
-        AdsInitializer.StartsWithScene = true;
-        if (AdsInitializer.Started) AdsInitializer.InitializeAds();
+        GameServices.Wake(() => Profile);
+        TransmissionStarter.StartWithScene();
         string? refused = notification is { } id ? Background.mobilenotify.CannotOpen(id) : null;
         // Before start-up, so the secret level a reminder unlocks is the level start-up builds.
-        var arrived = Background.mobilenotify.StartNotify(refused == null ? notification : null);
+        var arrived = Background.mobilenotify.Foreground(refused == null ? notification : null);
         Background.StartUp(level);
         Background.ShowArrived(arrived);
         return refused;

@@ -2,7 +2,11 @@ using System.Text;
 
 namespace GravityLanes.Game.flow;
 
-/// <summary>The words the game says to the player, stored letter-spaced as they are shown.</summary>
+/// <summary>
+/// The words the game says to the player. The banner's are stored letter-spaced as the banner shows them: it
+/// shows texts spread in two ways (these, and the congratulations and tutorial lines through <see cref="Spread"/>),
+/// so the spacing is part of each text. The others are plain words, spaced by the style of the text that shows them.
+/// </summary>
 public static class Texts
 {
     public const string MakeAMove = "M a k e   a   M o v e !";
@@ -11,13 +15,15 @@ public static class Texts
     public const string TapAgainToQuit = "T a p   a g a i n   t o   q u i t   g a m e !";
     public const string NothingToRedo = "N o t h i n g   t o   R e d o";
     public const string IndicateMoveCount = "\n\n\nIndicate the Move Count";
-    public const string PressAnywhere = "P r e s s   a n y w h e r e   t o   c o n t i n u e";
     /// <summary>What the banner says when the player shares while a message is in.</summary>
     public const string ShareContinue = "P r e s s   A n y w h e r e   t o   C o n t i n u e";
+
+    /// <summary>The way on's words under a solved space.</summary>
+    public const string PressAnywhere = "Press anywhere to continue";
     /// <summary>The note after sharing: the recommendation waits on the clipboard.</summary>
-    public const string ShareCopied = "C o p i e d !   P a s t e   i t   t o   s h a r e";
+    public const string ShareCopied = "Copied! Paste it to share";
     /// <summary>The note when no program took a link.</summary>
-    public const string LinkNotOpened = "N o   b r o w s e r   o p e n e d   t h e   p a g e";
+    public const string LinkNotOpened = "No browser opened the page";
 
     /// <summary>Level 1's own congratulation.</summary>
     public const string FirstLevelDone = "\n\nGREAT JOB!\nSpace Completed\n\nPress Anywhere to Continue";
@@ -53,10 +59,6 @@ public static class Texts
         return sb.ToString();
     }
 
-    /// <summary>"S P A C E   1 2": the level label.</summary>
-    public static string LevelLabel(int level) => "S P A C E   " + Digits(level);
-
-    /// <summary>"1 2 3": a number's digits one space apart.</summary>
-    public static string Digits(int number) =>
-        string.Join(" ", number.ToString(System.Globalization.CultureInfo.InvariantCulture).ToCharArray());
+    /// <summary>"SPACE 12": the level label's words (the label spaces them out).</summary>
+    public static string LevelLabel(int level) => "SPACE " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,6 +1,6 @@
 namespace GravityLanes.Game.services;
 
-/// <summary>One achievement: its row (the argument of <see cref="PlayGames.UnlockAchievement"/>), the level that unlocks it, its identifier and its name.</summary>
+/// <summary>One achievement: its row (the argument of <see cref="GameServices.UnlockAchievement"/>), the level that unlocks it, its identifier and its name.</summary>
 public sealed record Achievement(int Row, int Milestone, string Id, string Name);
 
 /// <summary>
@@ -11,27 +11,27 @@ public static class AchievementTable
 {
     public static readonly IReadOnlyList<Achievement> Rows = new Achievement[]
     {
-        new(1, 10, GPGSIds.achievement_novice, "First Light"),
-        new(2, 20, GPGSIds.achievement_intern, "Moonwalker"),
-        new(3, 30, GPGSIds.achievement_proficient, "Orbit Keeper"),
-        new(4, 40, GPGSIds.achievement_expert, "Comet Rider"),
-        new(5, 50, GPGSIds.achievement_master, "Ringed Giant"),
-        new(6, 100, GPGSIds.achievement_legend, "Event Horizon"),
-        new(7, 150, GPGSIds.achievement_centurion__150, "Binary Dancer"),
-        new(8, 200, GPGSIds.achievement_centurion__200, "Nebula Drifter"),
-        new(9, 250, GPGSIds.achievement_centurion__250, "Pulsar Pilot"),
-        new(10, 300, GPGSIds.achievement_centurion__300, "Star Cluster"),
-        new(11, 350, GPGSIds.achievement_centurion__350, "Worm Hole Runner"),
-        new(12, 400, GPGSIds.achievement_centurion__400, "Dyson Architect"),
-        new(13, 450, GPGSIds.achievement_centurion__450, "Antimatter Ace"),
-        new(14, 500, GPGSIds.achievement_centurion__500, "Supernova"),
-        new(15, 550, GPGSIds.achievement_centurion__550, "Dark Matter Diver"),
-        new(16, 600, GPGSIds.achievement_centurion__600, "Galaxy Spinner"),
-        new(17, 650, GPGSIds.achievement_centurion__650, "Quasar Beacon"),
-        new(18, 700, GPGSIds.achievement_centurion__700, "Cosmic Web"),
-        new(19, 750, GPGSIds.achievement_centurion__750, "Magnetar"),
-        new(20, 800, GPGSIds.achievement_centurion__800, "Great Attractor"),
-        new(21, 850, GPGSIds.achievement_centurion__850, "Master of Spaces"),
+        new(1, 10, GameServiceIds.Novice, "First Light"),
+        new(2, 20, GameServiceIds.Intern, "Moonwalker"),
+        new(3, 30, GameServiceIds.Proficient, "Orbit Keeper"),
+        new(4, 40, GameServiceIds.Expert, "Comet Rider"),
+        new(5, 50, GameServiceIds.Master, "Ringed Giant"),
+        new(6, 100, GameServiceIds.Legend, "Event Horizon"),
+        new(7, 150, GameServiceIds.Centurion150, "Binary Dancer"),
+        new(8, 200, GameServiceIds.Centurion200, "Nebula Drifter"),
+        new(9, 250, GameServiceIds.Centurion250, "Pulsar Pilot"),
+        new(10, 300, GameServiceIds.Centurion300, "Star Cluster"),
+        new(11, 350, GameServiceIds.Centurion350, "Worm Hole Runner"),
+        new(12, 400, GameServiceIds.Centurion400, "Dyson Architect"),
+        new(13, 450, GameServiceIds.Centurion450, "Antimatter Ace"),
+        new(14, 500, GameServiceIds.Centurion500, "Supernova"),
+        new(15, 550, GameServiceIds.Centurion550, "Dark Matter Diver"),
+        new(16, 600, GameServiceIds.Centurion600, "Galaxy Spinner"),
+        new(17, 650, GameServiceIds.Centurion650, "Quasar Beacon"),
+        new(18, 700, GameServiceIds.Centurion700, "Cosmic Web"),
+        new(19, 750, GameServiceIds.Centurion750, "Magnetar"),
+        new(20, 800, GameServiceIds.Centurion800, "Great Attractor"),
+        new(21, 850, GameServiceIds.Centurion850, "Master of Spaces"),
     };
 
     public const int Count = 21;

@@ -3,15 +3,15 @@ using GravityLanes.Platform;
 namespace GravityLanes.Game.services;
 
 /// <summary>
-/// Plays the game's sounds by index (0 the music, 1 to 10 the effects), honouring the stored
+/// Plays the game's sounds, honouring the stored
 /// music/sound setting: 0 both on, 1 music off, 2 sounds off, 3 both off.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, IAudio
 {
     public const string SettingKey = "musicsound";
 
     private readonly KeyValueStore _store;
-    private readonly List<int> _played = new();
+    private readonly List<Sound> _played = new();
 
     public AudioManager(KeyValueStore store, ISoundOut output)
     {
@@ -28,13 +28,13 @@ public sealed class AudioManager : Component
     public bool MusicOn { get; private set; }
 
     /// <summary>Effects actually played (not muted), oldest first, until taken.</summary>
-    public IReadOnlyList<int> Played => _played;
+    public IReadOnlyList<Sound> Played => _played;
 
-    public void PlaySound(int i)
+    public void PlaySound(Sound effect)
     {
         if (Setting is not (0 or 1)) return;
-        _played.Add(i);
-        Output.PlayEffect(i);
+        _played.Add(effect);
+        Output.PlayEffect(effect);
     }
 
     /// <summary>Starts or stops the music as the stored setting says.</summary>
@@ -45,10 +45,20 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>The effects played since the last call.</summary>
-    public int[] TakePlayed()
+    public Sound[] TakePlayed()
     {
         var all = _played.ToArray();
         _played.Clear();
         return all;
     }
+}
+
+/// <summary>The game's sound as the game asks for it.</summary>
+public interface IAudio
+{
+    /// <summary>Plays an effect, unless the stored setting silences the sounds.</summary>
+    void PlaySound(Sound effect);
+
+    /// <summary>Starts or stops the music as the stored setting says.</summary>
+    void PlayStopMusic();
 }

@@ -4,7 +4,7 @@ namespace GravityLanes.Game.services;
 public enum ProfileScreen { Leaderboard, Achievements }
 
 /// <summary>
-/// The game-services client the front end (<see cref="PlayGames"/>) talks to. Every result comes back
+/// The game-services client the front end (<see cref="GameServices"/>) talks to. Every result comes back
 /// through its callback on the frame loop, a frame or more after it was asked for, never within the call.
 /// </summary>
 public interface IGameServicesClient

@@ -6,8 +6,8 @@ namespace GravityLanes.Game.services;
 /// </summary>
 public interface ISoundOut
 {
-    /// <summary>Plays effect <paramref name="index"/> (1 to 10) once, over whatever is already playing.</summary>
-    void PlayEffect(int index);
+    /// <summary>Plays an effect once, over whatever is already playing.</summary>
+    void PlayEffect(Sound effect);
 
     /// <summary>Starts (true) or stops (false) the looping background music; asking for what is already so changes nothing.</summary>
     void SetMusic(bool playing);
@@ -16,6 +16,6 @@ public interface ISoundOut
 /// <summary>No sound at all.</summary>
 public sealed class SilentSoundOut : ISoundOut
 {
-    public void PlayEffect(int index) { }
+    public void PlayEffect(Sound effect) { }
     public void SetMusic(bool playing) { }
 }

@@ -35,7 +35,7 @@ public sealed class LocalProfileService : IGameServicesClient
     /// <summary>The stored texts already said to be unreadable, so each is said once.</summary>
     private readonly HashSet<string> _complained = new(StringComparer.Ordinal);
 
-    public LocalProfileService(KeyValueStore store, LocalClock clock, ServiceCalls calls, string leaderboardId = GPGSIds.leaderboard_spaces_completed)
+    public LocalProfileService(KeyValueStore store, LocalClock clock, ServiceCalls calls, string leaderboardId = GameServiceIds.SpacesCompleted)
     {
         _store = store;
         _clock = clock;

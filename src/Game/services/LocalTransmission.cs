@@ -40,10 +40,10 @@ public sealed class LocalTransmission : Component, ITransmissionService
     public LocalTransmission(KeyValueStore store) => _store = store;
 
     /// <summary>Where a transmission is shown; without one it plays unseen.</summary>
-    public ITransmissionScreen? Screen { get; set; }
+    public ITransmissionScreen? Screen { get; init; }
 
     /// <summary>The game's sound: the music rests while a transmission plays.</summary>
-    public AudioManager? Audio { get; set; }
+    public AudioManager? Audio { get; init; }
 
     public bool IsInitialized { get; private set; }
 

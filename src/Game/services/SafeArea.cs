@@ -17,16 +17,18 @@ public sealed class SafeArea : Component
     public SafeArea(Func<(Vector4 safe, Vector2 screen)>? screen = null) =>
         _screen = screen ?? (() => (new Vector4(0, 0, 1, 1), Vector2.One));
 
-    public Vector4 safeArea { get; private set; }
-    public Vector2 minAnchor { get; private set; }
-    public Vector2 maxAnchor { get; private set; } = Vector2.One;
+    /// <summary>The screen's safe rectangle in pixels (x, y, width, height).</summary>
+    public Vector4 SafeRect { get; private set; }
+    /// <summary>Its lower left and upper right corners, as shares of the screen.</summary>
+    public Vector2 MinAnchor { get; private set; }
+    public Vector2 MaxAnchor { get; private set; } = Vector2.One;
 
     public override void Start()
     {
         var (safe, screen) = _screen();
-        safeArea = safe;
+        SafeRect = safe;
         if (screen.X <= 0 || screen.Y <= 0) return;
-        minAnchor = new Vector2(safe.X / screen.X, safe.Y / screen.Y);
-        maxAnchor = new Vector2((safe.X + safe.Z) / screen.X, (safe.Y + safe.W) / screen.Y);
+        MinAnchor = new Vector2(safe.X / screen.X, safe.Y / screen.Y);
+        MaxAnchor = new Vector2((safe.X + safe.Z) / screen.X, (safe.Y + safe.W) / screen.Y);
     }
 }

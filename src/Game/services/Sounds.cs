@@ -1,25 +1,29 @@
+// The game's code names a sound as Sounds.Pick, Sounds.Drop ...: one of the values of Sound.
+global using Sounds = GravityLanes.Game.services.Sound;
+
 namespace GravityLanes.Game.services;
 
-/// <summary>The game's sounds by index: 0 is the music, 1 to 10 the effects.</summary>
-public static class Sounds
+/// <summary>
+/// The game's sounds: the music and the ten effects. Their numbers are what play-script's state line
+/// lists for the effects played.
+/// </summary>
+public enum Sound
 {
-    public const int Music = 0;
+    Music = 0,
     /// <summary>The pop-up menu opens or closes.</summary>
-    public const int Menu = 1;
+    Menu = 1,
     /// <summary>A board is sent away, a level is loaded from the level window, the menu changes window.</summary>
-    public const int Transition = 2;
+    Transition = 2,
     /// <summary>A control of the game screen is pressed.</summary>
-    public const int Control = 3;
+    Control = 3,
     /// <summary>Undo with nothing to undo; the last move of the budget used up.</summary>
-    public const int Refusal = 4;
-    public const int Solved = 5;
-    public const int Pick = 6;
-    public const int Drop = 7;
+    Refusal = 4,
+    Solved = 5,
+    Pick = 6,
+    Drop = 7,
     /// <summary>A piece starts moving.</summary>
-    public const int Glide = 8;
+    Glide = 8,
     /// <summary>The level scroller passes a level.</summary>
-    public const int Tick = 9;
-    public const int WormHole = 10;
-
-    public const int FirstEffect = 1, LastEffect = 10;
+    Tick = 9,
+    WormHole = 10,
 }

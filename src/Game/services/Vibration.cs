@@ -8,7 +8,7 @@ public sealed record VibrationRequest(string Kind, int Intensity, IReadOnlyList<
 /// a phone would play for the stored intensity (0 off, 1 to 3), are kept so the game's feedback can be
 /// checked.
 /// </summary>
-public sealed class Vibration
+public sealed class Vibration : IVibration
 {
     public const string SettingKey = "vibrate";
     public const int DefaultIntensity = 2;
@@ -16,17 +16,10 @@ public sealed class Vibration
 
     private readonly List<VibrationRequest> _requests = new();
 
-    public bool initialized { get; private set; }
-
-    /// <summary>Only phones vibrate.</summary>
-    public bool IsMobilePlatform => false;
-
     public IReadOnlyList<VibrationRequest> Requests => _requests;
 
     /// <summary>Told of every vibration asked for (the window's optional screen shake, the scripts' record).</summary>
     public event Action<VibrationRequest>? Requested;
-
-    public void Init() => initialized = true;
 
     /// <summary>One pulse of 30 ms per intensity level.</summary>
     public void Vibrate(int intensity)
@@ -55,4 +48,14 @@ public sealed class Vibration
         _requests.Clear();
         return all;
     }
+}
+
+/// <summary>Haptic feedback as the game asks for it.</summary>
+public interface IVibration
+{
+    /// <summary>One pulse, as long as the intensity (0 off, 1 to 3) says.</summary>
+    void Vibrate(int intensity);
+
+    /// <summary>The refusal's pattern of pulses at the intensity.</summary>
+    void VibrateNope(int intensity);
 }

@@ -91,7 +91,7 @@ public sealed partial class ButtonActions : Component
         pieces.Add(piece);
     }
 
-    internal void PlaySound(int index) => backgroundclass?.PlaySound(index);
+    internal void PlaySound(Sound sound) => backgroundclass?.PlaySound(sound);
     private void Vibrate() => backgroundclass?.Vibrate();
 
     public override void Start() => Starting();

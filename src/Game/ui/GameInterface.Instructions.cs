@@ -21,27 +21,27 @@ public sealed partial class GameInterface
     public static readonly InstructionPageContent[] InstructionPages =
     {
         // The hole dropped on 14 pulls the row 11-12 one cell along, and 34 up to 24.
-        new("B L A C K   H O L E S",
+        new("BLACK HOLES",
             "Drop a black hole on an empty cell: the nearest\npiece in each of its four lanes moves one cell\ncloser, with the pieces lined up behind it.",
             "34431010000|12131424||111234|31||3114At||||||||",
             new[] { "12:Black0 13:Black1 14:Attract0At 24:Black2 *" }),
         // The hole dropped on 11 pushes the row 12-13 one cell along; the column 21-31 has no free cell past it and stays.
-        new("W H I T E   H O L E S",
+        new("WHITE HOLES",
             "A white hole pushes the nearest piece in each\nlane one cell away, with the pieces lined up\nbehind it, if the cell past the last is free.",
             "34540110000|1113142131||12132131||34|3411Re||||||||",
             new[] { "11:Repel0Re 13:Black0 14:Black1 21:Black2 31:Black3 *" }),
-        new("X   H O L E S",
+        new("X HOLES",
             "The X kinds work the same way,\nbut along the four diagonals\ninstead of rows and columns.",
             "35220011000|2224||3135|||3313Da|||||33|||",
             new[] { "13:DiagAt0Da 22:Black0 24:Black1 *" }),
         // The hole dropped on 14 reaches over the void on 13 and pulls 11 to 12; the dark matter on 24 hides 34 from it.
-        new("V O I D   A N D   D A R K   M A T T E R",
+        new("VOID AND DARK MATTER",
             "Void, a gap in the board, holds no piece, and no\npiece is moved across it, yet a hole reaches past.\nDark matter, a dark cloud, stops the reach too.\nThe O kinds pass over both.",
             "35321010000|121434|13|1134|35||3514At||||24||||",
             new[] { "12:Black0 14:Attract0At 34:Black1 *" }),
         // The O black hole on 31 pulls 34 and 35 in, over the void on 33; the O white hole on 11 pushes 12 and 14
         // to the edge, over the dark matter on 13.
-        new("O   H O L E S",
+        new("O HOLES",
             "The O kinds pull every piece of a lane in\nagainst them, or push them all to the edge,\npassing over void and through dark matter.",
             "35440020011|14153234|33|12143435|||2531Pa2111Pr||||13|||25|21",
             new[]
@@ -51,7 +51,7 @@ public sealed partial class GameInterface
             }),
         // The hole dropped on the sphere on 14 pulls 12 onto the worm hole on 13, which takes it to 31; the hole
         // becomes a white hole.
-        new("W O R M   H O L E S   A N D   M O R E",
+        new("WORM HOLES AND MORE",
             "A piece that stops on a worm hole comes out at\nthe other end, if that is free. A hole that stops\non a Dyson sphere takes its kind. Antimatter\ntakes pieces, but no hole can be dropped on it.",
             "34111010000|31||12|34||3414At|1331|11|14Re|||||",
             new[] { "14:RepelRe 31:Black0 *" }),
@@ -77,7 +77,7 @@ public sealed partial class GameInterface
         {
             var content = InstructionPages[i];
             var page = Make("Page" + i, panel, Vector3.Zero, new(w, h));
-            Make("Title", page, new(0, h * 0.4f, 0), new(w * 0.86f, h * 0.09f), null, content.Title, 50);
+            SpacedText("Title", page, new(0, h * 0.4f, 0), new(w * 0.86f, h * 0.09f), content.Title, 50);
             var view = Make("Board", page, new(0, h * 0.135f, 0), new(w * 0.82f, h * 0.4f), Sprites.DemoBoard);
             var demo = view.AddComponent(new InstructionDemo(content.LevelLine, _bg.Table, () => _bg.ReducedMotion));
             _demos.Add(demo);

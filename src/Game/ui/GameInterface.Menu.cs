@@ -50,52 +50,8 @@ public sealed partial class GameInterface
         BuildLinks(CreditWindow);
 
         var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
-        string[] windows = { "S P A C E S", "R U L E S", "C R E D I T S" };
-        for (int i = 0; i < windows.Length; i++)
-        {
-            int window = i;
-            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => _bg.LevelMenuPopup(window), menu: true);
-            pill.Size = new Vector2(310, 100);
-            pill.FontSize = 38;
-            Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
-        }
-
-        float row1 = 80, row2 = -150;
-        string[] musicStates = { "A l l   o n", "N o   m u s i c", "N o   s o u n d s", "S i l e n t" };
-        // Two rows of five: the settings, then the transmissions, the profile and reset.
-        var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
-        for (int k = 0; k < 4; k++)
-        {
-            int state = k;
-            States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
-        }
-        string[] vibrateStates = { "S t i l l", "S o f t", "M e d i u m", "S t r o n g" };
-        var vibrate = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
-        for (int k = 0; k < 4; k++)
-        {
-            int level = k;
-            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
-        }
-        var shake = Slot(plate, "Shake", 2, row1, SettingsColumns);
-        States(shake, Sprites.ShakeOffIcon, "N o   s h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: true);
-        States(shake, Sprites.ShakeOnIcon, "S h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: false);
-        _bg.ShakePanel = shake;
-        var motion = Slot(plate, "Motion", 3, row1, SettingsColumns);
-        States(motion, Sprites.MotionFullIcon, "M o t i o n", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
-        States(motion, Sprites.MotionReducedIcon, "R e d u c e d", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
-        var screen = Slot(plate, "Screen", 4, row1, SettingsColumns);
-        States(screen, Sprites.WindowedIcon, "W i n d o w", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
-        States(screen, Sprites.FullscreenIcon, "F u l l", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
-
-        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
-        States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "O n   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
-        States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "O f f   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
-        var gpg = Slot(plate, "GPG", 1, row2, SettingsColumns);
-        States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
-        States(gpg, Sprites.ProfileOutIcon, "S i g n   i n", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
-        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "R a n k i n g", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
-        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "T r o p h i e s", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
-        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "R e s e t", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
+        BuildWindowPills(plate);
+        var (music, vibrate, motion, screen, gpg) = BuildSettings(plate);
 
         // Last, so the keyboard starts on it: the control that commits to nothing.
         MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
@@ -103,9 +59,9 @@ public sealed partial class GameInterface
         MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
         Bind(MenuCloseButton, nameof(Background.MenuClose));
 
-        ResetPanel = Modal("ResetPanel", "R e s e t   p r o g r e s s ?",
+        ResetPanel = Modal("ResetPanel", "Reset progress?",
             "Only Space 1 stays open.\nYour settings are kept.",
-            ("Reset", "R e s e t", _bg.ResetProgressConfirm), ("Decline", "K e e p", _bg.ResetProgressCancel));
+            ("Reset", "Reset", _bg.ResetProgressConfirm), ("Decline", "Keep", _bg.ResetProgressCancel));
         Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
         Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
 
@@ -117,6 +73,64 @@ public sealed partial class GameInterface
         root.ActiveSelf = false;
         WireMenu(music, vibrate, motion, screen, gpg);
         return root;
+    }
+
+    /// <summary>The plate's top row: a pill for each of the three windows.</summary>
+    private void BuildWindowPills(SceneObject plate)
+    {
+        string[] windows = { "SPACES", "RULES", "CREDITS" };
+        for (int i = 0; i < windows.Length; i++)
+        {
+            int window = i;
+            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => _bg.LevelMenuPopup(window), menu: true);
+            pill.Size = new Vector2(310, 100);
+            pill.FontSize = 38;
+            Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
+        }
+    }
+
+    /// <summary>
+    /// The plate's two rows of five: the settings, then the transmissions, the profile, ranking, trophies
+    /// and reset. Gives back the settings the menu shows the stored state of.
+    /// </summary>
+    private (SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg) BuildSettings(SceneObject plate)
+    {
+        float row1 = 80, row2 = -150;
+        string[] musicStates = { "All on", "No music", "No sounds", "Silent" };
+        var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
+        for (int k = 0; k < 4; k++)
+        {
+            int state = k;
+            States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
+        }
+        string[] vibrateStates = { "Still", "Soft", "Medium", "Strong" };
+        var vibrate = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
+        for (int k = 0; k < 4; k++)
+        {
+            int level = k;
+            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
+        }
+        var shake = Slot(plate, "Shake", 2, row1, SettingsColumns);
+        States(shake, Sprites.ShakeOffIcon, "No shake", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: true);
+        States(shake, Sprites.ShakeOnIcon, "Shake", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: false);
+        _bg.ShakePanel = shake;
+        var motion = Slot(plate, "Motion", 3, row1, SettingsColumns);
+        States(motion, Sprites.MotionFullIcon, "Motion", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
+        States(motion, Sprites.MotionReducedIcon, "Reduced", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
+        var screen = Slot(plate, "Screen", 4, row1, SettingsColumns);
+        States(screen, Sprites.WindowedIcon, "Window", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
+        States(screen, Sprites.FullscreenIcon, "Full", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
+
+        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
+        States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "On air", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
+        States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "Off air", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
+        var gpg = Slot(plate, "GPG", 1, row2, SettingsColumns);
+        States(gpg, Sprites.ProfileInIcon, "Signed in", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
+        States(gpg, Sprites.ProfileOutIcon, "Sign in", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
+        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "Ranking", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
+        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "Trophies", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
+        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "Reset", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
+        return (music, vibrate, motion, screen, gpg);
     }
 
     private void WireMenu(SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg)
@@ -168,6 +182,7 @@ public sealed partial class GameInterface
         Bind(c, method, arg);
         var word = Make("State", c, new(0, -106, 0), new(slot.Size.X, 48), null, state, StateFontSize);
         word.TextColor = Color.White.WithAlpha(0.9f);
+        word.LetterSpacing = 1;
         word.FitText = WidestStateWord;
         c.ActiveSelf = shown;
     }
@@ -179,7 +194,7 @@ public sealed partial class GameInterface
     /// The widest of those words: every word is drawn at the size this one fits its column at, so none is
     /// smaller than its neighbours and neighbours keep room between them on large windows too.
     /// </summary>
-    public const string WidestStateWord = "N o   s o u n d s";
+    public const string WidestStateWord = "No sounds";
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
@@ -191,7 +206,7 @@ public sealed partial class GameInterface
     /// </summary>
     private void BuildLevelWindow(SceneObject window)
     {
-        Make("Title", window, new(0, 392, 0), new(900, 80), null, "C H O O S E   A   S P A C E", 44);
+        SpacedText("Title", window, new(0, 392, 0), new(900, 80), "CHOOSE A SPACE", 44);
         LevelScroll = Make("LevelScroll", window, new(-210, -50, 0), new(420, 760));
         var view = LevelScroll.AddComponent(new ScrollView());
         view.Attach();
@@ -208,29 +223,22 @@ public sealed partial class GameInterface
         template.FontSize = 104;
         template.Text = "";
 
-        Make("Caption", window, new(250, 100, 0), new(420, 60), null, "S P A C E", 40).TextColor = Color.White.WithAlpha(0.7f);
-        var levelText = Make("LevelText", window, new(250, 0, 0), new(420, 130), null, "", 104);
-        LevelPlay = Action("Play", window, new(250, -170, 0), "P L A Y", () => Scroller.PlayLevel(), menu: true);
+        SpacedText("Caption", window, new(250, 100, 0), new(420, 60), "SPACE", 40).TextColor = Color.White.WithAlpha(0.7f);
+        var levelText = SpacedText("LevelText", window, new(250, 0, 0), new(420, 130), "", 104);
+        LevelPlay = Action("Play", window, new(250, -170, 0), "PLAY", () => Scroller.PlayLevel(), menu: true);
         LevelPlay.Size = new Vector2(300, 110);
         Bind(LevelPlay, nameof(LevelScroller.PlayLevel));
 
         // The scroller runs every frame, shown or not, so a new pool has settled before the window opens.
         var host = Make("LevelScroller", Canvas, Vector3.Zero, new(1, 1));
-        Scroller = host.AddComponent(new LevelScroller
-        {
-            content = content,
-            center = center,
-            levelTemplate = template,
-            levelText = levelText,
-            background = _bg,
-        });
+        Scroller = host.AddComponent(new LevelScroller(content, center, template, levelText, _bg));
     }
 
     /// <summary>The credit window: what the game is made of and under which licences.</summary>
     private static void BuildCredits(SceneObject window)
     {
         var scene = window.Scene;
-        SceneObject Line(string name, float y, float height, string text, float font, float alpha)
+        SceneObject Line(string name, float y, float height, string text, float font, float alpha, int letterSpacing = 0)
         {
             var o = scene.Create(name, window);
             o.LocalPosition = new(0, y, 0);
@@ -238,10 +246,11 @@ public sealed partial class GameInterface
             o.Text = text;
             o.FontSize = font;
             o.TextColor = Color.White.WithAlpha(alpha);
+            o.LetterSpacing = letterSpacing;
             return o;
         }
-        Line("Title", 385, 80, "C R E D I T S", 44, 1f);
-        Line("Game", 305, 90, "G r a v i t y   L a n e s", 60, 1f);
+        Line("Title", 385, 80, "CREDITS", 44, 1f, letterSpacing: 1);
+        Line("Game", 305, 90, "Gravity Lanes", 60, 1f, letterSpacing: 1);
         Line("About", 222, 90, "Black holes, white holes\nand a puzzle in every space", 34, 0.8f);
         Line("Fonts", 100, 140, "Quicksand (SIL Open Font License)\nand DejaVu Sans (Bitstream Vera\nlicence; its changes public domain)", 34, 0.92f);
         Line("Sound", -20, 90, "Music and sounds made by\nthe game itself as it plays", 34, 0.92f);

@@ -34,13 +34,13 @@ public sealed partial class GameInterface
     private void BuildProfile()
     {
         GPGText = Make("GPGText", Canvas, Vector3.Zero, new(1000, 210), Sprites.SolidPanel, "", 40);
+        GPGText.LetterSpacing = 1;
         GPGText.ActiveSelf = false;
         LeaderboardPanel = BuildLeaderboard();
         AchievementsPanel = BuildAchievements();
         GPGLoadPanel = BuildSavedProgress(CreditWindow);
         _bg.GPGLoadPanel = GPGLoadPanel;
-        _bg.playgames.GPGText = GPGText;
-        _bg.playgames.LevelNumber = GPGLoadPanel.GetChild(2);
+        _bg.playgames.ShowOn(GPGText, GPGLoadPanel.GetChild(2));
         ArrangeProfile(Layout);
     }
 
@@ -48,14 +48,14 @@ public sealed partial class GameInterface
     {
         var root = Veil("LeaderboardPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 40, 0), new(920, 980), Sprites.SolidPanel);
-        Make("Title", plate, new(0, 400, 0), new(820, 90), null, "R A N K I N G", 46);
+        SpacedText("Title", plate, new(0, 400, 0), new(820, 90), "RANKING", 46);
         Make("Icon", plate, new(0, 270, 0), new(120, 120), Sprites.LeaderboardIcon);
         Make("Score", plate, new(0, 120, 0), new(820, 150), null, "", 130);
         Make("Caption", plate, new(0, 20, 0), new(820, 50), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
         Make("Achievements", plate, new(0, -90, 0), new(820, 50), null, "", 38);
         Make("Next", plate, new(0, -160, 0), new(820, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.85f);
         Make("Latest", plate, new(0, -225, 0), new(820, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.7f);
-        Bind(Action("Decline", plate, new(0, -360, 0), "O K", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
+        Bind(Action("Decline", plate, new(0, -360, 0), "OK", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
         root.ActiveSelf = false;
         return root;
     }
@@ -65,7 +65,7 @@ public sealed partial class GameInterface
     {
         var root = Veil("AchievementsPanel", Canvas, 0.55f);
         var plate = Make("Plate", root, Vector3.Zero, new(1000, 1780), Sprites.SolidPanel);
-        Make("Title", plate, Vector3.Zero, new(900, 80), null, "T R O P H I E S", 46);
+        SpacedText("Title", plate, Vector3.Zero, new(900, 80), "TROPHIES", 46);
         Make("Count", plate, Vector3.Zero, new(900, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.8f);
         foreach (var a in AchievementTable.Rows)
         {
@@ -75,7 +75,7 @@ public sealed partial class GameInterface
             Make("Name", cell, new(0, -35, 0), new(310, 46), null, a.Name, 36).FitText = BadgeNames;
             Make("Milestone", cell, new(0, -78, 0), new(310, 40), null, "Space " + a.Milestone.ToString(CultureInfo.InvariantCulture), 36).FitText = BadgeNames;
         }
-        Bind(Action("Decline", plate, Vector3.Zero, "O K", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
+        Bind(Action("Decline", plate, Vector3.Zero, "OK", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
         root.ActiveSelf = false;
         return root;
     }
@@ -87,10 +87,10 @@ public sealed partial class GameInterface
     private SceneObject BuildSavedProgress(SceneObject window)
     {
         var panel = Make("GPGLoadPanel", window, Vector3.Zero, WindowSize - new Vector2(40, 40), Sprites.SolidPanel);
-        Make("Title", panel, new(0, 330, 0), new(860, 80), null, "S A V E D   P R O G R E S S", 44);
+        SpacedText("Title", panel, new(0, 330, 0), new(860, 80), "SAVED PROGRESS", 44);
         Make("Body", panel, new(0, 190, 0), new(820, 110), null, "Your profile has come further\nthan this computer.", 38).TextColor = Color.White.WithAlpha(0.85f);
         Make("LevelNumber", panel, new(0, 30, 0), new(820, 130), null, "", 80);
-        Bind(Action("Accept", panel, new(0, -170, 0), "P L A Y", _bg.LoadSavedLevel, menu: true), nameof(Background.LoadSavedLevel));
+        Bind(Action("Accept", panel, new(0, -170, 0), "PLAY", _bg.LoadSavedLevel, menu: true), nameof(Background.LoadSavedLevel));
         Make("Note", panel, new(0, -310, 0), new(820, 50), null, "Close the menu to stay on this space.", 32).TextColor = Color.White.WithAlpha(0.6f);
         panel.ActiveSelf = false;
         return panel;

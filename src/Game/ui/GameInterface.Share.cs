@@ -21,6 +21,7 @@ public sealed partial class GameInterface
     private SceneObject BuildNote()
     {
         var note = Make("Note", Canvas, NoteAt, new(900, 110), Sprites.LabelPlate, "", 36);
+        note.LetterSpacing = 1;
         note.Interactive = false;
         note.ActiveSelf = false;
         return note;
@@ -36,8 +37,8 @@ public sealed partial class GameInterface
         _noteLife = Run(NoteLife(), holds: false);
     }
 
-    /// <summary>The note on screen, or "".</summary>
-    public string NoteText => Note.ActiveSelf ? Note.Text ?? "" : "";
+    /// <summary>The note on screen as it is shown, or "".</summary>
+    public string NoteText => Note.ActiveSelf ? Note.ShownText ?? "" : "";
 
     private IEnumerable<Wait?> NoteLife()
     {
@@ -54,17 +55,17 @@ public sealed partial class GameInterface
         var links = Make("Links", window, new(0, LinksY, 0), new(4 * LinkSpacing, LinkControlSize));
         (string name, string icon, string label, Action act, string method)[] row =
         {
-            ("Share", Sprites.ShareIcon, "S h a r e", _bg.Share, nameof(Background.Share)),
-            ("Rating", Sprites.RateIcon, "R a t e", _bg.Rating, nameof(Background.Rating)),
-            ("Photos", Sprites.PhotosIcon, "P h o t o s", _bg.Instagram, nameof(Background.Instagram)),
-            ("News", Sprites.NewsIcon, "N e w s", _bg.Fbpage, nameof(Background.Fbpage)),
+            ("Share", Sprites.ShareIcon, "Share", _bg.Share, nameof(Background.Share)),
+            ("Rating", Sprites.RateIcon, "Rate", _bg.Rating, nameof(Background.Rating)),
+            ("Photos", Sprites.PhotosIcon, "Photos", _bg.Instagram, nameof(Background.Instagram)),
+            ("News", Sprites.NewsIcon, "News", _bg.Fbpage, nameof(Background.Fbpage)),
         };
         for (int i = 0; i < row.Length; i++)
         {
             var c = MenuControl(row[i].name, links, new((i - 1.5f) * LinkSpacing, 0, 0), row[i].icon, row[i].act);
             c.Size = new Vector2(LinkControlSize, LinkControlSize);
             c.GetChild(0).Size = new Vector2(LinkControlSize * 0.5f, LinkControlSize * 0.5f);
-            Make("Label", c, new(0, -90, 0), new(LinkSpacing - 10, 44), null, row[i].label, 32).TextColor = Color.White.WithAlpha(0.9f);
+            SpacedText("Label", c, new(0, -90, 0), new(LinkSpacing - 10, 44), row[i].label, 32).TextColor = Color.White.WithAlpha(0.9f);
             Bind(c, row[i].method);
         }
     }

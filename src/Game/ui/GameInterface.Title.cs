@@ -47,14 +47,14 @@ public sealed partial class GameInterface
         Make("Name", TitleText, new(0, -690, 0), new(1000, 190), null, "", 68);
         Make("Description", TitleText, new(0, -860, 0), new(940, 130), null, "", 40).TextColor = Color.White.WithAlpha(0.78f);
         Milestone = Make("Milestone", TitleText, new(0, 660, 0), new(230, 230), Sprites.Milestones[0]);
-        Make("Caption", Milestone, new(0, -150, 0), new(600, 60), null, "M I L E S T O N E", 36).TextColor = Color.White.WithAlpha(0.85f);
+        SpacedText("Caption", Milestone, new(0, -150, 0), new(600, 60), "MILESTONE", 36).TextColor = Color.White.WithAlpha(0.85f);
         Milestone.ActiveSelf = false;
         TitleText.ActiveSelf = false;
 
-        Make("TapHint", TitleGroup, new(0, -900, 0), new(900, 60), null, "T a p   t o   h u r r y   o n", 36).TextColor = Color.White.WithAlpha(0.45f);
+        SpacedText("TapHint", TitleGroup, new(0, -900, 0), new(900, 60), "Tap to hurry on", 36).TextColor = Color.White.WithAlpha(0.45f);
 
         Story = Make("Story", TitleGroup, Vector3.Zero, new(1080, 1920));
-        Story.AddComponent(new StoryAnim { background = _bg });
+        Story.AddComponent(new StoryAnim(_bg));
         Story.ActiveSelf = false;
 
         root.ActiveSelf = false;

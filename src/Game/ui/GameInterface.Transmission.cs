@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
@@ -50,19 +51,19 @@ public sealed partial class GameInterface
         // Opaque over the whole window: nothing beneath needs drawing while it plays.
         root.Covers = true;
         var screen = Make("Screen", root, Vector3.Zero, new(1080, 1920));
-        var title = Make("Title", screen, Vector3.Zero, new(900, 80), null, "I N C O M I N G   T R A N S M I S S I O N", 44);
-        var subtitle = Make("Subtitle", screen, Vector3.Zero, new(900, 60), null, "f r o m   t h e   G r a v i t y   L a n e s", 38);
+        var title = SpacedText("Title", screen, Vector3.Zero, new(900, 80), "INCOMING TRANSMISSION", 44);
+        var subtitle = SpacedText("Subtitle", screen, Vector3.Zero, new(900, 60), "from the Gravity Lanes", 38);
         subtitle.TextColor = Color.White.WithAlpha(0.7f);
         var stage = Make("Stage", screen, Vector3.Zero, new(TransmissionFilm.StageSize, TransmissionFilm.StageSize), Sprites.TransmissionFrame);
-        var caption = Make("Caption", screen, Vector3.Zero, new(900, 70), null, "", 40);
+        var caption = SpacedText("Caption", screen, Vector3.Zero, new(900, 70), "", 40);
         caption.TextColor = Color.White.WithAlpha(0.9f);
         var bar = Make("Bar", screen, Vector3.Zero, new(TransmissionFilm.BarWidth, 22), Sprites.TransmissionBar);
         Make("Fill", bar, Vector3.Zero, new(22, 22), Sprites.TransmissionFill);
-        var left = Make("TimeLeft", screen, Vector3.Zero, new(400, 50), null, "", 34);
+        var left = SpacedText("TimeLeft", screen, Vector3.Zero, new(400, 50), "", 34);
         left.TextColor = Color.White.WithAlpha(0.75f);
-        var wait = Make("SkipWait", screen, Vector3.Zero, new(400, 60), null, "", 36);
+        var wait = SpacedText("SkipWait", screen, Vector3.Zero, new(400, 60), "", 36);
         wait.TextColor = Color.White.WithAlpha(0.6f);
-        TransmissionSkip = Bind(Action("Skip", screen, Vector3.Zero, "S k i p", SkipTransmission), nameof(SkipTransmission));
+        TransmissionSkip = Bind(Action("Skip", screen, Vector3.Zero, "Skip", SkipTransmission), nameof(SkipTransmission));
         TransmissionSkip.Size = new Vector2(300, 100);
         _film = new TransmissionFilm(this, root, stage);
         root.ActiveSelf = false;
@@ -101,9 +102,9 @@ public sealed partial class GameInterface
 
         private static readonly Act[] Acts =
         {
-            new(true, "31", "13", new[] { "11", "33" }, new[] { "12", "23" }, "B l a c k   h o l e s   p u l l"),
-            new(false, "33", "11", new[] { "12", "21" }, new[] { "13", "31" }, "W h i t e   h o l e s   p u s h"),
-            new(true, "13", "13", new[] { "12", "23" }, new[] { "12", "23" }, "E v e r y   r i n g   c o v e r e d"),
+            new(true, "31", "13", new[] { "11", "33" }, new[] { "12", "23" }, "Black holes pull"),
+            new(false, "33", "11", new[] { "12", "21" }, new[] { "13", "31" }, "White holes push"),
+            new(true, "13", "13", new[] { "12", "23" }, new[] { "12", "23" }, "Every ring covered"),
         };
 
         /// <summary>When, in an act, the hole glides and the planets follow (seconds from the act's start).</summary>
@@ -168,21 +169,19 @@ public sealed partial class GameInterface
             bool last = act == Acts.Length - 1;
             _stage.Alpha = Along(t, 0, Fade) * (last ? 1 : 1 - Along(t, SceneSeconds - Fade, SceneSeconds));
             PlayAct(Acts[act], t, last);
-            _caption.Text = last && t > 2.4f ? "S p a c e   s o l v e d !" : Acts[act].Caption;
+            _caption.Text = last && t > 2.4f ? "Space solved!" : Acts[act].Caption;
             _caption.Alpha = Along(t, 0.2f, 0.7f) * (last ? 1 : 1 - Along(t, SceneSeconds - Fade, SceneSeconds));
 
             float share = seconds / LocalTransmission.LengthSeconds;
             _fill.Size = new Vector2(MathF.Max(_bar.Size.Y, BarWidth * share), _bar.Size.Y);
             _fill.LocalPosition = new Vector3((_fill.Size.X - BarWidth) / 2, 0, 0);
             int secondsLeft = (int)MathF.Ceiling(LocalTransmission.LengthSeconds - seconds);
-            _left.Text = Spaced(secondsLeft) + "   s";
+            _left.Text = secondsLeft.ToString(CultureInfo.InvariantCulture) + " s";
             int toSkip = (int)MathF.Ceiling(LocalTransmission.SkipAfterSeconds - seconds);
-            _wait.Text = "S k i p   i n   " + Spaced(Math.Max(toSkip, 1));
+            _wait.Text = "Skip in " + Math.Max(toSkip, 1).ToString(CultureInfo.InvariantCulture);
             _wait.ActiveSelf = !skippable;
             _ui.TransmissionSkip.ActiveSelf = skippable;
         }
-
-        private static string Spaced(int n) => flow.Texts.Digits(n);
 
         private void PlayAct(Act act, float t, bool finale)
         {

@@ -23,7 +23,7 @@ public sealed partial class GameInterface
         // Open whatever else is under way, the title card included: the reminders are what the player came back for.
         root.Gate = WayOnGate;
         var plate = Make("Plate", root, new(0, 20, 0), new(960, 600), Sprites.Panel);
-        Make("Title", plate, Vector3.Zero, new(860, 100), null, "R e m i n d e r s", 46);
+        SpacedText("Title", plate, Vector3.Zero, new(860, 100), "Reminders", 46);
         for (int i = 0; i < TrayRows; i++)
         {
             var row = Make($"Reminder{i}", plate, Vector3.Zero, new(860, TrayRowHeight), Sprites.Action);
@@ -37,7 +37,7 @@ public sealed partial class GameInterface
             Bind(row, nameof(Background.OpenNotification));
             row.ActiveSelf = false;
         }
-        Bind(Action("Decline", plate, Vector3.Zero, "L a t e r", () => _bg.ClosePanel(root)), nameof(Background.TrayClose));
+        Bind(Action("Decline", plate, Vector3.Zero, "Later", () => _bg.ClosePanel(root)), nameof(Background.TrayClose));
         root.ActiveSelf = false;
         return root;
     }

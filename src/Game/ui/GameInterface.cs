@@ -42,6 +42,7 @@ public sealed partial class GameInterface
         Canvas.AddComponent(new services.SafeArea());
 
         LevelNumber = Make("LevelNumber", Canvas, new(0, LabelY, 0), new(620, 112), Sprites.LabelPlate, "", 56);
+        LevelNumber.LetterSpacing = 1;
         Moves = Make("Moves", Canvas, new(0, MovesY, 0), new(560, 84), null, "", 60);
         UndoPanel = Make("UndoPanel", Canvas, new(0, 60, 0), new(1040, 980), Sprites.OutOfMoves);
         UndoPanel.ActiveSelf = false;
@@ -58,37 +59,20 @@ public sealed partial class GameInterface
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
-        // The pointing hands: fingertip on the object's position, pointing down when unturned, the hand
-        // in the upper half of the object. The one for the hint control comes in from the right,
-        // below the banner; the one for the row of dots points up at it from below.
-        HandInstruction = Make("HandInstruction", Canvas, new(ControlSpacing + 77, ControlsY + 14, 0), new(150, 330), Sprites.Pointer);
-        HandInstruction.RotationZ = -80;
-        HandInstruction.ActiveSelf = false;
-        HandInstructionMoves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 42, 0), new(150, 330), Sprites.Pointer);
-        HandInstructionMoves.RotationZ = 180;
-        HandInstructionMoves.ActiveSelf = false;
-        foreach (var hand in new[] { HandInstruction, HandInstructionMoves }) hand.Animator.Triggered += t => PointerClip(hand, t);
-
-        // The way on after a solved level: anywhere on the screen, whatever the gates say.
+        (HandInstruction, HandInstructionMoves) = BuildHands();
         WayOnGate = new InputGate("way on");
-        Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
-        Continue.Gate = WayOnGate;
-        Continue.OnClick = _ => bg.NextScene();
-        Bind(Continue, nameof(Background.NextScene));
-        var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 42);
-        press.TextColor = Color.White.WithAlpha(0.85f);
-        Continue.ActiveSelf = false;
+        Continue = BuildWayOn(WayOnGate);
 
-        RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
-            ("Accept", "R a t e", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
-        ), ("Decline", "N o t   n o w", bg.NoRateUs));
-        GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
-            ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
+        RateUsPanel = Modal("RateUsPanel", "Enjoying the game?", "A rating helps other players find it.",
+            ("Accept", "Rate", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
+        ), ("Decline", "Not now", bg.NoRateUs));
+        GPGLoginPanel = Modal("GPGLoginPanel", "Sign in", "Keep your progress and achievements\nin your profile.",
+            ("Accept", "Sign in", bg.GPGLogin), ("Decline", "No thanks", bg.NoGPGPanel));
         HintPanel = BuildHintPanel();
         AdText = BuildAdText();
-        CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
+        CompletedPanel = Modal("CompletedPanel", "You crossed every space!",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
-            ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
+            ("Decline", "Continue", () => bg.ClosePanel(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
         Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
         Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
@@ -158,6 +142,36 @@ public sealed partial class GameInterface
 
     // ---- building ----
 
+    /// <summary>
+    /// The pointing hands: fingertip on the object's position, pointing down when unturned, the hand in the
+    /// upper half of the object. The one for the hint control comes in from the right, below the banner; the
+    /// one for the row of dots points up at it from below.
+    /// </summary>
+    private (SceneObject hint, SceneObject moves) BuildHands()
+    {
+        var hint = Make("HandInstruction", Canvas, new(ControlSpacing + 77, ControlsY + 14, 0), new(150, 330), Sprites.Pointer);
+        hint.RotationZ = -80;
+        hint.ActiveSelf = false;
+        var moves = Make("HandInstructionMoves", Canvas, new(0, MovesY - 42, 0), new(150, 330), Sprites.Pointer);
+        moves.RotationZ = 180;
+        moves.ActiveSelf = false;
+        foreach (var hand in new[] { hint, moves }) hand.Animator.Triggered += t => PointerClip(hand, t);
+        return (hint, moves);
+    }
+
+    /// <summary>The way on after a solved level: anywhere on the screen, whatever the other gates say.</summary>
+    private SceneObject BuildWayOn(InputGate gate)
+    {
+        var wayOn = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
+        wayOn.Gate = gate;
+        wayOn.OnClick = _ => _bg.NextScene();
+        Bind(wayOn, nameof(Background.NextScene));
+        var press = SpacedText("Text", wayOn, new(0, ControlsY, 0), new(1000, 90), Texts.PressAnywhere, 42);
+        press.TextColor = Color.White.WithAlpha(0.85f);
+        wayOn.ActiveSelf = false;
+        return wayOn;
+    }
+
     private SceneObject Make(string name, SceneObject parent, Vector3 at, Vector2 size, string? sprite = null, string? text = null, float font = 48)
     {
         var o = _scene.Create(name, parent);
@@ -169,6 +183,14 @@ public sealed partial class GameInterface
             o.Text = text;
             o.FontSize = font;
         }
+        return o;
+    }
+
+    /// <summary>A text with its letters spaced out, as titles, captions and the words of controls are shown.</summary>
+    private SceneObject SpacedText(string name, SceneObject parent, Vector3 at, Vector2 size, string text, float font)
+    {
+        var o = Make(name, parent, at, size, null, text, font);
+        o.LetterSpacing = 1;
         return o;
     }
 
@@ -204,6 +226,7 @@ public sealed partial class GameInterface
     private SceneObject Action(string name, SceneObject parent, Vector3 at, string label, Action act, bool menu = false)
     {
         var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 40);
+        a.LetterSpacing = 1;
         a.OnClick = o =>
         {
             if (menu) _bg.ButtonAnimMenu(o);
@@ -233,7 +256,7 @@ public sealed partial class GameInterface
         // A panel with nothing to say but its title is a short one.
         bool bodyless = body.Length == 0;
         var plate = Make("Plate", root, new(0, 60, 0), new(920, bodyless ? 440 : 620), Sprites.Panel);
-        Make("Title", plate, new(0, bodyless ? 100 : 190, 0), new(820, 100), null, title, 46);
+        SpacedText("Title", plate, new(0, bodyless ? 100 : 190, 0), new(820, 100), title, 46);
         Make("Body", plate, new(0, 40, 0), new(780, 160), null, body, 40).TextColor = Color.White.WithAlpha(0.85f);
         float spacing = 400f, x0 = -(actions.Length - 1) * spacing / 2;
         for (int i = 0; i < actions.Length; i++)
@@ -252,16 +275,16 @@ public sealed partial class GameInterface
         var root = Veil("hintadpanel", Canvas, 0.55f);
         var plate = Make("Plate", root, new(0, 60, 0), new(920, 620), Sprites.Panel);
         var waiting = Make("Waiting", plate, new(0, 80, 0), new(840, 420));
-        Make("Title", waiting, new(0, 110, 0), new(820, 100), null, "N e e d   a   h i n t ?", 46);
+        SpacedText("Title", waiting, new(0, 110, 0), new(820, 100), "Need a hint?", 46);
         Make("Countdown", waiting, new(0, 20, 0), new(820, 80), null, "", 42);
         Make("Body", waiting, new(0, -110, 0), new(780, 130), null,
             $"Or watch a {Services.LocalTransmission.LengthSeconds:0}-second transmission\nand have your hint right now.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        var ready = Make("Ready", plate, new(0, 190, 0), new(820, 100), null, "F R E E   H I N T   R E A D Y !", 48);
+        var ready = SpacedText("Ready", plate, new(0, 190, 0), new(820, 100), "FREE HINT READY!", 48);
         Make("Body", ready, new(0, -160, 0), new(780, 130), null,
             "The space starts again, and two rings\nshow which hole to move and where.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
-        Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
-        Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
+        Bind(Action("Watch", plate, new(-200, -200, 0), "Watch", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
+        Bind(Action("Take", plate, new(-200, -200, 0), "Take it", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
+        Action("Decline", plate, new(200, -200, 0), "Later", () => _bg.ClosePanel(root));
         root.ActiveSelf = false;
         return root;
     }

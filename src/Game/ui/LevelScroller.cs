@@ -17,52 +17,75 @@ public sealed class LevelScroller : Component
     /// <summary>Where button i of a fresh pool stands: 300 − 300·i.</summary>
     public const float Spacing = 300f;
 
-    // ---- scene content ----
+    /// <summary>A button more than this far from the centre (world units: the canvas is 1920 high) is moved round.</summary>
+    private const float RecycleDistance = 1920f;
+
     /// <summary>The scrolled panel; the level buttons are its children and its local y is its anchored y.</summary>
-    public SceneObject? content;
+    private readonly SceneObject _content;
     /// <summary>A fixed marker at the centre of the view.</summary>
-    public SceneObject? center;
+    private readonly SceneObject _centre;
     /// <summary>One level button: its text is the level.</summary>
-    public SceneObject? levelTemplate;
-    /// <summary>Shows the centred level's digits.</summary>
-    public SceneObject? levelText;
-    public Background? background;
+    private readonly SceneObject _template;
+    private readonly Background? _background;
     /// <summary>The scroll view on the grandparent of the content, looked up at start.</summary>
-    public ScrollView? scroller;
+    private ScrollView? _view;
 
     // ---- the pool ----
-    public SceneObject[] bttn = Array.Empty<SceneObject>();
-    public float[] distance = Array.Empty<float>();
-    public float[] distReposition = Array.Empty<float>();
-    public bool dragging = true;
-    public bool updaterun;
-    public bool tickSound;
-    public int bttnDistance;
-    public int minButtonNum;
-    public int oldminButtonNum = -1;
-    public float distanceToFade;
-    public int bttnLength;
-    public int totalButtons;
-    public int totalLevels;
-    public int levelnumber;
-    public float levelTextValue;
-    public float curX, curY;
-    public bool onetime = true;
-    public float dtf;
+    private SceneObject[] _buttons = Array.Empty<SceneObject>();
+    /// <summary>Each button's distance from the centre marker, and the same with its side (above the marker: positive).</summary>
+    private float[] _distance = Array.Empty<float>(), _offset = Array.Empty<float>();
+    private bool _running, _ticking;
+    /// <summary>The distance between neighbouring buttons.</summary>
+    private int _pitch;
+    /// <summary>The button nearest the centre, and the one that was nearest the frame before.</summary>
+    private int _nearest, _lastNearest = -1;
+    private int _levels;
+    private float _label, _x, _y;
+    /// <summary>The distance from the centre to the second button of the first pool with more than one: measured once.</summary>
+    private float _fadeSpan;
+    private bool _fadeSpanMeasured;
 
-    /// <summary>A button more than this far from the centre (world units: the canvas is 1920 high) is moved round.</summary>
-    public float screenHeight = 1920f;
+    /// <param name="content">The scrolled panel; the level buttons are its children and its local y is its anchored y.</param>
+    /// <param name="centre">A fixed marker at the centre of the view.</param>
+    /// <param name="template">One level button: its text is the level.</param>
+    /// <param name="levelText">Shows the centred level's digits.</param>
+    public LevelScroller(SceneObject content, SceneObject centre, SceneObject template, SceneObject levelText, Background? background)
+    {
+        _content = content;
+        _centre = centre;
+        _template = template;
+        LevelText = levelText;
+        _background = background;
+    }
+
+    /// <summary>Shows the centred level's digits.</summary>
+    public SceneObject LevelText { get; }
+
+    /// <summary>The player holds the wheel (and, until the first frame of a new pool, it is taken as held).</summary>
+    public bool Dragging { get; private set; } = true;
+
+    /// <summary>How far from the centre a button fades out entirely, and by half at a third of it.</summary>
+    public float DistanceToFade { get; private set; }
+
+    /// <summary>The level of the button nearest the centre; 0 before the wheel's first frame.</summary>
+    public int CentredLevel { get; private set; }
+
+    /// <summary>The buttons' labels in pool order.</summary>
+    public IEnumerable<string> Labels => _buttons.Select(b => b.Text ?? "");
+
+    /// <summary>Passing a level makes no tick until the player drags the wheel again.</summary>
+    public void StopTicking() => _ticking = false;
 
     /// <summary>A button was moved round this frame: the pool is still catching up with a jump of the content.</summary>
     private bool _recycled;
 
     public override void Start()
     {
-        scroller = content?.Parent?.Parent?.GetComponent<ScrollView>();
-        if (scroller != null)
+        _view = _content.Parent?.Parent?.GetComponent<ScrollView>();
+        if (_view != null)
         {
-            scroller.BeginDrag += StartDrag;
-            scroller.EndDrag += EndDrag;
+            _view.BeginDrag += StartDrag;
+            _view.EndDrag += EndDrag;
         }
         KeepBounds();
     }
@@ -70,40 +93,38 @@ public sealed class LevelScroller : Component
     /// <summary>Rebuilds the pool for <paramref name="totalLevel"/> unlocked levels and centres the last of them.</summary>
     public void LevelEnable(int totalLevel)
     {
-        if (content == null || levelTemplate == null) return;
-        updaterun = false;
-        totalLevels = totalLevel;
-        for (int i = content.ChildCount - 1; i >= 0; i--) Scene.DestroyNow(content.GetChild(i));
+        _running = false;
+        _levels = totalLevel;
+        for (int i = _content.ChildCount - 1; i >= 0; i--) Scene.DestroyNow(_content.GetChild(i));
         SetContentY(0);
-        totalButtons = totalLevel < PoolSize ? totalLevel : PoolSize;
-        bttn = new SceneObject[totalButtons];
-        for (int i = 0; i < totalButtons; i++)
+        int count = totalLevel < PoolSize ? totalLevel : PoolSize;
+        _buttons = new SceneObject[count];
+        for (int i = 0; i < count; i++)
         {
-            var b = Scene.Instantiate(levelTemplate, content);
+            var b = Scene.Instantiate(_template, _content);
             b.ActiveSelf = true;
             b.LocalPosition = new(0, Spacing - Spacing * i, 0);
             b.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            bttn[i] = b;
+            _buttons[i] = b;
         }
-        bttnLength = bttn.Length;
-        distance = new float[bttnLength];
-        distReposition = new float[bttnLength];
-        bttnDistance = bttnLength > 0 ? (int)MathF.Abs(bttn[0].LocalPosition.Y) : (int)Spacing;
+        _distance = new float[_buttons.Length];
+        _offset = new float[_buttons.Length];
+        _pitch = _buttons.Length > 0 ? (int)MathF.Abs(_buttons[0].LocalPosition.Y) : (int)Spacing;
         if (totalLevel == 1)
         {
-            distanceToFade = 50;
+            DistanceToFade = 50;
         }
         else
         {
-            if (onetime && center != null && bttnLength > 1)
+            if (!_fadeSpanMeasured && _buttons.Length > 1)
             {
-                dtf = MathF.Abs(WorldY(center) - WorldY(bttn[1]));
-                onetime = false;
+                _fadeSpan = MathF.Abs(WorldY(_centre) - WorldY(_buttons[1]));
+                _fadeSpanMeasured = true;
             }
-            distanceToFade = dtf / 1.3f;
+            DistanceToFade = _fadeSpan / 1.3f;
         }
-        dragging = true;
-        updaterun = true;
+        Dragging = true;
+        _running = true;
         KeepBounds();
         CurrentLevel(totalLevel);
     }
@@ -113,26 +134,25 @@ public sealed class LevelScroller : Component
 
     public void StartDrag()
     {
-        dragging = true;
-        tickSound = true;
+        Dragging = true;
+        _ticking = true;
     }
 
-    public void EndDrag() => dragging = false;
+    public void EndDrag() => Dragging = false;
 
     /// <summary>The play control: the centred level is opened.</summary>
     public void PlayLevel()
     {
         // Nothing is centred before the wheel's first frame.
-        if (background == null || levelnumber < 1) return;
-        background.LoadScene(levelnumber);
-        background.Vibrate();
+        if (_background == null || CentredLevel < 1) return;
+        _background.LoadScene(CentredLevel);
+        _background.Vibrate();
     }
 
     /// <summary>One snapping step: the content's y a share 5·Δt of the way to <paramref name="position"/>.</summary>
     public void LerpToBttn(float position)
     {
-        if (content == null) return;
-        SetContentY(Tween.Lerp(content.LocalPosition.Y, position, 5f * Scene.Clock.DeltaTime));
+        SetContentY(Tween.Lerp(_content.LocalPosition.Y, position, 5f * Scene.Clock.DeltaTime));
     }
 
     /// <summary>The level a button at anchored y stands for: 2 − y/300, an exact half going to the even neighbour.</summary>
@@ -144,42 +164,42 @@ public sealed class LevelScroller : Component
     {
         get
         {
-            if (!updaterun || content == null || bttnLength == 0) return false;
-            if (scroller is { GameObject.ActiveInHierarchy: true } view && (view.Dragging || view.Moving)) return true;
-            if (dragging) return false;
-            float target = bttnDistance - bttn[minButtonNum].LocalPosition.Y;
-            return MathF.Abs(content.LocalPosition.Y - target) > 0.5f;
+            if (!_running || _buttons.Length == 0) return false;
+            if (_view is { GameObject.ActiveInHierarchy: true } view && (view.Dragging || view.Moving)) return true;
+            if (Dragging) return false;
+            float target = _pitch - _buttons[_nearest].LocalPosition.Y;
+            return MathF.Abs(_content.LocalPosition.Y - target) > 0.5f;
         }
     }
 
     public override void Update()
     {
-        if (!updaterun || content == null || center == null || bttnLength == 0) return;
+        if (!_running || _buttons.Length == 0) return;
         _recycled = false;
-        float centreY = WorldY(center);
-        for (int i = 0; i < bttnLength; i++)
+        float centreY = WorldY(_centre);
+        for (int i = 0; i < _buttons.Length; i++)
         {
-            var b = bttn[i];
-            distReposition[i] = centreY - WorldY(b);
-            distance[i] = MathF.Abs(distReposition[i]);
-            curX = b.LocalPosition.X;
-            curY = b.LocalPosition.Y;
-            float span = bttnLength * bttnDistance;
-            if (distReposition[i] > screenHeight)
+            var b = _buttons[i];
+            _offset[i] = centreY - WorldY(b);
+            _distance[i] = MathF.Abs(_offset[i]);
+            _x = b.LocalPosition.X;
+            _y = b.LocalPosition.Y;
+            float span = _buttons.Length * _pitch;
+            if (_offset[i] > RecycleDistance)
             {
-                float y = curY + span;
-                levelTextValue = LevelAt(y, bttnDistance);
-                if (levelTextValue > 0) Move(b, y);
+                float y = _y + span;
+                _label = LevelAt(y, _pitch);
+                if (_label > 0) Move(b, y);
             }
-            else if (distReposition[i] < -screenHeight)
+            else if (_offset[i] < -RecycleDistance)
             {
-                float y = curY - span;
-                levelTextValue = LevelAt(y, bttnDistance);
-                if (levelTextValue <= totalLevels) Move(b, y);
+                float y = _y - span;
+                _label = LevelAt(y, _pitch);
+                if (_label <= _levels) Move(b, y);
             }
-            if (distance[i] != 0)
+            if (_distance[i] != 0)
             {
-                float r = distanceToFade / distance[i];
+                float r = DistanceToFade / _distance[i];
                 float alpha = r - (1 - r);
                 b.TextColor = Color.White.WithAlpha(Math.Clamp(alpha, 0f, 1f));
                 b.ActiveSelf = alpha >= 0.05f;
@@ -193,47 +213,47 @@ public sealed class LevelScroller : Component
             }
         }
 
-        float m = distance.Min();
-        for (int j = 0; j < bttnLength; j++)
+        float m = _distance.Min();
+        for (int j = 0; j < _buttons.Length; j++)
         {
-            if (distance[j] != m) continue;
-            minButtonNum = j;
-            if (j != oldminButtonNum && tickSound) background?.PlaySound(services.Sounds.Tick);
-            oldminButtonNum = j;
+            if (_distance[j] != m) continue;
+            _nearest = j;
+            if (j != _lastNearest && _ticking) _background?.PlaySound(services.Sound.Tick);
+            _lastNearest = j;
         }
 
         KeepBounds();
         // While the pool catches up with a jump of more than a screen (a scripted drag, a new pool) the
         // nearest button is not yet the right one: snapping waits for it.
-        if (!dragging && !_recycled && MathF.Abs(scroller?.Velocity.Y ?? 0) < 200)
-            LerpToBttn(bttnDistance - bttn[minButtonNum].LocalPosition.Y);
+        if (!Dragging && !_recycled && MathF.Abs(_view?.Velocity.Y ?? 0) < 200)
+            LerpToBttn(_pitch - _buttons[_nearest].LocalPosition.Y);
     }
 
     private void Move(SceneObject b, float y)
     {
-        b.LocalPosition = new(curX, y, 0);
-        b.Text = levelTextValue.ToString(CultureInfo.InvariantCulture);
+        b.LocalPosition = new(_x, y, 0);
+        b.Text = _label.ToString(CultureInfo.InvariantCulture);
         _recycled = true;
     }
 
     private void Centred(SceneObject b)
     {
-        levelnumber = int.Parse(b.Text ?? "0", CultureInfo.InvariantCulture);
-        if (levelText != null) levelText.Text = Texts.Digits(levelnumber);
+        CentredLevel = int.Parse(b.Text ?? "0", CultureInfo.InvariantCulture);
+        LevelText.Text = CentredLevel.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The scroll view rests the content between level 1 and the last unlocked level.</summary>
     private void KeepBounds()
     {
-        if (scroller == null) return;
-        scroller.MinY = 0;
-        scroller.MaxY = Spacing * Math.Max(totalLevels - 1, 0);
-        scroller.WheelStep = Spacing;
+        if (_view == null) return;
+        _view.MinY = 0;
+        _view.MaxY = Spacing * Math.Max(_levels - 1, 0);
+        _view.WheelStep = Spacing;
     }
 
     private void SetContentY(float y)
     {
-        if (content != null) content.LocalPosition = content.LocalPosition with { Y = y };
+        _content.LocalPosition = _content.LocalPosition with { Y = y };
     }
 
     private static float WorldY(SceneObject o) => o.WorldMatrix.Translation.Y;

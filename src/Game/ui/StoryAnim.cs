@@ -13,7 +13,10 @@ namespace GravityLanes.Game.ui;
 /// </summary>
 public sealed class StoryAnim : Component
 {
-    public Background? background;
+    private readonly Background? _background;
+
+    /// <param name="background">The scene controller: the reduced-motion setting, the colours, the story's end.</param>
+    public StoryAnim(Background? background = null) => _background = background;
 
     /// <summary>The story's length at speed 1, in seconds.</summary>
     public const float Length = 8.4f;
@@ -22,13 +25,13 @@ public sealed class StoryAnim : Component
 
     public static readonly string[] Lines =
     {
-        "F a r   o u t   i n   s p a c e ,\np l a n e t s   d r i f t   a l o n e .",
-        "B l a c k   h o l e s   p u l l .",
-        "W h i t e   h o l e s   p u s h .",
-        "E v e r y   r i n g   w a i t s\nf o r   a   p l a n e t .",
+        "Far out in space,\nplanets drift alone.",
+        "Black holes pull.",
+        "White holes push.",
+        "Every ring waits\nfor a planet.",
     };
 
-    public const string GameName = "G R A V I T Y\nL A N E S";
+    public const string GameName = "GRAVITY\nLANES";
 
     /// <summary>Where the story stands, in seconds at speed 1 (0 to <see cref="Length"/>).</summary>
     public float Time { get; private set; }
@@ -50,7 +53,7 @@ public sealed class StoryAnim : Component
         Build();
         Time = 0;
         Pose(0);
-        float Pace() => GameObject.Animator.Speed * (background?.ReducedMotion == true ? ReducedPace : 1f) / Length;
+        float Pace() => GameObject.Animator.Speed * (_background?.ReducedMotion == true ? ReducedPace : 1f) / Length;
         _run = StartCoroutine(Run(Pace));
     }
 
@@ -61,7 +64,7 @@ public sealed class StoryAnim : Component
     }
 
     /// <summary>Bound to the end of the story.</summary>
-    public void StoryCompleted() => background?.StoryAnimCompleted();
+    public void StoryCompleted() => _background?.StoryAnimCompleted();
 
     // ---- the actors ----
 
@@ -81,14 +84,15 @@ public sealed class StoryAnim : Component
         o.Text = "";
         o.FontSize = font;
         o.TextColor = Color.White.WithAlpha(alpha);
+        o.LetterSpacing = 1;
         return o;
     }
 
     private void Build()
     {
         foreach (var child in GameObject.Children.ToArray()) Scene.DestroyNow(child);
-        var magnets = background?.MagnetsColor ?? new Color(0, 1, 0.94f);
-        var menu = background?.MenuButtonsColor ?? magnets;
+        var magnets = _background?.MagnetsColor ?? new Color(0, 1, 0.94f);
+        var menu = _background?.MenuButtonsColor ?? magnets;
         _ringOff = magnets.WithAlpha(0.3f);
         _nebulaA = Actor("NebulaA", Sprites.Nebula, new(1300, 1300), menu.WithAlpha(0.5f));
         _nebulaB = Actor("NebulaB", Sprites.Nebula, new(1100, 1100), magnets.WithAlpha(0.4f));
@@ -117,11 +121,11 @@ public sealed class StoryAnim : Component
     // ---- the timeline ----
 
     /// <summary>0 before <paramref name="a"/>, 1 after <paramref name="b"/>, in between on the way.</summary>
-    private static float Span(float T, float a, float b) => Math.Clamp((T - a) / (b - a), 0f, 1f);
+    private static float Span(float seconds, float a, float b) => Math.Clamp((seconds - a) / (b - a), 0f, 1f);
 
     /// <summary>Fades in over [in0, in1] and out over [out0, out1].</summary>
-    private static float InOut(float T, float in0, float in1, float out0, float out1) =>
-        Span(T, in0, in1) * (1 - Span(T, out0, out1));
+    private static float InOut(float seconds, float in0, float in1, float out0, float out1) =>
+        Span(seconds, in0, in1) * (1 - Span(seconds, out0, out1));
 
     private static void Place(SceneObject? o, Vector2 at, float alpha, float scale = 1f)
     {
@@ -134,52 +138,52 @@ public sealed class StoryAnim : Component
         o.ActiveSelf = alpha > 0.001f;
     }
 
-    /// <summary>Sets every actor as the story has it at <paramref name="T"/> seconds.</summary>
-    public void Pose(float T)
+    /// <summary>Sets every actor as the story has it at <paramref name="seconds"/> seconds.</summary>
+    public void Pose(float seconds)
     {
-        Time = T;
+        Time = seconds;
         if (_line == null) return;
-        float drift = T / Length;
-        Place(_nebulaA, new Vector2(-260 + 180 * drift, 340 - 120 * drift), InOut(T, 0, 1.2f, 7.9f, Length) * 0.9f);
-        Place(_nebulaB, new Vector2(300 - 160 * drift, -420 + 90 * drift), InOut(T, 0.3f, 1.6f, 7.9f, Length) * 0.8f);
+        float drift = seconds / Length;
+        Place(_nebulaA, new Vector2(-260 + 180 * drift, 340 - 120 * drift), InOut(seconds, 0, 1.2f, 7.9f, Length) * 0.9f);
+        Place(_nebulaB, new Vector2(300 - 160 * drift, -420 + 90 * drift), InOut(seconds, 0.3f, 1.6f, 7.9f, Length) * 0.8f);
 
         // Scene 1: alone in the dark, planets drift.
-        Place(_name, Vector2.UnitY * (520 + 30 * Span(T, 0, 1.9f)), InOut(T, 0.2f, 0.7f, 1.5f, 1.9f));
-        var p0 = Vector2.Lerp(new(-520, 170), new(-320, 180), Easing.Out(Span(T, 0, 1.9f)));
-        var p1 = Vector2.Lerp(new(460, -300), new(280, -220), Easing.Out(Span(T, 0, 1.9f)));
-        var p2 = Vector2.Lerp(new(120, 330), new(260, 360), Span(T, 0, 1.9f));
+        Place(_name, Vector2.UnitY * (520 + 30 * Span(seconds, 0, 1.9f)), InOut(seconds, 0.2f, 0.7f, 1.5f, 1.9f));
+        var p0 = Vector2.Lerp(new(-520, 170), new(-320, 180), Easing.Out(Span(seconds, 0, 1.9f)));
+        var p1 = Vector2.Lerp(new(460, -300), new(280, -220), Easing.Out(Span(seconds, 0, 1.9f)));
+        var p2 = Vector2.Lerp(new(120, 330), new(260, 360), Span(seconds, 0, 1.9f));
         // Scene 2: a black hole pulls the first planet along a straight lane, to the cell beside it.
-        float pull = Span(T, 2.4f, 3.2f);
+        float pull = Span(seconds, 2.4f, 3.2f);
         p0 = Vector2.Lerp(p0, new(120, 180), pull * pull);
-        Place(_black, new(300, 180), InOut(T, 1.9f, 2.2f, 3.7f, 4.1f), Easing.Out(Span(T, 1.9f, 2.3f)));
-        Lane(_pullBeam, new(300, 180), p0, InOut(T, 2.2f, 2.5f, 3.2f, 3.6f));
+        Place(_black, new(300, 180), InOut(seconds, 1.9f, 2.2f, 3.7f, 4.1f), Easing.Out(Span(seconds, 1.9f, 2.3f)));
+        Lane(_pullBeam, new(300, 180), p0, InOut(seconds, 2.2f, 2.5f, 3.2f, 3.6f));
         // Scene 3: a white hole pushes the second one away, out to the far side.
-        var p1Push = Vector2.Lerp(new(-120, -60), new(380, -60), Easing.Out(Span(T, 4.6f, 5.3f)));
-        Place(_white, new(-300, -60), InOut(T, 4.1f, 4.4f, 5.7f, 6.1f), Easing.Out(Span(T, 4.1f, 4.5f)));
-        Lane(_pushBeam, new(-300, -60), p1Push, InOut(T, 4.4f, 4.6f, 5.2f, 5.6f));
+        var p1Push = Vector2.Lerp(new(-120, -60), new(380, -60), Easing.Out(Span(seconds, 4.6f, 5.3f)));
+        Place(_white, new(-300, -60), InOut(seconds, 4.1f, 4.4f, 5.7f, 6.1f), Easing.Out(Span(seconds, 4.1f, 4.5f)));
+        Lane(_pushBeam, new(-300, -60), p1Push, InOut(seconds, 4.4f, 4.6f, 5.2f, 5.6f));
         // Scene 4: rings wait; planets come to them one by one and light them.
         var ringAt = new[] { new Vector2(-270, 60), new Vector2(0, 60), new Vector2(270, 60) };
-        for (int i = 0; i < _rings.Length; i++) Place(_rings[i], ringAt[i], InOut(T, 6.1f + 0.1f * i, 6.5f + 0.1f * i, 8f, Length));
+        for (int i = 0; i < _rings.Length; i++) Place(_rings[i], ringAt[i], InOut(seconds, 6.1f + 0.1f * i, 6.5f + 0.1f * i, 8f, Length));
         float[] lands = { 7.1f, 7.4f, 7.7f };
         var from = new[] { new Vector2(-420, 460), new Vector2(0, -360), new Vector2(420, 460) };
-        Vector2 Into(int i) => Vector2.Lerp(from[i], ringAt[i], Easing.InOut(Span(T, lands[i] - 0.5f, lands[i])));
+        Vector2 Into(int i) => Vector2.Lerp(from[i], ringAt[i], Easing.InOut(Span(seconds, lands[i] - 0.5f, lands[i])));
 
-        if (T < 4.1f) Place(_planets[0], p0, InOut(T, 0, 0.6f, 3.7f, 4.1f));
-        else Place(_planets[0], Into(0), InOut(T, 6.2f, 6.6f, 8f, Length));
-        if (T < 2.2f) Place(_planets[1], p1, InOut(T, 0.2f, 0.8f, 1.9f, 2.2f));
-        else Place(_planets[1], p1Push, InOut(T, 4.1f, 4.4f, 5.7f, 6.1f));
-        if (T < 2.2f) Place(_planets[2], p2, InOut(T, 0.4f, 1f, 1.9f, 2.2f), 0.6f);
-        else Place(_planets[2], Into(1), InOut(T, 6.5f, 6.9f, 8f, Length));
-        Place(_planets[3], Into(2), InOut(T, 6.8f, 7.2f, 8f, Length));
+        if (seconds < 4.1f) Place(_planets[0], p0, InOut(seconds, 0, 0.6f, 3.7f, 4.1f));
+        else Place(_planets[0], Into(0), InOut(seconds, 6.2f, 6.6f, 8f, Length));
+        if (seconds < 2.2f) Place(_planets[1], p1, InOut(seconds, 0.2f, 0.8f, 1.9f, 2.2f));
+        else Place(_planets[1], p1Push, InOut(seconds, 4.1f, 4.4f, 5.7f, 6.1f));
+        if (seconds < 2.2f) Place(_planets[2], p2, InOut(seconds, 0.4f, 1f, 1.9f, 2.2f), 0.6f);
+        else Place(_planets[2], Into(1), InOut(seconds, 6.5f, 6.9f, 8f, Length));
+        Place(_planets[3], Into(2), InOut(seconds, 6.8f, 7.2f, 8f, Length));
         int[] lander = { 0, 2, 3 };
-        for (int i = 0; i < _rings.Length; i++) Light(i, T >= lands[i], _planets[lander[i]]);
+        for (int i = 0; i < _rings.Length; i++) Light(i, seconds >= lands[i], _planets[lander[i]]);
 
         // The lines, one a scene.
-        int scene = T < 1.9f ? 0 : T < 4.1f ? 1 : T < 6.1f ? 2 : 3;
+        int scene = seconds < 1.9f ? 0 : seconds < 4.1f ? 1 : seconds < 6.1f ? 2 : 3;
         float[][] shown = { new[] { 0.4f, 0.8f, 1.5f, 1.9f }, new[] { 2.1f, 2.5f, 3.7f, 4.1f }, new[] { 4.3f, 4.7f, 5.7f, 6.1f }, new[] { 6.3f, 6.7f, 8f, Length } };
         _line.Text = Lines[scene];
         var s = shown[scene];
-        _line.Alpha = InOut(T, s[0], s[1], s[2], s[3]);
+        _line.Alpha = InOut(seconds, s[0], s[1], s[2], s[3]);
         _line.ActiveSelf = _line.Alpha > 0.001f;
     }
 

@@ -59,7 +59,7 @@ public sealed record ScriptState
     /// <summary>The links opened since the last state; left out with the clipboard.</summary>
     [JsonPropertyName("links"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public IReadOnlyList<string>? Links { get; init; }
     [JsonPropertyName("board")] public required string Board { get; init; }
-    [JsonPropertyName("sounds")] public required IReadOnlyList<int> Sounds { get; init; }
+    [JsonPropertyName("sounds")] public required IReadOnlyList<Game.services.Sound> Sounds { get; init; }
     /// <summary>Every key of <see cref="StoreKeys.All"/> in that order: its text, its number, or null when not stored.</summary>
     [JsonPropertyName("store")] public required IReadOnlyDictionary<string, StoredValue> Store { get; init; }
     [JsonPropertyName("settings")] public required DesktopSettings Settings { get; init; }

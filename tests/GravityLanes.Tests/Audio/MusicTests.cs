@@ -28,7 +28,7 @@ public class MusicTests
         Assert.InRange(peak, SoundSynth.MusicPeak * 0.99f, SoundSynth.MusicPeak * 1.0001f);
         Assert.True(peak <= 0.25f, "the music peaks well below full scale");
         double music = SoundSynthTests.Rms(M);
-        for (int i = SoundSynth.FirstEffect; i <= SoundSynth.LastEffect; i++)
+        foreach (var i in SoundSynth.Effects)
         {
             var effect = SoundSynth.Effect(i);
             Assert.True(peak < effect.Max(MathF.Abs), $"the music peaks above effect {i}");

@@ -1,28 +1,29 @@
 using GravityLanes.App.Audio;
+using GravityLanes.Game.services;
 
 namespace GravityLanes.Tests.Audio;
 
 public class SoundSynthTests
 {
     /// <summary>What each effect is meant to be: how long it may last and how loud it peaks.</summary>
-    public static TheoryData<int, float, float, float> Effects() => new()
+    public static TheoryData<Sound, float, float, float> Effects() => new()
     {
-        // index, shortest and longest in seconds, peak
-        { 1, 0.2f, 0.8f, 0.42f },   // menu swell
-        { 2, 0.15f, 0.6f, 0.4f },   // transition whoosh
-        { 3, 0.03f, 0.15f, 0.4f },  // control tap
-        { 4, 0.1f, 0.5f, 0.5f },    // refusal
-        { 5, 0.5f, 2f, 0.5f },      // level completed
-        { 6, 0.05f, 0.3f, 0.5f },   // magnet picked
-        { 7, 0.05f, 0.3f, 0.5f },   // magnet dropped
-        { 8, 0.1f, 0.6f, 0.5f },    // pieces start moving
-        { 9, 0.01f, 0.04f, 0.28f }, // scroller tick: it can come many times a second
-        { 10, 0.3f, 1f, 0.5f },     // worm hole
+        // effect, shortest and longest in seconds, peak
+        { Sound.Menu, 0.2f, 0.8f, 0.42f },       // menu swell
+        { Sound.Transition, 0.15f, 0.6f, 0.4f }, // transition whoosh
+        { Sound.Control, 0.03f, 0.15f, 0.4f },   // control tap
+        { Sound.Refusal, 0.1f, 0.5f, 0.5f },
+        { Sound.Solved, 0.5f, 2f, 0.5f },        // level completed
+        { Sound.Pick, 0.05f, 0.3f, 0.5f },       // magnet picked
+        { Sound.Drop, 0.05f, 0.3f, 0.5f },       // magnet dropped
+        { Sound.Glide, 0.1f, 0.6f, 0.5f },       // pieces start moving
+        { Sound.Tick, 0.01f, 0.04f, 0.28f },     // scroller tick: it can come many times a second
+        { Sound.WormHole, 0.3f, 1f, 0.5f },
     };
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Every_effect_is_short_soft_and_fades_in_and_out(int index, float shortest, float longest, float peak)
+    public void Every_effect_is_short_soft_and_fades_in_and_out(Sound index, float shortest, float longest, float peak)
     {
         var s = SoundSynth.Effect(index);
         Assert.InRange(s.Length / (float)SoundSynth.SampleRate, shortest, longest);
@@ -42,10 +43,12 @@ public class SoundSynthTests
     [Fact]
     public void The_effects_are_all_different_sounds()
     {
-        var sounds = Enumerable.Range(SoundSynth.FirstEffect, SoundSynth.LastEffect - SoundSynth.FirstEffect + 1).Select(SoundSynth.Effect).ToList();
+        var effects = SoundSynth.Effects;
+        Assert.Equal(10, effects.Count);
+        var sounds = effects.Select(SoundSynth.Effect).ToList();
         for (int i = 0; i < sounds.Count; i++)
             for (int j = i + 1; j < sounds.Count; j++)
-                Assert.False(sounds[i].SequenceEqual(sounds[j]), $"effects {i + 1} and {j + 1} are the same");
+                Assert.False(sounds[i].SequenceEqual(sounds[j]), $"effects {effects[i]} and {effects[j]} are the same");
     }
 
     [Fact]
@@ -53,9 +56,9 @@ public class SoundSynthTests
     {
         // These four were once one click at four pitches; each pair must now differ clearly in how
         // long it lasts or how bright it is, not by a few per cent.
-        int[] small = { 1, 2, 3, 9 };
-        foreach (int a in small)
-            foreach (int b in small.Where(b => b > a))
+        Sound[] small = { Sound.Menu, Sound.Transition, Sound.Control, Sound.Tick };
+        foreach (var a in small)
+            foreach (var b in small.Where(b => b > a))
             {
                 var (sa, sb) = (SoundSynth.Effect(a), SoundSynth.Effect(b));
                 double length = Ratio(sa.Length, sb.Length), brightness = Ratio(Crossings(sa), Crossings(sb));
@@ -64,10 +67,10 @@ public class SoundSynthTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(11)]
-    public void Only_the_ten_effects_are_made(int index) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Effect(index));
+    [InlineData(Sound.Music)]
+    [InlineData((Sound)11)]
+    public void Only_the_ten_effects_are_made(Sound sound) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Effect(sound));
 
     [Fact]
     public void Pcm_conversion_clamps_instead_of_wrapping()

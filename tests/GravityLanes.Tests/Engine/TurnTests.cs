@@ -64,7 +64,7 @@ public class TurnTests
         b.Board.Undo();
         Run(b, 2);
         Assert.Equal("M a k e   a   M o v e !", b.World.Background.BannerText);
-        Assert.Contains(4, b.World.Audio.TakePlayed());
+        Assert.Contains(Sound.Refusal, b.World.Audio.TakePlayed());
         Assert.Equal(1, b.World.Background.MovesLeft);
     }
 

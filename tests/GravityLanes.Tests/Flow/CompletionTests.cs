@@ -1,4 +1,5 @@
 using System.Numerics;
+using GravityLanes.Game.services;
 
 namespace GravityLanes.Tests.Flow;
 
@@ -17,7 +18,7 @@ public class CompletionTests
         Assert.True(s.UiGate);
         Assert.True(s.BoardGate);
         Assert.False(s.WayOn);
-        Assert.DoesNotContain(5, s.Sounds);
+        Assert.DoesNotContain(Sound.Solved, s.Sounds);
     }
 
     [Fact]
@@ -28,7 +29,7 @@ public class CompletionTests
         var s = play.State();
         Assert.Equal("Attract0At", s.On("22"));
         Assert.True(s.Finished);
-        Assert.Contains(5, s.Sounds);
+        Assert.Contains(Sound.Solved, s.Sounds);
         Assert.False(s.UiGate);
         Assert.False(s.BoardGate);
         Assert.True(s.WayOn);

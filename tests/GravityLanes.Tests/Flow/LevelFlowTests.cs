@@ -14,12 +14,12 @@ public class LevelFlowTests
         var next = play.State();
         Assert.Equal(8, next.Level);
         Assert.Equal("NewLevel8_1", next.Container);
-        Assert.Equal("S P A C E   8", play.World.Interface.LevelNumber.Text);
+        Assert.Equal("S P A C E   8", play.World.Interface.LevelNumber.ShownText);
         play.Do("press replay").Settle();
         var replayed = play.State();
         Assert.Equal(8, replayed.Level);
         Assert.Equal("NewLevel8_2", replayed.Container);
-        Assert.Equal("S P A C E   8", play.World.Interface.LevelNumber.Text);
+        Assert.Equal("S P A C E   8", play.World.Interface.LevelNumber.ShownText);
         Assert.Single(play.World.Scene.Containers, c => c.Name.StartsWith("NewLevel", StringComparison.Ordinal));
     }
 

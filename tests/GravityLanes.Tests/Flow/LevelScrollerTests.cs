@@ -1,3 +1,4 @@
+using System.Globalization;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.services;
 using GravityLanes.Game.ui;
@@ -34,8 +35,8 @@ public class LevelScrollerTests
         // Every level has its own button up to twelve; beyond that the twelve nearest the centre.
         int first = Math.Max(1, unlocked - 11);
         Assert.Equal(Enumerable.Range(first, unlocked - first + 1), Labels(s).Order());
-        Assert.Equal(Texts.Digits(unlocked), play.World.Interface.Scroller.levelText!.Text);
-        Assert.Equal(unlocked == 1 ? 50f : 300f / 1.3f, play.World.Interface.Scroller.distanceToFade, 3);
+        Assert.Equal(unlocked.ToString(CultureInfo.InvariantCulture), play.World.Interface.Scroller.LevelText.Text);
+        Assert.Equal(unlocked == 1 ? 50f : 300f / 1.3f, play.World.Interface.Scroller.DistanceToFade, 3);
     }
 
     [Fact]
@@ -158,15 +159,15 @@ public class LevelScrollerTests
     {
         var play = LevelWindow(40);
         play.Do("scroll -300").Settle();
-        Assert.Contains(Sounds.Tick, play.State().Sounds);
+        Assert.Contains(Sound.Tick, play.State().Sounds);
         // Let go halfway: the wheel is still snapping when the menu closes.
         play.Do("scroll -150; press MenuClose").Settle();
         play.State();
         play.Do("press MenuPopup").Settle().Do("press LevelMenuPopup 0").Settle();
-        Assert.DoesNotContain(Sounds.Tick, play.State().Sounds);
+        Assert.DoesNotContain(Sound.Tick, play.State().Sounds);
         play.Do("wheel 1").Settle();
         var s = play.State();
-        Assert.Contains(Sounds.Tick, s.Sounds);
+        Assert.Contains(Sound.Tick, s.Sounds);
         Assert.Equal(38, s.Scroller);
     }
 
@@ -174,8 +175,8 @@ public class LevelScrollerTests
     public void A_fresh_pool_is_silent_and_does_not_snap_until_the_player_drags()
     {
         var play = LevelWindow(40);
-        Assert.DoesNotContain(Sounds.Tick, play.State().Sounds);
-        Assert.True(play.World.Interface.Scroller.dragging);
+        Assert.DoesNotContain(Sound.Tick, play.State().Sounds);
+        Assert.True(play.World.Interface.Scroller.Dragging);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class MenuLookTests
     {
         var play = Play.At(12, (StoreKeys.GpgIsLoggedIn, signedIn)).Do("press menu; settle");
         var words = play.World.Interface.MenuPanel.SelfAndDescendants()
-            .Where(o => o.Name == "State" && o.ActiveInHierarchy).Select(o => SceneRenderer.TextLines(o.Text!)[0]).ToHashSet();
+            .Where(o => o.Name == "State" && o.ActiveInHierarchy).Select(o => SceneRenderer.TextLines(o.ShownText!)[0]).ToHashSet();
         var p = SizeSweepTests.Draw(play, w, h);
         var drawn = p.Texts.Where(t => words.Contains(t.text)).ToList();
         Assert.Equal(words.Count, drawn.Count);
@@ -69,8 +69,8 @@ public class MenuLookTests
     {
         var play = Play.At(12, (StoreKeys.GpgIsLoggedIn, 1)).Do($"press menu; settle; press {control}; settle");
         var panel = control == "Leaderboard" ? play.World.Interface.LeaderboardPanel : play.World.Interface.AchievementsPanel;
-        var title = panel.SelfAndDescendants().First(o => o.Name == "Title" && o.ActiveInHierarchy).Text!;
+        var title = panel.SelfAndDescendants().First(o => o.Name == "Title" && o.ActiveInHierarchy).ShownText!;
         Assert.Equal(label.ToUpperInvariant(), title.Trim());
-        Assert.Contains(play.World.Interface.MenuPanel.SelfAndDescendants(), o => o.Name == "State" && o.Text == label);
+        Assert.Contains(play.World.Interface.MenuPanel.SelfAndDescendants(), o => o.Name == "State" && o.ShownText == label);
     }
 }

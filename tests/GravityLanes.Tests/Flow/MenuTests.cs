@@ -86,7 +86,7 @@ public class MenuTests
         while (!bg.CanvasInput.Open && frames < 100) { play.Frames(1); frames++; }
         Assert.InRange(frames, 14, 17);                     // a fade at 4 a second
         var s = play.Settle().State();
-        Assert.Equal(new[] { Sounds.Transition }, s.Sounds);
+        Assert.Equal(new[] { Sound.Transition }, s.Sounds);
         Assert.Equal(0, s.Window);
         Assert.Null(play.World.Scene.FindContainer("emptyscene"));
         Assert.Equal(boardContainer, s.Container);          // the board waits out of sight
@@ -108,7 +108,7 @@ public class MenuTests
         Assert.Equal(1, s.Window);
         Assert.Equal(new[] { 0, 1 }, windows.Distinct());
         Assert.False(play.World.Interface.LevelWindow.ActiveSelf);
-        Assert.Equal(new[] { Sounds.Transition }, s.Sounds);
+        Assert.Equal(new[] { Sound.Transition }, s.Sounds);
     }
 
     // ---- settings ----
@@ -283,7 +283,7 @@ public class MenuTests
         Assert.True(particle.ActiveSelf);
         Assert.Equal(at, new System.Numerics.Vector2(particle.LocalPosition.X, particle.LocalPosition.Y));
         Assert.Equal(Background.BurstTrigger, particle.Animator.LastTrigger);
-        Assert.Equal(sound, play.State().Sounds.Contains(Sounds.Control));
+        Assert.Equal(sound, play.State().Sounds.Contains(Sound.Control));
         var pulses = play.World.Background.vibration.TakeRequests();
         Assert.Equal(pulse, pulses.Any(r => r.Kind == "pulse" && r.Intensity == 2));
     }
@@ -297,7 +297,7 @@ public class MenuTests
         play.Do("press undo");
         Assert.Equal(play.World.Interface.UndoButton.WorldMatrix.Translation,
             new System.Numerics.Vector2(play.World.Interface.ButtonParticle.LocalPosition.X, play.World.Interface.ButtonParticle.LocalPosition.Y));
-        Assert.Contains(Sounds.Control, play.State().Sounds);
+        Assert.Contains(Sound.Control, play.State().Sounds);
         // One pulse: the undo's own.
         Assert.Single(play.World.Background.vibration.TakeRequests(), r => r.Kind == "pulse");
     }

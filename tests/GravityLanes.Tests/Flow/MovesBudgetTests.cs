@@ -1,4 +1,5 @@
 using GravityLanes.Game.board;
+using GravityLanes.Game.services;
 
 namespace GravityLanes.Tests.Flow;
 
@@ -47,7 +48,7 @@ public class MovesBudgetTests
         Assert.Equal(0, s.MovesLeft);
         Assert.False(s.BoardGate);
         Assert.True(s.UiGate);
-        Assert.Contains(4, s.Sounds);
+        Assert.Contains(Sound.Refusal, s.Sounds);
         Assert.True(s.UndoPanel);
         Assert.Equal("replay", s.Blinking);
         Assert.Equal(OutOfMoves, s.Banner);
@@ -150,6 +151,6 @@ public class MovesBudgetTests
         Assert.Equal("● ○", s.Moves);
         Assert.Equal(1, s.MovesLeft);
         Assert.False(s.UndoPanel);
-        Assert.DoesNotContain(4, s.Sounds);
+        Assert.DoesNotContain(Sound.Refusal, s.Sounds);
     }
 }

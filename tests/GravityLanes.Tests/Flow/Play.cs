@@ -2,6 +2,7 @@ using System.Text.Json;
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.services;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Flow;
@@ -191,7 +192,7 @@ internal sealed class Seen
     public int Page => _state.Page;
     public int Chapter => _state.Chapter;
     public string Board => _state.Board;
-    public int[] Sounds => _state.Sounds.ToArray();
+    public Sound[] Sounds => _state.Sounds.ToArray();
     /// <summary>The hint panel: "waiting", "ready", or "" when closed.</summary>
     public string HintPanel => _state.HintPanel;
     public string Countdown => _state.Countdown;

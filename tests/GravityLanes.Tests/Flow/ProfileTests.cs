@@ -13,8 +13,11 @@ namespace GravityLanes.Tests.Flow;
 /// </summary>
 public class ProfileTests
 {
-    private const string Success = PlayGames.LoginSuccessful + "\n" + PlayGames.ProgressSaved;
-    private const string Unable = PlayGames.UnableToLogin + "\n" + PlayGames.TurnOnInternet;
+    // The messages as the message line shows them.
+    private const string Success = "L O G I N   S u c c e s s f u l !\nY o u r   G a m e   P r o g r e s s   i s   S A V E D";
+    private const string Unable = "U N A B L E   t o   L O G I N\nP l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
+    private const string LoggedOut = "L o g g e d   O u t\nf r o m   G o o g l e   P l a y   G a m e s";
+    private const string UnableToLogout = "U n a b l e   t o   L O G O U T\nP l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
 
     /// <summary>A game on <paramref name="level"/> with this progress, sign-in state and profile, settled unless told not to.</summary>
     private static Play Game(int level, int progress, int gpg = 0, int? profileScore = null, string? unlocked = null, Action<GameWorld>? prepare = null, bool settle = true)
@@ -44,7 +47,7 @@ public class ProfileTests
         Assert.True(s.Menu);
         Assert.Equal(2, s.Window);
         Assert.Equal(profile, s.SavedLevel);
-        Assert.Equal(PlayGames.SavedLevelPrefix + profile, play.World.Interface.GPGLoadPanel.GetChild(2).Text);
+        Assert.Equal(GameServices.SavedLevelPrefix + profile, play.World.Interface.GPGLoadPanel.GetChild(2).Text);
         Assert.Contains(profile.ToString(System.Globalization.CultureInfo.InvariantCulture), s.ScrollerLabels);
         // Nothing is reported at that moment: no achievements, the score as it was, no success message.
         Assert.Empty(s.Achievements);
@@ -291,7 +294,7 @@ public class ProfileTests
             play.Frames(1);
             Assert.Equal("", play.State().GpgText);   // over the credits: never
         }
-        Assert.Equal(PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames, AfterTheMenu(play).GpgText);
+        Assert.Equal(LoggedOut, AfterTheMenu(play).GpgText);
         play.Frames(170);
         Assert.NotEqual("", play.State().GpgText);
     }
@@ -303,7 +306,7 @@ public class ProfileTests
         Assert.Equal(Success, AfterTheMenu(play).GpgText);
         play.Frames(60).Do("press MenuPopup; settle; press GPGButton false");
         Assert.Equal("", play.State().GpgText);   // the first has gone; the second waits for the menu
-        const string loggedOut = PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames;
+        const string loggedOut = LoggedOut;
         Assert.Equal(loggedOut, AfterTheMenu(play).GpgText);
         // Past the first message's three seconds, the second one stays.
         play.Frames(170);
@@ -320,24 +323,24 @@ public class ProfileTests
         Assert.False(s.SignedIn);
         Assert.Equal(0, s.Stored(StoreKeys.GpgIsLoggedIn));
         Assert.Equal("true", play.Game.Control("GPGButton", null, out _)!.BoundArg);
-        Assert.Equal(PlayGames.LoggedOut + "\n" + PlayGames.FromPlayGames, AfterTheMenu(play).GpgText);
+        Assert.Equal(LoggedOut, AfterTheMenu(play).GpgText);
     }
 
     [Fact]
     public void Signing_out_when_the_session_is_already_gone_says_it_could_not_and_changes_nothing()
     {
         Network? network = null;
-        var play = Game(12, 30, gpg: 1, prepare: w => w.PlayGames.platform = network = new Network(w.Profile, w.ServiceCalls));
+        var play = Game(12, 30, gpg: 1, prepare: w => w.GameServices.Wake(() => network = new Network(w.Profile, w.ServiceCalls)));
         play.Do("press MenuPopup; settle");
         Assert.Equal("false", play.Game.Control("GPGButton", null, out _)!.BoundArg);
         network!.Down = true;   // the session lapses while the menu shows it signed in
         play.Do("press GPGButton false");
         var s = play.State();
-        Assert.Equal(PlayGames.UnableToLogout + "\n" + PlayGames.TurnOnInternet, AfterTheMenu(play).GpgText);
+        Assert.Equal(UnableToLogout, AfterTheMenu(play).GpgText);
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
     }
 
-    private static Action<GameWorld> Offline => w => w.PlayGames.platform = new Network(w.Profile, w.ServiceCalls) { Down = true };
+    private static Action<GameWorld> Offline => w => w.GameServices.Wake(() => new Network(w.Profile, w.ServiceCalls) { Down = true });
 
     [Theory]
     [InlineData("press GPGButton true")]
@@ -446,7 +449,7 @@ public class ProfileTests
     [Fact]
     public void The_identifiers_are_eighteen_characters_each_and_no_two_alike()
     {
-        var ids = AchievementTable.Rows.Select(a => a.Id).Append(GPGSIds.leaderboard_spaces_completed).ToList();
+        var ids = AchievementTable.Rows.Select(a => a.Id).Append(GameServiceIds.SpacesCompleted).ToList();
         Assert.All(ids, id => Assert.Equal(18, id.Length));
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.Equal(new[] { 10, 20, 30, 40, 50 }.Concat(Enumerable.Range(2, 16).Select(k => 50 * k)), AchievementTable.Rows.Select(a => a.Milestone));

@@ -1,3 +1,5 @@
+using GravityLanes.Game.services;
+
 namespace GravityLanes.Tests.Flow;
 
 /// <summary>Picking a magnet and dropping it, by taps and by drags, and the presses that are not drops.</summary>
@@ -39,7 +41,7 @@ public class SelectionTests
         var s = play.State();
         Assert.Equal(before.Board, s.Board);
         Assert.Equal(before.MovesLeft, s.MovesLeft);
-        Assert.DoesNotContain(7, s.Sounds);
+        Assert.DoesNotContain(Sound.Drop, s.Sounds);
     }
 
     [Fact]

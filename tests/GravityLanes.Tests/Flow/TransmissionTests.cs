@@ -7,9 +7,10 @@ namespace GravityLanes.Tests.Flow;
 /// <summary>The rewarded hint: a transmission watched to the end, skipped, failed or not there, and the setting that turns it off.</summary>
 public class TransmissionTests
 {
-    private const string Sorry = RewardAds.SorryMessage;
-    private const string OffAir = RewardAds.OffAirMessage;
-    private const string WatchFull = RewardAds.WatchFullMessage;
+    // The messages as the line under the hint panel shows them.
+    private const string Sorry = "S o r r y !   P r o b l e m   W i t h   A d s\nP l e a s e   T U R N   O N   I n t e r n e t   o r\nT r y   L a t e r";
+    private const string OffAir = "T r a n s m i s s i o n s   a r e   O F F   A I R\nT u r n   t h e m   O N   i n   t h e   M E N U :\nt h e   O f f   a i r   c o n t r o l";
+    private const string WatchFull = "P l e a s e   W A T C H   F u l l   A D\nW i t h o u t   S k i p p i n g";
 
     /// <summary>Level 45 an hour after the last free hint, its hint panel waiting, a transmission ready.</summary>
     private static Play Waiting()
@@ -227,7 +228,7 @@ public class TransmissionTests
     private sealed class MusicOut : ISoundOut
     {
         public readonly List<bool> Asked = new();
-        public void PlayEffect(int index) { }
+        public void PlayEffect(Sound effect) { }
         public void SetMusic(bool playing) => Asked.Add(playing);
     }
 

@@ -1,3 +1,5 @@
+using GravityLanes.Game.services;
+
 namespace GravityLanes.Tests.Flow;
 
 /// <summary>Undo and redo pressed as a player presses them.</summary>
@@ -13,7 +15,7 @@ public class UndoRedoTests
         play.Do("press undo");
         var pressed = play.State();
         Assert.True(pressed.UiGate);   // nothing to wait for
-        Assert.Contains(4, pressed.Sounds);
+        Assert.Contains(Sound.Refusal, pressed.Sounds);
         play.Frames(2);
         Assert.Equal(MakeAMove, play.State().Banner);
         play.Frames(115);

@@ -216,8 +216,8 @@ public class InterfaceArtTests
     /// <summary>The two lines of every message the profile service's message line shows.</summary>
     private static readonly (string, string)[] ProfileMessages =
     {
-        (PlayGames.UnableToLogin, PlayGames.TurnOnInternet), (PlayGames.LoginSuccessful, PlayGames.ProgressSaved),
-        (PlayGames.LoggedOut, PlayGames.FromPlayGames), (PlayGames.UnableToLogout, PlayGames.TurnOnInternet),
+        (GameServices.UnableToLogin, GameServices.TurnOnInternet), (GameServices.LoginSuccessful, GameServices.ProgressSaved),
+        (GameServices.LoggedOut, GameServices.FromPlayGames), (GameServices.UnableToLogout, GameServices.TurnOnInternet),
     };
 
     /// <summary>Each text object of the interface with the texts it shows, the flow's ones filled in.</summary>
@@ -242,7 +242,7 @@ public class InterfaceArtTests
         // The profile's screens with the longest things they say: every achievement, the last level, today's date.
         ui.RefreshProfileScreens(new ProfileRecord(Background.eli,
             AchievementTable.Rows.ToDictionary(a => a.Row, a => new DateTime(2025, 12, 24, 10, 0, 0))));
-        world.PlayGames.LevelNumber!.Text = PlayGames.SavedLevelPrefix + Background.eli;
+        world.GameServices.SavedLevelText!.Text = GameServices.SavedLevelPrefix + Background.eli;
         foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves && o != ui.GPGText))
             yield return (obj, obj.Text!);
     }

@@ -224,7 +224,7 @@ public class SceneRendererTests
     [InlineData(21, "S P A C E   2 1")]
     [InlineData(877, "S P A C E   8 7 7")]
     public void The_level_label_is_letter_spaced(int level, string label) =>
-        Assert.Equal(label, Game.flow.Texts.LevelLabel(level));
+        Assert.Equal(label, Flow.Play.At(level).World.Interface.LevelNumber.ShownText);
 
     [Theory]
     [InlineData("S P A C E", new[] { "S P A C E" }, new[] { false })]

@@ -134,7 +134,7 @@ public class ReminderTests
     {
         var store = KeyValueStore.InMemory();
         store.SetInt(StoreKeys.RateUs, 1);
-        store.SetString(Game.services.MobileNotify.ScheduleKey, "[{\"Id\": 40002, \"Due\": ");
+        store.SetString(Game.services.Reminders.ScheduleKey, "[{\"Id\": 40002, \"Due\": ");
         using var log = Log.Capture();
         var play = Play.FirstStart(Start, store);
         Assert.Contains(log.Lines, l => l.Message.Contains("stored reminders cannot be read"));
@@ -164,7 +164,7 @@ public class ReminderTests
         var file = dir.File(KeyValueStore.FileName);
         var store = new KeyValueStore(file);
         store.SetInt(StoreKeys.RateUs, 1);
-        store.SetString(Game.services.MobileNotify.ScheduleKey, $"[{broken},{Kept}]");
+        store.SetString(Game.services.Reminders.ScheduleKey, $"[{broken},{Kept}]");
         Play play;
         using (var log = Log.Capture())
         {

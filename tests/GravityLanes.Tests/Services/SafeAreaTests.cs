@@ -17,8 +17,8 @@ public class SafeAreaTests
         var panel = scene.Create("Canvas");
         var area = panel.AddComponent(new SafeArea(() => (new Vector4(x, y, w, h), new Vector2(sw, sh))));
         scene.Frame(1 / 60f);
-        Assert.Equal(new Vector2(minX, minY), area.minAnchor);
-        Assert.Equal(new Vector2(maxX, maxY), area.maxAnchor);
+        Assert.Equal(new Vector2(minX, minY), area.MinAnchor);
+        Assert.Equal(new Vector2(maxX, maxY), area.MaxAnchor);
     }
 
     [Fact]
@@ -27,6 +27,6 @@ public class SafeAreaTests
         var world = new Game.flow.GameWorld(Tables.BuiltIn);
         world.Frame(1 / 60f);
         var area = world.Interface.Canvas.GetComponent<SafeArea>()!;
-        Assert.Equal((Vector2.Zero, Vector2.One), (area.minAnchor, area.maxAnchor));
+        Assert.Equal((Vector2.Zero, Vector2.One), (area.MinAnchor, area.MaxAnchor));
     }
 }

@@ -25,7 +25,7 @@ public class ShareAndLinkTests
         play.Do("press Share");
         var s = play.State();
         Assert.Equal("Hi! Check out the new concept logical puzzle game on Google PlayStore! #GravityLanes https://gravitylanes.example/store/apps/details?id=com.gravitylanes.game", s.Clipboard);
-        Assert.Equal(Texts.ShareCopied, s.Note);
+        Assert.Equal("C o p i e d !   P a s t e   i t   t o   s h a r e", s.Note);
         Assert.Empty(s.Links);
         // The note goes by itself.
         play.Frames(60 * 3 + 30);

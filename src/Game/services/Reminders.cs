@@ -18,10 +18,10 @@ public sealed record NotificationChannel(string Id, string Name, int Importance,
 /// one. A desktop game only runs while it is open: reminders whose time has come are delivered to the
 /// in-game tray when the game starts or comes back, and stay there until the
 /// game next comes back or the player opens one. Opening one is the game "opened from that
-/// notification": <see cref="StartNotify"/> takes it from there, as it does for the command line's
+/// notification": <see cref="Foreground"/> takes it from there, as it does for the command line's
 /// --notification.
 /// </summary>
-public sealed class MobileNotify
+public sealed class Reminders : IReminders
 {
     /// <summary>The settings key that holds the schedule and the tray.</summary>
     public const string ScheduleKey = "notifications";
@@ -40,19 +40,20 @@ public sealed class MobileNotify
     private readonly Dictionary<string, NotificationChannel> _channels = new();
     private readonly List<ScheduledNotification> _sent = new();
 
-    public MobileNotify(KeyValueStore store, LocalClock clock, level.LevelTable levels)
+    /// <param name="reloadGame">What the game does to open a secret level: the game scene is built again from its start.</param>
+    public Reminders(KeyValueStore store, LocalClock clock, level.LevelTable levels, Action? reloadGame = null)
     {
         _store = store;
         _clock = clock;
         _levels = levels;
+        _reloadGame = reloadGame;
         Load();
     }
 
-    /// <summary>A secret level (881 or 882) just opened from its reminder, which start-up opens instead of the stored one; else 0.</summary>
-    public int secretlevel;
+    private readonly Action? _reloadGame;
 
-    /// <summary>What the game does to open a secret level: the game scene is built again from its start.</summary>
-    public Action? ReloadGame;
+    /// <summary>A secret level (881 or 882) just opened from its reminder, which start-up opens instead of the stored one; else 0.</summary>
+    public int SecretLevel { get; private set; }
 
     /// <summary>Reminders still to come, by identifier (a new one replaces a pending one with its identifier).</summary>
     public IReadOnlyDictionary<int, ScheduledNotification> Pending => _pending;
@@ -69,13 +70,13 @@ public sealed class MobileNotify
     public bool IsScheduled(int id) => _pending.ContainsKey(id);
 
     /// <summary>Schedules one reminder <paramref name="duration"/> hours from now, replacing a pending one with its identifier.</summary>
-    public void SendNotify(int notification_id, string channel_id, string channel_name, string title, string text, string intentdata, int duration)
+    public void Schedule(int id, string channelId, string channelName, string title, string text, string intentData, int duration)
     {
-        if (IsScheduled(notification_id)) _pending.Remove(notification_id);
-        _channels[channel_id] = new NotificationChannel(channel_id, channel_name, DefaultImportance, AppName + " Notification");
-        var note = new ScheduledNotification(notification_id, channel_id, channel_name, title, text, intentdata, Truncate(LocalClock.Add(_clock.Now, TimeSpan.FromHours(duration))))
+        if (IsScheduled(id)) _pending.Remove(id);
+        _channels[channelId] = new NotificationChannel(channelId, channelName, DefaultImportance, AppName + " Notification");
+        var note = new ScheduledNotification(id, channelId, channelName, title, text, intentData, Truncate(LocalClock.Add(_clock.Now, TimeSpan.FromHours(duration))))
         { Hours = duration };
-        _pending[notification_id] = note;
+        _pending[id] = note;
         _sent.Add(note);
         Save();
     }
@@ -106,7 +107,7 @@ public sealed class MobileNotify
     /// game was opened from its reminder, and the next secret-level reminder is set.
     /// </summary>
     /// <returns>The reminders that came: what the tray shows now.</returns>
-    public IReadOnlyList<ScheduledNotification> StartNotify(int? openedFrom = null)
+    public IReadOnlyList<ScheduledNotification> Foreground(int? openedFrom = null)
     {
         // One write of the schedule for all the changes below, not one for each.
         _holding++;
@@ -137,7 +138,7 @@ public sealed class MobileNotify
     public IReadOnlyList<ScheduledNotification> Open(int id)
     {
         CancelAllDisplayed();
-        return StartNotify(id);
+        return Foreground(id);
     }
 
     private List<ScheduledNotification> TakeDue()
@@ -152,7 +153,7 @@ public sealed class MobileNotify
     {
         // The space the game will open, not a stored number beyond the table.
         int levels = _levels.RegularLevelWithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
-        SendNotify(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
+        Schedule(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
     }
 
     private void OpenedFrom(int id)
@@ -165,8 +166,8 @@ public sealed class MobileNotify
     private void OpenSecret(int n)
     {
         _store.SetInt(flow.StoreKeys.SecretLevel, n);
-        secretlevel = flow.Background.eli + n;
-        ReloadGame?.Invoke();
+        SecretLevel = flow.Background.eli + n;
+        _reloadGame?.Invoke();
     }
 
     private void ScheduleNextSecret()
@@ -174,10 +175,10 @@ public sealed class MobileNotify
         switch (_store.GetInt(flow.StoreKeys.SecretLevel, 0))
         {
             case 0:
-                SendNotify(SecretLevel1Id, "secret_level1_id", "secret_level1_channel", "You missed a SECRET level", "Play the hidden level now", "secret_level1", 48);
+                Schedule(SecretLevel1Id, "secret_level1_id", "secret_level1_channel", "You missed a SECRET level", "Play the hidden level now", "secret_level1", 48);
                 break;
             case 1:
-                SendNotify(SecretLevel2Id, "secret_level2_id", "secret_level2_channel", "There is a SECRET Level in the game", "Tap to Play", "secret_level2", 72);
+                Schedule(SecretLevel2Id, "secret_level2_id", "secret_level2_channel", "There is a SECRET Level in the game", "Tap to Play", "secret_level2", 72);
                 break;
         }
     }
