@@ -3,19 +3,19 @@ using System.Globalization;
 namespace GravityLanes.Platform;
 
 /// <summary>An RGBA colour with components from 0 to 1.</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1, 1, 1, 1);
     public static readonly Color Black = new(0, 0, 0, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
-    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return new(from.r + (to.r - from.r) * t, from.g + (to.g - from.g) * t,
-                   from.b + (to.b - from.b) * t, from.a + (to.a - from.a) * t);
+        return new(from.R + (to.R - from.R) * t, from.G + (to.G - from.G) * t,
+                   from.B + (to.B - from.B) * t, from.A + (to.A - from.A) * t);
     }
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" the way the level table writes colours.</summary>
@@ -32,5 +32,5 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     }
 
     public string ToHtml() =>
-        $"#{(int)MathF.Round(r * 255):X2}{(int)MathF.Round(g * 255):X2}{(int)MathF.Round(b * 255):X2}";
+        $"#{(int)MathF.Round(R * 255):X2}{(int)MathF.Round(G * 255):X2}{(int)MathF.Round(B * 255):X2}";
 }

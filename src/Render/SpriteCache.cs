@@ -100,7 +100,7 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
     }
 
     private static PColor Quantise(PColor c) =>
-        new(MathF.Round(c.r * 255) / 255, MathF.Round(c.g * 255) / 255, MathF.Round(c.b * 255) / 255, 1);
+        new(MathF.Round(c.R * 255) / 255, MathF.Round(c.G * 255) / 255, MathF.Round(c.B * 255) / 255, 1);
 
     private Picture Make(Key key, in ArtFrame f, ArtFunction art, float room)
     {

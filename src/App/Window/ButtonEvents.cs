@@ -30,15 +30,15 @@ internal static unsafe class ButtonEvents
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
             if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
-            if (dladdr(initWindow, out var info) == 0 || info.dli_fname == IntPtr.Zero) return false;
-            var file = Marshal.PtrToStringUTF8(info.dli_fname);
+            if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return false;
+            var file = Marshal.PtrToStringUTF8(info.FileName);
             if (file == null || !File.Exists(file)) return false;
             var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
             // The table must place a symbol we can check exactly where the loader put it.
-            if (symbols["InitWindow"] is not { } init || info.dli_fbase + (nint)init != initWindow) return false;
+            if (symbols["InitWindow"] is not { } init || info.FileBase + (nint)init != initWindow) return false;
             if (symbols["glfwGetCurrentContext"] is not { } getContext || symbols["glfwSetMouseButtonCallback"] is not { } setCallback) return false;
-            var current = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)getContext);
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)setCallback);
+            var current = (delegate* unmanaged[Cdecl]<IntPtr>)(info.FileBase + (nint)getContext);
+            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.FileBase + (nint)setCallback);
             var window = current();
             if (window == IntPtr.Zero) return false;
             var previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
@@ -77,10 +77,10 @@ internal static unsafe class ButtonEvents
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo
     {
-        public IntPtr dli_fname;
-        public IntPtr dli_fbase;
-        public IntPtr dli_sname;
-        public IntPtr dli_saddr;
+        public IntPtr FileName;
+        public IntPtr FileBase;
+        public IntPtr SymbolName;
+        public IntPtr SymbolAddress;
     }
 
     [DllImport("libc", EntryPoint = "dladdr")]

@@ -6,15 +6,15 @@ using S = GravityLanes.Game.board.Sprites;
 namespace GravityLanes.App.Render.Art;
 
 /// <summary>
-/// The 21 achievements' badges: a disc of deep space in a metal rim (bronze for the first six, silver
-/// to the 13th, gold after), a motif of its own on it. Unlocked, the rim shines, the motif is lit and
-/// the badge glows; locked, it is a dim grey coin with its motif in shadow and a small padlock.
+/// The 21 achievements' badges: A disc of deep space in A metal rim (bronze for the first six, silver
+/// to the 13th, gold after), A motif of its own on it. Unlocked, the rim shines, the motif is lit and
+/// the badge glows; locked, it is A dim grey coin with its motif in shadow and A small padlock.
 /// </summary>
 public static class BadgeArt
 {
     private delegate void Motif(IPainter p, in ArtFrame f, in Inks ink);
 
-    /// <summary>The colours a motif draws with: its light, its accent, and the disc behind it (to cut shapes out of).</summary>
+    /// <summary>The colours A motif draws with: its light, its accent, and the disc behind it (to cut shapes out of).</summary>
     private readonly record struct Inks(Color Light, Color Accent, Color Disc, float Width, bool Lit);
 
     private static readonly Motif[] Motifs =
@@ -24,7 +24,7 @@ public static class BadgeArt
         DarkMatterDiver, GalaxySpinner, QuasarBeacon, CosmicWeb, Magnetar, GreatAttractor, MasterOfSpaces,
     };
 
-    /// <summary>Adds the art of every badge, locked and unlocked, to a table of art by sprite id.</summary>
+    /// <summary>Adds the art of every badge, locked and unlocked, to A table of art by sprite id.</summary>
     public static Dictionary<string, ArtFunction?> AddTo(Dictionary<string, ArtFunction?> art)
     {
         for (int row = 1; row <= AchievementTable.Count; row++)
@@ -36,7 +36,7 @@ public static class BadgeArt
         return art;
     }
 
-    /// <summary>The rim's metal for a row: bronze, silver or gold.</summary>
+    /// <summary>The rim's metal for A row: bronze, silver or gold.</summary>
     public static Color Metal(int row) =>
         row <= 6 ? new Color(0.85f, 0.56f, 0.33f) : row <= 13 ? new Color(0.8f, 0.85f, 0.92f) : new Color(0.98f, 0.78f, 0.3f);
 
@@ -76,7 +76,7 @@ public static class BadgeArt
         if (!lit) Padlock(p, f, metal);
     }
 
-    /// <summary>A small padlock at the foot of a locked badge.</summary>
+    /// <summary>A small padlock at the foot of A locked badge.</summary>
     private static void Padlock(IPainter p, in ArtFrame f, Color metal)
     {
         float r = f.Radius;
@@ -111,7 +111,7 @@ public static class BadgeArt
         p.Polyline(pts, width, colour, closed: false);
     }
 
-    /// <summary>A star of <paramref name="points"/> points, each point a kite from the centre (the painter fills convex shapes).</summary>
+    /// <summary>A star of <paramref name="points"/> points, each point A kite from the centre (the painter fills convex shapes).</summary>
     private static void Star(IPainter p, in ArtFrame f, float cx, float cy, float outer, float inner, int points, Color colour, float turnDeg = 90)
     {
         var c = U(f, cx, cy);
@@ -135,7 +135,7 @@ public static class BadgeArt
     {
         if (!ink.Lit) return;
         p.Blend = Blend.Additive;
-        p.RadialGradient(U(f, x, y), 0, f.Radius * radius, ink.Accent.WithAlpha(ink.Accent.a * strength), ink.Accent.WithAlpha(0));
+        p.RadialGradient(U(f, x, y), 0, f.Radius * radius, ink.Accent.WithAlpha(ink.Accent.A * strength), ink.Accent.WithAlpha(0));
         p.Blend = Blend.Alpha;
     }
 
@@ -144,7 +144,7 @@ public static class BadgeArt
 
     // ---- the motifs ----
 
-    /// <summary>Space 10: the first star, a four-pointed sparkle.</summary>
+    /// <summary>Space 10: the first star, A four-pointed sparkle.</summary>
     private static void FirstLight(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.55f, 0.6f);
@@ -152,7 +152,7 @@ public static class BadgeArt
         Star(p, f, 0.3f, 0.3f, 0.12f, 0.03f, 4, ink.Accent);
     }
 
-    /// <summary>Space 20: a full moon with its craters.</summary>
+    /// <summary>Space 20: A full moon with its craters.</summary>
     private static void Moonwalker(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.6f, 0.35f);
@@ -164,28 +164,28 @@ public static class BadgeArt
         Dot(p, f, -0.1f, -0.22f, 0.05f, crater);
     }
 
-    /// <summary>Space 30: a planet with a moon on its orbit.</summary>
+    /// <summary>Space 30: A planet with A moon on its orbit.</summary>
     private static void OrbitKeeper(IPainter p, in ArtFrame f, in Inks ink)
     {
-        EllipseLine(p, f, 0, 0, 0.56f, 0.2f, 20, ink.Width * 0.7f, ink.Light.WithAlpha(ink.Light.a * 0.7f));
+        EllipseLine(p, f, 0, 0, 0.56f, 0.2f, 20, ink.Width * 0.7f, ink.Light.WithAlpha(ink.Light.A * 0.7f));
         Dot(p, f, 0, 0, 0.24f, ink.Accent);
         Dot(p, f, -0.06f, 0.06f, 0.12f, Tone.Lighten(ink.Accent, 0.3f));
         var moon = CellArt.Dir(20);
         Dot(p, f, 0.56f * moon.X * 0.7f + 0.1f, 0.36f * moon.Y + 0.08f, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 40: a comet and its tail.</summary>
+    /// <summary>Space 40: A comet and its tail.</summary>
     private static void CometRider(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> tail = stackalloc Vector2[] { U(f, 0.34f, 0.2f), U(f, 0.2f, 0.34f), U(f, -0.5f, -0.5f) };
-        p.Polygon(tail, ink.Accent.WithAlpha(ink.Accent.a * 0.55f));
-        p.Line(U(f, 0.22f, 0.22f), U(f, -0.44f, -0.2f), ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.a * 0.6f));
-        p.Line(U(f, 0.22f, 0.22f), U(f, -0.2f, -0.44f), ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.a * 0.6f));
+        p.Polygon(tail, ink.Accent.WithAlpha(ink.Accent.A * 0.55f));
+        p.Line(U(f, 0.22f, 0.22f), U(f, -0.44f, -0.2f), ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.A * 0.6f));
+        p.Line(U(f, 0.22f, 0.22f), U(f, -0.2f, -0.44f), ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.A * 0.6f));
         Glow(p, f, ink, 0.28f, 0.28f, 0.3f, 0.8f);
         Dot(p, f, 0.28f, 0.28f, 0.14f, ink.Light);
     }
 
-    /// <summary>Space 50: a ringed giant, its ring passing behind and in front.</summary>
+    /// <summary>Space 50: A ringed giant, its ring passing behind and in front.</summary>
     private static void RingedGiant(IPainter p, in ArtFrame f, in Inks ink)
     {
         EllipseLine(p, f, 0, 0, 0.58f, 0.16f, 15, ink.Width * 1.3f, ink.Light, 0, 180);
@@ -194,12 +194,12 @@ public static class BadgeArt
         EllipseLine(p, f, 0, 0, 0.58f, 0.16f, 15, ink.Width * 1.3f, ink.Light, 180, 360);
     }
 
-    /// <summary>Space 100: a black hole in its accretion disc.</summary>
+    /// <summary>Space 100: A black hole in its accretion disc.</summary>
     private static void EventHorizon(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.6f, 0.6f);
         EllipseLine(p, f, 0, 0, 0.56f, 0.2f, -12, ink.Width * 1.6f, ink.Accent);
-        Dot(p, f, 0, 0, 0.26f, new Color(0, 0, 0, ink.Light.a));
+        Dot(p, f, 0, 0, 0.26f, new Color(0, 0, 0, ink.Light.A));
         Circle(p, f, 0, 0, 0.27f, ink.Width * 0.6f, ink.Light);
         EllipseLine(p, f, 0, 0, 0.56f, 0.2f, -12, ink.Width * 1.6f, ink.Accent, 180, 360);
     }
@@ -207,26 +207,26 @@ public static class BadgeArt
     /// <summary>Space 150: two stars round each other.</summary>
     private static void BinaryDancer(IPainter p, in ArtFrame f, in Inks ink)
     {
-        EllipseLine(p, f, 0, 0, 0.46f, 0.3f, 30, ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.a * 0.55f));
+        EllipseLine(p, f, 0, 0, 0.46f, 0.3f, 30, ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.A * 0.55f));
         Glow(p, f, ink, -0.34f, -0.12f, 0.32f, 0.7f);
         Dot(p, f, -0.34f, -0.12f, 0.16f, ink.Light);
         Dot(p, f, 0.36f, 0.16f, 0.11f, ink.Accent);
     }
 
-    /// <summary>Space 200: a drifting nebula with stars in it.</summary>
+    /// <summary>Space 200: A drifting nebula with stars in it.</summary>
     private static void NebulaDrifter(IPainter p, in ArtFrame f, in Inks ink)
     {
         float r = f.Radius;
         p.Blend = Blend.Additive;
         foreach (var (x, y, size, a) in new[] { (-0.16f, 0.1f, 0.42f, 0.55f), (0.2f, -0.08f, 0.36f, 0.45f), (0.04f, 0.26f, 0.26f, 0.4f) })
-            p.RadialGradient(U(f, x, y), 0, r * size, ink.Accent.WithAlpha(ink.Accent.a * a), ink.Accent.WithAlpha(0));
+            p.RadialGradient(U(f, x, y), 0, r * size, ink.Accent.WithAlpha(ink.Accent.A * a), ink.Accent.WithAlpha(0));
         p.Blend = Blend.Alpha;
         Star(p, f, -0.2f, 0.16f, 0.14f, 0.035f, 4, ink.Light);
         Dot(p, f, 0.24f, -0.1f, 0.05f, ink.Light);
         Dot(p, f, 0.1f, 0.36f, 0.035f, ink.Light);
     }
 
-    /// <summary>Space 250: a pulsar and its two beams.</summary>
+    /// <summary>Space 250: A pulsar and its two beams.</summary>
     private static void PulsarPilot(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> beam = stackalloc Vector2[3];
@@ -235,14 +235,14 @@ public static class BadgeArt
             beam[0] = U(f, 0, 0);
             beam[1] = U(f, side * 0.2f, side * 0.62f);
             beam[2] = U(f, side * 0.38f, side * 0.52f);
-            p.Polygon(beam, ink.Accent.WithAlpha(ink.Accent.a * 0.7f));
+            p.Polygon(beam, ink.Accent.WithAlpha(ink.Accent.A * 0.7f));
         }
-        Circle(p, f, 0, 0, 0.22f, ink.Width * 0.5f, ink.Light.WithAlpha(ink.Light.a * 0.6f));
+        Circle(p, f, 0, 0, 0.22f, ink.Width * 0.5f, ink.Light.WithAlpha(ink.Light.A * 0.6f));
         Glow(p, f, ink, 0, 0, 0.3f, 0.9f);
         Dot(p, f, 0, 0, 0.12f, ink.Light);
     }
 
-    /// <summary>Space 300: a cluster of stars.</summary>
+    /// <summary>Space 300: A cluster of stars.</summary>
     private static void StarCluster(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.55f, 0.4f);
@@ -254,7 +254,7 @@ public static class BadgeArt
             Dot(p, f, x, y, size, size > 0.07f ? ink.Light : ink.Accent);
     }
 
-    /// <summary>Space 350: the spiral of a worm hole.</summary>
+    /// <summary>Space 350: the spiral of A worm hole.</summary>
     private static void WormHoleRunner(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> pts = stackalloc Vector2[60];
@@ -269,7 +269,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.06f, ink.Light);
     }
 
-    /// <summary>Space 400: a Dyson sphere's lattice.</summary>
+    /// <summary>Space 400: A Dyson sphere's lattice.</summary>
     private static void DysonArchitect(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.3f, 0.8f);
@@ -296,7 +296,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 500: a supernova's burst.</summary>
+    /// <summary>Space 500: A supernova's burst.</summary>
     private static void Supernova(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.62f, 0.7f);
@@ -320,7 +320,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.07f, ink.Accent);
     }
 
-    /// <summary>Space 600: a spiral galaxy of two arms.</summary>
+    /// <summary>Space 600: A spiral galaxy of two arms.</summary>
     private static void GalaxySpinner(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.4f, 0.8f);
@@ -339,7 +339,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.12f, ink.Light);
     }
 
-    /// <summary>Space 650: a quasar with its jets.</summary>
+    /// <summary>Space 650: A quasar with its jets.</summary>
     private static void QuasarBeacon(IPainter p, in ArtFrame f, in Inks ink)
     {
         p.Line(U(f, 0, -0.6f), U(f, 0, 0.6f), ink.Width * 0.8f, ink.Light);
@@ -349,7 +349,7 @@ public static class BadgeArt
             jet[0] = U(f, 0, side * 0.12f);
             jet[1] = U(f, 0.1f, side * 0.5f);
             jet[2] = U(f, -0.1f, side * 0.5f);
-            p.Polygon(jet, ink.Accent.WithAlpha(ink.Accent.a * 0.6f));
+            p.Polygon(jet, ink.Accent.WithAlpha(ink.Accent.A * 0.6f));
         }
         EllipseLine(p, f, 0, 0, 0.36f, 0.11f, 0, ink.Width * 1.2f, ink.Accent);
         Glow(p, f, ink, 0, 0, 0.26f, 0.9f);
@@ -362,17 +362,17 @@ public static class BadgeArt
         var nodes = new (float x, float y)[] { (0, 0), (-0.38f, 0.2f), (0.34f, 0.3f), (0.4f, -0.22f), (-0.3f, -0.34f), (0.04f, 0.46f), (0.02f, -0.46f) };
         var links = new (int a, int b)[] { (0, 1), (0, 2), (0, 3), (0, 4), (1, 5), (2, 5), (3, 6), (4, 6), (1, 4), (2, 3) };
         foreach (var (a, b) in links)
-            p.Line(U(f, nodes[a].x, nodes[a].y), U(f, nodes[b].x, nodes[b].y), ink.Width * 0.5f, ink.Accent.WithAlpha(ink.Accent.a * 0.75f));
+            p.Line(U(f, nodes[a].x, nodes[a].y), U(f, nodes[b].x, nodes[b].y), ink.Width * 0.5f, ink.Accent.WithAlpha(ink.Accent.A * 0.75f));
         for (int i = 0; i < nodes.Length; i++) Dot(p, f, nodes[i].x, nodes[i].y, i == 0 ? 0.1f : 0.06f, ink.Light);
     }
 
-    /// <summary>Space 750: a magnetar in the loops of its field.</summary>
+    /// <summary>Space 750: A magnetar in the loops of its field.</summary>
     private static void Magnetar(IPainter p, in ArtFrame f, in Inks ink)
     {
         foreach (float side in new[] { -1f, 1f })
         {
             EllipseLine(p, f, side * 0.26f, 0, 0.26f, 0.36f, 0, ink.Width * 0.7f, ink.Accent);
-            EllipseLine(p, f, side * 0.16f, 0, 0.16f, 0.2f, 0, ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.a * 0.6f));
+            EllipseLine(p, f, side * 0.16f, 0, 0.16f, 0.2f, 0, ink.Width * 0.6f, ink.Light.WithAlpha(ink.Light.A * 0.6f));
         }
         Glow(p, f, ink, 0, 0, 0.24f, 0.9f);
         Dot(p, f, 0, 0, 0.1f, ink.Light);
@@ -381,7 +381,7 @@ public static class BadgeArt
     /// <summary>Space 800: rings drawn in to one point.</summary>
     private static void GreatAttractor(IPainter p, in ArtFrame f, in Inks ink)
     {
-        for (int i = 0; i < 3; i++) Circle(p, f, 0, 0, 0.18f + 0.14f * i, ink.Width * 0.5f, ink.Light.WithAlpha(ink.Light.a * (0.9f - 0.25f * i)));
+        for (int i = 0; i < 3; i++) Circle(p, f, 0, 0, 0.18f + 0.14f * i, ink.Width * 0.5f, ink.Light.WithAlpha(ink.Light.A * (0.9f - 0.25f * i)));
         Span<Vector2> head = stackalloc Vector2[3];
         for (int i = 0; i < 4; i++)
         {
@@ -396,11 +396,11 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 850: the master's star in a ring, two small stars beside it.</summary>
+    /// <summary>Space 850: the master's star in A ring, two small stars beside it.</summary>
     private static void MasterOfSpaces(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0.02f, 0.6f, 0.6f);
-        Circle(p, f, 0, 0, 0.56f, ink.Width * 0.6f, ink.Accent.WithAlpha(ink.Accent.a * 0.8f));
+        Circle(p, f, 0, 0, 0.56f, ink.Width * 0.6f, ink.Accent.WithAlpha(ink.Accent.A * 0.8f));
         Star(p, f, 0, 0.02f, 0.44f, 0.18f, 5, ink.Light);
         Star(p, f, -0.44f, 0.34f, 0.1f, 0.03f, 4, ink.Accent);
         Star(p, f, 0.44f, 0.34f, 0.1f, 0.03f, 4, ink.Accent);

@@ -58,11 +58,11 @@ public static class CellArt
     public static void Worm(IPainter p, in ArtFrame f)
     {
         Base(p, f, 0.8f);
-        float R = f.Radius * WormRim;
+        float r = f.Radius * WormRim;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
-        p.RadialGradient(c, R * 0.6f, R * 1.02f, f.Fade(new Color(0, 0, 0.02f, 0.9f)), f.Fade(new Color(0, 0, 0.02f, 0)));
-        p.Circle(c, R * 0.6f, f.Fade(new Color(0, 0, 0.02f, 0.9f)));
+        p.RadialGradient(c, r * 0.6f, r * 1.02f, f.Fade(new Color(0, 0, 0.02f, 0.9f)), f.Fade(new Color(0, 0, 0.02f, 0)));
+        p.Circle(c, r * 0.6f, f.Fade(new Color(0, 0, 0.02f, 0.9f)));
         float turn = -f.Time * 40f;
         const int arms = 3, strokes = 6, per = 4;
         float w = MathF.Max(3.2f * f.Scale, 1f / p.PixelsPerUnit);
@@ -77,7 +77,7 @@ public static class CellArt
                 for (int i = 0; i <= per; i++)
                 {
                     float k = (q * per + i) / (float)(strokes * per);
-                    float radius = R * (0.1f + 0.86f * k);
+                    float radius = r * (0.1f + 0.86f * k);
                     pts[i] = c + Dir(turn + a * 360f / arms + k * 330f + f.RotationDeg) * radius;
                 }
                 float mid = (q + 0.5f) / strokes;
@@ -88,9 +88,9 @@ public static class CellArt
             }
         }
         // The lip of the well.
-        p.Ring(c, R - w * 0.5f, R + w * 0.3f, f.Fade(light, 0.3f));
+        p.Ring(c, r - w * 0.5f, r + w * 0.3f, f.Fade(light, 0.3f));
         p.Blend = Blend.Alpha;
-        p.Circle(c, R * 0.1f, f.Fade(new Color(0, 0, 0, 0.9f)));
+        p.Circle(c, r * 0.1f, f.Fade(new Color(0, 0, 0, 0.9f)));
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public static class CellArt
     {
         Base(p, f, 1f);
         float lit = SwitchLight(f);
-        float R = f.Radius * 0.68f;
+        float r = f.Radius * 0.68f;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
         var shell = Tone.Mix(magnet, new Color(0.55f, 0.6f, 0.7f), 0.45f);
@@ -112,7 +112,7 @@ public static class CellArt
             new(0.7f, f.Fade(shell, 0.38f + 0.15f * lit)),
             new(1, f.Fade(Tone.Darken(shell, 0.3f), 0.45f + 0.15f * lit)),
         };
-        p.SphereGradient(c, R, focus, stops);
+        p.SphereGradient(c, r, focus, stops);
 
         float w = MathF.Max(1.8f * f.Scale, 0.9f / p.PixelsPerUnit);
         var line = f.Fade(Tone.Lighten(magnet, 0.45f), 0.28f + 0.5f * lit);
@@ -120,7 +120,7 @@ public static class CellArt
         // Parallels.
         foreach (float lat in new[] { -50f, -20f, 20f, 50f })
         {
-            float y = R * MathF.Sin(lat * MathF.PI / 180), rx = R * MathF.Cos(lat * MathF.PI / 180);
+            float y = r * MathF.Sin(lat * MathF.PI / 180), rx = r * MathF.Cos(lat * MathF.PI / 180);
             Ellipse(pts, c, new Vector2(0, y), rx, rx * 0.18f, f.RotationDeg);
             p.Polyline(pts[..48], w, line, closed: true);
         }
@@ -129,12 +129,12 @@ public static class CellArt
         for (int m = 0; m < 4; m++)
         {
             float lon = (spin + m * 45f) % 180f;
-            float rx = R * MathF.Abs(MathF.Cos(lon * MathF.PI / 180));
-            Ellipse(pts, c, Vector2.Zero, rx, R, f.RotationDeg);
+            float rx = r * MathF.Abs(MathF.Cos(lon * MathF.PI / 180));
+            Ellipse(pts, c, Vector2.Zero, rx, r, f.RotationDeg);
             p.Polyline(pts[..48], w, line, closed: true);
         }
-        p.Ring(c, R - w, R, line);
-        if (lit > 0) p.RadialGradient(c, R * 0.9f, R * 1.35f, f.Fade(magnet, 0.25f * lit), f.Fade(magnet, 0));
+        p.Ring(c, r - w, r, line);
+        if (lit > 0) p.RadialGradient(c, r * 0.9f, r * 1.35f, f.Fade(magnet, 0.25f * lit), f.Fade(magnet, 0));
     }
 
     /// <summary>How bright a sphere's lattice is: up after "SwitchEnabled", down after "SwitchDisabled".</summary>

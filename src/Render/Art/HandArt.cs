@@ -4,8 +4,8 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Render.Art;
 
 /// <summary>
-/// The pointing hand of the tutorial and the interface: a right hand seen from its back, the index
-/// finger out, the other fingers curled into the fist with the thumb along its side, a cuff in the
+/// The pointing hand of the tutorial and the interface: A right hand seen from its back, the index
+/// finger out, the other fingers curled into the fist with the thumb along its side, A cuff in the
 /// chapter's colour at the wrist. One dark outline round the whole shape keeps it readable on
 /// any sky and over the board's glass.
 /// </summary>
@@ -35,7 +35,7 @@ public static class HandArt
         Vector2 P(float x, float y) => tip + across * x + along * y;
         float rotation = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
         float ink = MathF.Max(0.032f * length, 1.4f / p.PixelsPerUnit);
-        Color A(Color c, float k = 1f) => c.WithAlpha(c.a * alpha * k);
+        Color A(Color c, float k = 1f) => c.WithAlpha(c.A * alpha * k);
 
         void Capsule(Vector2 a, Vector2 b, float width, Color fill)
         {

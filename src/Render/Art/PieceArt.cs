@@ -46,10 +46,10 @@ public static class PieceArt
     {
         int index = PlanetIndex(PieceOf(f.Object)?.Name);
         var hue = PlanetHue(index);
-        float R = f.Radius;
+        float r = f.Radius;
         var c = f.Centre;
         p.Blend = Blend.Additive;
-        p.RadialGradient(c, R * 0.9f, R * 1.22f, f.Fade(hue, 0.28f), f.Fade(hue, 0));
+        p.RadialGradient(c, r * 0.9f, r * 1.22f, f.Fade(hue, 0.28f), f.Fade(hue, 0));
         p.Blend = Blend.Alpha;
         var focus = f.P(-f.Object.Size.X * 0.17f, f.Object.Size.Y * 0.2f);
         Span<GradientStop> stops = stackalloc GradientStop[]
@@ -59,9 +59,9 @@ public static class PieceArt
             new(0.75f, f.Fade(Tone.Darken(hue, 0.35f))),
             new(1, f.Fade(Tone.Darken(hue, 0.58f))),
         };
-        p.SphereGradient(c, R, focus, stops);
+        p.SphereGradient(c, r, focus, stops);
         // A thin lit atmosphere keeps the silhouette crisp on dark skies.
-        p.Ring(c, R * 0.955f, R, f.Fade(Tone.Lighten(hue, 0.35f), 0.3f));
+        p.Ring(c, r * 0.955f, r, f.Fade(Tone.Lighten(hue, 0.35f), 0.3f));
         // Gas bands on every other planet, thin chords across the disc.
         if (index % 2 == 1)
         {
@@ -73,7 +73,7 @@ public static class PieceArt
             }
         }
         // Highlight.
-        p.RadialGradient(f.P(-f.Object.Size.X * 0.16f, f.Object.Size.Y * 0.19f), 0, R * 0.42f, f.Fade(Color.White, 0.5f), f.Fade(Color.White, 0));
+        p.RadialGradient(f.P(-f.Object.Size.X * 0.16f, f.Object.Size.Y * 0.19f), 0, r * 0.42f, f.Fade(Color.White, 0.5f), f.Fade(Color.White, 0));
     }
 
     /// <summary>The convex slice of a unit disc between two heights (fractions of the radius), in design space.</summary>
@@ -100,18 +100,18 @@ public static class PieceArt
     /// <summary>A black hole: a black disc ringed by a glowing accretion ring in the chapter's magnet colour.</summary>
     public static void BlackHole(IPainter p, in ArtFrame f)
     {
-        float R = f.Radius;
+        float r = f.Radius;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
         var hot = Tone.Lighten(magnet, 0.55f);
-        float core = R * 0.62f;
+        float core = r * 0.62f;
         p.Blend = Blend.Additive;
-        p.RadialGradient(c, core, R * 1.05f, f.Fade(magnet, 0.85f), f.Fade(magnet, 0));
-        p.RadialGradient(c, core, R * 0.78f, f.Fade(hot, 0.6f), f.Fade(hot, 0));
+        p.RadialGradient(c, core, r * 1.05f, f.Fade(magnet, 0.85f), f.Fade(magnet, 0));
+        p.RadialGradient(c, core, r * 0.78f, f.Fade(hot, 0.6f), f.Fade(hot, 0));
         // Two brighter streams turning in the ring.
         float spin = f.Time * 50f + f.RotationDeg;
         for (int k = 0; k < 2; k++)
-            p.Ring(c, R * 0.66f, R * 0.76f, f.Fade(hot, 0.32f), spin + k * 180f, spin + k * 180f + 110f);
+            p.Ring(c, r * 0.66f, r * 0.76f, f.Fade(hot, 0.32f), spin + k * 180f, spin + k * 180f + 110f);
         p.Blend = Blend.Alpha;
         p.Circle(c, core, f.Fade(new Color(0.01f, 0.01f, 0.02f, 1f)));
         p.Ring(c, core - 0.9f * MathF.Max(f.Scale, 0.5f) * 2.2f, core + 0.6f * f.Scale, f.Fade(Tone.Lighten(magnet, 0.75f), 0.95f));
@@ -122,19 +122,19 @@ public static class PieceArt
     /// <summary>A white hole: a bright white disc in a soft corona.</summary>
     public static void WhiteHole(IPainter p, in ArtFrame f)
     {
-        float R = f.Radius;
+        float r = f.Radius;
         var c = f.Centre;
         var magnet = f.Theme.Magnet;
-        float core = R * 0.68f;
+        float core = r * 0.68f;
         p.Blend = Blend.Additive;
         float breathe = 0.9f + 0.1f * Tone.Wave(f.Time, 3.1f);
-        p.RadialGradient(c, core * 0.9f, R * 1.12f * breathe, f.Fade(Tone.Mix(Color.White, magnet, 0.25f), 0.75f), f.Fade(magnet, 0));
-        p.RadialGradient(c, core, R * 0.8f, f.Fade(Color.White, 0.55f), f.Fade(Color.White, 0));
+        p.RadialGradient(c, core * 0.9f, r * 1.12f * breathe, f.Fade(Tone.Mix(Color.White, magnet, 0.25f), 0.75f), f.Fade(magnet, 0));
+        p.RadialGradient(c, core, r * 0.8f, f.Fade(Color.White, 0.55f), f.Fade(Color.White, 0));
         // Fine rays.
         for (int k = 0; k < 12; k++)
         {
             float deg = k * 30f + f.Time * 6f + f.RotationDeg;
-            float len = R * (0.86f + 0.12f * Tone.Wave(f.Time, 2.3f, k * 0.37f));
+            float len = r * (0.86f + 0.12f * Tone.Wave(f.Time, 2.3f, k * 0.37f));
             var d = CellArt.Dir(deg);
             p.Line(c + d * core, c + d * len, MathF.Max(3f * f.Scale, 1f / p.PixelsPerUnit), f.Fade(Color.White, 0.1f));
         }
@@ -164,10 +164,10 @@ public static class PieceArt
         var body = f.Object.Parent;
         float bodyR = body != null ? MathF.Min(body.Size.X, body.Size.Y) / 2 * f.Scale / MathF.Max(f.Object.LocalScale.X, 1e-4f) : f.Radius * 0.7f;
         // The halo stays about its own cell, so a lit piece on a crowded board does not wash over its neighbours.
-        float R = MathF.Min(f.Radius * 1.05f, bodyR * 1.3f);
+        float r = MathF.Min(f.Radius * 1.05f, bodyR * 1.3f);
         var c = f.Centre;
         p.Blend = Blend.Additive;
-        p.RadialGradient(c, bodyR * 0.98f, R, f.Fade(colour, 0.55f * level), f.Fade(colour, 0));
+        p.RadialGradient(c, bodyR * 0.98f, r, f.Fade(colour, 0.55f * level), f.Fade(colour, 0));
         p.Ring(c, bodyR * 1.02f, bodyR * 1.02f + MathF.Max(2f * f.Scale, 1f / p.PixelsPerUnit), f.Fade(colour, 0.5f * level));
         p.Blend = Blend.Alpha;
     }

@@ -31,7 +31,7 @@ public static class StoryArt
             float dx = 0.03f * MathF.Sin(t * 0.2f + i), dy = 0.03f * MathF.Cos(t * 0.17f + i);
             var at = f.P((c.X + dx) * 0.96f * local, (c.Y + dy) * 0.96f * local);
             var hue = i % 2 == 0 ? colour : Tone.Lighten(colour, 0.35f);
-            p.RadialGradient(at, 0, c.Z * half * breathe, f.Fade(hue, c.W * tint.a * 2), f.Fade(hue, 0));
+            p.RadialGradient(at, 0, c.Z * half * breathe, f.Fade(hue, c.W * tint.A * 2), f.Fade(hue, 0));
         }
         p.Blend = Blend.Alpha;
     }

@@ -155,17 +155,17 @@ public static class ChapterPalette
 
     private static class Oklab
     {
-        public static (double R, double G, double B) ToLinearRgb(double l, double c, double h)
+        public static (double R, double G, double B) ToLinearRgb(double lightness, double c, double h)
         {
             double a = c * Math.Cos(h * Math.PI / 180), b = c * Math.Sin(h * Math.PI / 180);
-            double l_ = l + 0.3963377774 * a + 0.2158037573 * b;
-            double m_ = l - 0.1055613458 * a - 0.0638541728 * b;
-            double s_ = l - 0.0894841775 * a - 1.2914855480 * b;
-            double L = l_ * l_ * l_, M = m_ * m_ * m_, S = s_ * s_ * s_;
+            double lRoot = lightness + 0.3963377774 * a + 0.2158037573 * b;
+            double mRoot = lightness - 0.1055613458 * a - 0.0638541728 * b;
+            double sRoot = lightness - 0.0894841775 * a - 1.2914855480 * b;
+            double l = lRoot * lRoot * lRoot, m = mRoot * mRoot * mRoot, s = sRoot * sRoot * sRoot;
             return (
-                +4.0767416621 * L - 3.3077115913 * M + 0.2309699292 * S,
-                -1.2684380046 * L + 2.6097574011 * M - 0.3413193965 * S,
-                -0.0041960863 * L - 0.7034186147 * M + 1.7076147010 * S);
+                +4.0767416621 * l - 3.3077115913 * m + 0.2309699292 * s,
+                -1.2684380046 * l + 2.6097574011 * m - 0.3413193965 * s,
+                -0.0041960863 * l - 0.7034186147 * m + 1.7076147010 * s);
         }
 
         public static (double L, double A, double B) FromHex(string hex)

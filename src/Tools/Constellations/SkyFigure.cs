@@ -18,8 +18,8 @@ public sealed class SkyFigure
     // The chart data writes a star shared by two strokes with the same four decimals each time.
     private const double KeyScale = 1e4;
 
-    private readonly Dictionary<(long, long), int> index = new();
-    private readonly HashSet<(int, int)> lineSet = new();
+    private readonly Dictionary<(long, long), int> _index = new();
+    private readonly HashSet<(int, int)> _lineSet = new();
 
     public List<SkyStar> Stars { get; } = new();
     public List<(int A, int B)> Lines { get; } = new();
@@ -28,8 +28,8 @@ public sealed class SkyFigure
     public int AddStar(SkyStar star)
     {
         var key = ((long)Math.Round(star.Ra * KeyScale), (long)Math.Round(star.Dec * KeyScale));
-        if (index.TryGetValue(key, out int i)) return i;
-        index[key] = Stars.Count;
+        if (_index.TryGetValue(key, out int i)) return i;
+        _index[key] = Stars.Count;
         Stars.Add(star);
         return Stars.Count - 1;
     }
@@ -37,7 +37,7 @@ public sealed class SkyFigure
     public void AddLine(int a, int b)
     {
         if (a == b) return;
-        if (lineSet.Add((Math.Min(a, b), Math.Max(a, b)))) Lines.Add((a, b));
+        if (_lineSet.Add((Math.Min(a, b), Math.Max(a, b)))) Lines.Add((a, b));
     }
 
     /// <summary>Adds a stroke of the chart: consecutive points joined by lines.</summary>

@@ -335,10 +335,10 @@ public static class LevelGenerator
         var voids = LevelFormat.SplitCodes(row.Voids).Select(LevelReplay.Cell).ToHashSet();
         var occ = CompactBoard.Occupancy(t.Before) & ~(1UL << t.From);
         var mode = MoveRules.ModeOf(t.Kind);
-        int R = t.To / 6 + 1, C = t.To % 6 + 1;
+        int r = t.To / 6 + 1, c = t.To % 6 + 1;
         Span<ScanCell> blocked = stackalloc ScanCell[24], open = stackalloc ScanCell[24];
-        int nb = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: false), R, C, mode, blocked);
-        int no = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: true), R, C, mode, open);
+        int nb = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: false), r, c, mode, blocked);
+        int no = MoveRules.Scan(new LaneView(rows, cols, occ, voids, darks, lookThroughDark: true), r, c, mode, open);
         for (int i = 0; i < no; i++)
         {
             if (!open[i].HasPiece) continue;

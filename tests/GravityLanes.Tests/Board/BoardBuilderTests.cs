@@ -72,7 +72,7 @@ public class BoardBuilderTests
         Assert.Equal("ButtonShield41", Assert.Single(b.On("41")).Name);  // empty antimatter
         Assert.Null(b.Cell("41").OnClick);
         Assert.Equal("ButtonWorm12", b.Cell("12").Name);
-        Assert.Equal(2, b.On("12").Length);                         // a worm hole with a planet on it
+        Assert.Equal(2, b.On("12").Length);                         // A worm hole with A planet on it
         Assert.Equal("ButtonSwitch45", b.Cell("45").Name);
         Assert.Equal("1232", Assert.Single(b.Board.wormholeline!.Children).Name);
         Assert.Equal(new[] { "21" }, b.Board.boP);
@@ -98,7 +98,7 @@ public class BoardBuilderTests
         Assert.Equal(new Vector2(155, 155), b.Ring("32").Size);
         Assert.Equal(new Vector2(200, 200), b.Ring("33").Size);
         Assert.Equal(b.Board.offcolor, b.Ring("33").Image!.Color);
-        Assert.Equal(0.3f, b.Board.offcolor.a, 3);
+        Assert.Equal(0.3f, b.Board.offcolor.A, 3);
         foreach (var name in new[] { "Black0", "Attract0At", "Repel0Re" })
             Assert.Contains("glow", b.Piece(name).GetChild(0).GetChild(0).Animator.History);
     }
@@ -122,7 +122,7 @@ public class BoardBuilderTests
     public void Chapter_colours_reach_the_controller_and_the_rings()
     {
         var b = new BuiltBoard(11);
-        // The sky fades to the chapter's colours over a quarter of a second.
+        // The sky fades to the chapter's colours over A quarter of A second.
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
         Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Background.TopColor);
         var blue = Tables.BuiltIn.Chapters[1].Magnets!.Value;

@@ -69,10 +69,10 @@ public class SolverTests
         Assert.EndsWith(" *", Simulator.RunCase(Tables.BuiltIn, atLimit + "\t" + Tokens(LevelFormat.SplitHints(result.Hints)), false));
 
         var beyond = CrowdedBoards.Make(CompactBoard.MaxPieces + 1);
-        const string Refused = "the board holds 17 pieces, more than the solver's limit of 16";
-        Assert.Equal(Refused, CompactBoard.Refusal(beyond));
+        const string refused = "the board holds 17 pieces, more than the solver's limit of 16";
+        Assert.Equal(refused, CompactBoard.Refusal(beyond));
         var thrown = Assert.Throws<ArgumentException>(() => Solver.Solve(beyond, 2));
-        Assert.StartsWith(Refused, thrown.Message);
+        Assert.StartsWith(refused, thrown.Message);
     }
 
     // Real boards and depths: a proof that nothing shorter exists, and searches that stop at a solution on

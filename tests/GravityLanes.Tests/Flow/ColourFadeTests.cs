@@ -6,7 +6,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Flow;
 
-/// <summary>The fade to a new chapter's colours: how long it takes, where it ends, and what the art takes from it.</summary>
+/// <summary>The fade to A new chapter's colours: how long it takes, where it ends, and what the art takes from it.</summary>
 public class ColourFadeTests
 {
     private static Chapter Chapter(int index) => Tables.BuiltIn.Chapters[index];
@@ -34,10 +34,10 @@ public class ColourFadeTests
         Assert.Equal(Chapter(1).Magnets, end.texts);
         Assert.Equal(Chapter(1).Magnets, end.magnets);
         var menu = Chapter(1).Menu!.Value;
-        Assert.Equal((menu.r, menu.g, menu.b), (end.stars.r, end.stars.g, end.stars.b));
-        Assert.InRange(end.stars.a, Background.StarAlphaLow, Background.StarAlphaHigh);
+        Assert.Equal((menu.R, menu.G, menu.B), (end.stars.R, end.stars.G, end.stars.B));
+        Assert.InRange(end.stars.A, Background.StarAlphaLow, Background.StarAlphaHigh);
 
-        // A quarter of a second at sixty frames: under way for fifteen frames or so, then exactly there.
+        // A quarter of A second at sixty frames: under way for fifteen frames or so, then exactly there.
         int done = seen.FindIndex(c => c == end);
         Assert.InRange(done, 14, 17);
         Assert.All(seen.Skip(1).Take(done - 1), c =>
@@ -66,7 +66,7 @@ public class ColourFadeTests
     {
         Assert.Equal(Play.At(1).World.Background.StarColor, Play.At(881).World.Background.StarColor);
         Assert.Equal(Play.At(31).World.Background.StarColor, Play.At(35).World.Background.StarColor);
-        var alphas = Enumerable.Range(0, LevelTable.ChapterCount).Select(c => Background.StarPick(Color.White, c).a).ToList();
+        var alphas = Enumerable.Range(0, LevelTable.ChapterCount).Select(c => Background.StarPick(Color.White, c).A).ToList();
         Assert.All(alphas, a => Assert.InRange(a, Background.StarAlphaLow, Background.StarAlphaHigh));
         Assert.True(alphas.Distinct().Count() > LevelTable.ChapterCount / 2, "the picks hardly differ");
         Assert.True(alphas.Max() - alphas.Min() > 0.08f, "the picks keep to one end");
@@ -91,7 +91,7 @@ public class ColourFadeTests
         {
             var clear = at(0);
             var veiled = at(0.15f);
-            Assert.True(veiled.r > clear.r + 0.08f && veiled.g > clear.g + 0.05f && veiled.b > clear.b + 0.05f, $"{clear} under the veil is {veiled}");
+            Assert.True(veiled.R > clear.R + 0.08f && veiled.G > clear.G + 0.05f && veiled.B > clear.B + 0.05f, $"{clear} under the veil is {veiled}");
         }
     }
 }

@@ -23,7 +23,7 @@ public class BadgeArtTests
 
     /// <summary>The shapes drawn, to the nearest unit: two badges with the same are the same picture.</summary>
     private static string Shape(RecordingPainter p) =>
-        string.Join(";", p.Vertices.Where(v => v.Colour.a > 0.05f).Select(v => $"{MathF.Round(v.Position.X)},{MathF.Round(v.Position.Y)}"));
+        string.Join(";", p.Vertices.Where(v => v.Colour.A > 0.05f).Select(v => $"{MathF.Round(v.Position.X)},{MathF.Round(v.Position.Y)}"));
 
     [Theory]
     [InlineData(true)]
@@ -35,7 +35,7 @@ public class BadgeArtTests
     }
 
     private static float Brightest(RecordingPainter p) =>
-        p.Vertices.Where(v => v.Colour.a > 0.5f).Max(v => Tone.Luma(v.Colour) * v.Colour.a);
+        p.Vertices.Where(v => v.Colour.A > 0.5f).Max(v => Tone.Luma(v.Colour) * v.Colour.A);
 
     [Theory]
     [InlineData(1)]
@@ -48,7 +48,7 @@ public class BadgeArtTests
         Assert.True(Brightest(locked) < Brightest(lit) * 0.75f, $"locked {Brightest(locked):0.00}, lit {Brightest(lit):0.00}");
         var metal = BadgeArt.Metal(row);
         // The metal's own colour is in the lit badge and nowhere in the locked one.
-        static bool Near(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.12f;
+        static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.12f;
         var rim = Tone.Darken(metal, 0.15f);
         Assert.Contains(lit.Vertices, v => Near(v.Colour, rim));
         Assert.DoesNotContain(locked.Vertices, v => Near(v.Colour, rim));

@@ -6,7 +6,7 @@ namespace GravityLanes.Tests.Render;
 
 /// <summary>
 /// Every shape the art can ask for, at every output size, with lengths that are zero, negative, not numbers,
-/// endless or huge: nothing throws and nothing that is not a number, nor anything beyond the painter's reach,
+/// endless or huge: nothing throws and nothing that is not A number, nor anything beyond the painter's reach,
 /// gets to the backend.
 /// </summary>
 public class PainterLimitsTests
@@ -15,11 +15,11 @@ public class PainterLimitsTests
 
     private static readonly Color Ink = new(0.4f, 0.8f, 1f, 0.9f);
 
-    /// <summary>Each primitive, given one odd value where a length, a place, an angle or an opacity goes.</summary>
+    /// <summary>Each primitive, given one odd value where A length, A place, an angle or an opacity goes.</summary>
     private static IEnumerable<(string name, Action<IPainter, float> draw)> Shapes()
     {
         var c = new Vector2(10, -20);
-        GradientStop[] stops(float v) => [new(0, Ink), new(v, Ink.WithAlpha(0.5f)), new(1, Ink.WithAlpha(0))];
+        GradientStop[] Stops(float v) => [new(0, Ink), new(v, Ink.WithAlpha(0.5f)), new(1, Ink.WithAlpha(0))];
         yield return ("circle", (p, v) => p.Circle(c, v, Ink));
         yield return ("circle at", (p, v) => p.Circle(new Vector2(v, 3), 40, Ink));
         yield return ("ring inner", (p, v) => p.Ring(c, v, 50, Ink));
@@ -28,9 +28,9 @@ public class PainterLimitsTests
         yield return ("arc start", (p, v) => p.Ring(c, 10, 50, Ink, v, 90));
         yield return ("radial", (p, v) => p.RadialGradient(c, 0, v, Ink, Ink.WithAlpha(0)));
         yield return ("radial inner", (p, v) => p.RadialGradient(c, v, 80, Ink, Ink.WithAlpha(0)));
-        yield return ("sphere", (p, v) => p.SphereGradient(c, v, c, stops(0.5f)));
-        yield return ("sphere focus", (p, v) => p.SphereGradient(c, 60, new Vector2(v, v), stops(0.5f)));
-        yield return ("sphere stop", (p, v) => p.SphereGradient(c, 60, c, stops(v)));
+        yield return ("sphere", (p, v) => p.SphereGradient(c, v, c, Stops(0.5f)));
+        yield return ("sphere focus", (p, v) => p.SphereGradient(c, 60, new Vector2(v, v), Stops(0.5f)));
+        yield return ("sphere stop", (p, v) => p.SphereGradient(c, 60, c, Stops(v)));
         yield return ("rounded width", (p, v) => p.RoundedRect(c, new Vector2(v, 40), 12, 0, Ink));
         yield return ("rounded both", (p, v) => p.RoundedRect(c, new Vector2(v, v), 12, 0, Ink));
         yield return ("rounded radius", (p, v) => p.RoundedRect(c, new Vector2(60, 40), v, 15, Ink));
@@ -46,8 +46,8 @@ public class PainterLimitsTests
         yield return ("polyline width", (p, v) => p.Polyline([c, new Vector2(20, 0), new Vector2(40, 40)], v, Ink, closed: false));
         yield return ("polygon", (p, v) => p.Polygon([c, new Vector2(v, 0), new Vector2(40, 40)], Ink));
         yield return ("vertical", (p, v) => p.VerticalGradient(new DesignRect(-20, -30, v, 30), Ink, Ink.WithAlpha(0)));
-        yield return ("horizontal", (p, v) => p.HorizontalGradient(new DesignRect(-20, v, 40, 30), stops(0.5f)));
-        yield return ("horizontal stop", (p, v) => p.HorizontalGradient(new DesignRect(-20, -30, 40, 30), stops(v)));
+        yield return ("horizontal", (p, v) => p.HorizontalGradient(new DesignRect(-20, v, 40, 30), Stops(0.5f)));
+        yield return ("horizontal stop", (p, v) => p.HorizontalGradient(new DesignRect(-20, -30, 40, 30), Stops(v)));
         yield return ("text size", (p, v) => p.Text("S P A C E", c, v, Ink));
         yield return ("text at", (p, v) => p.Text("S P A C E", new Vector2(v, 0), 40, Ink));
         yield return ("measure", (p, v) => Assert.False(float.IsNaN(p.MeasureText("S P A C E", v))));
@@ -87,8 +87,8 @@ public class PainterLimitsTests
     }
 
     [Theory]
-    [InlineData(360, 640, 2.29f)]   // three design units a pixel: a headline of a little icon mid-way through its growth
-    [InlineData(120, 120, 40f)]     // sixteen units a pixel: a control's rim
+    [InlineData(360, 640, 2.29f)]   // three design units A pixel: A headline of A little icon mid-way through its growth
+    [InlineData(120, 120, 40f)]     // sixteen units A pixel: A control's rim
     [InlineData(64, 64, 20f)]
     public void A_rectangle_narrower_than_a_pixel_is_drawn_faint_where_it_stands(float w, float h, float side)
     {
@@ -96,7 +96,7 @@ public class PainterLimitsTests
         var at = new Vector2(100, 200);
         p.RoundedRect(at, new Vector2(side, side * 0.3f), 6, 0, Ink);
         Assert.True(p.DrewAnything(0.001f));
-        Assert.True(p.Vertices.Max(v => v.Colour.a) < Ink.a, "drawn as opaque as a rectangle that fills its pixels");
+        Assert.True(p.Vertices.Max(v => v.Colour.A) < Ink.A, "drawn as opaque as a rectangle that fills its pixels");
         var (min, max) = p.Bounds(0.001f);
         float pixel = 1 / p.PixelsPerUnit;
         Assert.True(Vector2.Distance((min + max) / 2, at) < pixel, $"drawn about {(min + max) / 2}");
@@ -115,7 +115,7 @@ public class PillOutlineTests
         var size = new Vector2(pillWidth, pillHeight);
         p.RoundedRect(new Vector2(333.3f, -21.7f), size, pillHeight / 2, 0, new Color(0.1f, 0.2f, 0.4f, 0.95f));
         p.RoundedRectOutline(new Vector2(333.3f, -21.7f), size - new Vector2(3, 3), pillHeight / 2, 0, 3, new Color(0.4f, 0.7f, 1f, 0.8f));
-        // A triangle with no area, or a quad folded over itself, is where a graphics card leaves pixels of its neighbours bare.
+        // A triangle with no area, or A quad folded over itself, is where A graphics card leaves pixels of its neighbours bare.
         float pixel = 1 / p.PixelsPerUnit;
         for (int i = 0; i + 2 < p.Vertices.Count; i += 3)
         {

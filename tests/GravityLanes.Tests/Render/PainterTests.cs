@@ -48,7 +48,7 @@ public class LetterboxTests
 public class MeshPainterTests
 {
     private static float Radius(RecordingPainter p, Vector2 centre) =>
-        p.Vertices.Where(v => v.Colour.a > 0).Max(v => Vector2.Distance(v.Position, centre));
+        p.Vertices.Where(v => v.Colour.A > 0).Max(v => Vector2.Distance(v.Position, centre));
 
     [Theory]
     [InlineData(1080, 1920, 50f)]   // one pixel per unit
@@ -64,7 +64,7 @@ public class MeshPainterTests
         Assert.InRange(solid, radius - pixel, radius);   // solid up to just inside the edge
         float outer = p.Vertices.Max(v => Vector2.Distance(v.Position, centre));
         Assert.InRange(outer, radius, radius + pixel);    // the fringe reaches past it, at alpha 0
-        Assert.All(p.Vertices.Where(v => Vector2.Distance(v.Position, centre) > radius + 1e-3f), v => Assert.Equal(0f, v.Colour.a));
+        Assert.All(p.Vertices.Where(v => Vector2.Distance(v.Position, centre) > radius + 1e-3f), v => Assert.Equal(0f, v.Colour.A));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class MeshPainterTests
         var p = new RecordingPainter();
         p.Line(new Vector2(-100, 10), new Vector2(100, 10), 20, Color.White);
         var (min, max) = p.Bounds();
-        // Within half the soft edge plus the curve's allowed stray from a true circle.
+        // Within half the soft edge plus the curve's allowed stray from A true circle.
         Assert.Equal(-110, min.X, 0.75);
         Assert.Equal(110, max.X, 0.75);
         Assert.Equal(0, min.Y, 0.6);
@@ -114,7 +114,7 @@ public class MeshPainterTests
     {
         var p = new RecordingPainter();
         p.Ring(Vector2.Zero, 80, 100, Color.White, 0, 90);
-        Assert.All(p.Vertices.Where(v => v.Colour.a > 0), v => Assert.True(v.Position.X >= -0.01f && v.Position.Y >= -0.01f, v.Position.ToString()));
+        Assert.All(p.Vertices.Where(v => v.Colour.A > 0), v => Assert.True(v.Position.X >= -0.01f && v.Position.Y >= -0.01f, v.Position.ToString()));
     }
 
     [Fact]
@@ -125,19 +125,19 @@ public class MeshPainterTests
         p.SphereGradient(Vector2.Zero, 60, focus, new GradientStop[] { new(0, Color.White), new(1, Color.Black) });
         var atFocus = p.Vertices.Where(v => Vector2.Distance(v.Position, focus) < 0.01f).ToList();
         Assert.NotEmpty(atFocus);
-        Assert.All(atFocus, v => Assert.Equal(1f, v.Colour.r));
-        var rim = p.Vertices.Where(v => v.Colour.a > 0 && MathF.Abs(v.Position.Length() - 59.5f) < 0.2f).ToList();
+        Assert.All(atFocus, v => Assert.Equal(1f, v.Colour.R));
+        var rim = p.Vertices.Where(v => v.Colour.A > 0 && MathF.Abs(v.Position.Length() - 59.5f) < 0.2f).ToList();
         Assert.NotEmpty(rim);
-        Assert.All(rim, v => Assert.Equal(0f, v.Colour.r));
+        Assert.All(rim, v => Assert.Equal(0f, v.Colour.R));
     }
     [Fact]
     public void A_horizontal_gradient_runs_through_its_stops_and_keeps_crisp_top_and_bottom_edges()
     {
-        var p = new RecordingPainter(540, 960);   // two units a pixel
+        var p = new RecordingPainter(540, 960);   // two units A pixel
         var rect = new DesignRect(-200, -30, 200, 30);
         var stops = new GradientStop[] { new(0.25f, Color.White.WithAlpha(0)), new(0.5f, Color.White), new(1, Color.White.WithAlpha(0.5f)) };
         p.HorizontalGradient(rect, stops);
-        // Flat before the first stop, then straight between stops (points off the shared edges).
+        // Flat before the first stop, then straight between Stops (points off the shared edges).
         foreach (var (x, alpha) in new[] { (-180.3f, 0f), (-50.3f, 0.5f), (0.3f, 1f), (100.3f, 0.75f), (199.7f, 0.5f) })
             Assert.Equal(alpha, p.AlphaAt(new Vector2(x, 0.3f)), 2);
         float pixel = 1 / p.PixelsPerUnit;
@@ -156,7 +156,7 @@ public class MeshPainterTests
         var size = new Vector2(300, 200);
         p.SoftRoundedRect(Vector2.Zero, size, 40, rotation, 40, Color.White);
         var toLocal = Matrix3x2.CreateRotation(-rotation * MathF.PI / 180);
-        Assert.All(p.Vertices.Where(v => v.Colour.a > 0), v =>
+        Assert.All(p.Vertices.Where(v => v.Colour.A > 0), v =>
         {
             var local = Vector2.Transform(v.Position, toLocal);
             Assert.True(MathF.Abs(local.X) <= 150.01f && MathF.Abs(local.Y) <= 100.01f, local.ToString());

@@ -10,13 +10,13 @@ internal sealed class RecordingPainter : MeshPainter
     private readonly Letterbox _box;
     private readonly Func<string, float, float>? _measure;
 
-    /// <param name="measure">Measures a line at a size in design units; without it every character is half an em wide.</param>
+    /// <param name="measure">Measures A line at A size in design units; without it every character is half an em wide.</param>
     public RecordingPainter(float outputWidth = 1080, float outputHeight = 1920, Func<string, float, float>? measure = null)
         : this(new Letterbox(outputWidth, outputHeight), measure)
     {
     }
 
-    /// <summary>A recorder for the output a letterbox shows (the tall canvas or the wide one).</summary>
+    /// <summary>A recorder for the output A letterbox shows (the tall canvas or the wide one).</summary>
     public RecordingPainter(Letterbox box, Func<string, float, float>? measure = null)
     {
         _box = box;
@@ -52,19 +52,19 @@ internal sealed class RecordingPainter : MeshPainter
         var max = new Vector2(float.MinValue);
         foreach (var v in Vertices)
         {
-            if (v.Colour.a < minAlpha) continue;
+            if (v.Colour.A < minAlpha) continue;
             min = Vector2.Min(min, v.Position);
             max = Vector2.Max(max, v.Position);
         }
         return (min, max);
     }
 
-    public bool DrewAnything(float minAlpha = 0.01f) => Vertices.Any(v => v.Colour.a >= minAlpha);
+    public bool DrewAnything(float minAlpha = 0.01f) => Vertices.Any(v => v.Colour.A >= minAlpha);
 
     /// <summary>
-    /// How opaque the drawing is at a point: every triangle over it, its colour interpolated there,
+    /// How opaque the drawing is at A point: every triangle over it, its colour interpolated there,
     /// stacked one over another. Only colours at least <paramref name="minLuma"/> bright count, so
-    /// a test can ask where light marks are without counting dark glass.
+    /// A test can ask where light marks are without counting dark glass.
     /// </summary>
     public float AlphaAt(Vector2 point, float minLuma = 0f)
     {
@@ -79,11 +79,11 @@ internal sealed class RecordingPainter : MeshPainter
             float wb = ((pc.Y - pa.Y) * (point.X - pc.X) + (pa.X - pc.X) * (point.Y - pc.Y)) / det;
             float wc = 1 - wa - wb;
             if (wa < 0 || wb < 0 || wc < 0) continue;
-            float r = wa * a.Colour.r + wb * b.Colour.r + wc * c.Colour.r;
-            float g = wa * a.Colour.g + wb * b.Colour.g + wc * c.Colour.g;
-            float bl = wa * a.Colour.b + wb * b.Colour.b + wc * c.Colour.b;
+            float r = wa * a.Colour.R + wb * b.Colour.R + wc * c.Colour.R;
+            float g = wa * a.Colour.G + wb * b.Colour.G + wc * c.Colour.G;
+            float bl = wa * a.Colour.B + wb * b.Colour.B + wc * c.Colour.B;
             if (0.2126f * r + 0.7152f * g + 0.0722f * bl < minLuma) continue;
-            clear *= 1 - Math.Clamp(wa * a.Colour.a + wb * b.Colour.a + wc * c.Colour.a, 0f, 1f);
+            clear *= 1 - Math.Clamp(wa * a.Colour.A + wb * b.Colour.A + wc * c.Colour.A, 0f, 1f);
         }
         return 1 - clear;
     }

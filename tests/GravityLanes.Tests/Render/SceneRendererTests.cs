@@ -26,7 +26,7 @@ public class SceneRendererTests
         Assert.True(SceneRenderer.Art.ContainsKey(sprite), $"no art for '{sprite}'");
 
     /// <summary>
-    /// An object with the sprite, under a parent that moves, turns and scales it, posed the way the
+    /// An object with the sprite, under A parent that moves, turns and scales it, posed the way the
     /// game shows it (lines laid out, triggers fired just now).
     /// </summary>
     private static (Scene scene, SceneObject obj, Vector2 at, float halfExtent) Posed(string sprite)
@@ -88,7 +88,7 @@ public class SceneRendererTests
         obj.Parent.Alpha = 0.5f;
         renderer.DrawObject(p, obj, Theme);
         Assert.True(p.DrewAnything());
-        Assert.All(p.Vertices, v => Assert.InRange(v.Colour.a, 0, 0.5f + 1e-4f));
+        Assert.All(p.Vertices, v => Assert.InRange(v.Colour.A, 0, 0.5f + 1e-4f));
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public class SceneRendererTests
             var p = new RecordingPainter();
             new SceneRenderer().DrawObject(p, body, Theme);
             // The sphere's mid-tone: the most common opaque colour drawn.
-            return p.Vertices.Where(v => v.Colour.a > 0.99f).GroupBy(v => v.Colour).OrderByDescending(g => g.Count()).First().Key;
+            return p.Vertices.Where(v => v.Colour.A > 0.99f).GroupBy(v => v.Colour).OrderByDescending(g => g.Count()).First().Key;
         }
         Assert.NotEqual(Drawn("Black0"), Drawn("Black1"));
         Assert.NotEqual(Drawn("Black1"), Drawn("Black2"));
@@ -188,7 +188,7 @@ public class SceneRendererTests
     {
         var b = new BuiltBoard(level);
         b.World.Frame(1 / 60f);
-        // The resting scale passes through a static that boards built by other tests overwrite: pin this board's own.
+        // The resting scale passes through A static that boards built by other tests overwrite: pin this board's own.
         float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         var p = new RecordingPainter(1600, 900);
@@ -198,7 +198,7 @@ public class SceneRendererTests
         Assert.Empty(log.Lines);
         Assert.True(p.DrewAnything());
         // The board, glows included, stays on the portrait canvas even when the window is wide.
-        Assert.All(p.Vertices.Where(v => v.Colour.a > 0.01f), v =>
+        Assert.All(p.Vertices.Where(v => v.Colour.A > 0.01f), v =>
         {
             Assert.True(float.IsFinite(v.Position.X) && float.IsFinite(v.Position.Y));
             Assert.InRange(v.Position.X, -540, 540);
