@@ -5,6 +5,7 @@ using GravityLanes.Game.rules;
 using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
+using BoardCell = GravityLanes.Game.level.Cell;
 
 namespace GravityLanes.Game.board;
 
@@ -183,7 +184,7 @@ public sealed class LevelCreator
         ba.woP = b.Worms;
         ba.swP = b.Spheres;
         ba.boP = b.Darks;
-        ba.hintMoves = LevelFormat.SplitHints(b.Row.hiM);
+        ba.Load(Level.From(b.Row));
         ba.diagSprite = diagSprite;
         ba.powerSprite = powerSprite;
         ba.attractSprite = attractSprite;
@@ -287,6 +288,7 @@ public sealed class LevelCreator
             cell = _scene.Instantiate(_t.buttonshield, panel);
             cell.Name = "ButtonShield" + code;
             cell.Tag = code;
+            ba.AddCell(cell, BoardCell.Parse(code));
             return;
         }
         else
@@ -299,6 +301,7 @@ public sealed class LevelCreator
         cell.OnPointerEnter = o => ba.ButtonPointerEnter(o);
         cell.OnPointerExit = _ => ba.ButtonPointerExit();
         cell.Tag = code;
+        ba.AddCell(cell, BoardCell.Parse(code));
     }
 
     /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>

@@ -7,20 +7,8 @@ namespace GravityLanes.Game.turn;
 
 public sealed partial class ButtonActions
 {
-    /// <summary>
-    /// Every ring cell holds exactly one piece: each ring is counted with its cell for the moment of the
-    /// check (cell object, ring and one piece make three), then untagged again.
-    /// </summary>
-    public bool RingsCovered()
-    {
-        if (finishMoves.Count == 0 || rings == null) return false;
-        for (int i = 0; i < finishMoves.Count && i < rings.ChildCount; i++) rings.GetChild(i).Tag = finishMoves[i];
-        bool all = true;
-        foreach (var code in finishMoves)
-            if (Scene.Tags.Count(code) != 3) { all = false; break; }
-        for (int i = 0; i < rings.ChildCount; i++) rings.GetChild(i).Tag = SceneObject.Untagged;
-        return all;
-    }
+    /// <summary>Every ring holds a piece: a question to the board's state.</summary>
+    public bool RingsCovered() => _state.Solved;
 
     private const float ClosingFadeSpeed = 1.5f, TurnSpeed = 0.1f, TurnStep = 10f;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using GravityLanes.Game.board;
+using GravityLanes.Game.level;
+using GravityLanes.Game.model;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
@@ -13,31 +15,33 @@ public sealed partial class ButtonActions
 
     private FrameClock Clock => Scene.Clock;
 
-    /// <summary>Glides the placed magnet (or, from undo, any piece) to <paramref name="moveposition"/>. Its tag is already set.</summary>
-    public Routine PlayerMove(SceneObject moveobject, Vector3 moveposition, string lasttag, bool fromundo) =>
-        StartCoroutine(PlayerMoveRoutine(moveobject, moveposition, lasttag, fromundo));
+    /// <summary>
+    /// Glides the placed magnet of <paramref name="turn"/> (or, from undo with no turn, any piece) from
+    /// <paramref name="left"/> to <paramref name="moveposition"/>, and shows its arrival when it gets there.
+    /// </summary>
+    private Routine PlayerMove(SceneObject moveobject, int piece, Vector3 moveposition, Cell left, TurnResult? turn) =>
+        StartCoroutine(PlayerMoveRoutine(moveobject, piece, moveposition, left, turn));
 
-    /// <summary>Glides one displaced piece once the placed magnet has arrived. Its tag is already set.</summary>
-    public Routine MagnetMove(SceneObject moveobject, Vector3 moveposition, string lasttag) =>
-        StartCoroutine(MagnetMoveRoutine(moveobject, moveposition, lasttag));
+    /// <summary>Glides one displaced piece of the turn once the placed magnet has arrived.</summary>
+    private Routine MagnetMove(SceneObject moveobject, int piece, Vector3 moveposition, Cell left, TurnResult turn) =>
+        StartCoroutine(MagnetMoveRoutine(moveobject, piece, moveposition, left, turn));
 
-    private (Color colour, Vector2 size) RingLook(SceneObject obj)
+    private (Color colour, Vector2 size) RingLook(PieceKind kind)
     {
-        var kind = PieceKinds.FromName(obj.Name);
         if (kind == PieceKind.Planet) return (whitecolor, ringglowing);
         return kind.Pulls() ? (bluecolor, ringglowing) : (bluecolor, ringglowingwhite);
     }
 
-    private void SetRing(string code, Vector2 size, Color colour)
+    private void SetRing(Cell cell, Vector2 size, Color colour)
     {
-        var ring = RingOf(code);
+        var ring = RingOf(cell);
         if (ring == null) return;
         ring.Size = size;
         if (ring.Image != null) ring.Image.Color = colour;
     }
 
-    private void FadeRing(string code, Vector2 fromSize, Vector2 toSize, Color from, Color to, float p) =>
-        SetRing(code, Vector2.Lerp(fromSize, toSize, p), Color.Lerp(from, to, p));
+    private void FadeRing(Cell cell, Vector2 fromSize, Vector2 toSize, Color from, Color to, float p) =>
+        SetRing(cell, Vector2.Lerp(fromSize, toSize, p), Color.Lerp(from, to, p));
 
     private static void Snap(SceneObject obj, Vector3 target)
     {
@@ -46,39 +50,45 @@ public sealed partial class ButtonActions
 
     private static void Trigger(SceneObject? obj, string trigger) => obj?.Animator.SetTrigger(trigger);
 
-    private IEnumerator<Wait?> PlayerMoveRoutine(SceneObject obj, Vector3 target, string lasttag, bool fromundo)
+    /// <summary>The piece leaves its cell: the ring there goes out, the sphere there goes dark.</summary>
+    private void Leave(SceneObject obj, Cell left)
+    {
+        if (IsRing(left)) Trigger(GlowOf(obj), Triggers.NoGlow);
+        Trigger(SphereObject(left), Triggers.SwitchDisabled);
+    }
+
+    private IEnumerator<Wait?> PlayerMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult? turn)
     {
         var start = obj.LocalPosition;
         magnetmoving = true;
         forhint = true;
-        playerringglowing = "";
+        _magnetRingLit = null;
         backgroundclass?.InputEnable(false);
         animations?.InputEnableL(false);
-        if (IsRing(lasttag)) Trigger(GlowOf(obj), Triggers.NoGlow);
-        var (ringColour, ringSize) = RingLook(obj);
-        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), Triggers.SwitchDisabled);
+        var (ringColour, ringSize) = RingLook(KindBefore(piece, turn));
+        Leave(obj, left);
 
-        foreach (var w in Glide(obj, start, target, lasttag, IsRing(lasttag), ringColour, ringSize)) yield return w;
+        foreach (var w in Glide(obj, piece, start, target, left, IsRing(left), ringColour, ringSize)) yield return w;
         Snap(obj, target);
         playerpowpos = new Vector2(obj.LocalPosition.X, obj.LocalPosition.Y);
 
-        string entry = obj.Tag;
-        if (pieceIndex.TryGetValue(obj, out int index)) MoveRules.Arrive(new RegistryBoard(this), index, fromundo);
-        if (obj.Tag != entry)
+        var entry = _shownCell[piece];
+        Arrive(obj, piece, turn);
+        if (_shownCell[piece] != entry)
         {
             // Through the worm hole: the displaced pieces may set off while the magnet is still jumping.
             magnetmoving = false;
-            if (IsRing(obj.Tag)) playerringglowing = obj.Tag;
-            var jump = WormJump(obj, entry);
+            if (IsRing(_shownCell[piece])) _magnetRingLit = _shownCell[piece];
+            var jump = WormJump(obj, piece, entry);
             while (jump.MoveNext()) yield return jump.Current;
         }
-        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
+        if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
         magnetmoving = false;
         forhint = false;
         if (backgroundclass is not { LastMove: true }) animations?.InputEnableL(true);
     }
 
-    private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, Vector3 target, string lasttag)
+    private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult turn)
     {
         blacksmovingcount++;
         blacksmoving = true;
@@ -87,55 +97,84 @@ public sealed partial class ButtonActions
         PlaySound(Sounds.Glide);
         var start = obj.LocalPosition;
         StartCoroutine(PowerLineAnim(obj));
-        if (IsRing(lasttag)) Trigger(GlowOf(obj), Triggers.NoGlow);
-        var (ringColour, ringSize) = RingLook(obj);
-        if (swP.Contains(lasttag)) Trigger(SphereObject(lasttag), Triggers.SwitchDisabled);
+        var (ringColour, ringSize) = RingLook(turn.Before.KindOf(piece));
+        Leave(obj, left);
         // The placed magnet came out of a worm hole onto this ring: leave it lit.
-        bool leaveRing = IsRing(lasttag) && lasttag != playerringglowing;
+        bool leaveRing = IsRing(left) && left != _magnetRingLit;
 
-        foreach (var w in Glide(obj, start, target, lasttag, leaveRing, ringColour, ringSize)) yield return w;
+        foreach (var w in Glide(obj, piece, start, target, left, leaveRing, ringColour, ringSize)) yield return w;
         Snap(obj, target);
 
-        string entry = obj.Tag;
-        if (pieceIndex.TryGetValue(obj, out int index)) MoveRules.Arrive(new RegistryBoard(this), index, false);
-        if (obj.Tag != entry)
+        var entry = _shownCell[piece];
+        Arrive(obj, piece, turn);
+        if (_shownCell[piece] != entry)
         {
-            var jump = WormJump(obj, entry);
+            var jump = WormJump(obj, piece, entry);
             while (jump.MoveNext()) yield return jump.Current;
         }
-        if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
+        if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
         blacksmovingcount--;
         if (blacksmovingcount <= 0) { blacksmovingcount = 0; blacksmoving = false; }
+    }
+
+    /// <summary>The kind a piece shows while it glides: the kind it had before the turn (an undo glide shows the kind it goes back to).</summary>
+    private PieceKind KindBefore(int piece, TurnResult? turn) => (turn?.Before ?? _state).KindOf(piece);
+
+    /// <summary>
+    /// The piece has come to rest: it shows what the turn's arrival did (a sphere lit, a new kind, the jump's
+    /// exit). An undo glide only lights the sphere it comes back to.
+    /// </summary>
+    private void Arrive(SceneObject obj, int piece, TurnResult? turn)
+    {
+        if (turn == null)
+        {
+            Trigger(SphereObject(_shownCell[piece]), Triggers.SwitchEnabled);
+            return;
+        }
+        foreach (var step in turn.ArrivalOf(piece))
+        {
+            switch (step.Kind)
+            {
+                case StepKind.SphereReached:
+                    Trigger(SphereObject(step.To), Triggers.SwitchEnabled);
+                    break;
+                case StepKind.Switch:
+                    obj.Name = GetSwitchObject(step.Now, obj);
+                    break;
+                case StepKind.Jump:
+                    PlaySound(Sounds.WormHole);
+                    Show(piece, step.To);
+                    break;
+            }
+        }
     }
 
     /// <summary>
     /// One glide from start to target: the ring left behind fades to its empty look (unless told to
     /// leave it) and the ring reached to the look of the piece, all by the eased progress.
     /// </summary>
-    private IEnumerable<Wait?> Glide(SceneObject obj, Vector3 start, Vector3 target, string lasttag, bool fadeLeftRing, Color ringColour, Vector2 ringSize)
+    private IEnumerable<Wait?> Glide(SceneObject obj, int piece, Vector3 start, Vector3 target, Cell left, bool fadeLeftRing, Color ringColour, Vector2 ringSize)
     {
         return Tween.Run(Clock, GlideSpeed, animcurve, p =>
         {
-            if (fadeLeftRing) FadeRing(lasttag, ringSize, ringnotglowing, ringColour, offcolor, p);
+            if (fadeLeftRing) FadeRing(left, ringSize, ringnotglowing, ringColour, offcolor, p);
             obj.LocalPosition = Vector3.Lerp(start, target, p);
-            if (IsRing(obj.Tag)) FadeRing(obj.Tag, ringnotglowing, ringSize, offcolor, ringColour, p);
+            var now = _shownCell[piece];
+            if (IsRing(now)) FadeRing(now, ringnotglowing, ringSize, offcolor, ringColour, p);
         });
     }
 
     /// <summary>The jump the arrival decided: shrink into the entry, grow out of the exit, the tunnel flaring meanwhile.</summary>
-    private IEnumerator<Wait?> WormJump(SceneObject obj, string entry)
+    private IEnumerator<Wait?> WormJump(SceneObject obj, int piece, Cell entry)
     {
-        string exit = obj.Tag;
-        int i = woP.IndexOf(entry);
-        int even = i - i % 2;
-        var tunnel = wormholeline?.FindChild(woP[even] + woP[even + 1]);
-        var exitCell = Scene.Tags.FindAll(exit).FirstOrDefault(o => o.Name.Contains("Button"));
-        var exitPos = exitCell != null ? PanelPosition(exitCell) : CellPosition(exit);
+        var exit = _shownCell[piece];
+        var hole = _level.WormHoles.FirstOrDefault(w => w.A == entry || w.B == entry);
+        var tunnel = wormholeline?.FindChild(hole.A.Code + hole.B.Code);
+        var exitPos = _cellObjects.TryGetValue(exit, out var exitCell) ? PanelPosition(exitCell) : CellPosition(exit.Code);
         if (IsRing(entry)) Trigger(GlowOf(obj), Triggers.NoGlow);
-        var (ringColour, ringSize) = RingLook(obj);
+        var (ringColour, ringSize) = RingLook(_state.KindOf(piece));
         var dim = Color.White.WithAlpha(0.0784f);
         var bright = Color.White.WithAlpha(0.6f);
-
         foreach (var w in Tween.Run(Clock, JumpSpeed, t =>
         {
             float p = Tween.Ease(animcurve, t);

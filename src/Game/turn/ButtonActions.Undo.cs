@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using GravityLanes.Game.board;
 using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
+using GravityLanes.Game.model;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
 using GravityLanes.Platform;
@@ -10,62 +11,43 @@ namespace GravityLanes.Game.turn;
 
 public sealed partial class ButtonActions
 {
+    /// <summary>One placement that undo can take back: its number, the turn played and the magnet's name when it was dropped.</summary>
+    private sealed record UndoEntry(int Number, TurnResult Turn, string MagnetName);
+
+    private readonly Stack<UndoEntry> _undo = new();
+
+    /// <summary>The placements undo can take back.</summary>
+    public int UndoCount => _undo.Count;
+
     /// <summary>
-    /// Takes the last placement back: reads its records from the top of the journal, restores kinds,
-    /// gives every piece its old cell and glides it there, and gives the move back.
+    /// Takes the last placement back: the board goes back to the state before it, every step shown backwards
+    /// (kinds restored, every piece given its old cell and glided there), and the move is given back.
     /// </summary>
     public void Undo()
     {
-        if (undoObjects.Count == 0)
+        if (_undo.Count == 0)
         {
-            PlaySound(Sounds.Refusal);
-            backgroundclass?.VibrateNope();
-            if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
-            isPlayerSelected = false;
-            if (backgroundclass != null)
-            {
-                backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-                backgroundclass.BlinkingObj = null;
-                backgroundclass.InfoInOut(Texts.MakeAMove, true, 2f);
-                backgroundclass.InputEnable(true);
-            }
+            RefuseUndo();
             return;
         }
-
-        int a = 0;
+        var entry = _undo.Pop();
+        _state = entry.Turn.Before;
         bool sounded = false;
-        (string from, string to)? placement = null;
-        foreach (var record in undoObjects)
+        var steps = entry.Turn.Steps;
+        for (int i = steps.Count - 1; i >= 0; i--)
         {
-            int close = record.IndexOf(')');
-            var text = close >= 0 ? record[..close] : record;
-            int id = text.IndexOf("ID", StringComparison.Ordinal);
-            if (id <= 0 || !short.TryParse(text.AsSpan(0, id), NumberStyles.None, CultureInfo.InvariantCulture, out short b)) continue;
-            if (a != 0 && b != a) break;
-            var code = text.Substring(id + 2, 2);
-            var found = Scene.Tags.FindAll(code);
-            if (found.Length != 2) continue;
-            var position = ReadPosition(text);
-            if (PlacementCells(text) is { } cells) placement = cells;
-            foreach (var obj in found)
+            var step = steps[i];
+            var obj = pieces[step.Piece];
+            if (step.Kind == StepKind.Switch)
             {
-                if (!PieceKinds.IsPiece(obj.Name)) continue;
-                int sw = text.IndexOf("SWOLD", StringComparison.Ordinal);
-                if (sw >= 0 && !obj.Name.Contains("Black"))
-                {
-                    obj.Name = GetSwitchObject(text.Substring(sw + 5, 2), obj);
-                }
-                else
-                {
-                    int tag = text.IndexOf("TAG", StringComparison.Ordinal);
-                    if (tag < 0) continue;
-                    string lasttag = obj.Tag;
-                    obj.Tag = text.Substring(tag + 3, 2);
-                    PlayerMove(obj, position, lasttag, true);
-                    if (!sounded) { PlaySound(Sounds.Glide); sounded = true; }
-                }
-                a = b;
+                obj.Name = GetSwitchObject(step.Was, obj);
+                continue;
             }
+            if (!step.ChangesCell) continue;
+            var left = _shownCell[step.Piece];
+            Show(step.Piece, step.From);
+            PlayerMove(obj, step.Piece, CellPosition(step.From.Code), left, null);
+            if (!sounded) { PlaySound(Sounds.Glide); sounded = true; }
         }
 
         Vibrate();
@@ -75,21 +57,24 @@ public sealed partial class ButtonActions
         backgroundclass?.MovesAdd();
         OnHintMode = false;
         if (HintRing != null) HintRing.ActiveSelf = false;
-        // Take off every record of the placement just undone, so none of it is left behind to be replayed.
-        while (a != 0 && undoObjects.Count > 0 && MoveNumber(undoObjects.Peek()) == a) undoObjects.Pop();
-        if (placement is { } undone) redoSteps.Push(undone);
+        redoSteps.Push(entry.Turn.Placement);
     }
 
-    /// <summary>The cells of a placement record ("nIDdd" + name + "TAGff..."): where the magnet came from and went.</summary>
-    private static (string from, string to)? PlacementCells(string text)
+    private void RefuseUndo()
     {
-        int id = text.IndexOf("ID", StringComparison.Ordinal), tag = text.IndexOf("TAG", StringComparison.Ordinal);
-        if (id < 0 || tag < id + 4 || tag == id + 4 || tag + 5 > text.Length) return null;
-        return (text.Substring(tag + 3, 2), text.Substring(id + 2, 2));
+        PlaySound(Sounds.Refusal);
+        backgroundclass?.VibrateNope();
+        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        isPlayerSelected = false;
+        if (backgroundclass == null) return;
+        backgroundclass.BlinkingObj?.Play(Triggers.Empty);
+        backgroundclass.BlinkingObj = null;
+        backgroundclass.InfoInOut(Texts.MakeAMove, true, 2f);
+        backgroundclass.InputEnable(true);
     }
 
-    /// <summary>The placements undo took back, newest first, that redo would play again.</summary>
-    public IEnumerable<(string from, string to)> RedoSteps => redoSteps;
+    /// <summary>The placements undo took back, newest first, that redo would play again (cell codes).</summary>
+    public IEnumerable<(string from, string to)> RedoSteps => redoSteps.Select(s => (s.from.Code, s.to.Code));
 
     /// <summary>
     /// Plays the last undone placement again: the magnet back on its old cell is picked and dropped where
@@ -108,9 +93,8 @@ public sealed partial class ButtonActions
             return false;
         }
         var (from, to) = redoSteps.Peek();
-        var magnet = Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
-        var cell = Scene.Tags.FindAll(to).FirstOrDefault(o => o.Name.Contains("Button", StringComparison.Ordinal));
-        if (magnet == null || cell == null || Scene.Tags.Count(to) != 1)
+        int magnet = _state.PieceOn(from);
+        if (magnet < 0 || !_state.KindOf(magnet).IsMagnet() || !_cellObjects.TryGetValue(to, out var cell) || !_state.IsFree(to))
         {
             redoSteps.Clear();
             return false;
@@ -119,7 +103,7 @@ public sealed partial class ButtonActions
         _redoing = true;
         try
         {
-            PlayerClick(magnet);
+            PlayerClick(pieces[magnet]);
             OnButtonClick(cell);
         }
         finally
@@ -129,18 +113,33 @@ public sealed partial class ButtonActions
         return true;
     }
 
-    private static int MoveNumber(string record)
+    /// <summary>
+    /// The undo journal as text, newest record first: every placement that undo can take back, written
+    /// as its records (the placement, every move, switch and jump) for <c>simulate --journal</c>.
+    /// </summary>
+    public IEnumerable<string> Journal => _undo.SelectMany(e => JournalOf(e).Reverse());
+
+    /// <summary>The records of the newest placement undo can take back, in the order they happened.</summary>
+    public IReadOnlyList<string> LastPlacementJournal => _undo.Count == 0 ? Array.Empty<string>() : JournalOf(_undo.Peek());
+
+    private IReadOnlyList<string> JournalOf(UndoEntry e)
     {
-        int id = record.IndexOf("ID", StringComparison.Ordinal);
-        return id > 0 && int.TryParse(record.AsSpan(0, id), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        var lines = new List<string>();
+        foreach (var s in e.Turn.Steps)
+        {
+            string at = $"{e.Number}ID{s.To.Code}";
+            string was = "TAG" + s.From.Code + "TAR" + PositionText(CellPosition(s.From.Code));
+            switch (s.Kind)
+            {
+                case StepKind.Place: lines.Add(at + e.MagnetName + was); break;
+                case StepKind.Move or StepKind.Jump: lines.Add(at + was); break;
+                case StepKind.Switch: lines.Add($"{at}SWNEW{s.Now.Suffix()}SWOLD{s.Was.Suffix()}TAR(0,0,0)"); break;
+            }
+        }
+        return lines;
     }
 
-    private static Vector3 ReadPosition(string text)
-    {
-        int tar = text.IndexOf("TAR(", StringComparison.Ordinal);
-        if (tar < 0) return Vector3.Zero;
-        var parts = text[(tar + 4)..].Split(',');
-        float Part(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
-        return new Vector3(Part(0), Part(1), Part(2));
-    }
+    /// <summary>A position as the journal writes it: "(x, y, z)" with one decimal each.</summary>
+    public static string PositionText(Vector3 p) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", p.X + 0f, p.Y + 0f, p.Z + 0f);
 }

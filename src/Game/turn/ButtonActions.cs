@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.model;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
 using GravityLanes.Game.ui;
@@ -11,14 +12,13 @@ namespace GravityLanes.Game.turn;
 
 /// <summary>
 /// The board component on the game panel: selection, the press that drops a magnet, the glides,
-/// the completion check, the undo journal and the running hint. The board's state is its scene
-/// registry: a piece stands on the cell whose code is its tag.
+/// the completion check, undo and redo, and the running hint. The board's state is a
+/// <see cref="BoardState"/>; a placement is one <see cref="Turn.Play"/>, whose steps the scene objects
+/// show (their tags and names follow the model for the renderer and the data's triggers, and are never read back).
 /// </summary>
 public sealed partial class ButtonActions : Component
 {
     public bool isPlayerSelected;
-    public string playerPosition = "";
-    public string buttonName = "";
     public SceneObject? player;
     public int col;
     public int rowsize;
@@ -29,7 +29,6 @@ public sealed partial class ButtonActions : Component
     public SceneObject? PlayerClickPush;
     public SceneObject? PlayerClickPull;
     public SceneObject? PlayerClickAnim;
-    public readonly Stack<string> undoObjects = new();
     public int moves;
     public bool magnetmoving;
     public bool forhint;
@@ -38,8 +37,7 @@ public sealed partial class ButtonActions : Component
     /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
     public Func<float, float> animcurve = Easing.InOut;
     public Background? backgroundclass;
-    public List<string> hintMoves = new();
-    public int hintNo;
+    private int hintNo;
     public SceneObject? HintRing;
     public bool OnHintMode;
     public List<string> finishMoves = new();
@@ -50,9 +48,10 @@ public sealed partial class ButtonActions : Component
     public Vector2 ringglowing = new(155, 155);
     public Vector2 ringglowingwhite = new(160, 160);
     public Vector2 ringnotglowing = new(200, 200);
-    public string playerringglowing = "";
+    /// <summary>The ring the placed magnet came out of a worm hole onto this turn: the pieces leaving it leave it lit.</summary>
+    private Cell? _magnetRingLit;
     public SceneObject? rings;
-    public SceneObject? pressedBttn;
+    private SceneObject? pressedBttn;
     public SceneObject? line;
     public SceneObject? buttonPanel;
     public SceneObject? indicator;
@@ -61,30 +60,57 @@ public sealed partial class ButtonActions : Component
     public List<string> boP = new();
     public SceneObject? wormholeline;
     public SceneObject? powerline;
-    public Vector2 playerpowpos;
+    private Vector2 playerpowpos;
     public int childpowerline;
     public string diagSprite = board.Sprites.DiagSymbol;
     public string powerSprite = board.Sprites.PowerSymbol;
     public string attractSprite = board.Sprites.AttractBody;
     public string repelSprite = board.Sprites.RepelBody;
 
-    /// <summary>The board's planets and magnets, in creation order; the rules name pieces by their place here.</summary>
+    /// <summary>The board's planets and magnets, numbered as the level lists them (the model's piece numbers).</summary>
     internal readonly List<SceneObject> pieces = new();
     /// <summary>The board's planets and magnets, in the order they were built.</summary>
     public IReadOnlyList<SceneObject> Pieces => pieces;
-    internal readonly Dictionary<SceneObject, int> pieceIndex = new();
+    private readonly Dictionary<SceneObject, int> pieceIndex = new();
+    /// <summary>The cell objects that can hold a piece (plain, worm hole, sphere, antimatter), by cell.</summary>
+    private readonly Dictionary<Cell, SceneObject> _cellObjects = new();
+    private readonly Dictionary<SceneObject, Cell> _cellOfObject = new();
+    /// <summary>The cell each piece object shows itself on: it follows the model step by step, as the glides start and the jumps happen.</summary>
+    private readonly List<Cell> _shownCell = new();
+
+    private Level _level = null!;
+    private BoardState _state = null!;
+
+    /// <summary>The board's state: the level and where every piece stands, of which kind.</summary>
+    public BoardState State => _state;
+    public Level Level => _level;
 
     /// <summary>Placements taken back by undo, newest last, that redo can play again (from, to).</summary>
-    internal readonly Stack<(string from, string to)> redoSteps = new();
+    private readonly Stack<(Cell from, Cell to)> redoSteps = new();
     /// <summary>A redo is placing the magnet: the placement does not forget the other undone ones.</summary>
     private bool _redoing;
 
     internal Animations? animations => GameObject.GetComponent<Animations>();
-    private RegistryBoard Board => new(this);
 
+    /// <summary>The level this board plays, before its cells and pieces are added; the board starts at its start.</summary>
+    internal void Load(Level level)
+    {
+        _level = level;
+        _state = BoardState.Start(level);
+    }
+
+    /// <summary>A cell object that takes a piece, on its cell.</summary>
+    internal void AddCell(SceneObject cell, Cell at)
+    {
+        _cellObjects[at] = cell;
+        _cellOfObject[cell] = at;
+    }
+
+    /// <summary>The next piece of the level's list, built where the model has it.</summary>
     internal void AddPiece(SceneObject piece)
     {
         pieceIndex[piece] = pieces.Count;
+        _shownCell.Add(_state.CellOf(pieces.Count));
         pieces.Add(piece);
     }
 
@@ -103,9 +129,6 @@ public sealed partial class ButtonActions : Component
         if (Button11 != null)
             foreach (var kind in new[] { PointerEventKind.Enter, PointerEventKind.Down, PointerEventKind.Up, PointerEventKind.Click, PointerEventKind.Exit })
                 PointerSystem.Send(Button11, kind);
-        GetGameObjectsTomove("11");
-        GetDiagonalGameObjectsTomove("11");
-        GetPowerGameObjectsTomove("11");
         backgroundclass.FirstRun = false;
     }
 
@@ -117,10 +140,9 @@ public sealed partial class ButtonActions : Component
         PlaySound(Sounds.Pick);
         Vibrate();
         isPlayerSelected = true;
-        playerPosition = playergo.Tag;
         if (PlayerClickPull != null) PlayerClickPull.ActiveSelf = false;
         if (PlayerClickPush != null) PlayerClickPush.ActiveSelf = false;
-        var kind = PieceKinds.FromName(playergo.Name);
+        var kind = pieceIndex.TryGetValue(playergo, out int piece) ? _state.KindOf(piece) : PieceKind.None;
         if (kind.IsMagnet())
         {
             // Pull marker for black holes, push marker for white holes; the X kinds turn it to the diagonals.
@@ -137,8 +159,8 @@ public sealed partial class ButtonActions : Component
             PlayerClickAnim.ActiveSelf = true;
         }
         player = playergo;
-        if (OnHintMode && hintNo < hintMoves.Count && HintRing != null && HintRing.ChildCount > 0)
-            HintRing.GetChild(0).ActiveSelf = Suffix(playergo.Name) != hintMoves[hintNo].Substring(4, 2);
+        if (OnHintMode && hintNo < _level.Hints.Count && HintRing != null && HintRing.ChildCount > 0)
+            HintRing.GetChild(0).ActiveSelf = kind != _level.Hints[hintNo].Kind;
     }
 
     public void ButtonPointerEnter(SceneObject pressedbttn)
@@ -160,36 +182,48 @@ public sealed partial class ButtonActions : Component
     /// <summary>A press on a cell: a drop when a magnet is selected, the cell is not its own and is empty.</summary>
     public void OnButtonClick(SceneObject pressedButton)
     {
-        if (blacksmoving) return;
-        buttonName = pressedButton.Tag;
-        int count = Scene.Tags.Count(buttonName);
-        if (!isPlayerSelected || buttonName == playerPosition || count != 1 || player == null) return;
+        if (blacksmoving || !_cellOfObject.TryGetValue(pressedButton, out var cell)) return;
+        if (!isPlayerSelected || player == null || !pieceIndex.TryGetValue(player, out int magnet)) return;
+        if (cell == _shownCell[magnet] || !Turn.CanPlay(_state, magnet, cell)) return;
 
         PlaySound(Sounds.Drop);
         var pressPos = PanelPosition(pressedButton);
         if (ClickAnim != null && ClickOwner != null) ClickOwner.LocalPosition = pressPos;
         ClickAnim?.SetTrigger(board.Triggers.ClickAnim);
 
-        var magnet = player;
-        string lasttag = magnet.Tag;
-        var before = magnet.LocalPosition;
-        PlayerMove(magnet, pressPos, lasttag, false);
+        var turn = Turn.Play(_state, magnet, cell);
+        var obj = player;
+        var from = _shownCell[magnet];
+        PlayerMove(obj, magnet, pressPos, from, turn);
         isPlayerSelected = false;
         moves++;
-        undoObjects.Push($"{moves}ID{buttonName}{magnet.Name}TAG{lasttag}TAR{PositionText(before)}");
-        magnet.Tag = buttonName;
+        _undo.Push(new UndoEntry(moves, turn, obj.Name));
+        Show(magnet, cell);
         if (!_redoing) redoSteps.Clear();
+        _state = turn.After;
 
-        int R = buttonName[0] - '0', C = buttonName[1] - '0';
-        MoveRules.ApplyEffect(Board, PieceKinds.FromName(magnet.Name), R, C);
-        EndOfTurn();
+        foreach (var step in turn.Steps)
+        {
+            if (step.Kind != StepKind.Move) continue;
+            var last = _shownCell[step.Piece];
+            Show(step.Piece, step.To);
+            MagnetMove(pieces[step.Piece], step.Piece, PanelPosition(_cellObjects[step.To]), last, turn);
+        }
+        EndOfTurn(turn);
     }
 
-    private void EndOfTurn()
+    /// <summary>The piece object shows itself on the cell: its tag follows, for the renderer and the data.</summary>
+    private void Show(int piece, Cell cell)
+    {
+        _shownCell[piece] = cell;
+        pieces[piece].Tag = cell.Code;
+    }
+
+    private void EndOfTurn(TurnResult turn)
     {
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
         animations?.StartHandAnim("00", "00");
-        if (OnHintMode) FollowHint();
+        if (OnHintMode) FollowHint(turn.Before);
         StartCoroutine(AllMovesCompleted(false));
     }
 
@@ -205,29 +239,21 @@ public sealed partial class ButtonActions : Component
     }
 
     /// <summary>After a placement in hint mode: the next step if the placement followed this one, else hint mode ends.</summary>
-    private void FollowHint()
+    private void FollowHint(BoardState before)
     {
-        if (hintNo >= hintMoves.Count) { LeaveHintMode(); return; }
-        var step = hintMoves[hintNo];
-        string dest = step.Substring(2, 2), kind = step.Substring(4, 2);
-        var found = Scene.Tags.FindAll(dest);
-        if (found.Length == 0) { LeaveHintMode(); return; }
-        bool followed = false;
-        foreach (var obj in found)
+        if (hintNo >= _level.Hints.Count) { LeaveHintMode(); return; }
+        var step = _level.Hints[hintNo];
+        if (!_cellObjects.ContainsKey(step.To)) { LeaveHintMode(); return; }
+        if (HintRing != null)
         {
-            if (Suffix(obj.Name).Contains(kind, StringComparison.Ordinal))
-            {
-                followed = true;
-                hintNo++;
-                if (hintNo < hintMoves.Count) StartCoroutine(PeformHintAction(hintNo));
-            }
-            else if (obj.Name.Contains("Button", StringComparison.Ordinal) && HintRing != null)
-            {
-                if (HintRing.ChildCount > 1) HintRing.GetChild(1).ActiveSelf = false;
-                HintRing.ActiveSelf = false;
-            }
+            if (HintRing.ChildCount > 1) HintRing.GetChild(1).ActiveSelf = false;
+            HintRing.ActiveSelf = false;
         }
-        if (!followed) LeaveHintMode();
+        // The piece that went there, of the kind it had when it was dropped.
+        int piece = _shownCell.IndexOf(step.To);
+        if (piece < 0 || before.KindOf(piece) != step.Kind) { LeaveHintMode(); return; }
+        hintNo++;
+        if (hintNo < _level.Hints.Count) StartCoroutine(PeformHintAction(hintNo));
     }
 
     private void LeaveHintMode()
@@ -240,12 +266,11 @@ public sealed partial class ButtonActions : Component
     public IEnumerator<Wait?> PeformHintAction(int no)
     {
         while (!AtRest) yield return null;
-        if (no >= hintMoves.Count) yield break;
-        var step = hintMoves[no];
-        foreach (var obj in Scene.Tags.FindAll(step[..2]))
-            if (PieceKinds.FromName(obj.Name).IsMagnet()) StartCoroutine(EnableHintRing(0, obj));
-        var dest = Scene.Tags.FindAll(step.Substring(2, 2));
-        if (dest.Length == 1) StartCoroutine(EnableHintRing(1, dest[0]));
+        if (no >= _level.Hints.Count) yield break;
+        var step = _level.Hints[no];
+        int magnet = _state.PieceOn(step.From);
+        if (magnet >= 0 && _state.KindOf(magnet).IsMagnet()) StartCoroutine(EnableHintRing(0, pieces[magnet]));
+        if (_cellObjects.TryGetValue(step.To, out var dest) && _state.PieceOn(step.To) < 0) StartCoroutine(EnableHintRing(1, dest));
     }
 
     /// <summary>Places hint ring 0 (source) or 1 (destination) on an object once the board is at rest; the destination shows the group.</summary>
@@ -281,37 +306,15 @@ public sealed partial class ButtonActions : Component
         return best;
     }
 
-    // ---- lane queries (pure: they only read the board) ----
-
-    public (List<SceneObject> objects, List<string> codes) GetGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Straight);
-    public (List<SceneObject> objects, List<string> codes) GetDiagonalGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Diagonal);
-    public (List<SceneObject> objects, List<string> codes) GetPowerGameObjectsTomove(string pos) => LaneQuery(pos, ScanMode.Power);
-
-    private (List<SceneObject>, List<string>) LaneQuery(string pos, ScanMode mode)
-    {
-        var objects = new List<SceneObject>();
-        var codes = new List<string>();
-        Span<ScanCell> found = stackalloc ScanCell[24];
-        int n = MoveRules.Scan(Board, pos[0] - '0', pos[1] - '0', mode, found);
-        for (int i = 0; i < n; i++)
-        {
-            var code = Codes.Of(found[i].R, found[i].C);
-            foreach (var obj in Scene.Tags.FindAll(code))
-            {
-                objects.Add(obj);
-                codes.Add(code);
-            }
-        }
-        return (objects, codes);
-    }
-
     // ---- Dyson-sphere kinds ----
 
     /// <summary>Re-skins a magnet as the kind of <paramref name="switchObject"/> and returns its new name (the caller renames).</summary>
-    public string GetSwitchObject(string? switchObject, SceneObject moveobject)
+    public string GetSwitchObject(string? switchObject, SceneObject moveobject) =>
+        switchObject == null ? "" : GetSwitchObject(PieceKinds.FromSuffix(switchObject), moveobject);
+
+    /// <summary>Re-skins a magnet as the given kind and returns the numberless name of the kind (the caller renames).</summary>
+    public string GetSwitchObject(PieceKind kind, SceneObject moveobject)
     {
-        if (switchObject == null) return "";
-        var kind = PieceKinds.FromSuffix(switchObject);
         if (kind == PieceKind.None) return "";
         var body = moveobject.ChildCount > 0 ? moveobject.GetChild(0) : null;
         if (body?.Image != null)
@@ -338,18 +341,24 @@ public sealed partial class ButtonActions : Component
 
     // ---- helpers ----
 
-    public static string Suffix(string name) => name.Length >= 2 ? name[^2..] : name;
+    private bool IsRing(Cell cell) => RingIndex(cell) >= 0;
 
-    internal bool IsRing(string code) => finishMoves.Contains(code);
-
-    internal SceneObject? RingOf(string code)
+    private int RingIndex(Cell cell)
     {
-        int i = finishMoves.IndexOf(code);
+        for (int i = 0; i < _level.Rings.Count; i++)
+            if (_level.Rings[i] == cell) return i;
+        return -1;
+    }
+
+    private SceneObject? RingOf(Cell cell)
+    {
+        int i = RingIndex(cell);
         return i >= 0 && rings != null && i < rings.ChildCount ? rings.GetChild(i) : null;
     }
 
-    internal SceneObject? SphereObject(string code) =>
-        Scene.Tags.FindAll(code).FirstOrDefault(o => o.Name.Contains("ButtonSwitch"));
+    /// <summary>The sphere cell's object, or null when the cell is no sphere.</summary>
+    private SceneObject? SphereObject(Cell cell) =>
+        _level.KindAt(cell) == CellKind.Sphere && _cellObjects.TryGetValue(cell, out var obj) ? obj : null;
 
     internal static SceneObject? GlowOf(SceneObject piece) =>
         piece.ChildCount > 0 && piece.GetChild(0).ChildCount > 0 ? piece.GetChild(0).GetChild(0) : null;
@@ -365,10 +374,6 @@ public sealed partial class ButtonActions : Component
 
     /// <summary>Where a cell's centre lies on this board, in panel units.</summary>
     public Vector3 CellPosition(string code) => level.CellGeometry.Position(code, rowsize, col);
-
-    /// <summary>A position as the journal writes it: "(x, y, z)" with one decimal each.</summary>
-    public static string PositionText(Vector3 p) =>
-        string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", p.X + 0f, p.Y + 0f, p.Z + 0f);
 
     /// <summary>The board at rest: no glide, jump or kind change of the turn is still under way.</summary>
     public bool AtRest => !magnetmoving && !blacksmoving && !forhint;

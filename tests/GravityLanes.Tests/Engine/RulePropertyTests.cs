@@ -74,7 +74,7 @@ public class RulePropertyTests
                 Simulator.Settle(w, ba);
             }
             Assert.True(start == Snapshot(ba), $"seed {seed}: {row}\nstart {start}\nafter {Snapshot(ba)}");
-            Assert.Empty(ba.undoObjects);
+            Assert.Equal(0, ba.UndoCount);
             Assert.All(ba.pieces, p => Assert.Equal(ba.CellPosition(p.Tag), p.LocalPosition));
         }
     }

@@ -85,7 +85,8 @@ public class TurnTests
         Assert.All(b.Board.pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
         Assert.Equal(budget - 1, b.World.Background.MovesLeft);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
-        Assert.StartsWith("3ID16", b.Board.undoObjects.Last(r => r.StartsWith("3ID")));
+        Assert.Equal(3, b.Board.moves);
+        Assert.Equal(2, b.Board.UndoCount);
     }
 
     [Fact]

@@ -49,21 +49,16 @@ public static class Simulator
             var t = tokens.Substring(i, 4);
             if (t == "UNDO")
             {
-                if (ba.undoObjects.Count == 0) { results.Add("empty"); continue; }
+                if (ba.UndoCount == 0) { results.Add("empty"); continue; }
                 ba.Undo();
                 Settle(w, ba);
                 results.Add(Describe(ba));
                 continue;
             }
-            int before = ba.undoObjects.Count;
             if (!Place(w, ba, t[..2], t[2..])) { results.Add("illegal"); break; }
             Settle(w, ba);
             var line = Describe(ba);
-            if (journal)
-            {
-                var pushed = ba.undoObjects.Take(ba.undoObjects.Count - before).Reverse();
-                line += " # " + string.Join(" ; ", pushed);
-            }
+            if (journal) line += " # " + string.Join(" ; ", ba.LastPlacementJournal);
             results.Add(line);
         }
         return string.Join(" | ", results);

@@ -24,7 +24,7 @@ public sealed class MonkeyChecks
         if (world.Board is { } board)
         {
             if (Registry(world, board) is { } registry) return registry;
-            if (board.undoObjects.Count == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
+            if (board.UndoCount == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
                 return $"nothing is left to undo on level {world.Level}, but the board is {Describe(board)} ({now}), not its start ({StartOf(world.Level)})";
             if (Cursor(world, board) is { } cursor) return cursor;
             if (MovesRow(world) is { } moves) return moves;
