@@ -127,6 +127,7 @@ public sealed class LevelCreator
         Markers(b);
         Planets(b);
         Magnets(b);
+        MakeBoardView(b);
         Entrance(b);
         return b.Root;
     }
@@ -148,8 +149,14 @@ public sealed class LevelCreator
         /// <summary>The chapter whose colours the board takes (0 for none).</summary>
         public int Chapter { get; } = cs >= 1 ? LevelData.ChapterEntry(cs) : 0;
 
+        public Level Level { get; } = Level.From(row);
         public SceneObject Root = null!, GamePanel = null!, Grid = null!, RingsObj = null!, WormLine = null!;
-        public ButtonActions Board = null!;
+        public SceneObject FinishLine = null!, PowerLine = null!, Ripple = null!, PullMarker = null!, PushMarker = null!, HintRings = null!;
+        public SceneObject? Indicator, FirstCell;
+        /// <summary>The cell objects that take a piece, and the pieces in the level's order, for the board component.</summary>
+        public readonly Dictionary<BoardCell, SceneObject> CellObjects = new();
+        public readonly List<SceneObject> Pieces = new();
+        public BoardView Board = null!;
         public Animations Anim = null!;
         /// <summary>The Dyson-sphere cells built, and their codes in the same order.</summary>
         public readonly List<SceneObject> SphereObjects = new();
@@ -175,20 +182,66 @@ public sealed class LevelCreator
         // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
         // whole once, over the one flying off, before its components start on the next frame.
         gamepanel.Alpha = 0;
-        var ba = b.Board = gamepanel.AddComponent(new ButtonActions());
-        b.Anim = gamepanel.AddComponent(new Animations());
-        ba.backgroundclass = background;
-        ba.finishMoves = b.Rings;
-        ba.rowsize = b.RowCount;
-        ba.col = b.Cols;
-        ba.woP = b.Worms;
-        ba.swP = b.Spheres;
-        ba.boP = b.Darks;
-        ba.Load(Level.From(b.Row));
-        ba.diagSprite = diagSprite;
-        ba.powerSprite = powerSprite;
-        ba.attractSprite = attractSprite;
-        ba.repelSprite = repelSprite;
+    }
+
+    private PieceSprites PieceSprites => new(diagSprite, powerSprite, attractSprite, repelSprite);
+
+    /// <summary>The board component and its partner, given every part they show the board with, and wired to the controller.</summary>
+    private void MakeBoardView(Build b)
+    {
+        var parts = new BoardParts
+        {
+            Level = b.Level,
+            Cells = b.CellObjects,
+            Pieces = b.Pieces,
+            FirstCell = b.FirstCell,
+            Grid = b.Grid,
+            Rings = b.RingsObj,
+            FinishLine = b.FinishLine,
+            WormHoleLine = b.WormLine,
+            PowerLine = b.PowerLine,
+            ClickRipple = b.Ripple,
+            PullMarker = b.PullMarker,
+            PushMarker = b.PushMarker,
+            HintRings = b.HintRings,
+            Indicator = b.Indicator,
+            RingLooks = new RingLooks(whitecolor, bluecolor, offcolor, ringglowing, ringglowingwhite, ringnotglowing),
+            Sprites = PieceSprites,
+        };
+        b.Board = b.GamePanel.AddComponent(new BoardView(parts, new ControllerHost(background)));
+        Wire(b.Board, background);
+        b.Anim = b.GamePanel.AddComponent(new Animations());
+    }
+
+    /// <summary>What the board says happened, told to the scene controller.</summary>
+    private static void Wire(BoardView board, Background bg)
+    {
+        board.BoardStarted += () => bg.LastMove = false;
+        board.MoveMade += bg.MovesDeduct;
+        board.MoveUndone += bg.MovesAdd;
+        board.Solved += bg.LevelFinished;
+        board.InputWanted += bg.InputEnable;
+        board.HintStarted += () => bg.OnHintMode = false;
+        board.RedoRefused += () => bg.InfoInOut(Texts.NothingToRedo, true, 2f);
+        board.UndoRefused += () =>
+        {
+            bg.BlinkingObj?.Play(Triggers.Empty);
+            bg.BlinkingObj = null;
+            bg.InfoInOut(Texts.MakeAMove, true, 2f);
+            bg.InputEnable(true);
+        };
+    }
+
+    /// <summary>The board's host: the scene controller's sounds, vibration and wishes.</summary>
+    private sealed class ControllerHost(Background bg) : IBoardHost
+    {
+        public void PlaySound(int sound) => bg.PlaySound(sound);
+        public void Vibrate() => bg.Vibrate();
+        public void VibrateNope() => bg.VibrateNope();
+        public bool ReducedMotion => bg.ReducedMotion;
+        public bool LastMove => bg.LastMove;
+        public bool HintRequested => bg.OnHintMode;
+        public bool FirstRun { get => bg.FirstRun; set => bg.FirstRun = value; }
     }
 
     private void ChapterColours(Build b)
@@ -207,8 +260,6 @@ public sealed class LevelCreator
         if (!Color.TryParseHtml(LevelData.menumagnetscolor[b.Chapter], out var blue)) return;
         bluecolor = blue;
         offcolor = blue.WithAlpha(0.3f);
-        b.Board.bluecolor = bluecolor;
-        b.Board.offcolor = offcolor;
     }
 
     private void RestingScale()
@@ -225,24 +276,20 @@ public sealed class LevelCreator
         SetPositionFromTag(ind.cell, indicator);
         indicator.GetChild(0).Text = ind.text;
         indicator.Animator.SetTrigger("InfoBlink");
-        b.Board.indicator = indicator;
+        b.Indicator = indicator;
     }
 
     /// <summary>The grid panel, and the three line groups: the finish line's segments, the worm holes' tunnels, the power beams.</summary>
     private void GridAndLines(Build b)
     {
-        var ba = b.Board;
         var panel = b.Grid = _scene.Instantiate(_t.panel, b.GamePanel);
         panel.GridColumns = b.Cols;
-        ba.buttonPanel = panel;
-        var finish = _scene.Instantiate(_t.line, b.GamePanel);
+        var finish = b.FinishLine = _scene.Instantiate(_t.line, b.GamePanel);
         finish.Name = "FinishLine";
         finish.ActiveSelf = false;
-        ba.line = finish;
         for (int i = 0; i < b.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
         var worm = b.WormLine = _scene.Instantiate(_t.line, b.GamePanel);
         worm.Name = "WormHoleLine";
-        ba.wormholeline = worm;
         lineWorm = new List<Vector3>();
         for (int i = 0; i + 1 < b.Worms.Count; i += 2)
         {
@@ -251,11 +298,10 @@ public sealed class LevelCreator
             var tunnel = _scene.Instantiate(_t.tunnels, worm);
             tunnel.Name = b.Worms[i] + b.Worms[i + 1];
         }
-        var power = _scene.Instantiate(_t.line, b.GamePanel);
+        var power = b.PowerLine = _scene.Instantiate(_t.line, b.GamePanel);
         power.Name = "PowerLine";
         power.Alpha = 1f;
         power.ActiveSelf = true;
-        ba.powerline = power;
         for (int i = 0; i < 8; i++) _scene.Instantiate(_t.linesrotated, power).ActiveSelf = false;
     }
 
@@ -269,7 +315,6 @@ public sealed class LevelCreator
 
     private void Cell(Build b, string code)
     {
-        var ba = b.Board;
         var panel = b.Grid;
         if (b.Voids.Contains(code)) { _scene.Instantiate(_t.empty, panel); return; }
         if (b.Darks.Contains(code)) { _scene.Instantiate(_t.buttonblocker, panel); return; }
@@ -288,20 +333,20 @@ public sealed class LevelCreator
             cell = _scene.Instantiate(_t.buttonshield, panel);
             cell.Name = "ButtonShield" + code;
             cell.Tag = code;
-            ba.AddCell(cell, BoardCell.Parse(code));
+            b.CellObjects[BoardCell.Parse(code)] = cell;
             return;
         }
         else
         {
             cell = _scene.Instantiate(_t.button1, panel);
             cell.Name = "Button" + code;
-            ba.Button11 ??= cell;
+            b.FirstCell ??= cell;
         }
-        cell.OnClick = o => ba.OnButtonClick(o);
-        cell.OnPointerEnter = o => ba.ButtonPointerEnter(o);
-        cell.OnPointerExit = _ => ba.ButtonPointerExit();
+        cell.OnClick = o => b.Board.OnButtonClick(o);
+        cell.OnPointerEnter = o => b.Board.ButtonPointerEnter(o);
+        cell.OnPointerExit = _ => b.Board.ButtonPointerExit();
         cell.Tag = code;
-        ba.AddCell(cell, BoardCell.Parse(code));
+        b.CellObjects[BoardCell.Parse(code)] = cell;
     }
 
     /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
@@ -330,7 +375,6 @@ public sealed class LevelCreator
     private void Rings(Build b)
     {
         var ringsObj = b.RingsObj = _scene.Instantiate(_t.rings, b.GamePanel);
-        b.Board.rings = ringsObj;
         for (int i = 0; i < b.Rings.Count; i++)
         {
             var ring = _scene.Instantiate(_t.ring, ringsObj);
@@ -345,17 +389,14 @@ public sealed class LevelCreator
     /// <summary>The click ripple, the two selection markers and the hint rings.</summary>
     private void Markers(Build b)
     {
-        var ba = b.Board;
-        var click = _scene.Instantiate(_t.clickanimation, b.GamePanel);
-        ba.ClickAnim = click.Animator;
-        ba.ClickOwner = click;
-        ba.PlayerClickPull = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
-        ba.PlayerClickPush = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
+        b.Ripple = _scene.Instantiate(_t.clickanimation, b.GamePanel);
+        b.PullMarker = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
+        b.PushMarker = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
         var hintRing = _scene.Instantiate(_t.hintrings, b.GamePanel);
         hintRing.Name = "HintRings";
         _scene.Instantiate(_t.hintringssource, hintRing).Name = "HintRingSource";
         _scene.Instantiate(_t.hintringsdest, hintRing).Name = "HintRingDest";
-        ba.HintRing = hintRing;
+        b.HintRings = hintRing;
     }
 
     private void Planets(Build b)
@@ -376,7 +417,7 @@ public sealed class LevelCreator
             SetPositionFromTag(b.Planets[i], planet);
             int sphereAt = b.SphereCodes.IndexOf(b.Planets[i]);
             if (sphereAt >= 0) b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-            b.Board.AddPiece(planet);
+            b.Pieces.Add(planet);
         }
     }
 
@@ -392,11 +433,10 @@ public sealed class LevelCreator
 
     private void Magnet(Build b, PieceKindInfo kind, int index, string code)
     {
-        var ba = b.Board;
         var magnet = _scene.Instantiate(_t.Template(kind.Kind), b.GamePanel);
         magnet.Name = kind.Name + index + kind.Suffix;
-        magnet.OnPointerDown = o => ba.PlayerClick(o);
-        magnet.OnEndDrag = _ => ba.PlayerEndDrag();
+        magnet.OnPointerDown = o => b.Board.PlayerClick(o);
+        magnet.OnEndDrag = _ => b.Board.PlayerEndDrag();
         magnet.Tag = code;
         int ringAt = b.Rings.IndexOf(code);
         if (ringAt >= 0)
@@ -412,9 +452,9 @@ public sealed class LevelCreator
         {
             b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
             int at = b.Spheres.IndexOf(code);
-            magnet.Name = ba.GetSwitchObject(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : null, magnet);
+            if (at + 1 < b.Spheres.Count) magnet.Name = PieceSprites.Dress(PieceKinds.FromSuffix(b.Spheres[at + 1]), magnet);
         }
-        ba.AddPiece(magnet);
+        b.Pieces.Add(magnet);
     }
 
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>

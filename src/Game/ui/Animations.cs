@@ -42,7 +42,7 @@ public sealed class Animations : Component
 
     private FrameClock Clock => Scene.Clock;
     private SceneObject Panel => GameObject;
-    private ButtonActions? BoardComponent => GameObject.GetComponent<ButtonActions>();
+    private BoardView? BoardComponent => GameObject.GetComponent<BoardView>();
 
     public override void Start() => Starting();
 

@@ -76,13 +76,13 @@ public class TurnTests
         Assert.True(Simulator.Place(b.World, b.Board, "33", "12"));
         Run(b, 60);
         Assert.Equal(budget - 1, b.World.Background.MovesLeft);
-        var before = b.Board.pieces.Select(p => p.Tag).ToList();
+        var before = b.Board.Pieces.Select(p => p.Tag).ToList();
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Run(b, 60);
         b.Board.Undo();
-        Assert.All(b.Board.pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
+        Assert.All(b.Board.Pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
         Run(b, 60);
-        Assert.All(b.Board.pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
+        Assert.All(b.Board.Pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
         Assert.Equal(budget - 1, b.World.Background.MovesLeft);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Assert.Equal(3, b.Board.moves);

@@ -65,7 +65,7 @@ public static class Simulator
     }
 
     /// <summary>A tap on the magnet standing on <paramref name="from"/>, then a tap on cell <paramref name="to"/>.</summary>
-    public static bool Place(GameWorld w, ButtonActions ba, string from, string to)
+    public static bool Place(GameWorld w, BoardView ba, string from, string to)
     {
         if (from == to) return false;
         var magnet = w.Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
@@ -79,14 +79,14 @@ public static class Simulator
     }
 
     /// <summary>Runs frames until every glide, jump and kind change is over and the completion check has run.</summary>
-    public static void Settle(GameWorld w, ButtonActions ba)
+    public static void Settle(GameWorld w, BoardView ba)
     {
         for (int i = 0; i < MaxSettleFrames && !ba.AtRest; i++) w.Frame(SettleStep);
         w.Frame(SettleStep);
     }
 
     /// <summary>Every piece as CODE:NAME sorted by code, and " *" when every ring is covered.</summary>
-    public static string Describe(ButtonActions ba)
+    public static string Describe(BoardView ba)
     {
         var sb = new StringBuilder();
         foreach (var p in ba.Pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))

@@ -8,7 +8,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Game.turn;
 
-public sealed partial class ButtonActions
+public sealed partial class BoardView
 {
     /// <summary>Glides take 1/3.5 s, worm-hole jumps 1/4 s, beams 1/2.5 s.</summary>
     private const float GlideSpeed = 3.5f, JumpSpeed = 4f, BeamSpeed = 2.5f;
@@ -28,8 +28,8 @@ public sealed partial class ButtonActions
 
     private (Color colour, Vector2 size) RingLook(PieceKind kind)
     {
-        if (kind == PieceKind.Planet) return (whitecolor, ringglowing);
-        return kind.Pulls() ? (bluecolor, ringglowing) : (bluecolor, ringglowingwhite);
+        if (kind == PieceKind.Planet) return (_looks.Planet, _looks.LitSize);
+        return kind.Pulls() ? (_looks.Magnet, _looks.LitSize) : (_looks.Magnet, _looks.LitPushSize);
     }
 
     private void SetRing(Cell cell, Vector2 size, Color colour)
@@ -63,7 +63,7 @@ public sealed partial class ButtonActions
         magnetmoving = true;
         forhint = true;
         _magnetRingLit = null;
-        backgroundclass?.InputEnable(false);
+        InputWanted?.Invoke(false);
         animations?.InputEnableL(false);
         var (ringColour, ringSize) = RingLook(KindBefore(piece, turn));
         Leave(obj, left);
@@ -85,7 +85,7 @@ public sealed partial class ButtonActions
         if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
         magnetmoving = false;
         forhint = false;
-        if (backgroundclass is not { LastMove: true }) animations?.InputEnableL(true);
+        if (!_host.LastMove) animations?.InputEnableL(true);
     }
 
     private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult turn)
@@ -139,7 +139,7 @@ public sealed partial class ButtonActions
                     Trigger(SphereObject(step.To), Triggers.SwitchEnabled);
                     break;
                 case StepKind.Switch:
-                    obj.Name = GetSwitchObject(step.Now, obj);
+                    obj.Name = _sprites.Dress(step.Now, obj);
                     break;
                 case StepKind.Jump:
                     PlaySound(Sounds.WormHole);
@@ -157,10 +157,10 @@ public sealed partial class ButtonActions
     {
         return Tween.Run(Clock, GlideSpeed, animcurve, p =>
         {
-            if (fadeLeftRing) FadeRing(left, ringSize, ringnotglowing, ringColour, offcolor, p);
+            if (fadeLeftRing) FadeRing(left, ringSize, _looks.UnlitSize, ringColour, _looks.Unlit, p);
             obj.LocalPosition = Vector3.Lerp(start, target, p);
             var now = _shownCell[piece];
-            if (IsRing(now)) FadeRing(now, ringnotglowing, ringSize, offcolor, ringColour, p);
+            if (IsRing(now)) FadeRing(now, _looks.UnlitSize, ringSize, _looks.Unlit, ringColour, p);
         });
     }
 
@@ -178,8 +178,8 @@ public sealed partial class ButtonActions
         foreach (var w in Tween.Run(Clock, JumpSpeed, t =>
         {
             float p = Tween.Ease(animcurve, t);
-            if (IsRing(entry)) FadeRing(entry, ringSize, ringnotglowing, ringColour, offcolor, p);
-            if (IsRing(exit)) FadeRing(exit, ringnotglowing, ringSize, offcolor, ringColour, p);
+            if (IsRing(entry)) FadeRing(entry, ringSize, _looks.UnlitSize, ringColour, _looks.Unlit, p);
+            if (IsRing(exit)) FadeRing(exit, _looks.UnlitSize, ringSize, _looks.Unlit, ringColour, p);
             if (t >= 1f) return;
             // Into the entry over the first half, out of the exit over the second.
             if (t <= 0.5f)

@@ -9,7 +9,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Game.turn;
 
-public sealed partial class ButtonActions
+public sealed partial class BoardView
 {
     /// <summary>One placement that undo can take back: its number, the turn played and the magnet's name when it was dropped.</summary>
     private sealed record UndoEntry(int Number, TurnResult Turn, string MagnetName);
@@ -40,7 +40,7 @@ public sealed partial class ButtonActions
             var obj = pieces[step.Piece];
             if (step.Kind == StepKind.Switch)
             {
-                obj.Name = GetSwitchObject(step.Was, obj);
+                obj.Name = _sprites.Dress(step.Was, obj);
                 continue;
             }
             if (!step.ChangesCell) continue;
@@ -51,10 +51,10 @@ public sealed partial class ButtonActions
         }
 
         Vibrate();
-        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        if (_marker != null) _marker.ActiveSelf = false;
         isPlayerSelected = false;
         StartCoroutine(AllMovesCompleted(true));
-        backgroundclass?.MovesAdd();
+        MoveUndone?.Invoke();
         OnHintMode = false;
         if (HintRing != null) HintRing.ActiveSelf = false;
         redoSteps.Push(entry.Turn.Placement);
@@ -63,14 +63,10 @@ public sealed partial class ButtonActions
     private void RefuseUndo()
     {
         PlaySound(Sounds.Refusal);
-        backgroundclass?.VibrateNope();
-        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        _host.VibrateNope();
+        if (_marker != null) _marker.ActiveSelf = false;
         isPlayerSelected = false;
-        if (backgroundclass == null) return;
-        backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-        backgroundclass.BlinkingObj = null;
-        backgroundclass.InfoInOut(Texts.MakeAMove, true, 2f);
-        backgroundclass.InputEnable(true);
+        UndoRefused?.Invoke();
     }
 
     /// <summary>The placements undo took back, newest first, that redo would play again (cell codes).</summary>
@@ -88,7 +84,7 @@ public sealed partial class ButtonActions
             if (redoSteps.Count == 0)
             {
                 PlaySound(Sounds.Refusal);
-                backgroundclass?.InfoInOut(Texts.NothingToRedo, true, 2f);
+                RedoRefused?.Invoke();
             }
             return false;
         }

@@ -16,120 +16,144 @@ namespace GravityLanes.Game.turn;
 /// <see cref="BoardState"/>; a placement is one <see cref="Turn.Play"/>, whose steps the scene objects
 /// show (their tags and names follow the model for the renderer and the data's triggers, and are never read back).
 /// </summary>
-public sealed partial class ButtonActions : Component
+public sealed partial class BoardView : Component
 {
-    public bool isPlayerSelected;
-    public SceneObject? player;
-    public int col;
-    public int rowsize;
-    public SceneObject? Button11;
-    public Animator? ClickAnim;
-    /// <summary>The object whose animator is <see cref="ClickAnim"/>: the ripple moves to the pressed cell.</summary>
-    internal SceneObject? ClickOwner;
-    public SceneObject? PlayerClickPush;
-    public SceneObject? PlayerClickPull;
-    public SceneObject? PlayerClickAnim;
-    public int moves;
-    public bool magnetmoving;
-    public bool forhint;
-    public int blacksmovingcount;
-    public bool blacksmoving;
-    /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
-    public Func<float, float> animcurve = Easing.InOut;
-    public Background? backgroundclass;
-    private int hintNo;
-    public SceneObject? HintRing;
-    public bool OnHintMode;
-    public List<string> finishMoves = new();
-    public bool Finished;
-    public Color whitecolor = Color.White;
-    public Color bluecolor = new(0, 1, 0.94f);
-    public Color offcolor = new(0, 1, 0.94f, 0.3f);
-    public Vector2 ringglowing = new(155, 155);
-    public Vector2 ringglowingwhite = new(160, 160);
-    public Vector2 ringnotglowing = new(200, 200);
-    /// <summary>The ring the placed magnet came out of a worm hole onto this turn: the pieces leaving it leave it lit.</summary>
-    private Cell? _magnetRingLit;
-    public SceneObject? rings;
-    private SceneObject? pressedBttn;
-    public SceneObject? line;
-    public SceneObject? buttonPanel;
-    public SceneObject? indicator;
-    public List<string> woP = new();
-    public List<string> swP = new();
-    public List<string> boP = new();
-    public SceneObject? wormholeline;
-    public SceneObject? powerline;
-    private Vector2 playerpowpos;
-    public int childpowerline;
-    public string diagSprite = board.Sprites.DiagSymbol;
-    public string powerSprite = board.Sprites.PowerSymbol;
-    public string attractSprite = board.Sprites.AttractBody;
-    public string repelSprite = board.Sprites.RepelBody;
+    private readonly IBoardHost _host;
+    private readonly Level _level;
+    private BoardState _state;
+    private readonly RingLooks _looks;
+    private readonly PieceSprites _sprites;
 
     /// <summary>The board's planets and magnets, numbered as the level lists them (the model's piece numbers).</summary>
-    internal readonly List<SceneObject> pieces = new();
-    /// <summary>The board's planets and magnets, in the order they were built.</summary>
-    public IReadOnlyList<SceneObject> Pieces => pieces;
+    private readonly List<SceneObject> pieces;
     private readonly Dictionary<SceneObject, int> pieceIndex = new();
     /// <summary>The cell objects that can hold a piece (plain, worm hole, sphere, antimatter), by cell.</summary>
-    private readonly Dictionary<Cell, SceneObject> _cellObjects = new();
+    private readonly IReadOnlyDictionary<Cell, SceneObject> _cellObjects;
     private readonly Dictionary<SceneObject, Cell> _cellOfObject = new();
     /// <summary>The cell each piece object shows itself on: it follows the model step by step, as the glides start and the jumps happen.</summary>
     private readonly List<Cell> _shownCell = new();
 
-    private Level _level = null!;
-    private BoardState _state = null!;
-
-    /// <summary>The board's state: the level and where every piece stands, of which kind.</summary>
-    public BoardState State => _state;
-    public Level Level => _level;
+    private readonly SceneObject _ripple;
+    private SceneObject? _marker;
+    private SceneObject? pressedBttn;
+    /// <summary>The ring the placed magnet came out of a worm hole onto this turn: the pieces leaving it leave it lit.</summary>
+    private Cell? _magnetRingLit;
+    private Vector2 playerpowpos;
+    private int hintNo;
+    private bool magnetmoving;
+    private bool forhint;
+    private int blacksmovingcount;
 
     /// <summary>Placements taken back by undo, newest last, that redo can play again (from, to).</summary>
     private readonly Stack<(Cell from, Cell to)> redoSteps = new();
     /// <summary>A redo is placing the magnet: the placement does not forget the other undone ones.</summary>
     private bool _redoing;
 
+    /// <summary>The board of a level, shown by the parts the builder made; it starts at the level's start.</summary>
+    public BoardView(BoardParts parts, IBoardHost host)
+    {
+        _host = host;
+        _level = parts.Level;
+        _state = BoardState.Start(_level);
+        _looks = parts.RingLooks;
+        _sprites = parts.Sprites;
+        _cellObjects = parts.Cells;
+        foreach (var (cell, obj) in parts.Cells) _cellOfObject[obj] = cell;
+        pieces = parts.Pieces.ToList();
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            pieceIndex[pieces[p]] = p;
+            _shownCell.Add(_state.CellOf(p));
+        }
+        Button11 = parts.FirstCell;
+        _ripple = parts.ClickRipple;
+        PlayerClickPull = parts.PullMarker;
+        PlayerClickPush = parts.PushMarker;
+        HintRing = parts.HintRings;
+        rings = parts.Rings;
+        line = parts.FinishLine;
+        buttonPanel = parts.Grid;
+        wormholeline = parts.WormHoleLine;
+        powerline = parts.PowerLine;
+        indicator = parts.Indicator;
+        finishMoves = _level.Rings.Select(c => c.Code).ToList();
+        boP = _level.DarkMatter.Select(c => c.Code).ToList();
+    }
+
+    /// <summary>A placement has settled and the board is not solved: it costs a move.</summary>
+    public event Action? MoveMade;
+    /// <summary>A placement was taken back: its move is given back.</summary>
+    public event Action? MoveUndone;
+    /// <summary>The last placement covered every ring.</summary>
+    public event Action? Solved;
+    /// <summary>The interface's input should open (true) or shut (false) for the board's turn.</summary>
+    public event Action<bool>? InputWanted;
+    /// <summary>Undo was pressed with nothing to take back.</summary>
+    public event Action? UndoRefused;
+    /// <summary>Redo was pressed with nothing to play again.</summary>
+    public event Action? RedoRefused;
+    /// <summary>The board took up the hint the host had for it (<see cref="IBoardHost.HintRequested"/>).</summary>
+    public event Action? HintStarted;
+    /// <summary>The board has started (its first frame): the level's last move is not under way.</summary>
+    public event Action? BoardStarted;
+
+    /// <summary>The board's state: the level and where every piece stands, of which kind.</summary>
+    public BoardState State => _state;
+    public Level Level => _level;
+    public int col => _level.Cols;
+    public int rowsize => _level.Rows;
+
+    /// <summary>The board's planets and magnets, in the order the level lists them.</summary>
+    public IReadOnlyList<SceneObject> Pieces => pieces;
+
+    public bool isPlayerSelected { get; private set; }
+    public SceneObject? player { get; private set; }
+    /// <summary>The placements made on this board, undone ones included (the number the next one gets, less one).</summary>
+    public int moves { get; private set; }
+    /// <summary>Some displaced piece of the turn is still gliding.</summary>
+    public bool blacksmoving { get; private set; }
+    public bool OnHintMode { get; private set; }
+    /// <summary>Every ring is covered: the board takes no more presses.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
+    public Func<float, float> animcurve { get; } = Easing.InOut;
+
+    public SceneObject? Button11 { get; }
+    public Animator ClickAnim => _ripple.Animator;
+    public SceneObject PlayerClickPush { get; }
+    public SceneObject PlayerClickPull { get; }
+    public SceneObject HintRing { get; }
+    public SceneObject rings { get; }
+    public SceneObject line { get; }
+    public SceneObject buttonPanel { get; }
+    public SceneObject? indicator { get; }
+    public SceneObject wormholeline { get; }
+    public SceneObject powerline { get; }
+    /// <summary>The beam line the next beam uses.</summary>
+    public int childpowerline { get; private set; }
+    /// <summary>The ring cells' codes in the level's order.</summary>
+    public List<string> finishMoves { get; }
+    /// <summary>The dark-matter cells' codes, for the checks that watch the board.</summary>
+    public List<string> boP { get; }
+    public Color bluecolor => _looks.Magnet;
+    public Color offcolor => _looks.Unlit;
+
     internal Animations? animations => GameObject.GetComponent<Animations>();
 
-    /// <summary>The level this board plays, before its cells and pieces are added; the board starts at its start.</summary>
-    internal void Load(Level level)
-    {
-        _level = level;
-        _state = BoardState.Start(level);
-    }
-
-    /// <summary>A cell object that takes a piece, on its cell.</summary>
-    internal void AddCell(SceneObject cell, Cell at)
-    {
-        _cellObjects[at] = cell;
-        _cellOfObject[cell] = at;
-    }
-
-    /// <summary>The next piece of the level's list, built where the model has it.</summary>
-    internal void AddPiece(SceneObject piece)
-    {
-        pieceIndex[piece] = pieces.Count;
-        _shownCell.Add(_state.CellOf(pieces.Count));
-        pieces.Add(piece);
-    }
-
-    internal void PlaySound(int index) => backgroundclass?.PlaySound(index);
-    private void Vibrate() => backgroundclass?.Vibrate();
+    internal void PlaySound(int index) => _host.PlaySound(index);
+    private void Vibrate() => _host.Vibrate();
 
     public override void Start() => Starting();
 
-    /// <summary>Finds the scene controller and, on the first board of the run, warms up the lane queries.</summary>
+    /// <summary>The board's first frame: on the first board of the run, one press of the first cell warms the pointer path up.</summary>
     public void Starting()
     {
-        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
-        if (backgroundclass == null) return;
-        backgroundclass.LastMove = false;
-        if (!backgroundclass.FirstRun) return;
+        BoardStarted?.Invoke();
+        if (!_host.FirstRun) return;
         if (Button11 != null)
             foreach (var kind in new[] { PointerEventKind.Enter, PointerEventKind.Down, PointerEventKind.Up, PointerEventKind.Click, PointerEventKind.Exit })
                 PointerSystem.Send(Button11, kind);
-        backgroundclass.FirstRun = false;
+        _host.FirstRun = false;
     }
 
     // ---- selection ----
@@ -149,14 +173,14 @@ public sealed partial class ButtonActions : Component
             var marker = kind.Pulls() ? PlayerClickPull : PlayerClickPush;
             if (marker != null)
             {
-                PlayerClickAnim = marker;
-                PlayerClickAnim.RotationZ = kind.Shape() == KindShape.Diagonal ? 45f : 0f;
+                _marker = marker;
+                _marker.RotationZ = kind.Shape() == KindShape.Diagonal ? 45f : 0f;
             }
         }
-        if (PlayerClickAnim != null)
+        if (_marker != null)
         {
-            PlayerClickAnim.LocalPosition = playergo.LocalPosition;
-            PlayerClickAnim.ActiveSelf = true;
+            _marker.LocalPosition = playergo.LocalPosition;
+            _marker.ActiveSelf = true;
         }
         player = playergo;
         if (OnHintMode && hintNo < _level.Hints.Count && HintRing != null && HintRing.ChildCount > 0)
@@ -188,8 +212,8 @@ public sealed partial class ButtonActions : Component
 
         PlaySound(Sounds.Drop);
         var pressPos = PanelPosition(pressedButton);
-        if (ClickAnim != null && ClickOwner != null) ClickOwner.LocalPosition = pressPos;
-        ClickAnim?.SetTrigger(board.Triggers.ClickAnim);
+        _ripple.LocalPosition = pressPos;
+        ClickAnim.SetTrigger(board.Triggers.ClickAnim);
 
         var turn = Turn.Play(_state, magnet, cell);
         var obj = player;
@@ -221,7 +245,7 @@ public sealed partial class ButtonActions : Component
 
     private void EndOfTurn(TurnResult turn)
     {
-        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        if (_marker != null) _marker.ActiveSelf = false;
         animations?.StartHandAnim("00", "00");
         if (OnHintMode) FollowHint(turn.Before);
         StartCoroutine(AllMovesCompleted(false));
@@ -232,9 +256,9 @@ public sealed partial class ButtonActions : Component
     /// <summary>The board enters hint mode when the controller asked for it, and shows the first step.</summary>
     public void Hint()
     {
-        if (backgroundclass is not { OnHintMode: true }) return;
+        if (!_host.HintRequested) return;
         OnHintMode = true;
-        backgroundclass.OnHintMode = false;
+        HintStarted?.Invoke();
         StartCoroutine(PeformHintAction(hintNo));
     }
 
@@ -304,39 +328,6 @@ public sealed partial class ButtonActions : Component
                 if (d < bestD) { bestD = d; best = Codes.Of(r, c); }
             }
         return best;
-    }
-
-    // ---- Dyson-sphere kinds ----
-
-    /// <summary>Re-skins a magnet as the kind of <paramref name="switchObject"/> and returns its new name (the caller renames).</summary>
-    public string GetSwitchObject(string? switchObject, SceneObject moveobject) =>
-        switchObject == null ? "" : GetSwitchObject(PieceKinds.FromSuffix(switchObject), moveobject);
-
-    /// <summary>Re-skins a magnet as the given kind and returns the numberless name of the kind (the caller renames).</summary>
-    public string GetSwitchObject(PieceKind kind, SceneObject moveobject)
-    {
-        if (kind == PieceKind.None) return "";
-        var body = moveobject.ChildCount > 0 ? moveobject.GetChild(0) : null;
-        if (body?.Image != null)
-        {
-            body.Image.Sprite = kind.Pulls() ? attractSprite : repelSprite;
-            body.Image.Color = board.BoardContent.BodyColour(kind);
-        }
-        var overlay = body != null && body.ChildCount > 1 ? body.GetChild(1) : null;
-        if (overlay != null)
-        {
-            var shape = kind.Shape();
-            overlay.ActiveSelf = shape != KindShape.Straight;
-            if (overlay.ActiveSelf)
-            {
-                overlay.Image ??= new SceneImage();
-                overlay.Image.Sprite = shape == KindShape.Diagonal ? diagSprite : powerSprite;
-                overlay.Image.Color = board.BoardContent.OverlayColour(kind);
-                float size = board.BoardContent.OverlaySize(shape);
-                overlay.Size = new Vector2(size, size);
-            }
-        }
-        return kind.Info().SwitchedName;
     }
 
     // ---- helpers ----

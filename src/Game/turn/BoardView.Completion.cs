@@ -5,7 +5,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Game.turn;
 
-public sealed partial class ButtonActions
+public sealed partial class BoardView
 {
     /// <summary>Every ring holds a piece: a question to the board's state.</summary>
     public bool RingsCovered() => _state.Solved;
@@ -39,20 +39,20 @@ public sealed partial class ButtonActions
         if (!undo)
         {
             if (RingsCovered()) Finished = true;
-            if (!Finished) backgroundclass?.MovesDeduct();
+            if (!Finished) MoveMade?.Invoke();
         }
         if (!Finished)
         {
-            backgroundclass?.InputEnable(true);
+            InputWanted?.Invoke(true);
             yield break;
         }
 
         animations?.InputEnableL(false);
-        backgroundclass?.InputEnable(false);
-        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        InputWanted?.Invoke(false);
+        if (_marker != null) _marker.ActiveSelf = false;
         PlaySound(Sounds.Solved);
         Vibrate();
-        backgroundclass?.LevelFinished();
+        Solved?.Invoke();
 
         if (line != null && rings != null)
         {
@@ -86,7 +86,7 @@ public sealed partial class ButtonActions
         if (!Finished || _turning) yield break;
         _turning = true;
         var boardRoot = GameObject.Parent ?? GameObject;
-        float Speed() => backgroundclass?.ReducedMotion == true ? 0f : TurnSpeed;
+        float Speed() => _host.ReducedMotion ? 0f : TurnSpeed;
         while (true)
         {
             float a = boardRoot.RotationZ;
