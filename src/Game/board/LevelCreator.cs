@@ -32,21 +32,23 @@ public sealed class LevelCreator
         _t = content ?? new BoardContent(scene);
     }
 
-    public Background background;
-    public IChapterDecor? decor;
-    public string normalSprite = Sprites.NormalSymbol;
-    public string diagSprite = Sprites.DiagSymbol;
-    public string powerSprite = Sprites.PowerSymbol;
-    public string attractSprite = Sprites.AttractBody;
-    public string repelSprite = Sprites.RepelBody;
-    public List<Vector3> lineWorm = new();
-    public Color whitecolor = Color.White;
-    public Color bluecolor = new(0, 1, 0.94f);
-    public Color offcolor = new(0, 1, 0.94f, 0.3f);
-    public string leS = "";
-    public Vector2 ringglowing = new(155, 155);
-    public Vector2 ringglowingwhite = new(160, 160);
-    public Vector2 ringnotglowing = new(200, 200);
+    private readonly Background background;
+    /// <summary>The chapter's title-card figure and badge, refreshed on every table level built.</summary>
+    public IChapterDecor? decor { get; set; }
+    private const string normalSprite = Sprites.NormalSymbol;
+    private const string diagSprite = Sprites.DiagSymbol;
+    private const string powerSprite = Sprites.PowerSymbol;
+    private const string attractSprite = Sprites.AttractBody;
+    private const string repelSprite = Sprites.RepelBody;
+    /// <summary>The worm-hole ends of the last board built, in the level's order.</summary>
+    public List<Vector3> lineWorm { get; private set; } = new();
+    private readonly Color whitecolor = Color.White;
+    private Color bluecolor = new(0, 1, 0.94f);
+    private Color offcolor = new(0, 1, 0.94f, 0.3f);
+    private string leS = "";
+    private readonly Vector2 ringglowing = new(155, 155);
+    private readonly Vector2 ringglowingwhite = new(160, 160);
+    private readonly Vector2 ringnotglowing = new(200, 200);
 
     /// <summary>Resting scale of the board, by rows then columns.</summary>
     public static readonly Dictionary<string, float> screenpos = new()
@@ -86,7 +88,7 @@ public sealed class LevelCreator
     };
 
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
-    public Vector3 transinpos = Vector3.One;
+    public Vector3 transinpos { get; private set; } = Vector3.One;
 
     /// <summary>Where the board's centre stands on the tall canvas (the wide one puts it on the left).</summary>
     public static readonly Vector3 BoardCentre = new(0, 60, 0);

@@ -138,6 +138,9 @@ public sealed partial class BoardView : Component
     public Color bluecolor => _looks.Magnet;
     public Color offcolor => _looks.Unlit;
 
+    /// <summary>The object of a cell that can hold a piece, or null (void, dark matter, off the board).</summary>
+    public SceneObject? CellObject(Cell cell) => _cellObjects.TryGetValue(cell, out var obj) ? obj : null;
+
     internal Animations? animations => GameObject.GetComponent<Animations>();
 
     internal void PlaySound(int index) => _host.PlaySound(index);

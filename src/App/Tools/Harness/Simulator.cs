@@ -67,11 +67,13 @@ public static class Simulator
     /// <summary>A tap on the magnet standing on <paramref name="from"/>, then a tap on cell <paramref name="to"/>.</summary>
     public static bool Place(GameWorld w, BoardView ba, string from, string to)
     {
-        if (from == to) return false;
-        var magnet = w.Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
-        if (magnet == null) return false;
-        var cell = w.Scene.Tags.FindAll(to).FirstOrDefault(o => o.Name.Contains("Button"));
-        if (cell == null || cell.OnClick == null || w.Scene.Tags.Count(to) != 1) return false;
+        if (from == to || !LevelFormat.IsCodeOn(from, ba.rowsize, ba.col) || !LevelFormat.IsCodeOn(to, ba.rowsize, ba.col)) return false;
+        var state = ba.State;
+        int piece = state.PieceOn(Cell.Parse(from));
+        if (piece < 0 || !state.KindOf(piece).IsMagnet()) return false;
+        var magnet = ba.Pieces[piece];
+        var cell = ba.CellObject(Cell.Parse(to));
+        if (cell?.OnClick == null || !state.IsFree(Cell.Parse(to))) return false;
         int moves = ba.moves;
         PointerSystem.Send(magnet, PointerEventKind.Down);
         PointerSystem.Send(cell, PointerEventKind.Click);
@@ -85,14 +87,15 @@ public static class Simulator
         w.Frame(SettleStep);
     }
 
-    /// <summary>Every piece as CODE:NAME sorted by code, and " *" when every ring is covered.</summary>
+    /// <summary>Every piece as CODE:NAME sorted by code (the model's cell, the name the piece shows), and " *" when every ring is covered.</summary>
     public static string Describe(BoardView ba)
     {
         var sb = new StringBuilder();
-        foreach (var p in ba.Pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
+        var pieces = Enumerable.Range(0, ba.Pieces.Count).Select(p => (Code: ba.State.CellOf(p).Code, ba.Pieces[p].Name));
+        foreach (var (code, name) in pieces.OrderBy(p => p.Code, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
         {
             if (sb.Length > 0) sb.Append(' ');
-            sb.Append(p.Tag).Append(':').Append(p.Name);
+            sb.Append(code).Append(':').Append(name);
         }
         if (ba.RingsCovered()) sb.Append(" *");
         return sb.ToString();
