@@ -213,6 +213,8 @@ public sealed class LevelCreator
         b.Board = b.GamePanel.AddComponent(new BoardView(parts, new ControllerHost(background)));
         Wire(b.Board, background);
         b.Anim = b.GamePanel.AddComponent(new Animations());
+        b.Board.BoardInputWanted += b.Anim.InputEnableL;
+        b.Board.Placed += () => b.Anim.StartHandAnim("00", "00");
     }
 
     /// <summary>What the board says happened, told to the scene controller.</summary>

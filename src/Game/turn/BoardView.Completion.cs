@@ -47,7 +47,7 @@ public sealed partial class BoardView
             yield break;
         }
 
-        animations?.InputEnableL(false);
+        BoardInputWanted?.Invoke(false);
         InputWanted?.Invoke(false);
         if (_marker != null) _marker.ActiveSelf = false;
         PlaySound(Sounds.Solved);

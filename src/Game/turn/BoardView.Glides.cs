@@ -64,7 +64,7 @@ public sealed partial class BoardView
         forhint = true;
         _magnetRingLit = null;
         InputWanted?.Invoke(false);
-        animations?.InputEnableL(false);
+        BoardInputWanted?.Invoke(false);
         var (ringColour, ringSize) = RingLook(KindBefore(piece, turn));
         Leave(obj, left);
 
@@ -85,7 +85,7 @@ public sealed partial class BoardView
         if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
         magnetmoving = false;
         forhint = false;
-        if (!_host.LastMove) animations?.InputEnableL(true);
+        if (!_host.LastMove) BoardInputWanted?.Invoke(true);
     }
 
     private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult turn)

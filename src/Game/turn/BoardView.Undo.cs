@@ -1,6 +1,5 @@
 using System.Numerics;
 using GravityLanes.Game.board;
-using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.model;
 using GravityLanes.Game.rules;

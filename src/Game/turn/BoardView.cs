@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.model;
 using GravityLanes.Game.rules;
@@ -80,6 +79,10 @@ public sealed partial class BoardView : Component
         boP = _level.DarkMatter.Select(c => c.Code).ToList();
     }
 
+    /// <summary>A magnet was dropped (its turn is under way).</summary>
+    public event Action? Placed;
+    /// <summary>The board's own input should open (true) or shut (false) around a glide.</summary>
+    public event Action<bool>? BoardInputWanted;
     /// <summary>A placement has settled and the board is not solved: it costs a move.</summary>
     public event Action? MoveMade;
     /// <summary>A placement was taken back: its move is given back.</summary>
@@ -141,6 +144,8 @@ public sealed partial class BoardView : Component
     /// <summary>The object of a cell that can hold a piece, or null (void, dark matter, off the board).</summary>
     public SceneObject? CellObject(Cell cell) => _cellObjects.TryGetValue(cell, out var obj) ? obj : null;
 
+
+    /// <summary>The board's partner component (entrance, exit, its input gate, the tutorial hand).</summary>
     internal Animations? animations => GameObject.GetComponent<Animations>();
 
     internal void PlaySound(int index) => _host.PlaySound(index);
@@ -249,7 +254,7 @@ public sealed partial class BoardView : Component
     private void EndOfTurn(TurnResult turn)
     {
         if (_marker != null) _marker.ActiveSelf = false;
-        animations?.StartHandAnim("00", "00");
+        Placed?.Invoke();
         if (OnHintMode) FollowHint(turn.Before);
         StartCoroutine(AllMovesCompleted(false));
     }
