@@ -35,7 +35,7 @@ public sealed partial class BoardView
 
     private IEnumerable<Wait?> CompleteTurn(bool undo)
     {
-        while (magnetmoving || blacksmoving || forhint) yield return null;
+        while (_magnetGliding || PiecesGliding || _turnUnderWay) yield return null;
         if (!undo)
         {
             if (RingsCovered()) Finished = true;

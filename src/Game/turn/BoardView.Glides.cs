@@ -60,8 +60,8 @@ public sealed partial class BoardView
     private IEnumerator<Wait?> PlayerMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult? turn)
     {
         var start = obj.LocalPosition;
-        magnetmoving = true;
-        forhint = true;
+        _magnetGliding = true;
+        _turnUnderWay = true;
         _magnetRingLit = null;
         InputWanted?.Invoke(false);
         BoardInputWanted?.Invoke(false);
@@ -70,29 +70,29 @@ public sealed partial class BoardView
 
         foreach (var w in Glide(obj, piece, start, target, left, IsRing(left), ringColour, ringSize)) yield return w;
         Snap(obj, target);
-        playerpowpos = new Vector2(obj.LocalPosition.X, obj.LocalPosition.Y);
+        _beamFrom = new Vector2(obj.LocalPosition.X, obj.LocalPosition.Y);
 
         var entry = _shownCell[piece];
         Arrive(obj, piece, turn);
         if (_shownCell[piece] != entry)
         {
             // Through the worm hole: the displaced pieces may set off while the magnet is still jumping.
-            magnetmoving = false;
+            _magnetGliding = false;
             if (IsRing(_shownCell[piece])) _magnetRingLit = _shownCell[piece];
             var jump = WormJump(obj, piece, entry);
             while (jump.MoveNext()) yield return jump.Current;
         }
         if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
-        magnetmoving = false;
-        forhint = false;
+        _magnetGliding = false;
+        _turnUnderWay = false;
         if (!_host.LastMove) BoardInputWanted?.Invoke(true);
     }
 
     private IEnumerator<Wait?> MagnetMoveRoutine(SceneObject obj, int piece, Vector3 target, Cell left, TurnResult turn)
     {
-        blacksmovingcount++;
-        blacksmoving = true;
-        while (magnetmoving) yield return null;
+        _glidingPieces++;
+        PiecesGliding = true;
+        while (_magnetGliding) yield return null;
 
         PlaySound(Sounds.Glide);
         var start = obj.LocalPosition;
@@ -113,8 +113,8 @@ public sealed partial class BoardView
             while (jump.MoveNext()) yield return jump.Current;
         }
         if (IsRing(_shownCell[piece])) Trigger(GlowOf(obj), Triggers.Glow);
-        blacksmovingcount--;
-        if (blacksmovingcount <= 0) { blacksmovingcount = 0; blacksmoving = false; }
+        _glidingPieces--;
+        if (_glidingPieces <= 0) { _glidingPieces = 0; PiecesGliding = false; }
     }
 
     /// <summary>The kind a piece shows while it glides: the kind it had before the turn (an undo glide shows the kind it goes back to).</summary>
@@ -209,15 +209,15 @@ public sealed partial class BoardView
     public IEnumerator<Wait?> PowerLineAnim(SceneObject destobjec)
     {
         if (powerline == null || powerline.ChildCount == 0) yield break;
-        int s = childpowerline;
-        childpowerline = s >= 7 ? 0 : s + 1;
+        int s = NextBeamLine;
+        NextBeamLine = s >= 7 ? 0 : s + 1;
         var beam = powerline.GetChild(s % powerline.ChildCount);
         beam.ActiveSelf = true;
         beam.Alpha = 0f;
         foreach (var w in Tween.Run(Clock, BeamSpeed, t =>
         {
             var dest = new Vector2(destobjec.LocalPosition.X, destobjec.LocalPosition.Y);
-            level.LineSegment.Layout(new[] { playerpowpos, dest }, beam, 80f, 0f);
+            level.LineSegment.Layout(new[] { _beamFrom, dest }, beam, 80f, 0f);
             // Up to full by a quarter of the way, gone by the end.
             beam.Alpha = t <= 0.5f ? Math.Min(1f, 4 * t) : 1f - 2 * (t - 0.5f);
         })) yield return w;

@@ -36,7 +36,7 @@ public sealed partial class BoardView
         for (int i = steps.Count - 1; i >= 0; i--)
         {
             var step = steps[i];
-            var obj = pieces[step.Piece];
+            var obj = _pieces[step.Piece];
             if (step.Kind == StepKind.Switch)
             {
                 obj.Name = _sprites.Dress(step.Was, obj);
@@ -56,7 +56,7 @@ public sealed partial class BoardView
         MoveUndone?.Invoke();
         OnHintMode = false;
         if (HintRing != null) HintRing.ActiveSelf = false;
-        redoSteps.Push(entry.Turn.Placement);
+        _redo.Push(entry.Turn.Placement);
     }
 
     private void RefuseUndo()
@@ -69,7 +69,7 @@ public sealed partial class BoardView
     }
 
     /// <summary>The placements undo took back, newest first, that redo would play again (cell codes).</summary>
-    public IEnumerable<(string from, string to)> RedoSteps => redoSteps.Select(s => (s.from.Code, s.to.Code));
+    public IEnumerable<(string from, string to)> RedoSteps => _redo.Select(s => (s.from.Code, s.to.Code));
 
     /// <summary>
     /// Plays the last undone placement again: the magnet back on its old cell is picked and dropped where
@@ -78,27 +78,27 @@ public sealed partial class BoardView
     /// </summary>
     public bool Redo()
     {
-        if (redoSteps.Count == 0 || !AtRest)
+        if (_redo.Count == 0 || !AtRest)
         {
-            if (redoSteps.Count == 0)
+            if (_redo.Count == 0)
             {
                 PlaySound(Sounds.Refusal);
                 RedoRefused?.Invoke();
             }
             return false;
         }
-        var (from, to) = redoSteps.Peek();
+        var (from, to) = _redo.Peek();
         int magnet = _state.PieceOn(from);
         if (magnet < 0 || !_state.KindOf(magnet).IsMagnet() || !_cellObjects.TryGetValue(to, out var cell) || !_state.IsFree(to))
         {
-            redoSteps.Clear();
+            _redo.Clear();
             return false;
         }
-        redoSteps.Pop();
+        _redo.Pop();
         _redoing = true;
         try
         {
-            PlayerClick(pieces[magnet]);
+            PlayerClick(_pieces[magnet]);
             OnButtonClick(cell);
         }
         finally

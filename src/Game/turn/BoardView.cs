@@ -24,8 +24,8 @@ public sealed partial class BoardView : Component
     private readonly PieceSprites _sprites;
 
     /// <summary>The board's planets and magnets, numbered as the level lists them (the model's piece numbers).</summary>
-    private readonly List<SceneObject> pieces;
-    private readonly Dictionary<SceneObject, int> pieceIndex = new();
+    private readonly List<SceneObject> _pieces;
+    private readonly Dictionary<SceneObject, int> _pieceIndex = new();
     /// <summary>The cell objects that can hold a piece (plain, worm hole, sphere, antimatter), by cell.</summary>
     private readonly IReadOnlyDictionary<Cell, SceneObject> _cellObjects;
     private readonly Dictionary<SceneObject, Cell> _cellOfObject = new();
@@ -34,17 +34,17 @@ public sealed partial class BoardView : Component
 
     private readonly SceneObject _ripple;
     private SceneObject? _marker;
-    private SceneObject? pressedBttn;
+    private SceneObject? _pressedCell;
     /// <summary>The ring the placed magnet came out of a worm hole onto this turn: the pieces leaving it leave it lit.</summary>
     private Cell? _magnetRingLit;
-    private Vector2 playerpowpos;
-    private int hintNo;
-    private bool magnetmoving;
-    private bool forhint;
-    private int blacksmovingcount;
+    private Vector2 _beamFrom;
+    private int _hintStep;
+    private bool _magnetGliding;
+    private bool _turnUnderWay;
+    private int _glidingPieces;
 
     /// <summary>Placements taken back by undo, newest last, that redo can play again (from, to).</summary>
-    private readonly Stack<(Cell from, Cell to)> redoSteps = new();
+    private readonly Stack<(Cell from, Cell to)> _redo = new();
     /// <summary>A redo is placing the magnet: the placement does not forget the other undone ones.</summary>
     private bool _redoing;
 
@@ -58,10 +58,10 @@ public sealed partial class BoardView : Component
         _sprites = parts.Sprites;
         _cellObjects = parts.Cells;
         foreach (var (cell, obj) in parts.Cells) _cellOfObject[obj] = cell;
-        pieces = parts.Pieces.ToList();
-        for (int p = 0; p < pieces.Count; p++)
+        _pieces = parts.Pieces.ToList();
+        for (int p = 0; p < _pieces.Count; p++)
         {
-            pieceIndex[pieces[p]] = p;
+            _pieceIndex[_pieces[p]] = p;
             _shownCell.Add(_state.CellOf(p));
         }
         Button11 = parts.FirstCell;
@@ -107,14 +107,14 @@ public sealed partial class BoardView : Component
     public int rowsize => _level.Rows;
 
     /// <summary>The board's planets and magnets, in the order the level lists them.</summary>
-    public IReadOnlyList<SceneObject> Pieces => pieces;
+    public IReadOnlyList<SceneObject> Pieces => _pieces;
 
     public bool isPlayerSelected { get; private set; }
     public SceneObject? player { get; private set; }
     /// <summary>The placements made on this board, undone ones included (the number the next one gets, less one).</summary>
     public int moves { get; private set; }
     /// <summary>Some displaced piece of the turn is still gliding.</summary>
-    public bool blacksmoving { get; private set; }
+    public bool PiecesGliding { get; private set; }
     public bool OnHintMode { get; private set; }
     /// <summary>Every ring is covered: the board takes no more presses.</summary>
     public bool Finished { get; private set; }
@@ -133,7 +133,7 @@ public sealed partial class BoardView : Component
     public SceneObject wormholeline { get; }
     public SceneObject powerline { get; }
     /// <summary>The beam line the next beam uses.</summary>
-    public int childpowerline { get; private set; }
+    public int NextBeamLine { get; private set; }
     /// <summary>The ring cells' codes in the level's order.</summary>
     public List<string> finishMoves { get; }
     /// <summary>The dark-matter cells' codes, for the checks that watch the board.</summary>
@@ -174,7 +174,7 @@ public sealed partial class BoardView : Component
         isPlayerSelected = true;
         if (PlayerClickPull != null) PlayerClickPull.ActiveSelf = false;
         if (PlayerClickPush != null) PlayerClickPush.ActiveSelf = false;
-        var kind = pieceIndex.TryGetValue(playergo, out int piece) ? _state.KindOf(piece) : PieceKind.None;
+        var kind = _pieceIndex.TryGetValue(playergo, out int piece) ? _state.KindOf(piece) : PieceKind.None;
         if (kind.IsMagnet())
         {
             // Pull marker for black holes, push marker for white holes; the X kinds turn it to the diagonals.
@@ -191,22 +191,22 @@ public sealed partial class BoardView : Component
             _marker.ActiveSelf = true;
         }
         player = playergo;
-        if (OnHintMode && hintNo < _level.Hints.Count && HintRing != null && HintRing.ChildCount > 0)
-            HintRing.GetChild(0).ActiveSelf = kind != _level.Hints[hintNo].Kind;
+        if (OnHintMode && _hintStep < _level.Hints.Count && HintRing != null && HintRing.ChildCount > 0)
+            HintRing.GetChild(0).ActiveSelf = kind != _level.Hints[_hintStep].Kind;
     }
 
     public void ButtonPointerEnter(SceneObject pressedbttn)
     {
-        pressedBttn = pressedbttn;
+        _pressedCell = pressedbttn;
         Vibrate();
     }
 
-    public void ButtonPointerExit() => pressedBttn = null;
+    public void ButtonPointerExit() => _pressedCell = null;
 
     /// <summary>A drag that began on a magnet ended: drop it on the cell under the pointer, if any.</summary>
     public void PlayerEndDrag()
     {
-        if (pressedBttn != null) OnButtonClick(pressedBttn);
+        if (_pressedCell != null) OnButtonClick(_pressedCell);
     }
 
     // ---- the press ----
@@ -214,8 +214,8 @@ public sealed partial class BoardView : Component
     /// <summary>A press on a cell: a drop when a magnet is selected, the cell is not its own and is empty.</summary>
     public void OnButtonClick(SceneObject pressedButton)
     {
-        if (blacksmoving || !_cellOfObject.TryGetValue(pressedButton, out var cell)) return;
-        if (!isPlayerSelected || player == null || !pieceIndex.TryGetValue(player, out int magnet)) return;
+        if (PiecesGliding || !_cellOfObject.TryGetValue(pressedButton, out var cell)) return;
+        if (!isPlayerSelected || player == null || !_pieceIndex.TryGetValue(player, out int magnet)) return;
         if (cell == _shownCell[magnet] || !Turn.CanPlay(_state, magnet, cell)) return;
 
         PlaySound(Sounds.Drop);
@@ -231,7 +231,7 @@ public sealed partial class BoardView : Component
         moves++;
         _undo.Push(new UndoEntry(moves, turn, obj.Name));
         Show(magnet, cell);
-        if (!_redoing) redoSteps.Clear();
+        if (!_redoing) _redo.Clear();
         _state = turn.After;
 
         foreach (var step in turn.Steps)
@@ -239,7 +239,7 @@ public sealed partial class BoardView : Component
             if (step.Kind != StepKind.Move) continue;
             var last = _shownCell[step.Piece];
             Show(step.Piece, step.To);
-            MagnetMove(pieces[step.Piece], step.Piece, PanelPosition(_cellObjects[step.To]), last, turn);
+            MagnetMove(_pieces[step.Piece], step.Piece, PanelPosition(_cellObjects[step.To]), last, turn);
         }
         EndOfTurn(turn);
     }
@@ -248,7 +248,7 @@ public sealed partial class BoardView : Component
     private void Show(int piece, Cell cell)
     {
         _shownCell[piece] = cell;
-        pieces[piece].Tag = cell.Code;
+        _pieces[piece].Tag = cell.Code;
     }
 
     private void EndOfTurn(TurnResult turn)
@@ -267,14 +267,14 @@ public sealed partial class BoardView : Component
         if (!_host.HintRequested) return;
         OnHintMode = true;
         HintStarted?.Invoke();
-        StartCoroutine(PeformHintAction(hintNo));
+        StartCoroutine(PeformHintAction(_hintStep));
     }
 
     /// <summary>After a placement in hint mode: the next step if the placement followed this one, else hint mode ends.</summary>
     private void FollowHint(BoardState before)
     {
-        if (hintNo >= _level.Hints.Count) { LeaveHintMode(); return; }
-        var step = _level.Hints[hintNo];
+        if (_hintStep >= _level.Hints.Count) { LeaveHintMode(); return; }
+        var step = _level.Hints[_hintStep];
         if (!_cellObjects.ContainsKey(step.To)) { LeaveHintMode(); return; }
         if (HintRing != null)
         {
@@ -284,8 +284,8 @@ public sealed partial class BoardView : Component
         // The piece that went there, of the kind it had when it was dropped.
         int piece = _shownCell.IndexOf(step.To);
         if (piece < 0 || before.KindOf(piece) != step.Kind) { LeaveHintMode(); return; }
-        hintNo++;
-        if (hintNo < _level.Hints.Count) StartCoroutine(PeformHintAction(hintNo));
+        _hintStep++;
+        if (_hintStep < _level.Hints.Count) StartCoroutine(PeformHintAction(_hintStep));
     }
 
     private void LeaveHintMode()
@@ -301,7 +301,7 @@ public sealed partial class BoardView : Component
         if (no >= _level.Hints.Count) yield break;
         var step = _level.Hints[no];
         int magnet = _state.PieceOn(step.From);
-        if (magnet >= 0 && _state.KindOf(magnet).IsMagnet()) StartCoroutine(EnableHintRing(0, pieces[magnet]));
+        if (magnet >= 0 && _state.KindOf(magnet).IsMagnet()) StartCoroutine(EnableHintRing(0, _pieces[magnet]));
         if (_cellObjects.TryGetValue(step.To, out var dest) && _state.PieceOn(step.To) < 0) StartCoroutine(EnableHintRing(1, dest));
     }
 
@@ -375,5 +375,5 @@ public sealed partial class BoardView : Component
     public Vector3 CellPosition(string code) => level.CellGeometry.Position(code, rowsize, col);
 
     /// <summary>The board at rest: no glide, jump or kind change of the turn is still under way.</summary>
-    public bool AtRest => !magnetmoving && !blacksmoving && !forhint;
+    public bool AtRest => !_magnetGliding && !PiecesGliding && !_turnUnderWay;
 }

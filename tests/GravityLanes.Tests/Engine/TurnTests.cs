@@ -29,7 +29,7 @@ public class TurnTests
         b.Board.OnButtonClick(b.Cell("32"));
         Assert.Equal("32", magnet.Tag);
         Assert.Equal("22", planet.Tag);       // decided at once
-        Assert.True(b.Board.blacksmoving);
+        Assert.True(b.Board.PiecesGliding);
         Run(b, 8);
         Assert.NotEqual(b.Board.CellPosition("31"), magnet.LocalPosition);
         Assert.Equal(b.Board.CellPosition("12"), planet.LocalPosition);   // waits for the magnet
@@ -50,7 +50,7 @@ public class TurnTests
         b.Board.PlayerClick(b.Piece("Attract0At"));
         b.Board.OnButtonClick(b.Cell("42"));
         b.Board.PlayerClick(b.Piece("Attract0At"));
-        Assert.True(b.Board.blacksmoving);
+        Assert.True(b.Board.PiecesGliding);
         b.Board.OnButtonClick(b.Cell("43"));
         Assert.Equal("42", b.Piece("Attract0At").Tag);
         Assert.Equal(1, b.Board.moves);
@@ -94,7 +94,7 @@ public class TurnTests
     {
         var b = Started(190);
         for (int i = 0; i < 9; i++) Game_StartBeam(b);
-        Assert.Equal(1, b.Board.childpowerline);
+        Assert.Equal(1, b.Board.NextBeamLine);
     }
 
     private static void Game_StartBeam(BuiltBoard b) => b.Board.StartCoroutine(b.Board.PowerLineAnim(b.Piece("Black0")));
