@@ -139,15 +139,6 @@ public sealed class LevelCreator
     {
         public LevelRow Row { get; } = row;
         public int Cs { get; } = cs;
-        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.riP);
-        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.emP);
-        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.woP);
-        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.shP);
-        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.boP);
-        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.blP);
-        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.swP);
-        public int RowCount { get; } = row.leS[0] - '0';
-        public int Cols { get; } = row.leS[1] - '0';
         /// <summary>The chapter whose colours the board takes (0 for none).</summary>
         public int Chapter { get; } = cs >= 1 ? LevelData.ChapterEntry(cs) : 0;
 
@@ -160,9 +151,16 @@ public sealed class LevelCreator
         public readonly List<SceneObject> Pieces = new();
         public BoardView Board = null!;
         public Animations Anim = null!;
-        /// <summary>The Dyson-sphere cells built, and their codes in the same order.</summary>
-        public readonly List<SceneObject> SphereObjects = new();
-        public readonly List<string> SphereCodes = new();
+        /// <summary>The Dyson-sphere cells built.</summary>
+        public readonly Dictionary<BoardCell, SceneObject> SphereObjects = new();
+
+        /// <summary>The ring on the cell, or null.</summary>
+        public SceneObject? RingOn(BoardCell cell)
+        {
+            for (int i = 0; i < Level.Rings.Count; i++)
+                if (Level.Rings[i] == cell) return RingsObj.GetChild(i);
+            return null;
+        }
     }
 
     private Build ReadLevel(LevelRow row, int cs)
@@ -287,20 +285,20 @@ public sealed class LevelCreator
     private void GridAndLines(Build b)
     {
         var panel = b.Grid = _scene.Instantiate(_t.panel, b.GamePanel);
-        panel.GridColumns = b.Cols;
+        panel.GridColumns = b.Level.Cols;
         var finish = b.FinishLine = _scene.Instantiate(_t.line, b.GamePanel);
         finish.Name = "FinishLine";
         finish.ActiveSelf = false;
-        for (int i = 0; i < b.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
+        for (int i = 0; i < b.Level.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
         var worm = b.WormLine = _scene.Instantiate(_t.line, b.GamePanel);
         worm.Name = "WormHoleLine";
         lineWorm = new List<Vector3>();
-        for (int i = 0; i + 1 < b.Worms.Count; i += 2)
+        foreach (var hole in b.Level.WormHoles)
         {
-            SetPositionFromTag(b.Worms[i], null);
-            SetPositionFromTag(b.Worms[i + 1], null);
+            SetPositionFromTag(hole.A.Code, null);
+            SetPositionFromTag(hole.B.Code, null);
             var tunnel = _scene.Instantiate(_t.tunnels, worm);
-            tunnel.Name = b.Worms[i] + b.Worms[i + 1];
+            tunnel.Name = hole.A.Code + hole.B.Code;
         }
         var power = b.PowerLine = _scene.Instantiate(_t.line, b.GamePanel);
         power.Name = "PowerLine";
@@ -312,27 +310,28 @@ public sealed class LevelCreator
     /// <summary>The cells, row by row; the first kind of cell that matches decides.</summary>
     private void Cells(Build b)
     {
-        for (int k = 1; k <= b.RowCount; k++)
-            for (int l = 1; l <= b.Cols; l++)
+        for (int k = 1; k <= b.Level.Rows; k++)
+            for (int l = 1; l <= b.Level.Cols; l++)
                 Cell(b, Codes.Of(k, l));
     }
 
     private void Cell(Build b, string code)
     {
         var panel = b.Grid;
-        if (b.Voids.Contains(code)) { _scene.Instantiate(_t.empty, panel); return; }
-        if (b.Darks.Contains(code)) { _scene.Instantiate(_t.buttonblocker, panel); return; }
+        var kind = b.Level.KindAt(BoardCell.Parse(code));
+        if (kind == CellKind.Void) { _scene.Instantiate(_t.empty, panel); return; }
+        if (kind == CellKind.DarkMatter) { _scene.Instantiate(_t.buttonblocker, panel); return; }
         SceneObject cell;
-        if (b.Worms.Contains(code))
+        if (kind == CellKind.WormHole)
         {
             cell = _scene.Instantiate(_t.buttonworm, panel);
             cell.Name = "ButtonWorm" + code;
         }
-        else if (b.Spheres.Contains(code))
+        else if (kind == CellKind.Sphere)
         {
             cell = SphereCell(b, code);
         }
-        else if (b.Shields.Contains(code))
+        else if (kind == CellKind.Antimatter)
         {
             cell = _scene.Instantiate(_t.buttonshield, panel);
             cell.Name = "ButtonShield" + code;
@@ -358,10 +357,8 @@ public sealed class LevelCreator
     {
         var cell = _scene.Instantiate(_t.buttonswitch, b.Grid);
         cell.Name = "ButtonSwitch" + code;
-        b.SphereObjects.Add(cell);
-        b.SphereCodes.Add(code);
-        int at = b.Spheres.IndexOf(code);
-        var given = PieceKinds.FromSuffix(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : "");
+        b.SphereObjects[BoardCell.Parse(code)] = cell;
+        var given = b.Level.SphereAt(BoardCell.Parse(code));
         if (given == PieceKind.None) return cell;
         var symbol = cell.GetChild(0).GetChild(0);
         symbol.Image ??= new SceneImage();
@@ -379,14 +376,14 @@ public sealed class LevelCreator
     private void Rings(Build b)
     {
         var ringsObj = b.RingsObj = _scene.Instantiate(_t.rings, b.GamePanel);
-        for (int i = 0; i < b.Rings.Count; i++)
+        for (int i = 0; i < b.Level.Rings.Count; i++)
         {
             var ring = _scene.Instantiate(_t.ring, ringsObj);
-            ring.Name = "Ring" + b.Rings[i];
+            ring.Name = "Ring" + b.Level.Rings[i].Code;
             var child = ringsObj.GetChild(i);
             child.Size = ringnotglowing;
             child.Image!.Color = offcolor;
-            SetPositionFromTag(b.Rings[i], ring);
+            SetPositionFromTag(b.Level.Rings[i].Code, ring);
         }
     }
 
@@ -403,60 +400,59 @@ public sealed class LevelCreator
         b.HintRings = hintRing;
     }
 
+    /// <summary>The planets, numbered in the level's order.</summary>
     private void Planets(Build b)
     {
-        for (int i = 0; i < b.Planets.Count; i++)
+        int i = 0;
+        foreach (var (kind, at) in b.Level.Pieces)
         {
+            if (kind != PieceKind.Planet) continue;
             var planet = _scene.Instantiate(_t.black, b.GamePanel);
-            planet.Name = "Black" + i;
-            planet.Tag = b.Planets[i];
-            int ringAt = b.Rings.IndexOf(b.Planets[i]);
-            if (ringAt >= 0)
+            planet.Name = "Black" + i++;
+            planet.Tag = at.Code;
+            if (b.RingOn(at) is { } ring)
             {
-                var ring = b.RingsObj.GetChild(ringAt);
                 ring.Size = ringglowing;
                 ring.Image!.Color = whitecolor;
                 planet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
             }
-            SetPositionFromTag(b.Planets[i], planet);
-            int sphereAt = b.SphereCodes.IndexOf(b.Planets[i]);
-            if (sphereAt >= 0) b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
+            SetPositionFromTag(at.Code, planet);
+            if (b.SphereObjects.TryGetValue(at, out var sphere)) sphere.Animator.SetTrigger("SwitchEnabled");
             b.Pieces.Add(planet);
         }
     }
 
-    /// <summary>The magnets, kind by kind in the table's order.</summary>
+    /// <summary>The magnets, kind by kind in the table's order, numbered within their kind.</summary>
     private void Magnets(Build b)
     {
-        foreach (var kind in PieceKinds.Magnets)
+        var numbers = new Dictionary<PieceKind, int>();
+        foreach (var (kind, at) in b.Level.Pieces)
         {
-            var codes = LevelFormat.SplitCodes(b.Row.StartsOf(kind.Kind));
-            for (int i = 0; i < codes.Count; i++) Magnet(b, kind, i, codes[i]);
+            if (!kind.IsMagnet()) continue;
+            int index = numbers.GetValueOrDefault(kind);
+            numbers[kind] = index + 1;
+            Magnet(b, kind.Info(), index, at);
         }
     }
 
-    private void Magnet(Build b, PieceKindInfo kind, int index, string code)
+    private void Magnet(Build b, PieceKindInfo kind, int index, BoardCell at)
     {
         var magnet = _scene.Instantiate(_t.Template(kind.Kind), b.GamePanel);
         magnet.Name = kind.Name + index + kind.Suffix;
         magnet.OnPointerDown = o => b.Board.PlayerClick(o);
         magnet.OnEndDrag = _ => b.Board.PlayerEndDrag();
-        magnet.Tag = code;
-        int ringAt = b.Rings.IndexOf(code);
-        if (ringAt >= 0)
+        magnet.Tag = at.Code;
+        if (b.RingOn(at) is { } ring)
         {
-            var ring = b.RingsObj.GetChild(ringAt);
             ring.Size = kind.Pulls ? ringglowing : ringglowingwhite;
             ring.Image!.Color = bluecolor;
             magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
         }
-        SetPositionFromTag(code, magnet);
-        int sphereAt = b.SphereCodes.IndexOf(code);
-        if (sphereAt >= 0)
+        SetPositionFromTag(at.Code, magnet);
+        if (b.SphereObjects.TryGetValue(at, out var sphere))
         {
-            b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-            int at = b.Spheres.IndexOf(code);
-            if (at + 1 < b.Spheres.Count) magnet.Name = PieceSprites.Dress(PieceKinds.FromSuffix(b.Spheres[at + 1]), magnet);
+            sphere.Animator.SetTrigger("SwitchEnabled");
+            magnet.Name = PieceSprites.Dress(b.Level.SphereAt(at), magnet);
         }
         b.Pieces.Add(magnet);
     }
