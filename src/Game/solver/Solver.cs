@@ -204,28 +204,7 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
                     int waveEnd = Math.Min(chunkCount, wave + waveChunks);
                     while (chunks.Count < waveEnd - wave) chunks.Add(new Chunk());
                     for (int c = 0; c < waveEnd - wave; c++) chunks[c].Clear();
-                    int solvedChunk;
-                    if (parallel)
-                    {
-                        var loop = Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = _work.Threads }, (c, state) =>
-                        {
-                            var ex = _work.Lend();
-                            try
-                            {
-                                if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
-                                    state.Break();
-                            }
-                            finally { _work.Return(ex); }
-                        });
-                        solvedChunk = loop.LowestBreakIteration is { } b ? (int)b : -1;
-                    }
-                    else
-                    {
-                        solvedChunk = -1;
-                        for (int c = wave; c < waveEnd && solvedChunk < 0; c++)
-                            if (main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
-                                solvedChunk = c;
-                    }
+                    int solvedChunk = ExpandWave(frontier, wave, waveEnd, left, parallel, chunks);
                     // The children are merged in parent order, as a single thread would have met them.
                     for (int c = wave; c < (solvedChunk >= 0 ? solvedChunk + 1 : waveEnd); c++)
                     {
@@ -252,6 +231,32 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
             }
             return Result(-1, null, _maxDepth);
         }
+    }
+
+    /// <summary>
+    /// Expands the parents of chunks <paramref name="wave"/> up to <paramref name="waveEnd"/> into their chunks, on
+    /// every thread or on this one; returns the first chunk that met a solved child, or -1.
+    /// </summary>
+    private int ExpandWave(Layer frontier, int wave, int waveEnd, int left, bool parallel, List<Chunk> chunks)
+    {
+        if (parallel)
+        {
+            var loop = Parallel.For(wave, waveEnd, new ParallelOptions { MaxDegreeOfParallelism = _work.Threads }, (c, state) =>
+            {
+                var ex = _work.Lend();
+                try
+                {
+                    if (ex.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
+                        state.Break();
+                }
+                finally { _work.Return(ex); }
+            });
+            return loop.LowestBreakIteration is { } b ? (int)b : -1;
+        }
+        for (int c = wave; c < waveEnd; c++)
+            if (_work.Main.Expand(frontier, c * ChunkParents, Math.Min(frontier.Count, (c + 1) * ChunkParents), left, _seen, chunks[c - wave]))
+                return c;
+        return -1;
     }
 
     private void Measure(Layer next, List<Chunk> chunks, int threads)
