@@ -2,9 +2,11 @@ using System.Numerics;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
+using GravityLanes.Game.services;
 using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
+using BoardCell = GravityLanes.Game.level.Cell;
 
 namespace GravityLanes.Game.board;
 
@@ -31,21 +33,23 @@ public sealed class LevelCreator
         _t = content ?? new BoardContent(scene);
     }
 
-    public Background background;
-    public IChapterDecor? decor;
-    public string normalSprite = Sprites.NormalSymbol;
-    public string diagSprite = Sprites.DiagSymbol;
-    public string powerSprite = Sprites.PowerSymbol;
-    public string attractSprite = Sprites.AttractBody;
-    public string repelSprite = Sprites.RepelBody;
-    public List<Vector3> lineWorm = new();
-    public Color whitecolor = Color.White;
-    public Color bluecolor = new(0, 1, 0.94f);
-    public Color offcolor = new(0, 1, 0.94f, 0.3f);
-    public string leS = "";
-    public Vector2 ringglowing = new(155, 155);
-    public Vector2 ringglowingwhite = new(160, 160);
-    public Vector2 ringnotglowing = new(200, 200);
+    private readonly Background background;
+    /// <summary>The chapter's title-card figure and badge, refreshed on every table level built.</summary>
+    public IChapterDecor? decor { get; set; }
+    private const string normalSprite = Sprites.NormalSymbol;
+    private const string diagSprite = Sprites.DiagSymbol;
+    private const string powerSprite = Sprites.PowerSymbol;
+    private const string attractSprite = Sprites.AttractBody;
+    private const string repelSprite = Sprites.RepelBody;
+    /// <summary>The worm-hole ends of the last board built, in the level's order.</summary>
+    public List<Vector3> lineWorm { get; private set; } = new();
+    private readonly Color whitecolor = Color.White;
+    private Color bluecolor = new(0, 1, 0.94f);
+    private Color offcolor = new(0, 1, 0.94f, 0.3f);
+    private string leS = "";
+    private readonly Vector2 ringglowing = new(155, 155);
+    private readonly Vector2 ringglowingwhite = new(160, 160);
+    private readonly Vector2 ringnotglowing = new(200, 200);
 
     /// <summary>Resting scale of the board, by rows then columns.</summary>
     public static readonly Dictionary<string, float> screenpos = new()
@@ -85,7 +89,7 @@ public sealed class LevelCreator
     };
 
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
-    public Vector3 transinpos = Vector3.One;
+    public Vector3 transinpos { get; private set; } = Vector3.One;
 
     /// <summary>Where the board's centre stands on the tall canvas (the wide one puts it on the left).</summary>
     public static readonly Vector3 BoardCentre = new(0, 60, 0);
@@ -126,6 +130,7 @@ public sealed class LevelCreator
         Markers(b);
         Planets(b);
         Magnets(b);
+        MakeBoardView(b);
         Entrance(b);
         return b.Root;
     }
@@ -135,24 +140,28 @@ public sealed class LevelCreator
     {
         public LevelRow Row { get; } = row;
         public int Cs { get; } = cs;
-        public List<string> Rings { get; } = LevelFormat.SplitCodes(row.Rings);
-        public List<string> Voids { get; } = LevelFormat.SplitCodes(row.Voids);
-        public List<string> Worms { get; } = LevelFormat.SplitCodes(row.WormHoles);
-        public List<string> Shields { get; } = LevelFormat.SplitCodes(row.Antimatter);
-        public List<string> Darks { get; } = LevelFormat.SplitCodes(row.DarkMatter);
-        public List<string> Planets { get; } = LevelFormat.SplitCodes(row.Planets);
-        public List<string> Spheres { get; } = LevelFormat.SplitCodes(row.Spheres);
-        public int RowCount { get; } = row.Record[0] - '0';
-        public int Cols { get; } = row.Record[1] - '0';
         /// <summary>The chapter whose colours the board takes (the first for a level outside the table).</summary>
         public Chapter Chapter { get; } = table.ChapterOf(Math.Max(cs, 1));
 
+        public Level Level { get; } = Level.From(row);
         public SceneObject Root = null!, GamePanel = null!, Grid = null!, RingsObj = null!, WormLine = null!;
-        public ButtonActions Board = null!;
+        public SceneObject FinishLine = null!, PowerLine = null!, Ripple = null!, PullMarker = null!, PushMarker = null!, HintRings = null!;
+        public SceneObject? Indicator, FirstCell;
+        /// <summary>The cell objects that take a piece, and the pieces in the level's order, for the board component.</summary>
+        public readonly Dictionary<BoardCell, SceneObject> CellObjects = new();
+        public readonly List<SceneObject> Pieces = new();
+        public BoardView Board = null!;
         public Animations Anim = null!;
-        /// <summary>The Dyson-sphere cells built, and their codes in the same order.</summary>
-        public readonly List<SceneObject> SphereObjects = new();
-        public readonly List<string> SphereCodes = new();
+        /// <summary>The Dyson-sphere cells built.</summary>
+        public readonly Dictionary<BoardCell, SceneObject> SphereObjects = new();
+
+        /// <summary>The ring on the cell, or null.</summary>
+        public SceneObject? RingOn(BoardCell cell)
+        {
+            for (int i = 0; i < Level.Rings.Count; i++)
+                if (Level.Rings[i] == cell) return RingsObj.GetChild(i);
+            return null;
+        }
     }
 
     private Build ReadLevel(LevelRow row, int cs)
@@ -174,20 +183,68 @@ public sealed class LevelCreator
         // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
         // whole once, over the one flying off, before its components start on the next frame.
         gamepanel.Alpha = 0;
-        var ba = b.Board = gamepanel.AddComponent(new ButtonActions());
-        b.Anim = gamepanel.AddComponent(new Animations());
-        ba.backgroundclass = background;
-        ba.finishMoves = b.Rings;
-        ba.rowsize = b.RowCount;
-        ba.col = b.Cols;
-        ba.woP = b.Worms;
-        ba.swP = b.Spheres;
-        ba.boP = b.Darks;
-        ba.hintMoves = LevelFormat.SplitHints(b.Row.Hints);
-        ba.diagSprite = diagSprite;
-        ba.powerSprite = powerSprite;
-        ba.attractSprite = attractSprite;
-        ba.repelSprite = repelSprite;
+    }
+
+    private PieceSprites PieceSprites => new(diagSprite, powerSprite, attractSprite, repelSprite);
+
+    /// <summary>The board component and its partner, given every part they show the board with, and wired to the controller.</summary>
+    private void MakeBoardView(Build b)
+    {
+        var parts = new BoardParts
+        {
+            Level = b.Level,
+            Cells = b.CellObjects,
+            Pieces = b.Pieces,
+            FirstCell = b.FirstCell,
+            Grid = b.Grid,
+            Rings = b.RingsObj,
+            FinishLine = b.FinishLine,
+            WormHoleLine = b.WormLine,
+            PowerLine = b.PowerLine,
+            ClickRipple = b.Ripple,
+            PullMarker = b.PullMarker,
+            PushMarker = b.PushMarker,
+            HintRings = b.HintRings,
+            Indicator = b.Indicator,
+            RingLooks = new RingLooks(whitecolor, bluecolor, offcolor, ringglowing, ringglowingwhite, ringnotglowing),
+            Sprites = PieceSprites,
+        };
+        b.Board = b.GamePanel.AddComponent(new BoardView(parts, new ControllerHost(background)));
+        Wire(b.Board, background);
+        b.Anim = b.GamePanel.AddComponent(new Animations());
+        b.Board.BoardInputWanted += b.Anim.InputEnableL;
+        b.Board.Placed += () => b.Anim.StartHandAnim("00", "00");
+    }
+
+    /// <summary>What the board says happened, told to the scene controller.</summary>
+    private static void Wire(BoardView board, Background bg)
+    {
+        board.BoardStarted += () => bg.LastMove = false;
+        board.MoveMade += bg.MovesDeduct;
+        board.MoveUndone += bg.MovesAdd;
+        board.Solved += bg.LevelFinished;
+        board.InputWanted += bg.InputEnable;
+        board.HintStarted += () => bg.OnHintMode = false;
+        board.RedoRefused += () => bg.InfoInOut(Texts.NothingToRedo, true, 2f);
+        board.UndoRefused += () =>
+        {
+            bg.BlinkingObj?.Play(Triggers.Empty);
+            bg.BlinkingObj = null;
+            bg.InfoInOut(Texts.MakeAMove, true, 2f);
+            bg.InputEnable(true);
+        };
+    }
+
+    /// <summary>The board's host: the scene controller's sounds, vibration and wishes.</summary>
+    private sealed class ControllerHost(Background bg) : IBoardHost
+    {
+        public void PlaySound(Sound sound) => bg.PlaySound(sound);
+        public void Vibrate() => bg.Vibrate();
+        public void VibrateNope() => bg.VibrateNope();
+        public bool ReducedMotion => bg.ReducedMotion;
+        public bool LastMove => bg.LastMove;
+        public bool HintRequested => bg.OnHintMode;
+        public bool FirstRun { get => bg.FirstRun; set => bg.FirstRun = value; }
     }
 
     private void ChapterColours(Build b)
@@ -202,8 +259,6 @@ public sealed class LevelCreator
         if (b.Chapter.Magnets is not { } blue) return;
         bluecolor = blue;
         offcolor = blue.WithAlpha(0.3f);
-        b.Board.bluecolor = bluecolor;
-        b.Board.offcolor = offcolor;
     }
 
     private void RestingScale()
@@ -220,81 +275,78 @@ public sealed class LevelCreator
         SetPositionFromTag(ind.cell, indicator);
         indicator.GetChild(0).Text = ind.text;
         indicator.Animator.SetTrigger("InfoBlink");
-        b.Board.indicator = indicator;
+        b.Indicator = indicator;
     }
 
     /// <summary>The grid panel, and the three line groups: the finish line's segments, the worm holes' tunnels, the power beams.</summary>
     private void GridAndLines(Build b)
     {
-        var ba = b.Board;
         var panel = b.Grid = _scene.Instantiate(_t.panel, b.GamePanel);
-        panel.GridColumns = b.Cols;
-        ba.buttonPanel = panel;
-        var finish = _scene.Instantiate(_t.line, b.GamePanel);
+        panel.GridColumns = b.Level.Cols;
+        var finish = b.FinishLine = _scene.Instantiate(_t.line, b.GamePanel);
         finish.Name = "FinishLine";
         finish.ActiveSelf = false;
-        ba.line = finish;
-        for (int i = 0; i < b.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
+        for (int i = 0; i < b.Level.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
         var worm = b.WormLine = _scene.Instantiate(_t.line, b.GamePanel);
         worm.Name = "WormHoleLine";
-        ba.wormholeline = worm;
         lineWorm = new List<Vector3>();
-        for (int i = 0; i + 1 < b.Worms.Count; i += 2)
+        foreach (var hole in b.Level.WormHoles)
         {
-            SetPositionFromTag(b.Worms[i], null);
-            SetPositionFromTag(b.Worms[i + 1], null);
+            SetPositionFromTag(hole.A.Code, null);
+            SetPositionFromTag(hole.B.Code, null);
             var tunnel = _scene.Instantiate(_t.tunnels, worm);
-            tunnel.Name = b.Worms[i] + b.Worms[i + 1];
+            tunnel.Name = hole.A.Code + hole.B.Code;
         }
-        var power = _scene.Instantiate(_t.line, b.GamePanel);
+        var power = b.PowerLine = _scene.Instantiate(_t.line, b.GamePanel);
         power.Name = "PowerLine";
         power.Alpha = 1f;
         power.ActiveSelf = true;
-        ba.powerline = power;
         for (int i = 0; i < 8; i++) _scene.Instantiate(_t.linesrotated, power).ActiveSelf = false;
     }
 
     /// <summary>The cells, row by row; the first kind of cell that matches decides.</summary>
     private void Cells(Build b)
     {
-        for (int k = 1; k <= b.RowCount; k++)
-            for (int l = 1; l <= b.Cols; l++)
+        for (int k = 1; k <= b.Level.Rows; k++)
+            for (int l = 1; l <= b.Level.Cols; l++)
                 Cell(b, Codes.Of(k, l));
     }
 
     private void Cell(Build b, string code)
     {
-        var ba = b.Board;
         var panel = b.Grid;
-        if (b.Voids.Contains(code)) { _scene.Instantiate(_t.empty, panel); return; }
-        if (b.Darks.Contains(code)) { _scene.Instantiate(_t.buttonblocker, panel); return; }
+        var kind = b.Level.KindAt(BoardCell.Parse(code));
+        if (kind == CellKind.Void) { _scene.Instantiate(_t.empty, panel); return; }
+        if (kind == CellKind.DarkMatter) { _scene.Instantiate(_t.buttonblocker, panel); return; }
         SceneObject cell;
-        if (b.Worms.Contains(code))
+        if (kind == CellKind.WormHole)
         {
             cell = _scene.Instantiate(_t.buttonworm, panel);
             cell.Name = "ButtonWorm" + code;
         }
-        else if (b.Spheres.Contains(code))
+        else if (kind == CellKind.Sphere)
         {
             cell = SphereCell(b, code);
         }
-        else if (b.Shields.Contains(code))
+        else if (kind == CellKind.Antimatter)
         {
             cell = _scene.Instantiate(_t.buttonshield, panel);
             cell.Name = "ButtonShield" + code;
             cell.Tag = code;
+            b.CellObjects[BoardCell.Parse(code)] = cell;
             return;
         }
         else
         {
             cell = _scene.Instantiate(_t.button1, panel);
             cell.Name = "Button" + code;
-            ba.Button11 ??= cell;
+            b.FirstCell ??= cell;
         }
-        cell.OnClick = o => ba.OnButtonClick(o);
-        cell.OnPointerEnter = o => ba.ButtonPointerEnter(o);
-        cell.OnPointerExit = _ => ba.ButtonPointerExit();
+        cell.OnClick = o => b.Board.OnButtonClick(o);
+        cell.OnPointerEnter = o => b.Board.ButtonPointerEnter(o);
+        cell.OnPointerExit = _ => b.Board.ButtonPointerExit();
         cell.Tag = code;
+        b.CellObjects[BoardCell.Parse(code)] = cell;
     }
 
     /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
@@ -302,10 +354,8 @@ public sealed class LevelCreator
     {
         var cell = _scene.Instantiate(_t.buttonswitch, b.Grid);
         cell.Name = "ButtonSwitch" + code;
-        b.SphereObjects.Add(cell);
-        b.SphereCodes.Add(code);
-        int at = b.Spheres.IndexOf(code);
-        var given = PieceKinds.FromSuffix(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : "");
+        b.SphereObjects[BoardCell.Parse(code)] = cell;
+        var given = b.Level.SphereAt(BoardCell.Parse(code));
         if (given == PieceKind.None) return cell;
         var symbol = cell.GetChild(0).GetChild(0);
         symbol.Image ??= new SceneImage();
@@ -323,91 +373,85 @@ public sealed class LevelCreator
     private void Rings(Build b)
     {
         var ringsObj = b.RingsObj = _scene.Instantiate(_t.rings, b.GamePanel);
-        b.Board.rings = ringsObj;
-        for (int i = 0; i < b.Rings.Count; i++)
+        for (int i = 0; i < b.Level.Rings.Count; i++)
         {
             var ring = _scene.Instantiate(_t.ring, ringsObj);
-            ring.Name = "Ring" + b.Rings[i];
+            ring.Name = "Ring" + b.Level.Rings[i].Code;
             var child = ringsObj.GetChild(i);
             child.Size = ringnotglowing;
             child.Image!.Color = offcolor;
-            SetPositionFromTag(b.Rings[i], ring);
+            SetPositionFromTag(b.Level.Rings[i].Code, ring);
         }
     }
 
     /// <summary>The click ripple, the two selection markers and the hint rings.</summary>
     private void Markers(Build b)
     {
-        var ba = b.Board;
-        var click = _scene.Instantiate(_t.clickanimation, b.GamePanel);
-        ba.ClickAnim = click.Animator;
-        ba.ClickOwner = click;
-        ba.PlayerClickPull = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
-        ba.PlayerClickPush = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
+        b.Ripple = _scene.Instantiate(_t.clickanimation, b.GamePanel);
+        b.PullMarker = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
+        b.PushMarker = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
         var hintRing = _scene.Instantiate(_t.hintrings, b.GamePanel);
         hintRing.Name = "HintRings";
         _scene.Instantiate(_t.hintringssource, hintRing).Name = "HintRingSource";
         _scene.Instantiate(_t.hintringsdest, hintRing).Name = "HintRingDest";
-        ba.HintRing = hintRing;
+        b.HintRings = hintRing;
     }
 
+    /// <summary>The planets, numbered in the level's order.</summary>
     private void Planets(Build b)
     {
-        for (int i = 0; i < b.Planets.Count; i++)
+        int i = 0;
+        foreach (var (kind, at) in b.Level.Pieces)
         {
+            if (kind != PieceKind.Planet) continue;
             var planet = _scene.Instantiate(_t.black, b.GamePanel);
-            planet.Name = "Black" + i;
-            planet.Tag = b.Planets[i];
-            int ringAt = b.Rings.IndexOf(b.Planets[i]);
-            if (ringAt >= 0)
+            planet.Name = "Black" + i++;
+            planet.Tag = at.Code;
+            if (b.RingOn(at) is { } ring)
             {
-                var ring = b.RingsObj.GetChild(ringAt);
                 ring.Size = ringglowing;
                 ring.Image!.Color = whitecolor;
                 planet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
             }
-            SetPositionFromTag(b.Planets[i], planet);
-            int sphereAt = b.SphereCodes.IndexOf(b.Planets[i]);
-            if (sphereAt >= 0) b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-            b.Board.AddPiece(planet);
+            SetPositionFromTag(at.Code, planet);
+            if (b.SphereObjects.TryGetValue(at, out var sphere)) sphere.Animator.SetTrigger("SwitchEnabled");
+            b.Pieces.Add(planet);
         }
     }
 
-    /// <summary>The magnets, kind by kind in the table's order.</summary>
+    /// <summary>The magnets, kind by kind in the table's order, numbered within their kind.</summary>
     private void Magnets(Build b)
     {
-        foreach (var kind in PieceKinds.Magnets)
+        var numbers = new Dictionary<PieceKind, int>();
+        foreach (var (kind, at) in b.Level.Pieces)
         {
-            var codes = LevelFormat.SplitCodes(b.Row.StartsOf(kind.Kind));
-            for (int i = 0; i < codes.Count; i++) Magnet(b, kind, i, codes[i]);
+            if (!kind.IsMagnet()) continue;
+            int index = numbers.GetValueOrDefault(kind);
+            numbers[kind] = index + 1;
+            Magnet(b, kind.Info(), index, at);
         }
     }
 
-    private void Magnet(Build b, PieceKindInfo kind, int index, string code)
+    private void Magnet(Build b, PieceKindInfo kind, int index, BoardCell at)
     {
-        var ba = b.Board;
         var magnet = _scene.Instantiate(_t.Template(kind.Kind), b.GamePanel);
         magnet.Name = kind.Name + index + kind.Suffix;
-        magnet.OnPointerDown = o => ba.PlayerClick(o);
-        magnet.OnEndDrag = _ => ba.PlayerEndDrag();
-        magnet.Tag = code;
-        int ringAt = b.Rings.IndexOf(code);
-        if (ringAt >= 0)
+        magnet.OnPointerDown = o => b.Board.PlayerClick(o);
+        magnet.OnEndDrag = _ => b.Board.PlayerEndDrag();
+        magnet.Tag = at.Code;
+        if (b.RingOn(at) is { } ring)
         {
-            var ring = b.RingsObj.GetChild(ringAt);
             ring.Size = kind.Pulls ? ringglowing : ringglowingwhite;
             ring.Image!.Color = bluecolor;
             magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
         }
-        SetPositionFromTag(code, magnet);
-        int sphereAt = b.SphereCodes.IndexOf(code);
-        if (sphereAt >= 0)
+        SetPositionFromTag(at.Code, magnet);
+        if (b.SphereObjects.TryGetValue(at, out var sphere))
         {
-            b.SphereObjects[sphereAt].Animator.SetTrigger("SwitchEnabled");
-            int at = b.Spheres.IndexOf(code);
-            magnet.Name = ba.GetSwitchObject(at + 1 < b.Spheres.Count ? b.Spheres[at + 1] : null, magnet);
+            sphere.Animator.SetTrigger("SwitchEnabled");
+            magnet.Name = PieceSprites.Dress(b.Level.SphereAt(at), magnet);
         }
-        ba.AddPiece(magnet);
+        b.Pieces.Add(magnet);
     }
 
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>

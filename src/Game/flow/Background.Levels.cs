@@ -14,7 +14,7 @@ public sealed partial class Background
         Scene.SetActive(container);
         activecontainer = container;
         var root = levelcreator!.CreatingScene(level);
-        board = root.GetChild(0).GetComponent<ButtonActions>();
+        board = root.GetChild(0).GetComponent<BoardView>();
         Log.Info($"level {level} opened ({container.Name})");
     }
 

@@ -77,7 +77,7 @@ public sealed partial class Background : Component
     public Routine? handanim;
 
     /// <summary>The board component of the newest board built.</summary>
-    public ButtonActions? board;
+    public BoardView? board;
     /// <summary>The level container of the board on screen (the newest one).</summary>
     public LevelContainer? activecontainer;
 

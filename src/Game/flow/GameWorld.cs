@@ -97,7 +97,7 @@ public sealed class GameWorld
     public LevelContainer? LevelContainer => Background.activecontainer;
 
     /// <summary>The board component of the board on screen (the newest one).</summary>
-    public ButtonActions? Board => Background.board is { GameObject.Destroyed: false } b ? b : null;
+    public BoardView? Board => Background.board is { GameObject.Destroyed: false } b ? b : null;
 
     /// <summary>
     /// Starts the game as a player's start does: the reminders that came while it was closed, the stored
@@ -143,7 +143,7 @@ public sealed class GameWorld
         Background.activecontainer = container;
         Background.currentscene = level;
         var root = LevelCreator.CreatingScene(row, level);
-        Background.board = root.GetChild(0).GetComponent<ButtonActions>();
+        Background.board = root.GetChild(0).GetComponent<BoardView>();
     }
 
     public void Frame(float deltaSeconds) => Scene.Frame(deltaSeconds);

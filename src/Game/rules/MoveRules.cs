@@ -7,9 +7,9 @@ public enum ScanMode { Straight, Diagonal, Power }
 public readonly record struct ScanCell(int R, int C, bool HasPiece);
 
 /// <summary>
-/// The move rules: what a dropped magnet moves, in which order and to which cell. Every caller
-/// (the board on screen, the solver, the generator, the simulator) runs this one copy against
-/// its own <see cref="IRuleBoard"/>.
+/// The move rules: what a dropped magnet moves, in which order and to which cell. The one turn
+/// (<see cref="solver.CompactBoard.Drop{TSteps}"/>) runs them for the board on screen, the solver, the
+/// generator and the simulator alike.
 /// </summary>
 public static class MoveRules
 {
@@ -208,20 +208,20 @@ public static class MoveRules
     }
 
     /// <summary>
-    /// Decides what happens when a piece comes to rest on its cell at the end of a glide: a Dyson sphere
-    /// gives a magnet its kind; otherwise a worm hole with a free exit takes the piece through. Undo glides
-    /// only light the sphere. A jump ends the piece's move: the exit is not looked at again.
+    /// Decides what happens when a piece comes to rest on its cell at the end of its move: a Dyson sphere
+    /// gives a magnet its kind; otherwise a worm hole with a free exit takes the piece through. A jump ends
+    /// the piece's move: the exit is not looked at again.
     /// </summary>
-    public static void Arrive<TB>(TB b, int piece, bool fromUndo) where TB : IRuleBoard
+    public static void Arrive<TB>(TB b, int piece) where TB : IRuleBoard
     {
         int r = b.CellOf(piece, out int c);
         var sphere = b.SphereKind(r, c);
-        if (sphere != null)
+        if (sphere != PieceKind.None)
         {
-            b.SphereReached(r, c);
-            if (!fromUndo && b.KindOf(piece) != PieceKind.Planet) b.SwitchKind(piece, sphere);
+            b.SphereReached(piece, r, c);
+            if (b.KindOf(piece) != PieceKind.Planet) b.SwitchKind(piece, sphere);
         }
-        else if (!fromUndo && b.WormPartner(r, c, out int er, out int ec) && b.Count(er, ec) == 1)
+        else if (b.WormPartner(r, c, out int er, out int ec) && b.Count(er, ec) == 1)
         {
             b.Teleport(piece, er, ec);
         }

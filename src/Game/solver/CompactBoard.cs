@@ -6,9 +6,9 @@ namespace GravityLanes.Game.solver;
 public enum CellType : byte { Off = 0, Plain, Worm, Sphere, Shield, Void, Dark }
 
 /// <summary>
-/// A level's board as a few small arrays, for searching: the same move rules run on it as on the
-/// board on screen, without scene objects, journal or glides. A position is packed into 128 bits:
-/// three bits per cell holding the kind of the piece on it.
+/// A level's board as a few small arrays: the one place a turn is played (<see cref="Drop{TSteps}"/>), for the
+/// search and, through the board model, for the board on screen. A position is packed into 128 bits: three
+/// bits per cell holding the kind of the piece on it.
 /// </summary>
 public sealed class CompactBoard : IRuleBoard
 {
@@ -22,8 +22,9 @@ public sealed class CompactBoard : IRuleBoard
     private readonly sbyte[] _pieceAt = new sbyte[MaxCells];
     // What the move rules count on each cell: 0 void, dark matter or off the board, 1 empty, 2 a piece.
     private readonly byte[] _count = new byte[MaxCells];
-    private readonly PieceKind[] _kind = new PieceKind[MaxPieces];
-    private readonly byte[] _cellOf = new byte[MaxPieces];
+    // A played board may hold a piece on every cell; the search keeps to MaxPieces.
+    private readonly PieceKind[] _kind = new PieceKind[MaxCells];
+    private readonly byte[] _cellOf = new byte[MaxCells];
     private readonly int[] _moved = new int[64];
     private int _movedCount;
 
@@ -49,9 +50,14 @@ public sealed class CompactBoard : IRuleBoard
     }
 
     /// <summary>The board of a level; a board beyond the piece limit is refused (see <see cref="Refusal"/>).</summary>
-    public CompactBoard(LevelRow row)
+    public CompactBoard(LevelRow row) : this(row, Refusal(row)) { }
+
+    /// <summary>The board of a level to play turns on, however many pieces it holds (no search runs on it).</summary>
+    public static CompactBoard ForPlay(LevelRow row) => new(row, null);
+
+    private CompactBoard(LevelRow row, string? refused)
     {
-        if (Refusal(row) is { } refused) throw new ArgumentException(refused, nameof(row));
+        if (refused != null) throw new ArgumentException(refused, nameof(row));
         Rows = row.Record[0] - '0';
         Cols = row.Record[1] - '0';
         Array.Fill(_partner, (sbyte)-1);
@@ -184,6 +190,19 @@ public sealed class CompactBoard : IRuleBoard
 
     public bool Solved(UInt128 key) => RingMask != 0 && (Occupancy(key) & RingMask) == RingMask;
 
+    /// <summary>Loads the pieces in the given order (a piece is numbered by its place in the lists).</summary>
+    public void Load(ReadOnlySpan<PieceKind> kinds, ReadOnlySpan<byte> cells)
+    {
+        for (int i = 0; i < PieceCount; i++) Vacate(_cellOf[i]);
+        PieceCount = kinds.Length;
+        for (int p = 0; p < kinds.Length; p++)
+        {
+            _kind[p] = kinds[p];
+            _cellOf[p] = cells[p];
+            Occupy(cells[p], p);
+        }
+    }
+
     public void Load(UInt128 key)
     {
         for (int i = 0; i < PieceCount; i++) Vacate(_cellOf[i]);
@@ -210,27 +229,32 @@ public sealed class CompactBoard : IRuleBoard
     public PieceKind Kind(int piece) => _kind[piece];
     public int CellIndex(int piece) => _cellOf[piece];
 
+    /// <summary>Plays one turn for the search (nothing hears its steps).</summary>
+    public void Drop(int magnet, int target) => Drop(magnet, target, default(NoSteps));
+
     /// <summary>
-    /// Drops the magnet on the empty cell and settles the turn: the effect from the drop cell, then the
-    /// arrivals, the magnet's first and then every displaced piece in the order it was moved.
+    /// Drops the magnet on the empty cell and settles the turn, telling <paramref name="steps"/> every step
+    /// in order: the placement, the effect from the drop cell, then the arrivals, the magnet's first and then
+    /// every displaced piece's in the order it was moved. This is the turn's order, for every caller.
     /// </summary>
-    public void Drop(int magnet, int target)
+    public void Drop<TSteps>(int magnet, int target, TSteps steps) where TSteps : ITurnSteps
     {
+        steps.Placed(magnet, _cellOf[magnet], target);
         Vacate(_cellOf[magnet]);
         Occupy(target, magnet);
         _cellOf[magnet] = (byte)target;
         _movedCount = 0;
-        var rules = new Rules(this);
+        var rules = new Rules<TSteps>(this, steps);
         MoveRules.ApplyEffect(rules, _kind[magnet], target / 6 + 1, target % 6 + 1);
-        MoveRules.Arrive(rules, magnet, false);
-        for (int i = 0; i < _movedCount; i++) MoveRules.Arrive(rules, _moved[i], false);
+        MoveRules.Arrive(rules, magnet);
+        for (int i = 0; i < _movedCount; i++) MoveRules.Arrive(rules, _moved[i]);
     }
 
     /// <summary>
     /// The board as the move rules see it, passed by value so that the rules are compiled for this board
-    /// alone and call it directly.
+    /// and this listener alone and call both directly.
     /// </summary>
-    private readonly struct Rules(CompactBoard b) : IRuleBoard
+    private readonly struct Rules<TSteps>(CompactBoard b, TSteps steps) : IRuleBoard where TSteps : ITurnSteps
     {
         public int Rows => b.Rows;
         public int Cols => b.Cols;
@@ -238,13 +262,29 @@ public sealed class CompactBoard : IRuleBoard
         public bool IsDarkMatter(int r, int c) => b.IsDarkMatter(r, c);
         public int PieceAt(int r, int c) => b.PieceAt(r, c);
         public PieceKind KindOf(int piece) => b.KindOf(piece);
-        public void MovePiece(int piece, int r, int c) => b.MovePiece(piece, r, c);
-        public string? SphereKind(int r, int c) => b.SphereKind(r, c);
+
+        public void MovePiece(int piece, int r, int c)
+        {
+            steps.Moved(piece, b._cellOf[piece], Index(r, c));
+            b.MovePiece(piece, r, c);
+        }
+
+        public PieceKind SphereKind(int r, int c) => b.SphereKind(r, c);
         public bool WormPartner(int r, int c, out int pr, out int pc) => b.WormPartner(r, c, out pr, out pc);
         public int CellOf(int piece, out int c) => b.CellOf(piece, out c);
-        public void SphereReached(int r, int c) => b.SphereReached(r, c);
-        public void SwitchKind(int piece, string newSuffix) => b.SwitchKind(piece, newSuffix);
-        public void Teleport(int piece, int r, int c) => b.Teleport(piece, r, c);
+        public void SphereReached(int piece, int r, int c) => steps.SphereReached(piece, Index(r, c));
+
+        public void SwitchKind(int piece, PieceKind kind)
+        {
+            steps.Switched(piece, b._cellOf[piece], b._kind[piece], kind);
+            b.SwitchKind(piece, kind);
+        }
+
+        public void Teleport(int piece, int r, int c)
+        {
+            steps.Jumped(piece, b._cellOf[piece], Index(r, c));
+            b.Teleport(piece, r, c);
+        }
     }
 
     // ---- what the move rules ask ----
@@ -278,11 +318,7 @@ public sealed class CompactBoard : IRuleBoard
         _moved[_movedCount++] = piece;
     }
 
-    public string? SphereKind(int r, int c)
-    {
-        int s = _sphere[Index(r, c)];
-        return s == 0 ? null : ((PieceKind)s).Suffix();
-    }
+    public PieceKind SphereKind(int r, int c) => (PieceKind)_sphere[Index(r, c)];
 
     public bool WormPartner(int r, int c, out int pr, out int pc)
     {
@@ -298,9 +334,9 @@ public sealed class CompactBoard : IRuleBoard
         return _cellOf[piece] / 6 + 1;
     }
 
-    public void SphereReached(int r, int c) { }
+    public void SphereReached(int piece, int r, int c) { }
 
-    public void SwitchKind(int piece, string newSuffix) => _kind[piece] = PieceKinds.FromSuffix(newSuffix);
+    public void SwitchKind(int piece, PieceKind kind) => _kind[piece] = kind;
 
     public void Teleport(int piece, int r, int c)
     {

@@ -45,7 +45,7 @@ public sealed class Animations : Component
 
     private FrameClock Clock => Scene.Clock;
     private SceneObject Panel => GameObject;
-    private ButtonActions? BoardComponent => GameObject.GetComponent<ButtonActions>();
+    private BoardView? BoardComponent => GameObject.GetComponent<BoardView>();
 
     protected override void Attached() => _coming = Scene.Routines.Hold("board coming", GameObject);
 

@@ -45,7 +45,7 @@ public sealed class InstructionDemo : Component
     /// <summary>The demo's own scene, made the first time its page is shown.</summary>
     public Scene? DemoScene { get; private set; }
     /// <summary>The board component of the board being played.</summary>
-    public ButtonActions? Board { get; private set; }
+    public BoardView? Board { get; private set; }
     /// <summary>The board's root in the demo's scene, centred on its origin.</summary>
     public SceneObject? BoardRoot => Board?.GameObject.Parent;
     /// <summary>The demo's clock, as its board's art needs it.</summary>
@@ -99,7 +99,7 @@ public sealed class InstructionDemo : Component
         _bg.activecontainer = container;
         var root = _creator!.CreatingScene(Row, 0);
         root.LocalPosition = Vector3.Zero;
-        Board = root.GetChild(0).GetComponent<ButtonActions>();
+        Board = root.GetChild(0).GetComponent<BoardView>();
         _bg.board = Board;
     }
 

@@ -13,7 +13,7 @@ namespace GravityLanes.Game.ui;
 /// </summary>
 public sealed class KeyboardCursor
 {
-    private ButtonActions? _board;
+    private BoardView? _board;
 
     public int Row { get; private set; } = 1;
     public int Col { get; private set; } = 1;
@@ -23,7 +23,7 @@ public sealed class KeyboardCursor
     public void Hide() => Visible = false;
 
     /// <summary>Moves one cell in a direction (rows grow downwards). The first press only shows the cursor.</summary>
-    public void Move(ButtonActions board, int dRow, int dCol)
+    public void Move(BoardView board, int dRow, int dCol)
     {
         if (!Follow(board) || !Visible)
         {
@@ -48,7 +48,7 @@ public sealed class KeyboardCursor
     /// Enter or Space: a magnet on the cell is pressed (picked), else the cell is clicked (a drop when
     /// a magnet is picked). Nothing happens while the board's input gate is shut. True when something got the event.
     /// </summary>
-    public bool Activate(ButtonActions board)
+    public bool Activate(BoardView board)
     {
         if (!Follow(board) || board.Finished) return false;
         if (!Visible) { Visible = true; return false; }
@@ -61,7 +61,7 @@ public sealed class KeyboardCursor
     }
 
     /// <summary>Where to draw the cursor: the cell's centre in design space, its drawn size and turn.</summary>
-    public (Vector2 centre, float scale, float rotationDeg)? Placement(ButtonActions board)
+    public (Vector2 centre, float scale, float rotationDeg)? Placement(BoardView board)
     {
         // A solved board takes no more presses: no cursor over it.
         if (!Visible || board != _board || board.GameObject.Destroyed || board.Finished) return null;
@@ -74,7 +74,7 @@ public sealed class KeyboardCursor
     }
 
     /// <summary>Keeps to the board on screen; a new board puts the cursor on its first magnet.</summary>
-    private bool Follow(ButtonActions? board)
+    private bool Follow(BoardView? board)
     {
         if (board == null || board.GameObject.Destroyed) return false;
         if (board == _board) return true;
@@ -84,7 +84,7 @@ public sealed class KeyboardCursor
         return true;
     }
 
-    private static (int, int) StartCell(ButtonActions board)
+    private static (int, int) StartCell(BoardView board)
     {
         var panel = board.GameObject;
         foreach (var child in panel.Children)
@@ -100,7 +100,7 @@ public sealed class KeyboardCursor
     /// A cell of this board's own stands there (void and dark matter have none). The scene may hold the board
     /// before it too, on its way out, with cells where this one has void.
     /// </summary>
-    private static bool HasCell(ButtonActions board, int r, int c)
+    private static bool HasCell(BoardView board, int r, int c)
     {
         foreach (var obj in board.Scene.Tags.Peek(Codes.Of(r, c)))
             for (var up = obj.Parent; up != null; up = up.Parent)

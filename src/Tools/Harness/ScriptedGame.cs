@@ -69,7 +69,7 @@ public sealed class ScriptedGame
     public Vector2? CellPoint(string code) => World.Board is { } board ? CellPointOf(board, code) : null;
 
     /// <summary>Where a cell of a board stands on the canvas, wherever the board is and however it is scaled or turned.</summary>
-    public static Vector2 CellPointOf(ButtonActions board, string code)
+    public static Vector2 CellPointOf(BoardView board, string code)
     {
         var local = board.CellPosition(code);
         return Vector2.Transform(new Vector2(local.X, local.Y), board.GameObject.WorldMatrix);

@@ -53,34 +53,31 @@ public static class Simulator
             var t = tokens.Substring(i, 4);
             if (t == "UNDO")
             {
-                if (ba.undoObjects.Count == 0) { results.Add("empty"); continue; }
+                if (ba.UndoCount == 0) { results.Add("empty"); continue; }
                 ba.Undo();
                 Settle(w, ba);
                 results.Add(Describe(ba));
                 continue;
             }
-            int before = ba.undoObjects.Count;
             if (!Place(w, ba, t[..2], t[2..])) { results.Add("illegal"); break; }
             Settle(w, ba);
             var line = Describe(ba);
-            if (journal)
-            {
-                var pushed = ba.undoObjects.Take(ba.undoObjects.Count - before).Reverse();
-                line += " # " + string.Join(" ; ", pushed);
-            }
+            if (journal) line += " # " + string.Join(" ; ", ba.LastPlacementJournal);
             results.Add(line);
         }
         return string.Join(" | ", results);
     }
 
     /// <summary>A tap on the magnet standing on <paramref name="from"/>, then a tap on cell <paramref name="to"/>.</summary>
-    public static bool Place(GameWorld w, ButtonActions ba, string from, string to)
+    public static bool Place(GameWorld w, BoardView ba, string from, string to)
     {
-        if (from == to) return false;
-        var magnet = w.Scene.Tags.FindAll(from).FirstOrDefault(o => PieceKinds.FromName(o.Name).IsMagnet());
-        if (magnet == null) return false;
-        var cell = w.Scene.Tags.FindAll(to).FirstOrDefault(o => o.Name.Contains("Button"));
-        if (cell == null || cell.OnClick == null || w.Scene.Tags.Count(to) != 1) return false;
+        if (from == to || !LevelFormat.IsCodeOn(from, ba.rowsize, ba.col) || !LevelFormat.IsCodeOn(to, ba.rowsize, ba.col)) return false;
+        var state = ba.State;
+        int piece = state.PieceOn(Cell.Parse(from));
+        if (piece < 0 || !state.KindOf(piece).IsMagnet()) return false;
+        var magnet = ba.Pieces[piece];
+        var cell = ba.CellObject(Cell.Parse(to));
+        if (cell?.OnClick == null || !state.IsFree(Cell.Parse(to))) return false;
         int moves = ba.moves;
         PointerSystem.Send(magnet, PointerEventKind.Down);
         PointerSystem.Send(cell, PointerEventKind.Click);
@@ -88,20 +85,21 @@ public static class Simulator
     }
 
     /// <summary>Runs frames until every glide, jump and kind change is over and the completion check has run.</summary>
-    public static void Settle(GameWorld w, ButtonActions ba)
+    public static void Settle(GameWorld w, BoardView ba)
     {
         for (int i = 0; i < MaxSettleFrames && !ba.AtRest; i++) w.Frame(SettleStep);
         w.Frame(SettleStep);
     }
 
-    /// <summary>Every piece as CODE:NAME sorted by code, and " *" when every ring is covered.</summary>
-    public static string Describe(ButtonActions ba)
+    /// <summary>Every piece as CODE:NAME sorted by code (the model's cell, the name the piece shows), and " *" when every ring is covered.</summary>
+    public static string Describe(BoardView ba)
     {
         var sb = new StringBuilder();
-        foreach (var p in ba.Pieces.OrderBy(p => p.Tag, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
+        var pieces = Enumerable.Range(0, ba.Pieces.Count).Select(p => (Code: ba.State.CellOf(p).Code, ba.Pieces[p].Name));
+        foreach (var (code, name) in pieces.OrderBy(p => p.Code, StringComparer.Ordinal).ThenBy(p => p.Name, StringComparer.Ordinal))
         {
             if (sb.Length > 0) sb.Append(' ');
-            sb.Append(p.Tag).Append(':').Append(p.Name);
+            sb.Append(code).Append(':').Append(name);
         }
         if (ba.RingsCovered()) sb.Append(" *");
         return sb.ToString();

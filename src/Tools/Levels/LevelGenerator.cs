@@ -374,11 +374,11 @@ public static class LevelGenerator
             c = piece % 6 + 1;
             return piece / 6 + 1;
         }
-        public string? SphereKind(int r, int c) => null;
+        public PieceKind SphereKind(int r, int c) => PieceKind.None;
         public bool WormPartner(int r, int c, out int pr, out int pc) { pr = pc = 0; return false; }
         public void MovePiece(int piece, int r, int c) => throw new NotSupportedException("a lane view only answers scans");
-        public void SphereReached(int r, int c) => throw new NotSupportedException("a lane view only answers scans");
-        public void SwitchKind(int piece, string newSuffix) => throw new NotSupportedException("a lane view only answers scans");
+        public void SphereReached(int piece, int r, int c) => throw new NotSupportedException("a lane view only answers scans");
+        public void SwitchKind(int piece, PieceKind kind) => throw new NotSupportedException("a lane view only answers scans");
         public void Teleport(int piece, int r, int c) => throw new NotSupportedException("a lane view only answers scans");
     }
 }

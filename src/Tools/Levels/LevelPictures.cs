@@ -43,7 +43,7 @@ public static class LevelPictures
 
         public GameWorld World { get; }
         public int Level { get; }
-        public Game.turn.ButtonActions Component => World.Board!;
+        public Game.turn.BoardView Component => World.Board!;
         /// <summary>The board's root: the board and all it carries, none of the interface around it.</summary>
         public SceneObject Root => Component.GameObject.Parent ?? Component.GameObject;
 

@@ -24,7 +24,7 @@ public sealed class MonkeyChecks(LevelTable table)
         if (world.Board is { } board)
         {
             if (Registry(world, board) is { } registry) return registry;
-            if (board.undoObjects.Count == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
+            if (board.UndoCount == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
                 return $"nothing is left to undo on level {world.Level}, but the board is {Describe(board)} ({now}), not its start ({StartOf(world.Level)})";
             if (Cursor(world, board) is { } cursor) return cursor;
             if (MovesRow(world) is { } moves) return moves;
@@ -35,13 +35,13 @@ public sealed class MonkeyChecks(LevelTable table)
     }
 
     /// <summary>The pieces as the simulator prints them, with the rings' star.</summary>
-    public static string Describe(ButtonActions board) => Simulator.Describe(board);
+    public static string Describe(BoardView board) => Simulator.Describe(board);
 
     /// <summary>
     /// Where each kind of piece stands, sorted by cell: the position the rules see. Names are left out, as a
     /// magnet a sphere changed keeps its new kind's name without its number when undo changes it back.
     /// </summary>
-    public static string Position(ButtonActions board) => string.Join(" ", board.Pieces
+    public static string Position(BoardView board) => string.Join(" ", board.Pieces
         .Select(p => $"{p.Tag}:{PieceKinds.FromName(p.Name)}").Order(StringComparer.Ordinal));
 
     /// <summary>How table level <paramref name="level"/> starts, built on a board of its own.</summary>
@@ -55,7 +55,7 @@ public sealed class MonkeyChecks(LevelTable table)
     }
 
     /// <summary>Every piece alone on a cell of the board, never on void or dark matter.</summary>
-    private static string? Registry(GameWorld world, ButtonActions board)
+    private static string? Registry(GameWorld world, BoardView board)
     {
         var level = world.Table.Level(world.Level);
         var seen = new Dictionary<string, string>();
@@ -75,7 +75,7 @@ public sealed class MonkeyChecks(LevelTable table)
     }
 
     /// <summary>The keyboard's cursor, where it is drawn, stands on a cell of the board: never on void or dark matter.</summary>
-    private static string? Cursor(GameWorld world, ButtonActions board)
+    private static string? Cursor(GameWorld world, BoardView board)
     {
         var cursor = world.Keys.Cursor;
         if (cursor.Placement(board) == null) return null;

@@ -205,7 +205,7 @@ public sealed class MonkeyEvents
     private static string? Solve(ScriptedGame game)
     {
         game.Settle();
-        if (game.World.Board is not { } board || board.undoObjects.Count > 0 || board.Finished) return null;
+        if (game.World.Board is not { } board || board.UndoCount > 0 || board.Finished) return null;
         foreach (var step in LevelFormat.SplitHints(game.World.Table.Row(game.World.Level).Hints))
         {
             game.Run("tap " + step[..2]);
@@ -223,14 +223,14 @@ public sealed class MonkeyEvents
     {
         var world = game.World;
         if (world.Board is not { } board || world.Busy || board.Finished || world.Background.menupopup || game.OpenOffer() != null) return null;
-        int placements = board.undoObjects.Select(r => r.Split("ID")[0]).Distinct().Count();
-        for (int i = 0; i < placements + 2 && board.undoObjects.Count > 0; i++)
+        int placements = board.UndoCount;
+        for (int i = 0; i < placements + 2 && board.UndoCount > 0; i++)
         {
             game.Run("key Z");
             game.Settle();
         }
-        return board.undoObjects.Count > 0 && world.Board == board
-            ? $"failure: {placements} presses of Z left {board.undoObjects.Count} undo records on level {world.Level}"
+        return board.UndoCount > 0 && world.Board == board
+            ? $"failure: {placements} presses of Z left {board.UndoCount} placements to undo on level {world.Level}"
             : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
+using GravityLanes.Game.rules;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Board;
@@ -12,7 +13,7 @@ public class BoardBuilderTests
     {
         var b = new BuiltBoard(1);
         Assert.Equal(new[] { "22" }, b.Board.finishMoves);
-        var magnet = Assert.Single(b.Board.pieces);
+        var magnet = Assert.Single(b.Board.Pieces);
         Assert.Equal("Attract0At", magnet.Name);
         Assert.Equal("33", magnet.Tag);
         Assert.Equal(new Vector3(180, -180, 0), magnet.LocalPosition);
@@ -61,7 +62,7 @@ public class BoardBuilderTests
         Assert.Equal(Color.Black, symbol.Color);
         Assert.Equal("Button12", b.Board.Button11!.Name);
         foreach (var code in new[] { "21", "31", "32" }) Assert.Empty(b.On(code));
-        Assert.Equal(new[] { "11", "At" }, b.Board.swP);
+        Assert.Equal(new Sphere(new Cell(1, 1), PieceKind.Attract), Assert.Single(b.Board.Level.Spheres));
     }
 
     [Fact]

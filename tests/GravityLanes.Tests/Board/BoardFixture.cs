@@ -10,7 +10,7 @@ internal sealed class BuiltBoard
 {
     public GameWorld World { get; } = new(Tables.BuiltIn);
     public Scene Scene => World.Scene;
-    public ButtonActions Board => World.Board!;
+    public BoardView Board => World.Board!;
     public SceneObject Panel => Board.GameObject;
 
     public BuiltBoard(int level) => World.OpenLevel(level);
@@ -32,7 +32,7 @@ internal sealed class BuiltBoard
     }
 
     public SceneObject[] On(string code) => Scene.Tags.FindAll(code);
-    public SceneObject Piece(string name) => Board.pieces.Single(p => p.Name == name);
+    public SceneObject Piece(string name) => Board.Pieces.Single(p => p.Name == name);
     public SceneObject Cell(string code) => On(code).Single(o => o.Name.Contains("Button"));
     public SceneObject Ring(string code) => Board.rings!.GetChild(Board.finishMoves.IndexOf(code));
 }

@@ -29,7 +29,7 @@ public class TurnTests
         b.Board.OnButtonClick(b.Cell("32"));
         Assert.Equal("32", magnet.Tag);
         Assert.Equal("22", planet.Tag);       // decided at once
-        Assert.True(b.Board.blacksmoving);
+        Assert.True(b.Board.PiecesGliding);
         Run(b, 8);
         Assert.NotEqual(b.Board.CellPosition("31"), magnet.LocalPosition);
         Assert.Equal(b.Board.CellPosition("12"), planet.LocalPosition);   // waits for the magnet
@@ -50,7 +50,7 @@ public class TurnTests
         b.Board.PlayerClick(b.Piece("Attract0At"));
         b.Board.OnButtonClick(b.Cell("42"));
         b.Board.PlayerClick(b.Piece("Attract0At"));
-        Assert.True(b.Board.blacksmoving);
+        Assert.True(b.Board.PiecesGliding);
         b.Board.OnButtonClick(b.Cell("43"));
         Assert.Equal("42", b.Piece("Attract0At").Tag);
         Assert.Equal(1, b.Board.moves);
@@ -76,16 +76,17 @@ public class TurnTests
         Assert.True(Simulator.Place(b.World, b.Board, "33", "12"));
         Run(b, 60);
         Assert.Equal(budget - 1, b.World.Background.MovesLeft);
-        var before = b.Board.pieces.Select(p => p.Tag).ToList();
+        var before = b.Board.Pieces.Select(p => p.Tag).ToList();
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Run(b, 60);
         b.Board.Undo();
-        Assert.All(b.Board.pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
+        Assert.All(b.Board.Pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
         Run(b, 60);
-        Assert.All(b.Board.pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
+        Assert.All(b.Board.Pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
         Assert.Equal(budget - 1, b.World.Background.MovesLeft);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
-        Assert.StartsWith("3ID16", b.Board.undoObjects.Last(r => r.StartsWith("3ID")));
+        Assert.Equal(3, b.Board.moves);
+        Assert.Equal(2, b.Board.UndoCount);
     }
 
     [Fact]
@@ -93,7 +94,7 @@ public class TurnTests
     {
         var b = Started(190);
         for (int i = 0; i < 9; i++) Game_StartBeam(b);
-        Assert.Equal(1, b.Board.childpowerline);
+        Assert.Equal(1, b.Board.NextBeamLine);
     }
 
     private static void Game_StartBeam(BuiltBoard b) => b.Board.StartCoroutine(b.Board.PowerLineAnim(b.Piece("Black0")));

@@ -42,7 +42,7 @@ public class UndoRedoTests
         Assert.Equal(start.Board, back.Board);
         Assert.Equal("● ● ●", back.Moves);
         play.Place("21", "13");
-        var top = play.World.Board!.undoObjects.Peek();
+        var top = play.World.Board!.Journal.First();
         Assert.StartsWith("3ID13", top);
         Assert.Equal(2, play.State().MovesLeft);
     }

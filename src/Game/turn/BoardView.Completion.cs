@@ -5,22 +5,10 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Game.turn;
 
-public sealed partial class ButtonActions
+public sealed partial class BoardView
 {
-    /// <summary>
-    /// Every ring cell holds exactly one piece: each ring is counted with its cell for the moment of the
-    /// check (cell object, ring and one piece make three), then untagged again.
-    /// </summary>
-    public bool RingsCovered()
-    {
-        if (finishMoves.Count == 0 || rings == null) return false;
-        for (int i = 0; i < finishMoves.Count && i < rings.ChildCount; i++) rings.GetChild(i).Tag = finishMoves[i];
-        bool all = true;
-        foreach (var code in finishMoves)
-            if (Scene.Tags.Count(code) != 3) { all = false; break; }
-        for (int i = 0; i < rings.ChildCount; i++) rings.GetChild(i).Tag = SceneObject.Untagged;
-        return all;
-    }
+    /// <summary>Every ring holds a piece: a question to the board's state.</summary>
+    public bool RingsCovered() => _state.Solved;
 
     private const float ClosingFadeSpeed = 1.5f, TurnSpeed = 0.1f, TurnStep = 10f;
 
@@ -40,24 +28,24 @@ public sealed partial class ButtonActions
 
     private IEnumerable<Wait?> CompleteTurn(bool undo)
     {
-        while (magnetmoving || blacksmoving || forhint) yield return null;
+        while (_magnetGliding || PiecesGliding || _turnUnderWay) yield return null;
         if (!undo)
         {
             if (RingsCovered()) Finished = true;
-            if (!Finished) backgroundclass?.MovesDeduct();
+            if (!Finished) MoveMade?.Invoke();
         }
         if (!Finished)
         {
-            backgroundclass?.InputEnable(true);
+            InputWanted?.Invoke(true);
             yield break;
         }
 
-        animations?.InputEnableL(false);
-        backgroundclass?.InputEnable(false);
-        if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
+        BoardInputWanted?.Invoke(false);
+        InputWanted?.Invoke(false);
+        if (_marker != null) _marker.ActiveSelf = false;
         PlaySound(Sounds.Solved);
         Vibrate();
-        backgroundclass?.LevelFinished();
+        Solved?.Invoke();
 
         if (line != null && rings != null)
         {
@@ -91,7 +79,7 @@ public sealed partial class ButtonActions
         if (!Finished || _turning) yield break;
         _turning = true;
         var boardRoot = GameObject.Parent ?? GameObject;
-        float Speed() => backgroundclass?.ReducedMotion == true ? 0f : TurnSpeed;
+        float Speed() => _host.ReducedMotion ? 0f : TurnSpeed;
         while (true)
         {
             float a = boardRoot.RotationZ;
