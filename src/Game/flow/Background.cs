@@ -17,7 +17,7 @@ public sealed partial class Background : Component
 {
     public const string ControllerTag = "GameController";
     /// <summary>The last regular level; the two after it are the secret levels.</summary>
-    public const int eli = 880;
+    public const int eli = LevelRange.LastRegular;
 
     // ---- the world's services (set by the game world) ----
     public KeyValueStore store = KeyValueStore.InMemory();
@@ -130,15 +130,7 @@ public sealed partial class Background : Component
     /// A level kept within the regular levels; if the table has no content for it, the nearest one below
     /// with content (progress never jumps ahead), else the first level with content.
     /// </summary>
-    public static int LevelWithContent(int level)
-    {
-        level = Math.Clamp(level, 1, eli);
-        for (int l = level; l >= 1; l--)
-            if (LevelData.HasLevel(l)) return l;
-        for (int l = level + 1; l <= LevelData.LevelCount; l++)
-            if (LevelData.HasLevel(l)) return l;
-        return 1;
-    }
+    public static int LevelWithContent(int level) => LevelRange.WithContent(level);
 
     private void FirstStartOrFreeHint()
     {

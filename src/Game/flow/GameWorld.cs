@@ -32,7 +32,9 @@ public sealed class GameWorld
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
         Background.audiomanager = Audio;
         var services = Scene.Create("PlayGames");
-        PlayGames = services.AddComponent(new PlayGames { backgroundclass = Background });
+        PlayGames = services.AddComponent(new PlayGames(Store, () => Background.TitleShowing || Background.menupopup || Background.MenuMoving));
+        PlayGames.SavedProgressFound += Background.LoadSavedLevelPanel;
+        PlayGames.SignedInChanged += Background.GPGButtonChange;
         Background.playgames = PlayGames;
         ServiceCalls = new ServiceCalls(Scene.Routines);
         Profile = new LocalProfileService(Store, Background.clock, ServiceCalls);
@@ -55,7 +57,8 @@ public sealed class GameWorld
     private (RewardAds, AdsInitializer) CreateAds(LocalTransmission service)
     {
         var ads = Scene.Create("Ads");
-        var reward = ads.AddComponent(new RewardAds(service) { bgrewardCall = Background, AdText = Interface.AdText });
+        var reward = ads.AddComponent(new RewardAds(service) { AdText = Interface.AdText });
+        reward.Rewarded += () => Background.onRewardedCallback(false);
         var initializer = ads.AddComponent(new AdsInitializer(service) { rewardAds = reward });
         reward.adsInitializer = initializer;
         ads.AddComponent(new IntrestialAds());

@@ -151,7 +151,7 @@ public sealed class MobileNotify
     private void ScheduleMissYou()
     {
         // The space the game will open, not a stored number beyond the table.
-        int levels = flow.Background.LevelWithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
+        int levels = level.LevelRange.WithContent(_store.GetInt(flow.StoreKeys.LevelOpened, 1));
         SendNotify(MissYouId, "miss_you_id", "miss_you_channel", "Miss You!", "Level " + levels + " is awaiting for you. Play Now", "miss_you", 120);
     }
 
@@ -165,7 +165,7 @@ public sealed class MobileNotify
     private void OpenSecret(int n)
     {
         _store.SetInt(flow.StoreKeys.SecretLevel, n);
-        secretlevel = flow.Background.eli + n;
+        secretlevel = level.LevelRange.LastRegular + n;
         ReloadGame?.Invoke();
     }
 

@@ -51,15 +51,20 @@ public sealed class PlayGames : Component
     public SceneObject? GPGText;
     /// <summary>On the saved-progress panel: the level found in the profile.</summary>
     public SceneObject? LevelNumber;
-    /// <summary>The scene controller.</summary>
-    public Background? backgroundclass;
     /// <summary>The message timer running, if any.</summary>
     public Routine? timertoDeactivate;
     /// <summary>The level found in the profile, offered for loading.</summary>
     public int leveltoload;
 
-    public PlayGames()
+    private readonly KeyValueStore _store;
+    private readonly Func<bool> _lineCovered;
+
+    /// <param name="store">Where the sign-in state and the progress the profile brings are kept.</param>
+    /// <param name="lineCovered">Something else stands where the message line would (the title card, the story, the menu).</param>
+    public PlayGames(KeyValueStore store, Func<bool> lineCovered)
     {
+        _store = store;
+        _lineCovered = lineCovered;
         leaderboardID = GPGSIds.leaderboard_spaces_completed;
         achievement10ID = GPGSIds.achievement_novice;
         achievement20ID = GPGSIds.achievement_intern;
@@ -101,7 +106,11 @@ public sealed class PlayGames : Component
         Log.Info($"game services: {platform.GetType().Name}");
     }
 
-    private KeyValueStore? Store => backgroundclass?.store;
+    /// <summary>The profile is further on than this computer: the level it holds (<see cref="leveltoload"/>) is offered.</summary>
+    public event Action? SavedProgressFound;
+
+    /// <summary>The sign-in state changed: true signed in, false signed out.</summary>
+    public event Action<bool>? SignedInChanged;
 
     public bool IsSignedIn() => platform?.IsAuthenticated == true;
 
@@ -130,8 +139,8 @@ public sealed class PlayGames : Component
     {
         // A score beyond the last regular level would offer a level that does not exist.
         int level = (int)Math.Clamp(score ?? 0, 0, Background.eli);
-        Store?.SetInt(StoreKeys.GpgIsLoggedIn, 1);
-        if (level > (Store?.GetInt(StoreKeys.LevelOpened, 1) ?? 1)) OfferSavedProgress(level);
+        _store.SetInt(StoreKeys.GpgIsLoggedIn, 1);
+        if (level > _store.GetInt(StoreKeys.LevelOpened, 1)) OfferSavedProgress(level);
         else ReportProgress();
         if (fromWhere == SignInFrom.Leaderboard) platform?.ShowLeaderboardUI();
         else if (fromWhere == SignInFrom.Achievements) platform?.ShowAchievementsUI();
@@ -139,16 +148,16 @@ public sealed class PlayGames : Component
 
     private void OfferSavedProgress(int level)
     {
-        Store?.SetInt(StoreKeys.LevelOpened, level);
+        _store.SetInt(StoreKeys.LevelOpened, level);
         if (LevelNumber != null) LevelNumber.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         leveltoload = level;
-        backgroundclass?.LoadSavedLevelPanel();
+        SavedProgressFound?.Invoke();
     }
 
     private void ReportProgress()
     {
-        backgroundclass?.GPGButtonChange(true);
-        int s = Store?.GetInt(StoreKeys.LevelOpened, 0) ?? 0;
+        SignedInChanged?.Invoke(true);
+        int s = _store.GetInt(StoreKeys.LevelOpened, 0);
         AddScoreToLeaderboard(s);
         foreach (var a in AchievementTable.Rows)
             if (a.Milestone < s) UnlockAchievement(a.Row);
@@ -162,8 +171,8 @@ public sealed class PlayGames : Component
         if (IsSignedIn())
         {
             platform!.SignOut();
-            Store?.SetInt(StoreKeys.GpgIsLoggedIn, 0);
-            backgroundclass?.GPGButtonChange(false);
+            _store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
+            SignedInChanged?.Invoke(false);
             ShowMessage(LoggedOut, FromPlayGames);
         }
         else
@@ -227,7 +236,7 @@ public sealed class PlayGames : Component
     }
 
     /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
-    private bool LineCovered => backgroundclass is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
+    private bool LineCovered => _lineCovered();
 
     /// <summary>The message on the message line, or "" when none is shown.</summary>
     public string Message => GPGText is { ActiveSelf: true } t ? t.Text ?? "" : "";

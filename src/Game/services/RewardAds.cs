@@ -1,4 +1,3 @@
-using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.services;
@@ -23,8 +22,8 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     public string _androidAdUnitId;
     /// <summary>The identifier actually used.</summary>
     public string _adUnitId;
-    /// <summary>The scene controller that receives the reward.</summary>
-    public Background? bgrewardCall;
+    /// <summary>A transmission was watched to the end: the hint it earns is to be given.</summary>
+    public event Action? Rewarded;
     /// <summary>A transmission was watched to the end; the next frame hands the reward over.</summary>
     public bool rewarded;
     /// <summary>The message line about transmission problems.</summary>
@@ -116,7 +115,7 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     {
         if (!rewarded || Scene.Clock.FrameCount <= _rewardedFrame) return;
         rewarded = false;
-        bgrewardCall?.onRewardedCallback(false);
+        Rewarded?.Invoke();
     }
 
     private void Say(string message)

@@ -60,10 +60,6 @@ public class LayerTests
         "flow.Background -> services.RecordingDesktop",
         "flow.Background -> services.RewardAds",
         "flow.Background -> services.Vibration",
-        // The services call the scene controller back.
-        "services.MobileNotify -> flow.Background",
-        "services.PlayGames -> flow.Background",
-        "services.RewardAds -> flow.Background",
         // The interface shows what the services hold, and places itself in the safe area.
         "ui.GameInterface -> services.LocalTransmission",
         "ui.GameInterface -> services.PlayGames",
