@@ -75,12 +75,12 @@ public static class GameWindow
             var focus = new FocusWatch();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double tick = 1.0 / (hz is >= 30 and <= 360 ? hz : 60), last = 0;
-            while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !world.Controllers.Menu.QuitRequested)
             {
                 session.ReadKeys();
                 // F11 and Alt+Enter go through the game's setting, so the menu shows what the window does.
-                if (session.WantsFullscreen()) world.Background.SetFullscreen(!full);
-                if (world.Background.Fullscreen != full)
+                if (session.WantsFullscreen()) world.Controllers.Settings.SetFullscreen(!full);
+                if (world.Controllers.Settings.Fullscreen != full)
                 {
                     Raylib.ToggleBorderlessWindowed();
                     full = !full;
@@ -173,7 +173,7 @@ public static class GameWindow
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(store, clock?.Local);
         // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
-        if (sounds) world.Background.desktop = new DesktopShell();
+        if (sounds) world.Controllers.Links.UseDesktop(new DesktopShell());
         WorldPicture.Arrange(world, width, height);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
@@ -361,9 +361,9 @@ public static class GameWindow
         private static ScreenShake Watch(GameWorld world)
         {
             var shake = new ScreenShake();
-            world.Background.vibration.Requested += r =>
+            world.Vibration.Requested += r =>
             {
-                if (world.Background.ScreenShake && !world.Background.ReducedMotion) shake.Add(r, Since.Elapsed.TotalSeconds);
+                if (world.Controllers.Settings.ScreenShake && !world.Controllers.Settings.ReducedMotion) shake.Add(r, Since.Elapsed.TotalSeconds);
             };
             return shake;
         }

@@ -24,14 +24,14 @@ public sealed class LevelCreator
     private readonly Scene _scene;
     private readonly BoardContent _t;
 
-    public LevelCreator(Scene scene, Background background, BoardContent? content = null)
+    public LevelCreator(Scene scene, SceneController background, BoardContent? content = null)
     {
         _scene = scene;
         this.background = background;
         _t = content ?? new BoardContent(scene);
     }
 
-    public Background background;
+    private readonly SceneController background;
     public IChapterDecor? decor;
     public string normalSprite = Sprites.NormalSymbol;
     public string diagSprite = Sprites.DiagSymbol;
@@ -116,7 +116,7 @@ public sealed class LevelCreator
             decor?.Constellation(cs);
         }
         ChapterColours(b);
-        background.TotalMoves(IntParseAlph(leS[6].ToString()));
+        background.Moves.Start(IntParseAlph(leS[6].ToString()));
         RingColours(b);
         RestingScale();
         FeatureIndicator(b);
@@ -197,7 +197,7 @@ public sealed class LevelCreator
             Color.TryParseHtml(LevelData.bottomcolor[c], out var bottom) &&
             Color.TryParseHtml(LevelData.menumagnetscolor[c], out var magnets) &&
             Color.TryParseHtml(LevelData.menucolor[c], out var menu))
-            background.BackgroundColor(top, bottom, magnets, menu, 1f);
+            background.Colours.FadeTo(top, bottom, magnets, menu, 1f);
     }
 
     /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>

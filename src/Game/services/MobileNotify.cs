@@ -21,7 +21,7 @@ public sealed record NotificationChannel(string Id, string Name, int Importance,
 /// notification": <see cref="StartNotify"/> takes it from there, as it does for the command line's
 /// --notification.
 /// </summary>
-public sealed class MobileNotify
+public sealed class MobileNotify : IReminders
 {
     /// <summary>The settings key that holds the schedule and the tray.</summary>
     public const string ScheduleKey = "notifications";

@@ -20,7 +20,7 @@ public static class SignInFrom
 /// or sign-out went. The services client behind it is reached only through
 /// <see cref="IGameServicesClient"/>, and every result it hands back arrives on the frame loop.
 /// </summary>
-public sealed class PlayGames : Component
+public sealed class PlayGames : Component, IGameServicesFront
 {
     public const string UnableToLogin = "U N A B L E   t o   L O G I N";
     public const string TurnOnInternet = "P l e a s e   T U R N   O N   I n t e r n e t   o r   T r y   L a t e r";
@@ -48,13 +48,20 @@ public sealed class PlayGames : Component
     /// <summary>The services client, set once when the component wakes.</summary>
     public IGameServicesClient? platform;
     /// <summary>The message line for sign-in and sign-out results.</summary>
-    public SceneObject? GPGText;
+    private SceneObject? _messageLine;
     /// <summary>On the saved-progress panel: the level found in the profile.</summary>
-    public SceneObject? LevelNumber;
+    private SceneObject? _savedLevel;
+
+    /// <summary>Where the front end shows things: the message line for sign-in and sign-out results, and the saved-progress panel's level.</summary>
+    public void ShowOn(SceneObject messageLine, SceneObject savedLevel)
+    {
+        _messageLine = messageLine;
+        _savedLevel = savedLevel;
+    }
     /// <summary>The message timer running, if any.</summary>
     public Routine? timertoDeactivate;
     /// <summary>The level found in the profile, offered for loading.</summary>
-    public int leveltoload;
+    public int LevelToLoad { get; private set; }
 
     private readonly KeyValueStore _store;
     private readonly Func<bool> _lineCovered;
@@ -106,7 +113,7 @@ public sealed class PlayGames : Component
         Log.Info($"game services: {platform.GetType().Name}");
     }
 
-    /// <summary>The profile is further on than this computer: the level it holds (<see cref="leveltoload"/>) is offered.</summary>
+    /// <summary>The profile is further on than this computer: the level it holds (<see cref="LevelToLoad"/>) is offered.</summary>
     public event Action? SavedProgressFound;
 
     /// <summary>The sign-in state changed: true signed in, false signed out.</summary>
@@ -138,7 +145,7 @@ public sealed class PlayGames : Component
     private void ProgressLoaded(long? score, string fromWhere)
     {
         // A score beyond the last regular level would offer a level that does not exist.
-        int level = (int)Math.Clamp(score ?? 0, 0, Background.eli);
+        int level = (int)Math.Clamp(score ?? 0, 0, Game.level.LevelRange.LastRegular);
         _store.SetInt(StoreKeys.GpgIsLoggedIn, 1);
         if (level > _store.GetInt(StoreKeys.LevelOpened, 1)) OfferSavedProgress(level);
         else ReportProgress();
@@ -149,8 +156,8 @@ public sealed class PlayGames : Component
     private void OfferSavedProgress(int level)
     {
         _store.SetInt(StoreKeys.LevelOpened, level);
-        if (LevelNumber != null) LevelNumber.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        leveltoload = level;
+        if (_savedLevel != null) _savedLevel.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LevelToLoad = level;
         SavedProgressFound?.Invoke();
     }
 
@@ -226,18 +233,18 @@ public sealed class PlayGames : Component
     /// </summary>
     public IEnumerator<Wait?> DeactivateText(string textgpg)
     {
-        if (GPGText == null) yield break;
-        GPGText.ActiveSelf = false;
+        if (_messageLine == null) yield break;
+        _messageLine.ActiveSelf = false;
         while (LineCovered) yield return null;
-        GPGText.Text = textgpg;
-        GPGText.ActiveSelf = true;
+        _messageLine.Text = textgpg;
+        _messageLine.ActiveSelf = true;
         yield return Wait.ForRealSeconds(MessageSeconds);
-        GPGText.ActiveSelf = false;
+        _messageLine.ActiveSelf = false;
     }
 
     /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
     private bool LineCovered => _lineCovered();
 
     /// <summary>The message on the message line, or "" when none is shown.</summary>
-    public string Message => GPGText is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    public string Message => _messageLine is { ActiveSelf: true } t ? t.Text ?? "" : "";
 }

@@ -13,14 +13,14 @@ namespace GravityLanes.Game.ui;
 /// behind the menu and back, the board input gate, the worm-hole tunnels once it has settled, and the
 /// tutorial's text and looping hand.
 /// </summary>
-public sealed class Animations : Component
+public sealed class Animations : Component, IBoardTransitions
 {
     public Vector3 transitin;
     public Vector3 transitout;
     public Vector3 minmax = new(0.8f, 0.8f, 1);
     public Vector3 positionanim = new(0, 115, 0);
     public Vector3 currentvector;
-    public Background? backgroundclass;
+    public SceneController? backgroundclass;
     public SceneObject? wormholeline;
     public SceneObject? HandInstruction;
     public Func<float, float> animcurve = Easing.InOut;
@@ -37,7 +37,7 @@ public sealed class Animations : Component
     public bool InTransition => _phases > 0;
 
     /// <summary>The tutorial hand loops.</summary>
-    public bool HandRunning => backgroundclass?.handanim is { Finished: false } h && _handRoutine == h;
+    public bool HandRunning => backgroundclass?.Hands.Running is { Finished: false } h && _handRoutine == h;
     private Routine? _handRoutine;
 
     private FrameClock Clock => Scene.Clock;
@@ -52,12 +52,12 @@ public sealed class Animations : Component
         transitout = new Vector3(s + 0.8f, s + 0.8f, 1);
         transitin = new Vector3(s - 0.7f, s - 0.7f, 1);
         Panel.Alpha = 0;
-        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
-        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.CanvasInputL = gate;
+        backgroundclass ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
+        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.Gates.TakeBoardGate(gate);
         float speed = 4f;
-        if (backgroundclass is { OnReplayMode: true })
+        if (backgroundclass is { Levels.ReplayMode: true })
         {
-            backgroundclass.OnReplayMode = false;
+            backgroundclass.Levels.EndReplayMode();
             speed = 3.2f;
         }
         TransitionIn(speed);
@@ -66,12 +66,12 @@ public sealed class Animations : Component
     /// <summary>Opens or closes the board input gate.</summary>
     public void InputEnableL(bool yesorno)
     {
-        if (backgroundclass != null) backgroundclass.CanvasInputL.Open = yesorno;
+        if (backgroundclass != null) backgroundclass.Gates.Board.Open = yesorno;
     }
 
-    private void InterfaceInput(bool yesorno) => backgroundclass?.InputEnable(yesorno);
+    private void InterfaceInput(bool yesorno) => backgroundclass?.Gates.EnableInterface(yesorno);
 
-    private bool MovesLeft => backgroundclass is not { MovesLeft: 0 };
+    private bool MovesLeft => backgroundclass is not { Moves.Left: 0 };
 
     private IEnumerable<Wait?> Phase(float speed, Action<float> step)
     {
@@ -108,7 +108,7 @@ public sealed class Animations : Component
         DrawTunnels();
         InterfaceInput(true);
         if (MovesLeft) InputEnableL(true);
-        if (backgroundclass is { OnHintMode: true }) BoardComponent?.Hint();
+        if (backgroundclass is { Levels.HintMode: true }) BoardComponent?.Hint();
         if (wormholeline != null && wormholeline.ChildCount > 0)
             foreach (var w in Phase(speed, t => wormholeline.Alpha = t)) yield return w;
         else if (wormholeline != null) wormholeline.Alpha = 1;
@@ -138,7 +138,7 @@ public sealed class Animations : Component
         InputEnableL(false);
         InterfaceInput(false);
         currentvector = Panel.LocalScale;
-        backgroundclass?.PlaySound(Sounds.Transition);
+        backgroundclass?.Feedback.PlaySound(Sounds.Transition);
         foreach (var w in Phase(speed, t =>
         {
             Panel.LocalScale = Vector3.Lerp(currentvector, transitout, t);
@@ -179,16 +179,15 @@ public sealed class Animations : Component
 
     // ---- tutorial ----
 
-    private int Level => backgroundclass?.currentscene ?? 0;
+    private int Level => backgroundclass?.Levels.Level ?? 0;
 
     private void ShowTutorial()
     {
         if (!Tutorial.Levels.TryGetValue(Level, out var step)) return;
         if (step.Text != null && backgroundclass != null)
         {
-            backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-            backgroundclass.BlinkingObj = null;
-            backgroundclass.InfoInOut(Texts.Spread(step.Text), true, 0);
+            backgroundclass.Banner.StopBlinking();
+            backgroundclass.Banner.Show(Texts.Spread(step.Text), 0);
         }
         if (step.From != null && step.To != null) StartHandAnim(step.From, step.To);
     }
@@ -220,26 +219,22 @@ public sealed class Animations : Component
 
     private void StopHands()
     {
-        if (backgroundclass?.handanim is { } running)
-        {
-            running.Stop();
-            backgroundclass.handanim = null;
-        }
+        backgroundclass?.Hands.StopRunning();
         HandInstruction!.ActiveSelf = false;
-        if (backgroundclass?.HandInstructionMoves is { } dots) dots.ActiveSelf = false;
+        if (backgroundclass?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
         // The hand at the hint control (after the third time out of moves) gives way as well.
-        if (backgroundclass?.HandInstruction is { } control) control.ActiveSelf = false;
+        if (backgroundclass?.Hands.AtHint is { } control) control.ActiveSelf = false;
     }
 
     private void Track(Routine routine)
     {
         _handRoutine = routine;
-        if (backgroundclass != null) backgroundclass.handanim = routine;
+        backgroundclass?.Hands.Track(routine);
     }
 
     private IEnumerator<Wait?> AfterMoveCount(string from, string to)
     {
-        while (backgroundclass?.HandInstructionMoves is { ActiveSelf: true }) yield return null;
+        while (backgroundclass?.Hands.AtMoves is { ActiveSelf: true }) yield return null;
         var hand = HandAnim(from, to);
         while (hand.MoveNext()) yield return hand.Current;
     }
@@ -247,14 +242,13 @@ public sealed class Animations : Component
     private void ShowMoveCount()
     {
         if (backgroundclass == null) return;
-        backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-        backgroundclass.BlinkingObj = null;
-        if (backgroundclass.HandInstructionMoves is { } hand)
+        backgroundclass.Banner.StopBlinking();
+        if (backgroundclass.Hands.AtMoves is { } hand)
         {
             hand.ActiveSelf = true;
             hand.Animator.SetTrigger(Triggers.Hand5);
         }
-        backgroundclass.InfoInOut(Texts.Spread(Texts.IndicateMoveCount), true, 5);
+        backgroundclass.Banner.Show(Texts.Spread(Texts.IndicateMoveCount), 5);
     }
 
     private static readonly Vector3 Pressed = new(3.646f, 2.803f, -2.055f);
@@ -289,7 +283,7 @@ public sealed class Animations : Component
     /// <summary>How much faster the hand's round runs with less motion.</summary>
     public const float ReducedHandPace = 2f;
 
-    private bool ReducedMotion => backgroundclass?.ReducedMotion ?? false;
+    private bool ReducedMotion => backgroundclass?.Settings.ReducedMotion ?? false;
 
     private IEnumerable<Wait?> PressTiltRelease(SceneObject image, bool plain)
     {

@@ -28,6 +28,15 @@ public sealed partial class GameInterface
     /// <summary>The question before progress is reset.</summary>
     public SceneObject ResetPanel { get; private set; } = null!;
     public SceneObject ButtonParticle { get; private set; } = null!;
+    /// <summary>The settings' slots: child k of each shows state k (see the settings controller).</summary>
+    public SceneObject MusicSlot { get; private set; } = null!;
+    public SceneObject VibrateSlot { get; private set; } = null!;
+    public SceneObject ShakeSlot { get; private set; } = null!;
+    public SceneObject MotionSlot { get; private set; } = null!;
+    public SceneObject ScreenSlot { get; private set; } = null!;
+    public SceneObject TransmissionsSlot { get; private set; } = null!;
+    /// <summary>The profile's slot: child 0 shown while signed in, child 1 while signed out.</summary>
+    public SceneObject ProfileSlot { get; private set; } = null!;
 
     /// <summary>
     /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
@@ -54,60 +63,59 @@ public sealed partial class GameInterface
         for (int i = 0; i < windows.Length; i++)
         {
             int window = i;
-            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => _bg.LevelMenuPopup(window), menu: true);
+            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
             pill.Size = new Vector2(310, 100);
             pill.FontSize = 38;
-            Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
+            Bind(pill, "LevelMenuPopup", Arg(i));
         }
 
         float row1 = 80, row2 = -150;
         string[] musicStates = { "A l l   o n", "N o   m u s i c", "N o   s o u n d s", "S i l e n t" };
         // Two rows of five: the settings, then the transmissions, the profile and reset.
-        var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
+        var music = MusicSlot = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int state = k;
-            States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
+            States(music, Sprites.SoundIcons[k], musicStates[k], () => C.Settings.NextMusicSound(state), "MusicSoundButton", Arg(k), shown: k == 0);
         }
         string[] vibrateStates = { "S t i l l", "S o f t", "M e d i u m", "S t r o n g" };
-        var vibrate = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
+        var vibrate = VibrateSlot = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int level = k;
-            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
+            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => C.Settings.NextVibration(level), "VibrateButton", Arg(k), shown: k == 2);
         }
-        var shake = Slot(plate, "Shake", 2, row1, SettingsColumns);
-        States(shake, Sprites.ShakeOffIcon, "N o   s h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: true);
-        States(shake, Sprites.ShakeOnIcon, "S h a k e", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: false);
-        _bg.ShakePanel = shake;
-        var motion = Slot(plate, "Motion", 3, row1, SettingsColumns);
-        States(motion, Sprites.MotionFullIcon, "M o t i o n", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
-        States(motion, Sprites.MotionReducedIcon, "R e d u c e d", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
-        var screen = Slot(plate, "Screen", 4, row1, SettingsColumns);
-        States(screen, Sprites.WindowedIcon, "W i n d o w", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
-        States(screen, Sprites.FullscreenIcon, "F u l l", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
+        var shake = ShakeSlot = Slot(plate, "Shake", 2, row1, SettingsColumns);
+        States(shake, Sprites.ShakeOffIcon, "N o   s h a k e", () => C.Settings.ToggleScreenShake(), "ScreenShakeButton", null, shown: true);
+        States(shake, Sprites.ShakeOnIcon, "S h a k e", () => C.Settings.ToggleScreenShake(), "ScreenShakeButton", null, shown: false);
+        var motion = MotionSlot = Slot(plate, "Motion", 3, row1, SettingsColumns);
+        States(motion, Sprites.MotionFullIcon, "M o t i o n", () => C.Settings.ToggleReducedMotion(), "ReducedMotionButton", null, shown: true);
+        States(motion, Sprites.MotionReducedIcon, "R e d u c e d", () => C.Settings.ToggleReducedMotion(), "ReducedMotionButton", null, shown: false);
+        var screen = ScreenSlot = Slot(plate, "Screen", 4, row1, SettingsColumns);
+        States(screen, Sprites.WindowedIcon, "W i n d o w", () => C.Settings.ToggleFullscreen(), "FullscreenButton", null, shown: true);
+        States(screen, Sprites.FullscreenIcon, "F u l l", () => C.Settings.ToggleFullscreen(), "FullscreenButton", null, shown: false);
 
-        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
-        States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "O n   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
-        States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "O f f   a i r", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
-        var gpg = Slot(plate, "GPG", 1, row2, SettingsColumns);
-        States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
-        States(gpg, Sprites.ProfileOutIcon, "S i g n   i n", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
-        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "R a n k i n g", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
-        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "T r o p h i e s", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
-        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "R e s e t", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
+        TransmissionsSlot = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
+        States(TransmissionsSlot, Sprites.OnAirIcon, "O n   a i r", () => C.Settings.ToggleTransmissions(), "TransmissionsButton", null, shown: true);
+        States(TransmissionsSlot, Sprites.OffAirIcon, "O f f   a i r", () => C.Settings.ToggleTransmissions(), "TransmissionsButton", null, shown: false);
+        var gpg = ProfileSlot = Slot(plate, "GPG", 1, row2, SettingsColumns);
+        States(gpg, Sprites.ProfileInIcon, "S i g n e d   i n", () => C.Profile.SignInOrOut(false), "GPGButton", "false", shown: false);
+        States(gpg, Sprites.ProfileOutIcon, "S i g n   i n", () => C.Profile.SignInOrOut(true), "GPGButton", "true", shown: true);
+        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "R a n k i n g", () => C.Profile.ShowLeaderboard(), "Leaderboard", null, shown: true);
+        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "T r o p h i e s", () => C.Profile.ShowAchievements(), "Achievements", null, shown: true);
+        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "R e s e t", () => C.Settings.AskReset(), "ResetProgress", null, shown: true);
 
         // Last, so the keyboard starts on it: the control that commits to nothing.
-        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
+        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, () => C.Menu.Close());
         MenuCloseButton.Size = new Vector2(140, 140);
         MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
-        Bind(MenuCloseButton, nameof(Background.MenuClose));
+        Bind(MenuCloseButton, "MenuClose");
 
         ResetPanel = Modal("ResetPanel", "R e s e t   p r o g r e s s ?",
             "Only Space 1 stays open.\nYour settings are kept.",
-            ("Reset", "R e s e t", _bg.ResetProgressConfirm), ("Decline", "K e e p", _bg.ResetProgressCancel));
-        Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
-        Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
+            ("Reset", "R e s e t", () => C.Settings.ConfirmReset()), ("Decline", "K e e p", () => C.Settings.CancelReset()));
+        Bind(ActionIn(ResetPanel, "Reset"), "ResetProgressConfirm");
+        Bind(ActionIn(ResetPanel, "Decline"), "ResetProgressCancel");
 
         ButtonParticle = Make("ButtonParticle", Canvas, Vector3.Zero, new(300, 300), Sprites.Burst);
         // Unseen until a press plays it.
@@ -115,24 +123,7 @@ public sealed partial class GameInterface
         ButtonParticle.ActiveSelf = false;
 
         root.ActiveSelf = false;
-        WireMenu(music, vibrate, motion, screen, gpg);
         return root;
-    }
-
-    private void WireMenu(SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg)
-    {
-        _bg.LevelWindow = _bg.LevelTransform = LevelWindow;
-        _bg.InstructionWindow = _bg.InstructionTransform = InstructionWindow;
-        _bg.CreditWindow = _bg.CreditTransform = CreditWindow;
-        _bg.TransitWindow = CreditWindow;
-        _bg.MusicSound = music;
-        _bg.VibratePanel = vibrate;
-        _bg.MotionPanel = motion;
-        _bg.FullscreenPanel = screen;
-        _bg.GPG = gpg;
-        _bg.ButtonParticle = ButtonParticle;
-        _bg.ResetPanel = ResetPanel;
-        _bg.levelscroller = Scroller;
     }
 
     /// <summary>A window inside the menu: a panel standing where the board was, hidden until opened.</summary>
@@ -181,7 +172,7 @@ public sealed partial class GameInterface
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
-        RoundControl(name, parent, at, MenuControlSize, 0.5f, icon, _bg.ButtonAnimMenu, act);
+        RoundControl(name, parent, at, MenuControlSize, 0.5f, icon, o => C.Feedback.PressedInMenu(o), act);
 
     /// <summary>
     /// The level window: the wheel of unlocked levels on the left (a slot marks the centre, the numbers
@@ -220,7 +211,6 @@ public sealed partial class GameInterface
             center = center,
             levelTemplate = template,
             levelText = levelText,
-            background = _bg,
         });
     }
 

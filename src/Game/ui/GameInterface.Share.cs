@@ -54,10 +54,10 @@ public sealed partial class GameInterface
         var links = Make("Links", window, new(0, LinksY, 0), new(4 * LinkSpacing, LinkControlSize));
         (string name, string icon, string label, Action act, string method)[] row =
         {
-            ("Share", Sprites.ShareIcon, "S h a r e", _bg.Share, nameof(Background.Share)),
-            ("Rating", Sprites.RateIcon, "R a t e", _bg.Rating, nameof(Background.Rating)),
-            ("Photos", Sprites.PhotosIcon, "P h o t o s", _bg.Instagram, nameof(Background.Instagram)),
-            ("News", Sprites.NewsIcon, "N e w s", _bg.Fbpage, nameof(Background.Fbpage)),
+            ("Share", Sprites.ShareIcon, "S h a r e", () => C.Links.Share(), "Share"),
+            ("Rating", Sprites.RateIcon, "R a t e", () => C.Links.Rating(), "Rating"),
+            ("Photos", Sprites.PhotosIcon, "P h o t o s", () => C.Links.Photos(), "Instagram"),
+            ("News", Sprites.NewsIcon, "N e w s", () => C.Links.News(), "Fbpage"),
         };
         for (int i = 0; i < row.Length; i++)
         {

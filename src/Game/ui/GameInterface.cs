@@ -15,7 +15,7 @@ namespace GravityLanes.Game.ui;
 public sealed partial class GameInterface
 {
     /// <summary>Fired on a control when it is pressed: the art plays a ripple.</summary>
-    public const string PressedTrigger = "Pressed";
+    public const string PressedTrigger = flow.PlayerFeedback.PressedTrigger;
 
     // Where things stand on the 1080 x 1920 canvas (y up).
     public const float LabelY = 820f, MovesY = 700f, BannerY = -560f, ControlsY = -800f, ControlSpacing = 260f;
@@ -27,17 +27,17 @@ public sealed partial class GameInterface
     private const float Everywhere = 8000f;
 
     private readonly Scene _scene;
-    private readonly Background _bg;
+    private GameControllers? _controllers;
     private Routine? _bannerSlide, _controlsSlide, _menuClip;
 
-    public GameInterface(Scene scene, Background bg)
+    /// <param name="canvasGate">The interface input gate the controls' canvas answers to.</param>
+    public GameInterface(Scene scene, InputGate canvasGate)
     {
         _scene = scene;
-        _bg = bg;
         Canvas = scene.Create("Canvas");
         Canvas.SortingOrder = 100;
         Canvas.Size = new Vector2(1080, 1920);
-        Canvas.Gate = bg.CanvasInput;
+        Canvas.Gate = canvasGate;
         // The whole window is safe on a desktop: the interface keeps the whole canvas.
         Canvas.AddComponent(new services.SafeArea());
 
@@ -51,10 +51,10 @@ public sealed partial class GameInterface
         Info.Animator.Triggered += BannerClip;
 
         Controls = Make("Controls", Canvas, new(0, ControlsY, 0), new(900, 200));
-        UndoButton = Bind(Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, bg.Undo), nameof(Background.Undo));
-        ReplayButton = Bind(Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay), nameof(Background.Replay));
-        HintButton = Bind(Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint), nameof(Background.Hint));
-        MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup), nameof(Background.MenuPopup));
+        UndoButton = Bind(Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, () => C.Levels.Undo()), "Undo");
+        ReplayButton = Bind(Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, () => C.Levels.Replay()), "Replay");
+        HintButton = Bind(Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, () => C.Hints.Hint()), "Hint");
+        MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, () => C.Menu.Open()), "MenuPopup");
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
@@ -73,26 +73,26 @@ public sealed partial class GameInterface
         WayOnGate = new InputGate("way on");
         Continue = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         Continue.Gate = WayOnGate;
-        Continue.OnClick = _ => bg.NextScene();
-        Bind(Continue, nameof(Background.NextScene));
+        Continue.OnClick = _ => C.Levels.GoOn();
+        Bind(Continue, "NextScene");
         var press = Make("Text", Continue, new(0, ControlsY, 0), new(1000, 90), null, Texts.PressAnywhere, 42);
         press.TextColor = Color.White.WithAlpha(0.85f);
         Continue.ActiveSelf = false;
 
         RateUsPanel = Modal("RateUsPanel", "E n j o y i n g   t h e   g a m e ?", "A rating helps other players find it.",
-            ("Accept", "R a t e", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
-        ), ("Decline", "N o t   n o w", bg.NoRateUs));
+            ("Accept", "R a t e", () => { flow.Offers.Close(RateUsPanel); C.Links.Rating(); }
+        ), ("Decline", "N o t   n o w", () => C.Offers.DeclineRating()));
         GPGLoginPanel = Modal("GPGLoginPanel", "S i g n   i n", "Keep your progress and achievements\nin your profile.",
-            ("Accept", "S i g n   i n", bg.GPGLogin), ("Decline", "N o   t h a n k s", bg.NoGPGPanel));
+            ("Accept", "S i g n   i n", () => C.Profile.AcceptSignIn()), ("Decline", "N o   t h a n k s", () => C.Offers.DeclineSignIn()));
         HintPanel = BuildHintPanel();
         AdText = BuildAdText();
         CompletedPanel = Modal("CompletedPanel", "Y o u   c r o s s e d   e v e r y   s p a c e !",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
-            ("Decline", "C o n t i n u e", () => bg.ClosePanel(CompletedPanel)));
+            ("Decline", "C o n t i n u e", () => flow.Offers.Close(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
-        Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
-        Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
-        Bind(ActionIn(GPGLoginPanel, "Accept"), nameof(Background.GPGLogin));
+        Bind(ActionIn(RateUsPanel, "Decline"), "NoRateUs");
+        Bind(ActionIn(GPGLoginPanel, "Decline"), "NoGPGPanel");
+        Bind(ActionIn(GPGLoginPanel, "Accept"), "GPGLogin");
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
@@ -100,9 +100,21 @@ public sealed partial class GameInterface
         Note = BuildNote();
         BuildProfile();
 
-        bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
-        Wire(bg);
+    }
+
+    /// <summary>The controllers the controls act on; a control does nothing before the interface is connected.</summary>
+    private GameControllers C => _controllers ?? throw new InvalidOperationException("The interface is not connected to its controllers yet.");
+
+    /// <summary>The chapter's menu-and-magnets colour (the first chapter's cyan until the controllers are connected).</summary>
+    private Color MenuMagnetsColor => _controllers?.Colours.MenuMagnetsColor ?? new Color(0, 1, 0.94f);
+
+    /// <summary>Connects the controls to the controllers they act on (once, when the world has composed them).</summary>
+    public void Connect(GameControllers controllers)
+    {
+        _controllers = controllers;
+        Scroller.Connect(controllers.Levels, controllers.Feedback);
+        Story.GetComponent<StoryAnim>()?.Connect(controllers.Title, controllers.Settings, controllers.Colours);
     }
 
     public SceneObject Canvas { get; }
@@ -137,25 +149,6 @@ public sealed partial class GameInterface
     /// <summary>The way on is shown.</summary>
     public bool WayOnShown => Continue.ActiveSelf;
 
-    private void Wire(Background bg)
-    {
-        bg.ui = this;
-        bg.LevelNumber = LevelNumber;
-        bg.Moves = Moves;
-        bg.InfoObj = Info;
-        bg.UndoObj = UndoButton.Animator;
-        bg.ReplayObj = ReplayButton.Animator;
-        bg.HintObj = HintButton.Animator;
-        bg.UndoPanel = UndoPanel;
-        bg.HandInstruction = HandInstruction;
-        bg.HandInstructionMoves = HandInstructionMoves;
-        bg.CompletedPanel = CompletedPanel;
-        bg.RateUsPanel = RateUsPanel;
-        bg.GPGLoginPanel = GPGLoginPanel;
-        bg.hintadpanel = HintPanel;
-        bg.TitleCard = TitleCard;
-    }
-
     // ---- building ----
 
     private SceneObject Make(string name, SceneObject parent, Vector3 at, Vector2 size, string? sprite = null, string? text = null, float font = 48)
@@ -185,7 +178,7 @@ public sealed partial class GameInterface
 
     /// <summary>A round control of the game screen with its icon; a press gives the game screen's feedback, then acts.</summary>
     private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
-        RoundControl(name, parent, at, ControlSize, 0.45f, icon, _bg.ButtonAnim, act);
+        RoundControl(name, parent, at, ControlSize, 0.45f, icon, o => C.Feedback.Pressed(o), act);
 
     /// <summary>A round control, its icon a share of its size; a press gives <paramref name="feedback"/>, then acts.</summary>
     private SceneObject RoundControl(string name, SceneObject parent, Vector3 at, float size, float iconShare, string icon, Action<SceneObject> feedback, Action act)
@@ -206,8 +199,8 @@ public sealed partial class GameInterface
         var a = Make(name, parent, at, new(360, 110), Sprites.Action, label, 40);
         a.OnClick = o =>
         {
-            if (menu) _bg.ButtonAnimMenu(o);
-            else _bg.ButtonAnim(o);
+            if (menu) C.Feedback.PressedInMenu(o);
+            else C.Feedback.Pressed(o);
             act();
         };
         return a;
@@ -259,9 +252,9 @@ public sealed partial class GameInterface
         var ready = Make("Ready", plate, new(0, 190, 0), new(820, 100), null, "F R E E   H I N T   R E A D Y !", 48);
         Make("Body", ready, new(0, -160, 0), new(780, 130), null,
             "The space starts again, and two rings\nshow which hole to move and where.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
-        Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
-        Action("Decline", plate, new(200, -200, 0), "L a t e r", () => _bg.ClosePanel(root));
+        Bind(Action("Watch", plate, new(-200, -200, 0), "W a t c h", () => C.Hints.Watch()), "watchAdsForHint");
+        Bind(Action("Take", plate, new(-200, -200, 0), "T a k e   i t", () => C.Hints.Grant(true)), "onRewardedCallback", "true");
+        Action("Decline", plate, new(200, -200, 0), "L a t e r", () => flow.Offers.Close(root));
         root.ActiveSelf = false;
         return root;
     }
@@ -331,7 +324,7 @@ public sealed partial class GameInterface
         Continue.ActiveSelf = true;
         Continue.Alpha = 0;
         // Level 1's congratulation already says to press anywhere.
-        Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(_bg.currentscene).Contains("Press Anywhere", StringComparison.Ordinal);
+        Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(C.Levels.Level).Contains("Press Anywhere", StringComparison.Ordinal);
         // A solved screen points at nothing.
         HandInstruction.ActiveSelf = false;
         HandInstructionMoves.ActiveSelf = false;
@@ -355,7 +348,7 @@ public sealed partial class GameInterface
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
         MenuIcon.Alpha = 1;
-        _bg.ShowSavedProgressPanel(false);
+        C.Profile.ShowSavedProgressPanel(false);
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 

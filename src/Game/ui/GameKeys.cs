@@ -34,7 +34,7 @@ public sealed class GameKeys
         }
     }
 
-    private Background Bg => _world.Background;
+    private GameControllers C => _world.Controllers;
 
     /// <summary>Handles one key press; false when it did nothing.</summary>
     public bool Press(GameKey key)
@@ -50,14 +50,14 @@ public sealed class GameKeys
             _world.Scene.PressBack();
             return true;
         }
-        if (Bg.TitleShowing)
+        if (C.Title.Showing)
         {
-            if (key is GameKey.Enter or GameKey.Space) { Bg.ChangeAnimSpeed(); return true; }
+            if (key is GameKey.Enter or GameKey.Space) { C.Title.HurryUp(); return true; }
             return false;
         }
         if (OpenPanel() is { } panel)
         {
-            if (panel == _world.Interface.MenuPanel && Bg.CurrentWindowIndex == 0 && LevelKey(key)) return true;
+            if (panel == _world.Interface.MenuPanel && C.Menu.CurrentWindowIndex == 0 && LevelKey(key)) return true;
             return PanelKey(key);
         }
         if (_world.Interface.WayOnShown)
@@ -90,8 +90,8 @@ public sealed class GameKeys
     private bool Redo()
     {
         var board = _world.Board;
-        if (board == null || !Bg.CanvasInput.Open || !Bg.CanvasInputL.Open || !board.AtRest) return false;
-        Bg.Redo();
+        if (board == null || !C.Gates.Interface.Open || !C.Gates.Board.Open || !board.AtRest) return false;
+        C.Levels.Redo();
         return true;
     }
 

@@ -26,7 +26,15 @@ public sealed class LevelScroller : Component
     public SceneObject? levelTemplate;
     /// <summary>Shows the centred level's digits.</summary>
     public SceneObject? levelText;
-    public Background? background;
+    private LevelFlow? _levels;
+    private PlayerFeedback? _feedback;
+
+    /// <summary>The level flow the play control opens levels in, and the feedback of the wheel's ticks.</summary>
+    public void Connect(LevelFlow levels, PlayerFeedback feedback)
+    {
+        _levels = levels;
+        _feedback = feedback;
+    }
     /// <summary>The scroll view on the grandparent of the content, looked up at start.</summary>
     public ScrollView? scroller;
 
@@ -123,9 +131,9 @@ public sealed class LevelScroller : Component
     public void PlayLevel()
     {
         // Nothing is centred before the wheel's first frame.
-        if (background == null || levelnumber < 1) return;
-        background.LoadScene(levelnumber);
-        background.Vibrate();
+        if (_levels == null || _feedback == null || levelnumber < 1) return;
+        _levels.Jump(levelnumber);
+        _feedback.Vibrate();
     }
 
     /// <summary>One snapping step: the content's y a share 5·Δt of the way to <paramref name="position"/>.</summary>
@@ -198,7 +206,7 @@ public sealed class LevelScroller : Component
         {
             if (distance[j] != m) continue;
             minButtonNum = j;
-            if (j != oldminButtonNum && tickSound) background?.PlaySound(services.Sounds.Tick);
+            if (j != oldminButtonNum && tickSound) _feedback?.PlaySound(services.Sounds.Tick);
             oldminButtonNum = j;
         }
 

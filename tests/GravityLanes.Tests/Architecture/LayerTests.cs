@@ -39,30 +39,25 @@ public class LayerTests
     /// </summary>
     private static readonly HashSet<string> StillToUntangle = new()
     {
-        // The board builder hands the scene controller to the boards it builds, and sets up the board's components.
-        "board.ChapterDecor -> flow.Background",
-        "board.LevelCreator -> flow.Background",
+        // The board builder hands the scene controller to the boards it builds, gives the moves budget its
+        // budget and the chapter its colours, and sets up the board's components.
+        "board.LevelCreator -> flow.ChapterColours",
+        "board.LevelCreator -> flow.MovesBudget",
+        "board.LevelCreator -> flow.SceneController",
         "board.LevelCreator -> turn.ButtonActions",
         "board.LevelCreator -> ui.Animations",
-        // The board calls the scene controller back (moves, banner, input, sounds) and drives its own transitions.
-        "turn.ButtonActions -> flow.Background",
+        // The board calls the controllers back (moves, banner, gates, sounds, the level's end) where it
+        // should say what happened and be given what it reads; it drives its own transitions.
+        "turn.ButtonActions -> flow.Banner",
+        "turn.ButtonActions -> flow.InputGates",
+        "turn.ButtonActions -> flow.LevelFlow",
+        "turn.ButtonActions -> flow.MovesBudget",
+        "turn.ButtonActions -> flow.PlayerFeedback",
+        "turn.ButtonActions -> flow.SceneController",
+        "turn.ButtonActions -> flow.SettingsController",
         "turn.ButtonActions -> ui.Animations",
-        // The scene controller drives the interface's objects and the board's transitions itself.
-        "flow.Background -> ui.Animations",
-        "flow.Background -> ui.GameInterface",
-        "flow.Background -> ui.LevelScroller",
-        "flow.Background -> ui.StoryAnim",
-        // The scene controller holds the services themselves, not interfaces over them.
-        "flow.Background -> services.AdsInitializer",
-        "flow.Background -> services.AudioManager",
-        "flow.Background -> services.MobileNotify",
-        "flow.Background -> services.PlayGames",
-        "flow.Background -> services.RecordingDesktop",
-        "flow.Background -> services.RewardAds",
-        "flow.Background -> services.Vibration",
-        // The interface shows what the services hold, and places itself in the safe area.
+        // The interface shows what the transmission service plays, and places itself in the safe area.
         "ui.GameInterface -> services.LocalTransmission",
-        "ui.GameInterface -> services.PlayGames",
         "ui.GameInterface -> services.SafeArea",
         // The keyboard map reads the whole world.
         "ui.GameKeys -> flow.GameWorld",

@@ -19,7 +19,7 @@ public class BoardBuilderTests
         Assert.Equal("FinishLine", b.Board.line!.Name);
         Assert.Equal(0, b.Board.line.ChildCount);
         Assert.Equal("Button11", b.Board.Button11!.Name);
-        Assert.Equal(1, b.World.Background.MovesLeft);
+        Assert.Equal(1, b.World.Controllers.Moves.Left);
         Assert.Same(b.Panel, b.Scene.Tags.First("Player")!.GetChild(0));
     }
 
@@ -125,7 +125,7 @@ public class BoardBuilderTests
         // The sky fades to the chapter's colours over a quarter of a second.
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
         Assert.True(Color.TryParseHtml(LevelData.topcolor[1], out var top));
-        Assert.Equal(top, b.World.Background.TopColor);
+        Assert.Equal(top, b.World.Controllers.Colours.TopColor);
         Assert.True(Color.TryParseHtml(LevelData.menumagnetscolor[1], out var blue));
         Assert.Equal(blue, b.Board.bluecolor);
         Assert.Equal(blue.WithAlpha(0.3f), b.Board.offcolor);

@@ -227,7 +227,7 @@ public class InterfaceArtTests
         var card = ui.TitleText;
         int mostMoves = Enumerable.Range(1, LevelData.LevelCount).Where(LevelData.HasLevel)
             .Max(l => LevelCreator.IntParseAlph(LevelData.leSlis[l - 1][6].ToString()));
-        world.Background.TotalMoves(mostMoves);
+        world.Controllers.Moves.Start(mostMoves);
         yield return (ui.LevelNumber, Texts.LevelLabel(LevelData.LevelCount));
         yield return (ui.Moves, ui.Moves.Text!);
         foreach (var text in BannerTexts()) yield return (ui.Info, text);
@@ -241,9 +241,9 @@ public class InterfaceArtTests
             foreach (var line in StoryAnim.Lines) yield return (storyLine, line);
         foreach (var (first, second) in ProfileMessages) yield return (ui.GPGText, first + "\n" + second);
         // The profile's screens with the longest things they say: every achievement, the last level, today's date.
-        ui.RefreshProfileScreens(new ProfileRecord(Background.eli,
+        ui.RefreshProfileScreens(new ProfileRecord(LevelFlow.LastRegular,
             AchievementTable.Rows.ToDictionary(a => a.Row, a => new DateTime(2025, 12, 24, 10, 0, 0))));
-        world.PlayGames.LevelNumber!.Text = PlayGames.SavedLevelPrefix + Background.eli;
+        ui.GPGLoadPanel.GetChild(2).Text = PlayGames.SavedLevelPrefix + LevelFlow.LastRegular;
         foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves && o != ui.GPGText))
             yield return (obj, obj.Text!);
     }

@@ -49,7 +49,7 @@ public static class LevelPictures
         public SceneObject Root => Component.GameObject.Parent ?? Component.GameObject;
 
         /// <summary>The chapter's colours and the game's clock, as the window gives them to the art.</summary>
-        public ArtTheme Theme => WorldPicture.ThemeOf(World.Background, World.Scene.Clock.RealTime, LevelData.Chapter(Level));
+        public ArtTheme Theme => WorldPicture.ThemeOf(World.Controllers, World.Scene.Clock.RealTime, LevelData.Chapter(Level));
 
         /// <summary>Where a cell of the board stands in design space.</summary>
         public Vector2 CellCentre(string code)
