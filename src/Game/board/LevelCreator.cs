@@ -417,12 +417,7 @@ public sealed class LevelCreator
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>
     private void Entrance(Build b)
     {
-        var anim = b.Anim;
-        anim.HandInstruction = _scene.Instantiate(_t.handinstruction, b.GamePanel);
-        anim.wormholeline = b.WormLine;
-        anim.transinpos = transinpos;
-        anim.backgroundclass = background;
-        anim.lineWorm = lineWorm;
+        b.Anim.Prepare(background, _scene.Instantiate(_t.handinstruction, b.GamePanel), b.WormLine, lineWorm, transinpos);
     }
 
     /// <summary>Places an object on a cell of the current level, or records a worm-hole end when there is no object.</summary>

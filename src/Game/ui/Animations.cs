@@ -15,20 +15,42 @@ namespace GravityLanes.Game.ui;
 /// </summary>
 public sealed class Animations : Component, IBoardTransitions
 {
-    public Vector3 transitin;
-    public Vector3 transitout;
-    public Vector3 minmax = new(0.8f, 0.8f, 1);
-    public Vector3 positionanim = new(0, 115, 0);
-    public Vector3 currentvector;
-    public SceneController? backgroundclass;
-    public SceneObject? wormholeline;
-    public SceneObject? HandInstruction;
-    public Func<float, float> animcurve = Easing.InOut;
+    /// <summary>The board's shrink behind the menu: its scale and how far it rises.</summary>
+    private static readonly Vector3 BehindMenuScale = new(0.8f, 0.8f, 1), BehindMenuOffset = new(0, 115, 0);
+    private static readonly Func<float, float> Curve = Easing.InOut;
+
+    private Vector3 _enterScale;
+    private Vector3 _exitScale;
+    /// <summary>The scale the board leaves from.</summary>
+    private Vector3 _exitFrom;
+    private SceneController? _controller;
+    /// <summary>The worm-hole tunnels' line object: one child per tunnel.</summary>
+    private SceneObject? _tunnels;
+    private List<Vector3> _tunnelEnds = new();
     /// <summary>The second-move hand has been shown on this board.</summary>
-    public bool repeat;
-    public List<Vector3> lineWorm = new();
+    private bool _secondHandShown;
+
+    /// <summary>The tunnels' ends, two a tunnel.</summary>
+    public IReadOnlyList<Vector3> TunnelEnds => _tunnelEnds;
+
     /// <summary>The board's resting scale (s, s, 1), set when it is built.</summary>
-    public Vector3 transinpos = Vector3.One;
+    public Vector3 RestingScale { get; private set; } = Vector3.One;
+
+    /// <summary>The tutorial's pointing hand on this board.</summary>
+    public SceneObject? HandInstruction { get; private set; }
+
+    /// <summary>
+    /// What the board builder gives the transitions: the scene's controllers (found by their tag when
+    /// none is given), the tutorial hand, the tunnels' line and ends, and the board's resting scale.
+    /// </summary>
+    public void Prepare(SceneController? controller, SceneObject hand, SceneObject? tunnels, List<Vector3> tunnelEnds, Vector3 restingScale)
+    {
+        _controller = controller;
+        HandInstruction = hand;
+        _tunnels = tunnels;
+        _tunnelEnds = tunnelEnds;
+        RestingScale = restingScale;
+    }
 
     /// <summary>How many entrance, exit, shrink or restore phases are under way.</summary>
     private int _phases;
@@ -37,7 +59,7 @@ public sealed class Animations : Component, IBoardTransitions
     public bool InTransition => _phases > 0;
 
     /// <summary>The tutorial hand loops.</summary>
-    public bool HandRunning => backgroundclass?.Hands.Running is { Finished: false } h && _handRoutine == h;
+    public bool HandRunning => _controller?.Hands.Running is { Finished: false } h && _handRoutine == h;
     private Routine? _handRoutine;
 
     private FrameClock Clock => Scene.Clock;
@@ -48,16 +70,16 @@ public sealed class Animations : Component, IBoardTransitions
 
     public void Starting()
     {
-        float s = transinpos.X;
-        transitout = new Vector3(s + 0.8f, s + 0.8f, 1);
-        transitin = new Vector3(s - 0.7f, s - 0.7f, 1);
+        float s = RestingScale.X;
+        _exitScale = new Vector3(s + 0.8f, s + 0.8f, 1);
+        _enterScale = new Vector3(s - 0.7f, s - 0.7f, 1);
         Panel.Alpha = 0;
-        backgroundclass ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
-        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.Gates.TakeBoardGate(gate);
+        _controller ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
+        if (_controller != null && Panel.Parent?.Gate is { } gate) _controller.Gates.TakeBoardGate(gate);
         float speed = 4f;
-        if (backgroundclass is { Levels.ReplayMode: true })
+        if (_controller is { Levels.ReplayMode: true })
         {
-            backgroundclass.Levels.EndReplayMode();
+            _controller.Levels.EndReplayMode();
             speed = 3.2f;
         }
         TransitionIn(speed);
@@ -66,12 +88,12 @@ public sealed class Animations : Component, IBoardTransitions
     /// <summary>Opens or closes the board input gate.</summary>
     public void InputEnableL(bool yesorno)
     {
-        if (backgroundclass != null) backgroundclass.Gates.Board.Open = yesorno;
+        if (_controller != null) _controller.Gates.Board.Open = yesorno;
     }
 
-    private void InterfaceInput(bool yesorno) => backgroundclass?.Gates.EnableInterface(yesorno);
+    private void InterfaceInput(bool yesorno) => _controller?.Gates.EnableInterface(yesorno);
 
-    private bool MovesLeft => backgroundclass is not { Moves.Left: 0 };
+    private bool MovesLeft => _controller is not { Moves.Left: 0 };
 
     private IEnumerable<Wait?> Phase(float speed, Action<float> step)
     {
@@ -94,24 +116,24 @@ public sealed class Animations : Component, IBoardTransitions
     {
         InputEnableL(false);
         InterfaceInput(false);
-        Panel.LocalScale = transitin;
+        Panel.LocalScale = _enterScale;
         Panel.LocalPosition = Vector3.Zero;
         Panel.Alpha = 0;
         Panel.ActiveSelf = true;
-        if (wormholeline != null) wormholeline.Alpha = 0;
+        if (_tunnels != null) _tunnels.Alpha = 0;
         foreach (var w in Phase(speed, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(transitin, transinpos, t);
+            Panel.LocalScale = Vector3.Lerp(_enterScale, RestingScale, t);
             Panel.Alpha = t;
         })) yield return w;
 
         DrawTunnels();
         InterfaceInput(true);
         if (MovesLeft) InputEnableL(true);
-        if (backgroundclass is { Levels.HintMode: true }) BoardComponent?.Hint();
-        if (wormholeline != null && wormholeline.ChildCount > 0)
-            foreach (var w in Phase(speed, t => wormholeline.Alpha = t)) yield return w;
-        else if (wormholeline != null) wormholeline.Alpha = 1;
+        if (_controller is { Levels.HintMode: true }) BoardComponent?.Hint();
+        if (_tunnels != null && _tunnels.ChildCount > 0)
+            foreach (var w in Phase(speed, t => _tunnels.Alpha = t)) yield return w;
+        else if (_tunnels != null) _tunnels.Alpha = 1;
 
         if (GameObject.Container is { Loaded: true } container) Scene.SetActive(container);
         ShowTutorial();
@@ -120,13 +142,13 @@ public sealed class Animations : Component, IBoardTransitions
     /// <summary>Shows "WormHoleLine" and stretches each tunnel between its two ends.</summary>
     public void DrawTunnels()
     {
-        if (wormholeline == null) return;
-        wormholeline.ActiveSelf = true;
-        for (int k = 0; k < wormholeline.ChildCount && 2 * k + 1 < lineWorm.Count; k++)
+        if (_tunnels == null) return;
+        _tunnels.ActiveSelf = true;
+        for (int k = 0; k < _tunnels.ChildCount && 2 * k + 1 < _tunnelEnds.Count; k++)
         {
-            var a = lineWorm[2 * k];
-            var b = lineWorm[2 * k + 1];
-            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, wormholeline.GetChild(k), 20f, -86f);
+            var a = _tunnelEnds[2 * k];
+            var b = _tunnelEnds[2 * k + 1];
+            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, _tunnels.GetChild(k), 20f, -86f);
         }
     }
 
@@ -137,11 +159,11 @@ public sealed class Animations : Component, IBoardTransitions
     {
         InputEnableL(false);
         InterfaceInput(false);
-        currentvector = Panel.LocalScale;
-        backgroundclass?.Feedback.PlaySound(Sounds.Transition);
+        _exitFrom = Panel.LocalScale;
+        _controller?.Feedback.PlaySound(Sounds.Transition);
         foreach (var w in Phase(speed, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(currentvector, transitout, t);
+            Panel.LocalScale = Vector3.Lerp(_exitFrom, _exitScale, t);
             Panel.Alpha = 1 - t;
         })) yield return w;
         Panel.ActiveSelf = false;
@@ -157,8 +179,8 @@ public sealed class Animations : Component, IBoardTransitions
         InputEnableL(false);
         foreach (var w in Phase(6.5f, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(transinpos, minmax, t);
-            Panel.LocalPosition = Vector3.Lerp(Vector3.Zero, positionanim, t);
+            Panel.LocalScale = Vector3.Lerp(RestingScale, BehindMenuScale, t);
+            Panel.LocalPosition = Vector3.Lerp(Vector3.Zero, BehindMenuOffset, t);
             Panel.Alpha = Tween.Lerp(1, 0.78f, t);
         })) yield return w;
     }
@@ -170,8 +192,8 @@ public sealed class Animations : Component, IBoardTransitions
         InputEnableL(false);
         foreach (var w in Phase(6.5f, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(minmax, transinpos, t);
-            Panel.LocalPosition = Vector3.Lerp(positionanim, Vector3.Zero, t);
+            Panel.LocalScale = Vector3.Lerp(BehindMenuScale, RestingScale, t);
+            Panel.LocalPosition = Vector3.Lerp(BehindMenuOffset, Vector3.Zero, t);
             Panel.Alpha = Tween.Lerp(0.78f, 1, t);
         })) yield return w;
         if (MovesLeft) InputEnableL(true);
@@ -179,15 +201,15 @@ public sealed class Animations : Component, IBoardTransitions
 
     // ---- tutorial ----
 
-    private int Level => backgroundclass?.Levels.Level ?? 0;
+    private int Level => _controller?.Levels.Level ?? 0;
 
     private void ShowTutorial()
     {
         if (!Tutorial.Levels.TryGetValue(Level, out var step)) return;
-        if (step.Text != null && backgroundclass != null)
+        if (step.Text != null && _controller != null)
         {
-            backgroundclass.Banner.StopBlinking();
-            backgroundclass.Banner.Show(Texts.Spread(step.Text), 0);
+            _controller.Banner.StopBlinking();
+            _controller.Banner.Show(Texts.Spread(step.Text), 0);
         }
         if (step.From != null && step.To != null) StartHandAnim(step.From, step.To);
     }
@@ -203,8 +225,8 @@ public sealed class Animations : Component, IBoardTransitions
         StopHands();
         if (from == "00")
         {
-            if (!Tutorial.SecondMoves.TryGetValue(Level, out var second) || repeat) return;
-            repeat = true;
+            if (!Tutorial.SecondMoves.TryGetValue(Level, out var second) || _secondHandShown) return;
+            _secondHandShown = true;
             (from, to) = second;
             if (Level == Tutorial.MoveCountLevel)
             {
@@ -219,36 +241,36 @@ public sealed class Animations : Component, IBoardTransitions
 
     private void StopHands()
     {
-        backgroundclass?.Hands.StopRunning();
+        _controller?.Hands.StopRunning();
         HandInstruction!.ActiveSelf = false;
-        if (backgroundclass?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
+        if (_controller?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
         // The hand at the hint control (after the third time out of moves) gives way as well.
-        if (backgroundclass?.Hands.AtHint is { } control) control.ActiveSelf = false;
+        if (_controller?.Hands.AtHint is { } control) control.ActiveSelf = false;
     }
 
     private void Track(Routine routine)
     {
         _handRoutine = routine;
-        backgroundclass?.Hands.Track(routine);
+        _controller?.Hands.Track(routine);
     }
 
     private IEnumerator<Wait?> AfterMoveCount(string from, string to)
     {
-        while (backgroundclass?.Hands.AtMoves is { ActiveSelf: true }) yield return null;
+        while (_controller?.Hands.AtMoves is { ActiveSelf: true }) yield return null;
         var hand = HandAnim(from, to);
         while (hand.MoveNext()) yield return hand.Current;
     }
 
     private void ShowMoveCount()
     {
-        if (backgroundclass == null) return;
-        backgroundclass.Banner.StopBlinking();
-        if (backgroundclass.Hands.AtMoves is { } hand)
+        if (_controller == null) return;
+        _controller.Banner.StopBlinking();
+        if (_controller.Hands.AtMoves is { } hand)
         {
             hand.ActiveSelf = true;
             hand.Animator.SetTrigger(Triggers.Hand5);
         }
-        backgroundclass.Banner.Show(Texts.Spread(Texts.IndicateMoveCount), 5);
+        _controller.Banner.Show(Texts.Spread(Texts.IndicateMoveCount), 5);
     }
 
     private static readonly Vector3 Pressed = new(3.646f, 2.803f, -2.055f);
@@ -272,7 +294,7 @@ public sealed class Animations : Component, IBoardTransitions
             float pace = still ? ReducedHandPace : 1f;
             foreach (var w in Tween.Run(Clock, 2.5f * pace, t => image.Alpha = t)) yield return w;
             foreach (var w in PressTiltRelease(image, still)) yield return w;
-            foreach (var w in Tween.Run(Clock, 1.5f * pace, animcurve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
+            foreach (var w in Tween.Run(Clock, 1.5f * pace, Curve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
             foreach (var w in PressTiltRelease(image, still)) yield return w;
             foreach (var w in Tween.Run(Clock, 1f * pace, t => image.Alpha = Tween.Lerp(1, -2, t))) yield return w;
             image.Alpha = 0;
@@ -283,7 +305,7 @@ public sealed class Animations : Component, IBoardTransitions
     /// <summary>How much faster the hand's round runs with less motion.</summary>
     public const float ReducedHandPace = 2f;
 
-    private bool ReducedMotion => backgroundclass?.Settings.ReducedMotion ?? false;
+    private bool ReducedMotion => _controller?.Settings.ReducedMotion ?? false;
 
     private IEnumerable<Wait?> PressTiltRelease(SceneObject image, bool plain)
     {
@@ -300,7 +322,7 @@ public sealed class Animations : Component, IBoardTransitions
 
     private IEnumerable<Wait?> Turn(SceneObject image, Vector3 from, Vector3 to, float speed)
     {
-        foreach (var w in Tween.Run(Clock, speed, t => image.EulerAngles = EulerRotation.Slerp(from, to, Tween.Ease(animcurve, t)))) yield return w;
+        foreach (var w in Tween.Run(Clock, speed, t => image.EulerAngles = EulerRotation.Slerp(from, to, Tween.Ease(Curve, t)))) yield return w;
     }
 
     /// <summary>Where the hand points on a cell: the cell object's place on the board, else (1, 1).</summary>

@@ -142,6 +142,6 @@ public class BoardBuilderTests
         Assert.NotNull(magnet.OnEndDrag);
         Assert.Null(b.Piece("Black0").OnPointerDown);
         Assert.Equal(2, b.World.LevelCreator.lineWorm.Count);
-        Assert.Same(b.World.LevelCreator.lineWorm, b.Panel.GetComponent<Game.ui.Animations>()!.lineWorm);
+        Assert.Same(b.World.LevelCreator.lineWorm, b.Panel.GetComponent<Game.ui.Animations>()!.TunnelEnds);
     }
 }

@@ -37,7 +37,7 @@ public class MenuTests
         var frames = Trace(play);
         Assert.All(frames, f => Assert.True(f.shown && f.alpha >= 0.78f - 1e-4f, $"the board stood at {f.alpha:0.00}"));
         Assert.Equal(1f, frames[^1].alpha);
-        Assert.Equal(play.World.Board!.GameObject.GetComponent<Game.ui.Animations>()!.transinpos, play.World.Board.GameObject.LocalScale);
+        Assert.Equal(play.World.Board!.GameObject.GetComponent<Game.ui.Animations>()!.RestingScale, play.World.Board.GameObject.LocalScale);
     }
 
     [Fact]
