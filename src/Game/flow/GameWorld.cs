@@ -99,7 +99,7 @@ public sealed class GameWorld
     private void TransmissionsBackOn()
     {
         AdsInitializer.InitializeAds();
-        if (RewardAds is { isloaded: false }) RewardAds.LoadAd();
+        if (RewardAds is { IsLoaded: false }) RewardAds.LoadAd();
     }
 
     /// <summary>What one controller says happened, handed to the ones that act on it.</summary>
@@ -157,13 +157,13 @@ public sealed class GameWorld
     private (RewardAds, AdsInitializer) CreateAds(LocalTransmission service)
     {
         var ads = Scene.Create("Ads");
-        var reward = ads.AddComponent(new RewardAds(service) { AdText = Interface.AdText });
-        var initializer = ads.AddComponent(new AdsInitializer(service) { rewardAds = reward });
-        reward.adsInitializer = initializer;
+        AdsInitializer? initializer = null;
+        var reward = ads.AddComponent(new RewardAds(service, Interface.AdText, () => initializer?.InitializeAds()));
+        initializer = ads.AddComponent(new AdsInitializer(service) { rewardAds = reward });
         ads.AddComponent(new IntrestialAds());
         Scene.Create("Transmission").AddComponent(service);
         Interface.Transmission = service;
-        return (reward, initializer);
+        return (reward, initializer!);
     }
 
     public Scene Scene { get; }
@@ -295,7 +295,7 @@ public sealed class GameWorld
                 foreach (var root in container.RootObjects)
                     if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { } a && (!a.Started || a.InTransition)) return true;
             if (Interface.BannerMoving || Interface.ClipsMoving || Controllers.Title.Showing) return true;
-            if (Controllers.Menu.Moving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.rewarded) return true;
+            if (Controllers.Menu.Moving || Interface.Scroller.Moving || Transmission.IsShowing || RewardAds.RewardOnItsWay) return true;
             return Controllers.Levels.ChangePending || Controllers.Banner.Pending || ServiceCalls.Owed || Controllers.Panels.Coming;
         }
     }

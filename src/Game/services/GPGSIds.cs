@@ -2,7 +2,7 @@ namespace GravityLanes.Game.services;
 
 /// <summary>
 /// The identifiers of the profile service's leaderboard and 21 achievements: opaque strings of 18
-/// characters, our own, kept here as constants and set on <see cref="PlayGames"/>'s fields.
+/// characters, our own, kept here as constants for <see cref="PlayGames"/>.
 /// </summary>
 public static class GPGSIds
 {

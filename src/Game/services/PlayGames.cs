@@ -36,17 +36,28 @@ public sealed class PlayGames : Component, IGameServicesFront
 
     // ---- configuration ----
 
-    public string leaderboardID;
-    public string achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID;
-    public string achievement100ID, achievement150ID, achievement200ID, achievement250ID, achievement300ID;
-    public string achievement350ID, achievement400ID, achievement450ID, achievement500ID, achievement550ID;
-    public string achievement600ID, achievement650ID, achievement700ID, achievement750ID, achievement800ID;
-    public string achievement850ID;
+    /// <summary>The leaderboard of unlocked levels at the service.</summary>
+    private const string LeaderboardId = GPGSIds.leaderboard_spaces_completed;
+
+    /// <summary>The achievements' identifiers, row 1 first.</summary>
+    private static readonly string[] AchievementIDs =
+    [
+        GPGSIds.achievement_novice, GPGSIds.achievement_intern, GPGSIds.achievement_proficient, GPGSIds.achievement_expert,
+        GPGSIds.achievement_master, GPGSIds.achievement_legend, GPGSIds.achievement_centurion__150, GPGSIds.achievement_centurion__200,
+        GPGSIds.achievement_centurion__250, GPGSIds.achievement_centurion__300, GPGSIds.achievement_centurion__350,
+        GPGSIds.achievement_centurion__400, GPGSIds.achievement_centurion__450, GPGSIds.achievement_centurion__500,
+        GPGSIds.achievement_centurion__550, GPGSIds.achievement_centurion__600, GPGSIds.achievement_centurion__650,
+        GPGSIds.achievement_centurion__700, GPGSIds.achievement_centurion__750, GPGSIds.achievement_centurion__800,
+        GPGSIds.achievement_centurion__850,
+    ];
 
     // ---- the client and the scene ----
 
-    /// <summary>The services client, set once when the component wakes.</summary>
-    public IGameServicesClient? platform;
+    /// <summary>The services client, set once when the component wakes (or given before it).</summary>
+    public IGameServicesClient? Client { get; private set; }
+
+    /// <summary>The services client to use from now on (a test's own, set before the component wakes).</summary>
+    public void UseClient(IGameServicesClient client) => Client = client;
     /// <summary>The message line for sign-in and sign-out results.</summary>
     private SceneObject? _messageLine;
     /// <summary>On the saved-progress panel: the level found in the profile.</summary>
@@ -59,7 +70,7 @@ public sealed class PlayGames : Component, IGameServicesFront
         _savedLevel = savedLevel;
     }
     /// <summary>The message timer running, if any.</summary>
-    public Routine? timertoDeactivate;
+    private Routine? _messageTimer;
     /// <summary>The level found in the profile, offered for loading.</summary>
     public int LevelToLoad { get; private set; }
 
@@ -72,45 +83,14 @@ public sealed class PlayGames : Component, IGameServicesFront
     {
         _store = store;
         _lineCovered = lineCovered;
-        leaderboardID = GPGSIds.leaderboard_spaces_completed;
-        achievement10ID = GPGSIds.achievement_novice;
-        achievement20ID = GPGSIds.achievement_intern;
-        achievement30ID = GPGSIds.achievement_proficient;
-        achievement40ID = GPGSIds.achievement_expert;
-        achievement50ID = GPGSIds.achievement_master;
-        achievement100ID = GPGSIds.achievement_legend;
-        achievement150ID = GPGSIds.achievement_centurion__150;
-        achievement200ID = GPGSIds.achievement_centurion__200;
-        achievement250ID = GPGSIds.achievement_centurion__250;
-        achievement300ID = GPGSIds.achievement_centurion__300;
-        achievement350ID = GPGSIds.achievement_centurion__350;
-        achievement400ID = GPGSIds.achievement_centurion__400;
-        achievement450ID = GPGSIds.achievement_centurion__450;
-        achievement500ID = GPGSIds.achievement_centurion__500;
-        achievement550ID = GPGSIds.achievement_centurion__550;
-        achievement600ID = GPGSIds.achievement_centurion__600;
-        achievement650ID = GPGSIds.achievement_centurion__650;
-        achievement700ID = GPGSIds.achievement_centurion__700;
-        achievement750ID = GPGSIds.achievement_centurion__750;
-        achievement800ID = GPGSIds.achievement_centurion__800;
-        achievement850ID = GPGSIds.achievement_centurion__850;
     }
-
-    /// <summary>The achievements' identifiers, row 1 first.</summary>
-    private string[] AchievementIDs =>
-    [
-        achievement10ID, achievement20ID, achievement30ID, achievement40ID, achievement50ID, achievement100ID,
-        achievement150ID, achievement200ID, achievement250ID, achievement300ID, achievement350ID, achievement400ID,
-        achievement450ID, achievement500ID, achievement550ID, achievement600ID, achievement650ID, achievement700ID,
-        achievement750ID, achievement800ID, achievement850ID,
-    ];
 
     /// <summary>The client starts once: a client already set (kept from before) stays.</summary>
     public void Wake(Func<IGameServicesClient> build)
     {
-        if (platform != null) return;
-        platform = build();
-        Log.Info($"game services: {platform.GetType().Name}");
+        if (Client != null) return;
+        Client = build();
+        Log.Info($"game services: {Client.GetType().Name}");
     }
 
     /// <summary>The profile is further on than this computer: the level it holds (<see cref="LevelToLoad"/>) is offered.</summary>
@@ -119,15 +99,15 @@ public sealed class PlayGames : Component, IGameServicesFront
     /// <summary>The sign-in state changed: true signed in, false signed out.</summary>
     public event Action<bool>? SignedInChanged;
 
-    public bool IsSignedIn() => platform?.IsAuthenticated == true;
+    public bool IsSignedIn() => Client?.IsAuthenticated == true;
 
     // ---- signing in ----
 
     /// <summary>Signs in; <paramref name="fromWhere"/> (<see cref="SignInFrom"/>) decides which screen opens after.</summary>
     public void SignIn(string fromWhere)
     {
-        if (platform == null) return;
-        platform.Authenticate(success =>
+        if (Client == null) return;
+        Client.Authenticate(success =>
         {
             if (success) LoadProgress(fromWhere);
             else ShowMessage(UnableToLogin, TurnOnInternet);
@@ -135,7 +115,7 @@ public sealed class PlayGames : Component, IGameServicesFront
     }
 
     private void LoadProgress(string fromWhere) =>
-        platform?.LoadPlayerScore(leaderboardID, score => ProgressLoaded(score, fromWhere));
+        Client?.LoadPlayerScore(LeaderboardId, score => ProgressLoaded(score, fromWhere));
 
     /// <summary>
     /// The profile's score has come: the saved progress is offered when the profile is ahead; otherwise the
@@ -149,8 +129,8 @@ public sealed class PlayGames : Component, IGameServicesFront
         _store.SetInt(StoreKeys.GpgIsLoggedIn, 1);
         if (level > _store.GetInt(StoreKeys.LevelOpened, 1)) OfferSavedProgress(level);
         else ReportProgress();
-        if (fromWhere == SignInFrom.Leaderboard) platform?.ShowLeaderboardUI();
-        else if (fromWhere == SignInFrom.Achievements) platform?.ShowAchievementsUI();
+        if (fromWhere == SignInFrom.Leaderboard) Client?.ShowLeaderboardUI();
+        else if (fromWhere == SignInFrom.Achievements) Client?.ShowAchievementsUI();
     }
 
     private void OfferSavedProgress(int level)
@@ -177,7 +157,7 @@ public sealed class PlayGames : Component, IGameServicesFront
     {
         if (IsSignedIn())
         {
-            platform!.SignOut();
+            Client!.SignOut();
             _store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
             SignedInChanged?.Invoke(false);
             ShowMessage(LoggedOut, FromPlayGames);
@@ -194,19 +174,19 @@ public sealed class PlayGames : Component, IGameServicesFront
     public void AddScoreToLeaderboard(int playerScore)
     {
         if (!IsSignedIn()) return;
-        platform!.ReportScore(leaderboardID, playerScore, _ =>
-            platform.LoadPlayerScore(leaderboardID, score => Log.Info($"game services: the leaderboard holds {score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no score"}")));
+        Client!.ReportScore(LeaderboardId, playerScore, _ =>
+            Client.LoadPlayerScore(LeaderboardId, score => Log.Info($"game services: the leaderboard holds {score?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no score"}")));
     }
 
     public void ShowLeaderboard()
     {
-        if (IsSignedIn()) platform!.ShowLeaderboardUI();
+        if (IsSignedIn()) Client!.ShowLeaderboardUI();
         else SignIn(SignInFrom.Leaderboard);
     }
 
     public void ShowAchievements()
     {
-        if (IsSignedIn()) platform!.ShowAchievementsUI();
+        if (IsSignedIn()) Client!.ShowAchievementsUI();
         else SignIn(SignInFrom.Achievements);
     }
 
@@ -214,7 +194,7 @@ public sealed class PlayGames : Component, IGameServicesFront
     public void UnlockAchievement(int achievement)
     {
         if (!IsSignedIn() || AchievementTable.Row(achievement) == null) return;
-        platform!.ReportProgress(AchievementIDs[achievement - 1], 100, _ => { });
+        Client!.ReportProgress(AchievementIDs[achievement - 1], 100, _ => { });
     }
 
     // ---- the message line ----
@@ -222,8 +202,8 @@ public sealed class PlayGames : Component, IGameServicesFront
     /// <summary>Shows a two-line message for its full time, in place of the one on screen.</summary>
     private void ShowMessage(string first, string second)
     {
-        StopCoroutine(timertoDeactivate);
-        timertoDeactivate = StartCoroutine(DeactivateText(first + "\n" + second));
+        StopCoroutine(_messageTimer);
+        _messageTimer = StartCoroutine(DeactivateText(first + "\n" + second));
     }
 
     /// <summary>

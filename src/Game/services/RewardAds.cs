@@ -19,45 +19,45 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     public const float MessageSeconds = 2f;
 
     /// <summary>The rewarded unit's identifier at the service.</summary>
-    public string _androidAdUnitId;
-    /// <summary>The identifier actually used.</summary>
-    public string _adUnitId;
+    public const string AdUnit = "rewarded_hint";
     /// <summary>A transmission was watched to the end: the hint it earns is to be given.</summary>
     public event Action? Rewarded;
     /// <summary>A transmission was watched to the end; the next frame hands the reward over.</summary>
-    public bool rewarded;
-    /// <summary>The message line about transmission problems.</summary>
-    public SceneObject? AdText;
-    /// <summary>Starts the service again when it is not running.</summary>
-    public AdsInitializer? adsInitializer;
-    /// <summary>A transmission for <see cref="_adUnitId"/> is ready to show.</summary>
-    public bool isloaded;
+    public bool RewardOnItsWay { get; private set; }
+    /// <summary>A transmission for <see cref="AdUnit"/> is ready to show.</summary>
+    public bool IsLoaded { get; private set; }
 
     private readonly ITransmissionService _service;
+    /// <summary>The message line about transmission problems.</summary>
+    private readonly SceneObject? _adText;
+    /// <summary>Starts the service again when it is not running.</summary>
+    private readonly Action _startService;
     private long _rewardedFrame = -1;
 
-    public RewardAds(ITransmissionService service)
+    /// <param name="adText">The message line about transmission problems.</param>
+    /// <param name="startService">Starts the service again when it is not running.</param>
+    public RewardAds(ITransmissionService service, SceneObject? adText, Action startService)
     {
         _service = service;
-        _androidAdUnitId = "rewarded_hint";
-        _adUnitId = _androidAdUnitId;
+        _adText = adText;
+        _startService = startService;
     }
 
     /// <summary>The message on the line, or "" when the line is hidden.</summary>
-    public string MessageShown => AdText is { ActiveSelf: true } t ? t.Text ?? "" : "";
+    public string MessageShown => _adText is { ActiveSelf: true } t ? t.Text ?? "" : "";
 
     /// <summary>Asks the service for a transmission, when it is running and this machine can show one.</summary>
     public void LoadAd()
     {
-        if (_service.IsInitialized && _service.IsSupported) _service.Load(_adUnitId, this);
+        if (_service.IsInitialized && _service.IsSupported) _service.Load(AdUnit, this);
     }
 
     /// <summary>Shows the ready transmission; with none, starts the service again or asks for one, and says sorry.</summary>
     public void ShowAd()
     {
-        if (isloaded)
+        if (IsLoaded)
         {
-            _service.Show(_adUnitId, this);
+            _service.Show(AdUnit, this);
             return;
         }
         if (!_service.IsSupported)
@@ -65,22 +65,22 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
             Say(OffAirMessage);
             return;
         }
-        if (!_service.IsInitialized) adsInitializer?.InitializeAds();
-        else _service.Load(_adUnitId, this);
+        if (!_service.IsInitialized) _startService();
+        else _service.Load(AdUnit, this);
         Say(SorryMessage);
     }
 
     public void OnTransmissionLoaded(string unit)
     {
-        if (unit == _adUnitId) isloaded = true;
+        if (unit == AdUnit) IsLoaded = true;
     }
 
     public void OnTransmissionFailedToLoad(string unit, TransmissionLoadError error, string message)
     {
         Log.Warn($"transmission {unit} not loaded: {error}: {message}");
-        if (unit != _adUnitId) return;
+        if (unit != AdUnit) return;
         Say(error + ": -- " + message);
-        isloaded = false;
+        IsLoaded = false;
     }
 
     public void OnShowStart(string unit) { }
@@ -91,39 +91,39 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     {
         Log.Warn($"transmission {unit} not shown: {error}: {message}");
         Say(error == TransmissionShowError.NotSupported ? OffAirMessage : SorryMessage);
-        isloaded = false;
+        IsLoaded = false;
         LoadAd();
     }
 
     public void OnShowComplete(string unit, TransmissionCompletion state)
     {
-        if (unit == _adUnitId && state == TransmissionCompletion.Completed)
+        if (unit == AdUnit && state == TransmissionCompletion.Completed)
         {
-            rewarded = true;
+            RewardOnItsWay = true;
             _rewardedFrame = Scene.Clock.FrameCount;
         }
         else
         {
-            Say(unit == _adUnitId && state == TransmissionCompletion.Skipped ? WatchFullMessage : SorryMessage);
+            Say(unit == AdUnit && state == TransmissionCompletion.Skipped ? WatchFullMessage : SorryMessage);
         }
-        isloaded = false;
+        IsLoaded = false;
         LoadAd();
     }
 
     /// <summary>The reward goes to the scene controller on the frame after the report.</summary>
     public override void Update()
     {
-        if (!rewarded || Scene.Clock.FrameCount <= _rewardedFrame) return;
-        rewarded = false;
+        if (!RewardOnItsWay || Scene.Clock.FrameCount <= _rewardedFrame) return;
+        RewardOnItsWay = false;
         Rewarded?.Invoke();
     }
 
     private void Say(string message)
     {
-        if (AdText != null)
+        if (_adText != null)
         {
-            AdText.Text = message;
-            AdText.ActiveSelf = true;
+            _adText.Text = message;
+            _adText.ActiveSelf = true;
         }
         StartCoroutine(DeactivateText());
     }
@@ -132,6 +132,6 @@ public sealed class RewardAds : Component, ITransmissionLoadListener, ITransmiss
     public IEnumerator<Wait?> DeactivateText()
     {
         yield return Wait.ForRealSeconds(MessageSeconds);
-        if (AdText != null) AdText.ActiveSelf = false;
+        if (_adText != null) _adText.ActiveSelf = false;
     }
 }

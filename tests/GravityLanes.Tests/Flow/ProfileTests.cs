@@ -327,7 +327,7 @@ public class ProfileTests
     public void Signing_out_when_the_session_is_already_gone_says_it_could_not_and_changes_nothing()
     {
         Network? network = null;
-        var play = Game(12, 30, gpg: 1, prepare: w => w.PlayGames.platform = network = new Network(w.Profile, w.ServiceCalls));
+        var play = Game(12, 30, gpg: 1, prepare: w => w.PlayGames.UseClient(network = new Network(w.Profile, w.ServiceCalls)));
         play.Do("press MenuPopup; settle");
         Assert.Equal("false", play.Game.Control("GPGButton", null, out _)!.BoundArg);
         network!.Down = true;   // the session lapses while the menu shows it signed in
@@ -337,7 +337,7 @@ public class ProfileTests
         Assert.Equal(1, s.Stored(StoreKeys.GpgIsLoggedIn));
     }
 
-    private static Action<GameWorld> Offline => w => w.PlayGames.platform = new Network(w.Profile, w.ServiceCalls) { Down = true };
+    private static Action<GameWorld> Offline => w => w.PlayGames.UseClient(new Network(w.Profile, w.ServiceCalls) { Down = true });
 
     [Theory]
     [InlineData("press GPGButton true")]

@@ -190,7 +190,7 @@ public sealed class ScriptedGame
             HintPanel = bg.Hints.PanelState,
             Countdown = bg.Hints.CountdownShown,
             Transmission = World.Transmission.Status,
-            AdLoaded = World.RewardAds.isloaded,
+            AdLoaded = World.RewardAds.IsLoaded,
             AdText = World.RewardAds.MessageShown,
             SignedIn = World.PlayGames.IsSignedIn(),
             Achievements = profile.UnlockedRows.ToArray(),
