@@ -103,7 +103,7 @@ public sealed class HintEconomy
         _banner.Clear();
         if (freeHint) RestartFreeHintWait();
         StopCountdown();
-        LevelFlow.SetActive(_panel, false);
+        _panel.SetShown(false);
         _levels.ReplayWithHint();
     }
 

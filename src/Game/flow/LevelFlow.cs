@@ -146,7 +146,7 @@ public sealed class LevelFlow
     public void Jump(int level)
     {
         _gates.EnableInterface(false);
-        SetActive(_views.UndoPanel, false);
+        _views.UndoPanel.SetShown(false);
         _moves.ForgetRunOuts();
         _views.ResetWayOn?.Invoke();
         if (Container is { Loaded: true } old) _scene.Unload(old);
@@ -201,7 +201,7 @@ public sealed class LevelFlow
             _gates.Board.Open = false;
             ReplayMode = true;
             yield return null;
-            SetActive(_views.UndoPanel, false);
+            _views.UndoPanel.SetShown(false);
             SendBoardAway();
             Build(Level);
         }
@@ -235,7 +235,7 @@ public sealed class LevelFlow
         }
         else if (Level == LastRegular)
         {
-            SetActive(_views.CompletedPanel, true);
+            _views.CompletedPanel.SetShown(true);
         }
     }
 
@@ -244,7 +244,7 @@ public sealed class LevelFlow
     {
         _gates.EnableInterface(false);
         _banner.Clear();
-        SetActive(_views.UndoPanel, false);
+        _views.UndoPanel.SetShown(false);
         if (Board != null) Board.Undo();
         else _gates.EnableInterface(true);
     }
@@ -267,10 +267,5 @@ public sealed class LevelFlow
             if (container.Loaded && container != _scene.Main) _scene.Unload(container);
         Container = null;
         Board = null;
-    }
-
-    internal static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj != null) obj.ActiveSelf = active;
     }
 }

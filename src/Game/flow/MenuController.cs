@@ -200,7 +200,7 @@ public sealed class MenuController
         if (!WindowOpen)
         {
             WindowOpen = true;
-            LevelFlow.SetActive(OpenWindowPanel, false);
+            OpenWindowPanel.SetShown(false);
             next.ActiveSelf = true;
             OpenWindowPanel = next;
             var empty = _scene.CreateContainer("emptyscene");

@@ -36,8 +36,8 @@ public sealed class Offers
     public void AfterGoingOn(int level)
     {
         if ((level - 1) % 10 == 0) { _title.Show(false); return; }
-        if (level > 10 && level % 12 == 0 && _store.GetInt(StoreKeys.RateUs, 0) != -1) { _panels.OpenInTurn(_rating, PanelQueue.OfferTurn, () => LevelFlow.SetActive(_rating, true)); return; }
-        if ((level == 2 || level % 9 == 0) && _store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 0) { _panels.OpenInTurn(_signIn, PanelQueue.OfferTurn, () => LevelFlow.SetActive(_signIn, true)); return; }
+        if (level > 10 && level % 12 == 0 && _store.GetInt(StoreKeys.RateUs, 0) != -1) { _panels.OpenInTurn(_rating, PanelQueue.OfferTurn, () => _rating.SetShown(true)); return; }
+        if ((level == 2 || level % 9 == 0) && _store.GetInt(StoreKeys.GpgIsLoggedIn, 0) == 0) { _panels.OpenInTurn(_signIn, PanelQueue.OfferTurn, () => _signIn.SetShown(true)); return; }
         if (level == 4) OfferFreeHint();
     }
 
@@ -68,16 +68,16 @@ public sealed class Offers
     public void DeclineRating()
     {
         _store.SetInt(StoreKeys.RateUs, -1);
-        LevelFlow.SetActive(_rating, false);
+        _rating.SetShown(false);
     }
 
     /// <summary>The sign-in offer's decline: never asked again.</summary>
     public void DeclineSignIn()
     {
         _store.SetInt(StoreKeys.GpgIsLoggedIn, -1);
-        LevelFlow.SetActive(_signIn, false);
+        _signIn.SetShown(false);
     }
 
     /// <summary>Closes a panel without an answer (asked again next time).</summary>
-    public static void Close(SceneObject? panel) => LevelFlow.SetActive(panel, false);
+    public static void Close(SceneObject? panel) => panel.SetShown(false);
 }

@@ -39,13 +39,8 @@ public sealed class ProfileController
     /// <summary>Shows the signed-in (true) or signed-out (false) indicator.</summary>
     public void ShowSignedIn(bool signedIn)
     {
-        ShowChild(_indicator, 0, signedIn);
-        ShowChild(_indicator, 1, !signedIn);
-    }
-
-    private static void ShowChild(SceneObject? panel, int index, bool shown)
-    {
-        if (panel != null && index >= 0 && index < panel.ChildCount) panel.GetChild(index).ActiveSelf = shown;
+        _indicator.ShowChild(0, signedIn);
+        _indicator.ShowChild(1, !signedIn);
     }
 
     /// <summary>Shows the indicator that matches the sign-in state.</summary>
@@ -58,7 +53,7 @@ public sealed class ProfileController
     /// <summary>The sign-in offer's confirm control.</summary>
     public void AcceptSignIn()
     {
-        LevelFlow.SetActive(_signInOffer, false);
+        _signInOffer.SetShown(false);
         _services.SignIn(SignInFrom.Start);
     }
 

@@ -41,12 +41,12 @@ public sealed class ReminderTray
     /// <summary>A reminder of the tray pressed: the game is opened from it.</summary>
     public void Open(int id)
     {
-        LevelFlow.SetActive(_tray, false);
+        _tray.SetShown(false);
         if (OpenFrom(id) is { } why) Log.Warn(why);
     }
 
     /// <summary>The tray's close control: the reminders stay delivered until the game next comes back.</summary>
-    public void Close() => LevelFlow.SetActive(_tray, false);
+    public void Close() => _tray.SetShown(false);
 
     /// <summary>
     /// The player opened a reminder from the tray: the game comes to the front from it. Null when it

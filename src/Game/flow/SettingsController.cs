@@ -64,45 +64,40 @@ public sealed class SettingsController
     /// <summary>Music and sound from state <paramref name="from"/> to the next (0, 1, 2, 3, 0), stored and applied.</summary>
     public void NextMusicSound(int from)
     {
-        ShowChild(_views.MusicSound, from, false);
+        _views.MusicSound.ShowChild(from, false);
         int next = from == 3 ? 0 : from + 1;
-        ShowChild(_views.MusicSound, next, true);
+        _views.MusicSound.ShowChild(next, true);
         _store.SetInt(StoreKeys.MusicSound, next);
         _applyMusic();
     }
 
     private void ShowMusicSound()
     {
-        ShowChild(_views.MusicSound, 0, false);
+        _views.MusicSound.ShowChild(0, false);
         // A value from elsewhere that is no state shows the first one, so there is always a control to press.
-        ShowChild(_views.MusicSound, Math.Clamp(_store.GetInt(StoreKeys.MusicSound, 0), 0, 3), true);
+        _views.MusicSound.ShowChild(Math.Clamp(_store.GetInt(StoreKeys.MusicSound, 0), 0, 3), true);
         _applyMusic();
     }
 
     /// <summary>Vibration from level <paramref name="from"/> to the next (0, 1, 2, 3, 0), stored; nothing vibrates for it.</summary>
     public void NextVibration(int from)
     {
-        ShowChild(_views.Vibrate, from, false);
+        _views.Vibrate.ShowChild(from, false);
         int next = from == 3 ? 0 : from + 1;
-        ShowChild(_views.Vibrate, next, true);
+        _views.Vibrate.ShowChild(next, true);
         _store.SetInt(StoreKeys.Vibrate, next);
     }
 
     private void ShowVibration()
     {
-        ShowChild(_views.Vibrate, Vibration.DefaultIntensity, false);
-        ShowChild(_views.Vibrate, Math.Clamp(_store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity), 0, 3), true);
-    }
-
-    private static void ShowChild(SceneObject? panel, int index, bool shown)
-    {
-        if (panel != null && index >= 0 && index < panel.ChildCount) panel.GetChild(index).ActiveSelf = shown;
+        _views.Vibrate.ShowChild(Vibration.DefaultIntensity, false);
+        _views.Vibrate.ShowChild(Math.Clamp(_store.GetInt(StoreKeys.Vibrate, Vibration.DefaultIntensity), 0, 3), true);
     }
 
     private static void ShowOnOff(SceneObject? panel, bool on)
     {
-        ShowChild(panel, 0, !on);
-        ShowChild(panel, 1, on);
+        panel.ShowChild(0, !on);
+        panel.ShowChild(1, on);
     }
 
     /// <summary>The menu's motion control: full and reduced.</summary>
@@ -149,9 +144,9 @@ public sealed class SettingsController
     // ---- reset progress ----
 
     /// <summary>The menu's reset control: asks first.</summary>
-    public void AskReset() => LevelFlow.SetActive(_views.ResetQuestion, true);
+    public void AskReset() => _views.ResetQuestion.SetShown(true);
 
-    public void CancelReset() => LevelFlow.SetActive(_views.ResetQuestion, false);
+    public void CancelReset() => _views.ResetQuestion.SetShown(false);
 
     /// <summary>
     /// Progress goes back to level 1 and the offers' answers are forgotten (they will be offered again);
@@ -159,7 +154,7 @@ public sealed class SettingsController
     /// </summary>
     public void ConfirmReset()
     {
-        LevelFlow.SetActive(_views.ResetQuestion, false);
+        _views.ResetQuestion.SetShown(false);
         // A reset, not a lowering: a progress key keeps the higher value when the file is written, except
         // against a reset. The profile's record of unlocked levels goes with them, or the next sign-in
         // would bring the progress back.

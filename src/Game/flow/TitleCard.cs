@@ -70,8 +70,8 @@ public sealed class TitleCard
     /// <summary>The first start's story; its end leads into the title card.</summary>
     public void ShowStory(bool fromStart)
     {
-        LevelFlow.SetActive(_views.Layer, true);
-        LevelFlow.SetActive(_views.Cover, true);
+        _views.Layer.SetShown(true);
+        _views.Cover.SetShown(true);
         if (fromStart) PrepareLayer();
         if (_views.Story == null) { StoryEnded(); return; }
         _views.Story.ActiveSelf = true;
@@ -82,7 +82,7 @@ public sealed class TitleCard
     /// <summary>The end of the story: it goes, and the title card comes as at every start.</summary>
     public void StoryEnded()
     {
-        LevelFlow.SetActive(_views.Story, false);
+        _views.Story.SetShown(false);
         Show(true);
     }
 
@@ -124,7 +124,7 @@ public sealed class TitleCard
         {
             PrepareLayer();
             levelWindow = _views.LevelWindow;
-            LevelFlow.SetActive(levelWindow, true);
+            levelWindow.SetShown(true);
         }
         else
         {
@@ -134,7 +134,7 @@ public sealed class TitleCard
             foreach (var w in Tween.Run(_scene.Clock, 4f, Fade)) yield return w;
         }
         foreach (var w in Zoom(constellation)) yield return w;
-        if (fromStart) LevelFlow.SetActive(levelWindow, false);
+        if (fromStart) levelWindow.SetShown(false);
         foreach (var w in Exit(card, constellation)) yield return w;
         CardGone(card);
     }
@@ -142,8 +142,8 @@ public sealed class TitleCard
     /// <summary>The layer and the card on screen, at their resting scale; returns the constellation.</summary>
     private SceneObject CardIn(SceneObject card)
     {
-        LevelFlow.SetActive(_views.Layer, true);
-        LevelFlow.SetActive(_views.Cover, true);
+        _views.Layer.SetShown(true);
+        _views.Cover.SetShown(true);
         card.LocalScale = new Vector3(1, 1, 0);
         card.ActiveSelf = true;
         ZoomSpeed = 1;
@@ -179,8 +179,8 @@ public sealed class TitleCard
         card.LocalScale = ExitScale;
         Fade(0);
         card.ActiveSelf = false;
-        LevelFlow.SetActive(_views.Layer, false);
-        LevelFlow.SetActive(_views.Cover, false);
+        _views.Layer.SetShown(false);
+        _views.Cover.SetShown(false);
         Phase = "";
     }
 }
