@@ -50,7 +50,7 @@ public sealed class GameWorld
         Profile.ShowScreen = screen => Interface.ShowProfileScreen(screen, Profile.Read());
         Profile.Changed += () => Interface.RefreshProfileScreens(Profile.Read());
         Wire(Controllers);
-        Keys = new GameKeys(this);
+        Keys = new GameKeys(Scene, Interface, Controllers, () => Board);
     }
 
     private static BoardRooms BoardRooms(GameControllers c) =>

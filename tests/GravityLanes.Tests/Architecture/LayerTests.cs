@@ -59,8 +59,7 @@ public class LayerTests
         // The interface shows what the transmission service plays, and places itself in the safe area.
         "ui.GameInterface -> services.LocalTransmission",
         "ui.GameInterface -> services.SafeArea",
-        // The keyboard map reads the whole world.
-        "ui.GameKeys -> flow.GameWorld",
+        // The keyboard map skips a transmission on the service itself.
         "ui.GameKeys -> services.LocalTransmission",
     };
 
