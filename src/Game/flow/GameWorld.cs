@@ -28,6 +28,8 @@ public sealed class GameWorld
         Clock = clock ?? new LocalClock();
         ControllerObject = Scene.Create("GameController");
         ControllerObject.Tag = SceneController.ControllerTag;
+        // First in the scene, so the panels that wait take their turn before any other component's in a frame;
+        // what it hands the boards is composed below, and asked for when the first board starts.
         Controller = ControllerObject.AddComponent(new SceneController(() => BoardRooms(Controllers!), () => Interface!.BoardCentre,
             () => Controllers!.Panels, () => Controllers!.Menu.BackKey()));
         Reminders = new MobileNotify(Store, Clock) { ReloadGame = ReloadGame };
