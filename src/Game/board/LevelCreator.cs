@@ -23,15 +23,18 @@ public sealed class LevelCreator
 {
     private readonly Scene _scene;
     private readonly BoardContent _t;
+    private readonly LevelTable _table;
 
-    public LevelCreator(Scene scene, Background background, BoardContent? content = null)
+    /// <param name="table">The levels and chapters the boards are built from.</param>
+    public LevelCreator(Scene scene, SceneController background, LevelTable table, BoardContent? content = null)
     {
         _scene = scene;
         this.background = background;
+        _table = table;
         _t = content ?? new BoardContent(scene);
     }
 
-    public Background background;
+    private readonly SceneController background;
     public IChapterDecor? decor;
     public string normalSprite = Sprites.NormalSymbol;
     public string diagSprite = Sprites.DiagSymbol;
@@ -103,7 +106,7 @@ public sealed class LevelCreator
     public static int IntParseAlph(string intvalue) => LevelFormat.IntParseAlph(intvalue);
 
     /// <summary>Builds table level <paramref name="cs"/> (1..882).</summary>
-    public SceneObject CreatingScene(int cs) => CreatingScene(background.Table.Row(cs), cs);
+    public SceneObject CreatingScene(int cs) => CreatingScene(_table.Row(cs), cs);
 
     /// <summary>Builds any level row; <paramref name="cs"/> picks the chapter and the tutorial extras (0 for none).</summary>
     public SceneObject CreatingScene(LevelRow row, int cs)
@@ -116,7 +119,7 @@ public sealed class LevelCreator
             decor?.Constellation(cs);
         }
         ChapterColours(b);
-        background.TotalMoves(IntParseAlph(leS[6].ToString()));
+        background.Moves.Start(IntParseAlph(leS[6].ToString()));
         RingColours(b);
         RestingScale();
         FeatureIndicator(b);
@@ -158,7 +161,7 @@ public sealed class LevelCreator
     private Build ReadLevel(LevelRow row, int cs)
     {
         leS = row.Record;
-        return new Build(row, cs, background.Table);
+        return new Build(row, cs, _table);
     }
 
     /// <summary>The board root with its own input gate, and the game panel with the board and transition components.</summary>
@@ -193,7 +196,7 @@ public sealed class LevelCreator
     private void ChapterColours(Build b)
     {
         if (b.Chapter is { SkyTop: { } top, SkyBottom: { } bottom, Magnets: { } magnets, Menu: { } menu })
-            background.BackgroundColor(top, bottom, magnets, menu, 1f);
+            background.Colours.FadeTo(top, bottom, magnets, menu, 1f);
     }
 
     /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>
@@ -413,12 +416,7 @@ public sealed class LevelCreator
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>
     private void Entrance(Build b)
     {
-        var anim = b.Anim;
-        anim.HandInstruction = _scene.Instantiate(_t.handinstruction, b.GamePanel);
-        anim.wormholeline = b.WormLine;
-        anim.transinpos = transinpos;
-        anim.backgroundclass = background;
-        anim.lineWorm = lineWorm;
+        b.Anim.Prepare(background, _scene.Instantiate(_t.handinstruction, b.GamePanel), b.WormLine, lineWorm, transinpos);
     }
 
     /// <summary>Places an object on a cell of the current level, or records a worm-hole end when there is no object.</summary>

@@ -44,20 +44,20 @@ public sealed partial class ButtonActions
         if (!undo)
         {
             if (RingsCovered()) Finished = true;
-            if (!Finished) backgroundclass?.MovesDeduct();
+            if (!Finished) backgroundclass?.Moves.Deduct();
         }
         if (!Finished)
         {
-            backgroundclass?.InputEnable(true);
+            backgroundclass?.Gates.EnableInterface(true);
             yield break;
         }
 
         animations?.InputEnableL(false);
-        backgroundclass?.InputEnable(false);
+        backgroundclass?.Gates.EnableInterface(false);
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
         PlaySound(Sounds.Solved);
         Vibrate();
-        backgroundclass?.LevelFinished();
+        backgroundclass?.Levels.Finish();
 
         if (line != null && rings != null)
         {
@@ -91,7 +91,7 @@ public sealed partial class ButtonActions
         if (!Finished || _turning) yield break;
         _turning = true;
         var boardRoot = GameObject.Parent ?? GameObject;
-        float Speed() => backgroundclass?.ReducedMotion == true ? 0f : TurnSpeed;
+        float Speed() => backgroundclass?.Settings.ReducedMotion == true ? 0f : TurnSpeed;
         while (true)
         {
             float a = boardRoot.RotationZ;

@@ -52,7 +52,7 @@ public sealed partial class ButtonActions
         magnetmoving = true;
         forhint = true;
         playerringglowing = "";
-        backgroundclass?.InputEnable(false);
+        backgroundclass?.Gates.EnableInterface(false);
         animations?.InputEnableL(false);
         if (IsRing(lasttag)) Trigger(GlowOf(obj), Triggers.NoGlow);
         var (ringColour, ringSize) = RingLook(obj);
@@ -75,7 +75,7 @@ public sealed partial class ButtonActions
         if (IsRing(obj.Tag)) Trigger(GlowOf(obj), Triggers.Glow);
         magnetmoving = false;
         forhint = false;
-        if (backgroundclass is not { LastMove: true }) animations?.InputEnableL(true);
+        if (backgroundclass is not { Moves.LastMove: true }) animations?.InputEnableL(true);
     }
 
     private IEnumerable<Wait?> MagnetMoveRoutine(SceneObject obj, Vector3 target, string lasttag)

@@ -19,15 +19,14 @@ public sealed partial class ButtonActions
         if (undoObjects.Count == 0)
         {
             PlaySound(Sounds.Refusal);
-            backgroundclass?.VibrateNope();
+            backgroundclass?.Feedback.VibrateNope();
             if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
             isPlayerSelected = false;
             if (backgroundclass != null)
             {
-                backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-                backgroundclass.BlinkingObj = null;
-                backgroundclass.InfoInOut(Texts.MakeAMove, true, 2f);
-                backgroundclass.InputEnable(true);
+                backgroundclass.Banner.StopBlinking();
+                backgroundclass.Banner.Show(Texts.MakeAMove, 2f);
+                backgroundclass.Gates.EnableInterface(true);
             }
             return;
         }
@@ -72,7 +71,7 @@ public sealed partial class ButtonActions
         if (PlayerClickAnim != null) PlayerClickAnim.ActiveSelf = false;
         isPlayerSelected = false;
         StartCoroutine(AllMovesCompleted(true));
-        backgroundclass?.MovesAdd();
+        backgroundclass?.Moves.Add();
         OnHintMode = false;
         if (HintRing != null) HintRing.ActiveSelf = false;
         // Take off every record of the placement just undone, so none of it is left behind to be replayed.
@@ -103,7 +102,7 @@ public sealed partial class ButtonActions
             if (redoSteps.Count == 0)
             {
                 PlaySound(Sounds.Refusal);
-                backgroundclass?.InfoInOut(Texts.NothingToRedo, true, 2f);
+                backgroundclass?.Banner.Show(Texts.NothingToRedo, 2f);
             }
             return false;
         }

@@ -40,7 +40,7 @@ public sealed partial class ButtonActions : Component
     public bool blacksmoving => _displacedGlides?.Busy ?? false;
     /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
     public Func<float, float> animcurve = Easing.InOut;
-    public Background? backgroundclass;
+    public SceneController? backgroundclass;
     public List<string> hintMoves = new();
     public int hintNo;
     public SceneObject? HintRing;
@@ -91,25 +91,25 @@ public sealed partial class ButtonActions : Component
         pieces.Add(piece);
     }
 
-    internal void PlaySound(Sound sound) => backgroundclass?.PlaySound(sound);
-    private void Vibrate() => backgroundclass?.Vibrate();
+    internal void PlaySound(Sound sound) => backgroundclass?.Feedback.PlaySound(sound);
+    private void Vibrate() => backgroundclass?.Feedback.Vibrate();
 
     public override void Start() => Starting();
 
     /// <summary>Finds the scene controller and, on the first board of the run, warms up the lane queries.</summary>
     public void Starting()
     {
-        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
+        backgroundclass ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
         if (backgroundclass == null) return;
-        backgroundclass.LastMove = false;
-        if (!backgroundclass.FirstRun) return;
+        backgroundclass.Moves.ClearLastMove();
+        if (!backgroundclass.Levels.FirstBoard) return;
         if (Button11 != null)
             foreach (var kind in new[] { PointerEventKind.Enter, PointerEventKind.Down, PointerEventKind.Up, PointerEventKind.Click, PointerEventKind.Exit })
                 PointerSystem.Send(Button11, kind);
         GetGameObjectsTomove("11");
         GetDiagonalGameObjectsTomove("11");
         GetPowerGameObjectsTomove("11");
-        backgroundclass.FirstRun = false;
+        backgroundclass.Levels.FirstBoardStarted();
     }
 
     // ---- selection ----
@@ -201,9 +201,9 @@ public sealed partial class ButtonActions : Component
     /// <summary>The board enters hint mode when the controller asked for it, and shows the first step.</summary>
     public void Hint()
     {
-        if (backgroundclass is not { OnHintMode: true }) return;
+        if (backgroundclass is not { Levels.HintMode: true }) return;
         OnHintMode = true;
-        backgroundclass.OnHintMode = false;
+        backgroundclass.Levels.EndHintMode();
         StartCoroutine(PeformHintAction(hintNo));
     }
 

@@ -32,7 +32,7 @@ public class PanelOrderTests
             if (open.Count == 1)
             {
                 var anim = play.World.Board!.animations!;
-                Assert.False(play.World.Background.TitleShowing, $"frame {i}: {open[0]} over the title card");
+                Assert.False(play.World.Controllers.Title.Showing, $"frame {i}: {open[0]} over the title card");
                 Assert.True(anim.Started && !anim.InTransition && play.World.Board.GameObject.WorldAlpha >= 0.99f, $"frame {i}: {open[0]} over a board that has not come in");
             }
             opened.AddRange(open.Except(before));

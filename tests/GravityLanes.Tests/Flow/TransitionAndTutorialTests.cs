@@ -62,9 +62,9 @@ public class TransitionAndTutorialTests
         var play = Play.At(64);   // a worm hole joins 11 and 22
         string old = play.State().Container;
         play.Do("press replay");
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         int guard = 0;
-        while ((play.World.LevelContainer?.Name == old || !bg.CanvasInput.Open) && guard++ < 200)
+        while ((play.World.LevelContainer?.Name == old || !bg.Gates.Interface.Open) && guard++ < 200)
         {
             if (play.World.Board!.GameObject.Alpha > 0f && play.World.LevelContainer?.Name != old) Assert.Equal(0f, play.World.Board.wormholeline!.Alpha);
             play.Frames(1);
@@ -96,10 +96,10 @@ public class TransitionAndTutorialTests
         var play = Play.At(1);
         string old = play.State().Container;
         play.Do("press replay");
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         int guard = 0;
-        while ((play.World.LevelContainer?.Name == old || !bg.CanvasInput.Open) && guard++ < 200) play.Frames(1);
-        Assert.True(bg.BannerPending);
+        while ((play.World.LevelContainer?.Name == old || !bg.Gates.Interface.Open) && guard++ < 200) play.Frames(1);
+        Assert.True(bg.Banner.Pending);
     }
 
     [Fact]
