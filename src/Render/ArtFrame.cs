@@ -27,7 +27,7 @@ public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu,
     public Color Stars => StarsTint ?? Menu.WithAlpha(StarsMidAlpha);
 
     /// <summary>The middle of the star field's two opacities: at it the field shines as drawn, above it brighter, below it dimmer.</summary>
-    public const float StarsMidAlpha = (Game.flow.Background.StarAlphaLow + Game.flow.Background.StarAlphaHigh) / 2;
+    public const float StarsMidAlpha = (Game.flow.ChapterColours.StarAlphaLow + Game.flow.ChapterColours.StarAlphaHigh) / 2;
 
     /// <summary>The part of design space the window shows, for art that matches the sky behind it (the painter's own view when null).</summary>
     public DesignRect? SkyView { get; init; }

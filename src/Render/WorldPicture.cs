@@ -18,16 +18,16 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
 
     /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
     public static ArtTheme ThemeOf(GameWorld world) =>
-        ThemeOf(world.Background, world.Scene.Clock.RealTime, world.Level > 0 ? Game.level.LevelTable.ChapterIndex(world.Level) : 0);
+        ThemeOf(world.Controllers, world.Scene.Clock.RealTime, world.Level > 0 ? Game.level.LevelTable.ChapterIndex(world.Level) : 0);
 
     /// <summary>The colours as the controller's fade has them now: the sky, the magnets, the menu's buttons and texts, the stars and the veil.</summary>
-    public static ArtTheme ThemeOf(Background bg, double time, int chapter) =>
-        new(bg.TopColor, bg.BottomColor, bg.MagnetsColor, bg.MenuButtonsColor.WithAlpha(1), time, chapter)
+    public static ArtTheme ThemeOf(GameControllers bg, double time, int chapter) =>
+        new(bg.Colours.TopColor, bg.Colours.BottomColor, bg.Colours.MagnetsColor, bg.Colours.MenuButtonsColor.WithAlpha(1), time, chapter)
         {
-            White = bg.White,
-            ControlsTint = bg.MenuButtonsColor,
-            TextTint = bg.MenuTextColor,
-            StarsTint = bg.StarColor,
+            White = bg.Menu.White,
+            ControlsTint = bg.Colours.MenuButtonsColor,
+            TextTint = bg.Colours.MenuTextColor,
+            StarsTint = bg.Colours.StarColor,
         };
 
     /// <summary>

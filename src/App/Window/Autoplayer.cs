@@ -46,12 +46,12 @@ public sealed class Autoplayer
     /// <summary>This frame's step; the same Done once the run is over.</summary>
     public AutoStep Next() => _script.MoveNext() ? _script.Current : new AutoStep.Done(1, "autoplay stopped unexpectedly");
 
-    private Background Bg => _world.Background;
+    private GameControllers Bg => _world.Controllers;
 
     /// <summary>The board takes presses: nothing under way, no panel or card over it, both gates open.</summary>
     private bool Ready(int level) =>
-        _world.Level == level && _world.Board is { Started: true } && !_world.Busy && !Bg.TitleShowing &&
-        _world.Interface.Offers.All(o => !o.ActiveSelf) && !Bg.PanelWaiting && Bg.CanvasInput.Open && Bg.CanvasInputL.Open;
+        _world.Level == level && _world.Board is { Started: true } && !_world.Busy && !Bg.Title.Showing &&
+        _world.Interface.Offers.All(o => !o.ActiveSelf) && !Bg.Panels.Waiting && Bg.Gates.Interface.Open && Bg.Gates.Board.Open;
 
     private IEnumerable<AutoStep> Script()
     {
@@ -101,14 +101,14 @@ public sealed class Autoplayer
     {
         while (!Ready(level))
         {
-            if (Bg.TitleShowing && Bg.animSpeed == 1)
+            if (Bg.Title.Showing && Bg.Title.ZoomSpeed == 1)
             {
                 yield return new AutoStep.Tap(Vector2.Zero);
                 continue;
             }
             var offer = _world.Interface.Offers.FirstOrDefault(o => o.ActiveSelf && o != _world.Interface.TitleCard);
             var decline = offer?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Decline" && o.ActiveInHierarchy);
-            if (decline != null && Bg.CanvasInput.Open && !_world.Busy)
+            if (decline != null && Bg.Gates.Interface.Open && !_world.Busy)
             {
                 yield return new AutoStep.Tap(ScriptedGame.PointOf(decline));
                 continue;

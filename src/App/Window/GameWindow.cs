@@ -102,7 +102,7 @@ public static class GameWindow
         /// <summary>The exit code: 0 unless autoplay failed or a picture could not be written.</summary>
         public int Run()
         {
-            while (!Raylib.WindowShouldClose() && !world.Background.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !world.Controllers.Menu.QuitRequested)
                 if (Frame() is { } exitCode) return exitCode;
             return 0;
         }
@@ -146,8 +146,8 @@ public static class GameWindow
         private void FollowWindow()
         {
             // F11 and Alt+Enter go through the game's setting, so the menu shows what the window does.
-            if (session.WantsFullscreen()) world.Background.SetFullscreen(!_full);
-            if (world.Background.Fullscreen != _full)
+            if (session.WantsFullscreen()) world.Controllers.Settings.SetFullscreen(!_full);
+            if (world.Controllers.Settings.Fullscreen != _full)
             {
                 Raylib.ToggleBorderlessWindowed();
                 _full = !_full;
@@ -196,7 +196,7 @@ public static class GameWindow
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
         var world = new GameWorld(table, store, clock?.Local);
         // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
-        if (sounds) world.Background.desktop = new DesktopShell();
+        if (sounds) world.Controllers.Links.UseDesktop(new DesktopShell());
         WorldPicture.Arrange(world, width, height);
         if (world.Start(level, notification) is { } refused) Console.Error.WriteLine($"gravity-lanes: --notification {notification}: {refused}; the game starts as usual.");
         string? problem = script != null ? PlayScript(new Tools.Harness.ScriptedGame(world, clock), script) : null;
@@ -384,9 +384,9 @@ public static class GameWindow
         private static ScreenShake Watch(GameWorld world)
         {
             var shake = new ScreenShake();
-            world.Background.vibration.Requested += r =>
+            world.Vibration.Requested += r =>
             {
-                if (world.Background.ScreenShake && !world.Background.ReducedMotion) shake.Add(r, Since.Elapsed.TotalSeconds);
+                if (world.Controllers.Settings.ScreenShake && !world.Controllers.Settings.ReducedMotion) shake.Add(r, Since.Elapsed.TotalSeconds);
             };
             return shake;
         }

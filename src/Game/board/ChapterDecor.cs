@@ -7,6 +7,13 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Game.board;
 
+/// <summary>The chapter's title-card figure and milestone badge, refreshed while a level is built.</summary>
+public interface IChapterDecor
+{
+    void Milestone(int cs);
+    void Constellation(int cs);
+}
+
 /// <summary>
 /// The chapter's face on the title card: the constellation figure with its name and description,
 /// rebuilt on the first level of every chapter (and on the first build of the run), and the
@@ -15,14 +22,15 @@ namespace GravityLanes.Game.board;
 public sealed class ChapterDecor : IChapterDecor
 {
     private readonly Scene _scene;
-    private readonly Background _background;
+    private readonly LevelTable _table;
 
+    /// <param name="table">The levels and chapters: each chapter's name, description, stars and lines.</param>
     /// <param name="titleText">The title card: child 0 the figure's container, children 1 and 2 the name and description labels.</param>
     /// <param name="milestoneGO">The badge: an object showing one image.</param>
-    public ChapterDecor(Scene scene, Background background, SceneObject titleText, SceneObject milestoneGO, IReadOnlyList<string>? milestones = null)
+    public ChapterDecor(Scene scene, LevelTable table, SceneObject titleText, SceneObject milestoneGO, IReadOnlyList<string>? milestones = null)
     {
         _scene = scene;
-        _background = background;
+        _table = table;
         constellations = titleText.GetChild(0);
         titleLabel = titleText.GetChild(1);
         subtitleLabel = titleText.GetChild(2);
@@ -75,7 +83,7 @@ public sealed class ChapterDecor : IChapterDecor
     {
         int n = cs - 1;
         if (n % 10 != 0 && !runonce) return;
-        var chapter = _background.Table.ChapterOf(cs);
+        var chapter = _table.ChapterOf(cs);
         titleLabel.Text = TitleText(chapter.Name);
         subtitleLabel.Text = SubtitleText(chapter.Description);
 
@@ -93,7 +101,7 @@ public sealed class ChapterDecor : IChapterDecor
             if (a < k || b < k || a >= constellations.ChildCount || b >= constellations.ChildCount) continue;
             var pa = constellations.GetChild(a).LocalPosition;
             var pb = constellations.GetChild(b).LocalPosition;
-            _background.DrawLine(new[] { new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y) }, line, 10, 0);
+            LineSegment.Layout(new[] { new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y) }, line, 10, 0);
         }
         for (int i = 0; i < k; i++) _scene.Destroy(constellations.GetChild(i));
         runonce = false;

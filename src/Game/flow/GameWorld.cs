@@ -9,11 +9,14 @@ namespace GravityLanes.Game.flow;
 
 /// <summary>
 /// The running game without a window: the scene, the main scene's components and services, the
-/// interface and the level on the board. The window drives it one frame at a time; tests and tools
-/// drive it the same way.
+/// interface, the controllers and the level on the board. It composes them all and wires what one
+/// controller says happened to what the others do about it. The window drives it one frame at a time;
+/// tests and tools drive it the same way.
 /// </summary>
 public sealed class GameWorld
 {
+    private bool _started;
+
     /// <param name="table">The levels and chapters to play.</param>
     /// <param name="store">Progress and settings; an in-memory store when null (nothing is written).</param>
     /// <param name="clock">Local date and time; the system's when null.</param>
@@ -24,30 +27,131 @@ public sealed class GameWorld
         Scene = new Scene();
         Store = store ?? KeyValueStore.InMemory();
         Store.KeepHighest(StoreKeys.Progress);
-        Controller = Scene.Create("GameController");
-        Controller.Tag = Background.ControllerTag;
-        Background = Controller.AddComponent(new Background(table));
-        Background.store = Store;
-        Background.clock = clock ?? new LocalClock();
-        Background.mobilenotify = new Reminders(Store, Background.clock, table, Background.ReloadGame);
+        Clock = clock ?? new LocalClock();
+        ControllerObject = Scene.Create("GameController");
+        ControllerObject.Tag = SceneController.ControllerTag;
+        // First in the scene, so the panels that wait take their turn before any other component's in a frame;
+        // what it hands the boards is composed below, and asked for when the first board starts.
+        Controller = ControllerObject.AddComponent(new SceneController(() => BoardRooms(Controllers!), () => Interface!.BoardCentre,
+            () => Controllers!.Panels, () => Controllers!.Menu.BackKey()));
+        Reminders = new Reminders(Store, Clock, table, ReloadGame);
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
-        Background.audiomanager = Audio;
         var services = Scene.Create("PlayGames");
-        GameServices = services.AddComponent(new GameServices(Background));
-        Background.playgames = GameServices;
+        GameServices = services.AddComponent(new GameServices(Store, () => Controllers!.Title.Showing || Controllers.Menu.IsOpen || Controllers.Menu.Moving));
         ServiceCalls = new ServiceCalls(Scene.Routines);
-        Profile = new LocalProfileService(Store, Background.clock, ServiceCalls);
+        Profile = new LocalProfileService(Store, Clock, ServiceCalls);
         Content = new BoardContent(Scene);
-        LevelCreator = new LevelCreator(Scene, Background, Content);
-        Background.levelcreator = LevelCreator;
-        Interface = new GameInterface(Scene, Background);
-        LevelCreator.decor = new ChapterDecor(Scene, Background, Interface.TitleText, Interface.Milestone);
+        var gates = new InputGates();
+        Interface = new GameInterface(Scene, gates.Interface, table);
+        GameServices.ShowOn(Interface.GPGText, Interface.GPGLoadPanel.GetChild(2));
+        Controllers = Compose(gates);
+        LevelCreator = new LevelCreator(Scene, Controller, table, Content);
+        LevelCreator.decor = new ChapterDecor(Scene, table, Interface.TitleText, Interface.Milestone);
         Transmission = new LocalTransmission(Store) { Audio = Audio, Screen = Interface.TransmissionScreen };
         (RewardedTransmissions, TransmissionStarter) = CreateTransmissions(Transmission);
+        Interface.Connect(Controllers);
         Profile.ShowScreen = screen => Interface.ShowProfileScreen(screen, Profile.Read());
         Profile.Changed += () => Interface.RefreshProfileScreens(Profile.Read());
-        Keys = new GameKeys(this);
+        Wire(Controllers);
+        Keys = new GameKeys(Scene, Interface, Controllers, () => Board);
+    }
+
+    private static BoardRooms BoardRooms(GameControllers c) =>
+        new(c.Levels, c.Moves, c.Banner, c.Gates, c.Feedback, c.Settings, c.Colours, c.Hands);
+
+    /// <summary>The controllers, each given what it needs; what they say happened is wired in <see cref="Wire"/>.</summary>
+    private GameControllers Compose(InputGates gates)
+    {
+        var ui = Interface;
+        var feedback = new PlayerFeedback(new PlayerFeedback.Outputs(Audio.PlaySound, Vibration.Vibrate, Vibration.VibrateNope), Store, ui.ButtonParticle);
+        var banner = new Banner(Scene, ui.Info);
+        var hands = new PointingHands(ui.HandInstruction, ui.HandInstructionMoves);
+        var moves = new MovesBudget(ui.Moves, banner, feedback, gates, hands, ui.UndoPanel, ui.ReplayButton.Animator, ui.HintButton.Animator,
+            () => Level, () => Controllers.Levels.BoardTransitions != null);
+        var levels = new LevelFlow(Table, Scene, Store, gates, banner, moves, feedback, level => LevelCreator.CreatingScene(level),
+            new LevelFlow.LevelViews(ui.LevelNumber, ui.UndoPanel, ui.CompletedPanel, ui.Canvas.Animator, ui.ResetWayOn));
+        var settings = new SettingsController(Store, Audio.PlayStopMusic, TransmissionsBackOn,
+            new SettingsController.SettingViews(ui.MusicSlot, ui.VibrateSlot, ui.ShakeSlot, ui.MotionSlot, ui.ScreenSlot, ui.TransmissionsSlot, ui.ResetPanel));
+        var title = new TitleCard(Scene, () => settings.ReducedMotion,
+            new TitleCard.TitleViews(ui.BlackPanel, ui.BlackPanelCover, ui.TitleText, ui.Story, ui.LevelWindow));
+        var menu = new MenuController(Scene, banner, gates, feedback, () => levels.BoardTransitions,
+            new MenuController.MenuViews(ui.LevelWindow, ui.InstructionWindow, ui.CreditWindow, ui.Canvas.Animator,
+                () => ui.ProfileScreenShown, ui.CloseProfileScreens, GameInterface.InstructionPages.Length));
+        var panels = new PanelQueue(() => levels.Container, () => BoardArrived(levels, title), () => PanelInTheWay(menu));
+        var hints = new HintEconomy(Scene, Store, Clock, gates, banner, levels, ui.HintPanel, () => RewardedTransmissions.Show());
+        var offers = new Offers(Store, panels, title, hints, ui.RateUsPanel, ui.GPGLoginPanel, ui.HintPanel);
+        var profile = new ProfileController(GameServices, menu, levels, ui.ProfileSlot, ui.GPGLoginPanel, ui.GPGLoadPanel);
+        var tray = new ReminderTray(Reminders, panels, ui.TrayPanel, ui.ShowTray);
+        var links = new Links(Scene, new RecordingDesktop(), banner, ui.ShowNote);
+        var colours = new ChapterColours(Scene, () => levels.Level);
+        return new GameControllers(levels, moves, banner, gates, feedback, hands, panels, hints, offers, title, colours, menu, settings,
+            profile, tray, links);
+    }
+
+    /// <summary>The board on screen has come in: built, its entrance over, no level change on its way, no title card over it.</summary>
+    private static bool BoardArrived(LevelFlow levels, TitleCard title) =>
+        levels.Board is { Started: true, GameObject.Destroyed: false } && levels.BoardTransitions is { Started: true, InTransition: false }
+        && !levels.ChangePending && !title.Showing;
+
+    /// <summary>A panel is open (or the menu, or a transmission): the next one waits until it has gone.</summary>
+    private bool PanelInTheWay(MenuController menu) =>
+        menu.IsOpen || menu.Moving
+        || Interface.Offers.Any(o => o.ActiveSelf) || Interface.TransmissionPanel.ActiveSelf || Interface.CompletedPanel.ActiveSelf;
+
+    /// <summary>Transmissions were turned back on: the service starts, or is asked for a transmission at once.</summary>
+    private void TransmissionsBackOn()
+    {
+        TransmissionStarter.StartService();
+        if (RewardedTransmissions is { IsLoaded: false }) RewardedTransmissions.Load();
+    }
+
+    /// <summary>What one controller says happened, handed to the ones that act on it.</summary>
+    private void Wire(GameControllers c)
+    {
+        c.Levels.Jumped += level =>
+        {
+            c.Menu.CloseOverNewBoard();
+            c.Offers.AfterJump(level);
+        };
+        c.Levels.WentOn += c.Offers.AfterGoingOn;
+        c.Levels.Solved += level =>
+        {
+            int achievement = AchievementTable.RowReachedAt(level);
+            if (achievement != 0) GameServices.UnlockAchievement(achievement);
+        };
+        c.Levels.Unlocked += next =>
+        {
+            Interface.Scroller.LevelEnable(next);
+            GameServices.AddScoreToLeaderboard(next);
+            Reminders.Schedule(Reminders.MissYouId, "miss_you_id", "miss_you_channel", "Miss You!",
+                "Level " + next + " is awaiting for you. Play Now", "miss_you", 120);
+        };
+        c.Hints.FreeHintWaitStarted += () =>
+            Reminders.Schedule(Reminders.FreeHintId, "free_hint_id", "free_hint_channel", "Congratulations! You got a FREE Hint",
+                "Use it now in the toughest level", "free_hint", HintEconomy.FreeHintHours);
+        c.Menu.Opening += c.Profile.ShowSignInState;
+        c.Menu.Closing += () =>
+        {
+            Interface.CloseProfileScreens();
+            c.Settings.CancelReset();
+        };
+        c.Menu.Closed += () =>
+        {
+            Interface.Scroller.StopTicking();
+            c.Profile.ShowSavedProgressPanel(false);
+        };
+        c.Settings.ProgressReset += () =>
+        {
+            Interface.Scroller.LevelEnable(1);
+            c.Levels.Jump(1);
+        };
+        c.Profile.SavedLevelOffered += Interface.Scroller.LevelEnable;
+        GameServices.SavedProgressFound += c.Profile.OfferSavedProgress;
+        GameServices.SignedInChanged += c.Profile.ShowSignedIn;
+        c.Title.StoryStarted += () => Interface.Story.GetComponent<StoryAnim>()?.Play();
+        c.Tray.ScreenLeft += c.Links.ScreenLeft;
+        RewardedTransmissions.Rewarded += () => c.Hints.Grant(false);
     }
 
     /// <summary>
@@ -60,12 +164,10 @@ public sealed class GameWorld
         var ads = Scene.Create("Ads");
         RewardedTransmissions? reward = null;
         var initializer = new TransmissionStarter(service, running: () => reward?.Load());
-        reward = ads.AddComponent(new RewardedTransmissions(service, Interface.AdText, () => Background.onRewardedCallback(false)) { Starter = initializer });
+        reward = ads.AddComponent(new RewardedTransmissions(service, Interface.AdText) { Starter = initializer });
         ads.AddComponent(initializer);
         Scene.Create("Transmission").AddComponent(service);
         Interface.Transmission = service;
-        Background.rewardAds = reward;
-        Background.adsInitializer = initializer;
         return (reward, initializer);
     }
 
@@ -73,9 +175,18 @@ public sealed class GameWorld
     public LevelTable Table { get; }
     public Scene Scene { get; }
     public KeyValueStore Store { get; }
-    public SceneObject Controller { get; }
-    public Background Background { get; }
+    /// <summary>Local date and time.</summary>
+    public LocalClock Clock { get; }
+    /// <summary>The object tagged "GameController".</summary>
+    public SceneObject ControllerObject { get; }
+    /// <summary>What the boards of this scene are given.</summary>
+    public SceneController Controller { get; }
+    /// <summary>The controllers, each in its own room.</summary>
+    public GameControllers Controllers { get; }
     public AudioManager Audio { get; }
+    public Vibration Vibration { get; } = new();
+    /// <summary>The reminders: scheduled, delivered to the tray, opened.</summary>
+    public Reminders Reminders { get; }
     /// <summary>The game-services front end.</summary>
     public GameServices GameServices { get; }
     /// <summary>How the services hand their results back on the frame loop.</summary>
@@ -93,11 +204,11 @@ public sealed class GameWorld
     public GameKeys Keys { get; }
 
     /// <summary>The level on screen.</summary>
-    public int Level => Background.currentscene;
-    public LevelContainer? LevelContainer => Background.activecontainer;
+    public int Level => Controllers.Levels.Level;
+    public LevelContainer? LevelContainer => Controllers.Levels.Container;
 
     /// <summary>The board component of the board on screen (the newest one).</summary>
-    public BoardView? Board => Background.board is { GameObject.Destroyed: false } b ? b : null;
+    public BoardView? Board => Controllers.Levels.Board is { GameObject.Destroyed: false } b ? b : null;
 
     /// <summary>
     /// Starts the game as a player's start does: the reminders that came while it was closed, the stored
@@ -112,39 +223,65 @@ public sealed class GameWorld
         // world a tool builds boards in.
         GameServices.Wake(() => Profile);
         TransmissionStarter.StartWithScene();
-        string? refused = notification is { } id ? Background.mobilenotify.CannotOpen(id) : null;
+        string? refused = notification is { } id ? Reminders.CannotOpen(id) : null;
         // Before start-up, so the secret level a reminder unlocks is the level start-up builds.
-        var arrived = Background.mobilenotify.Foreground(refused == null ? notification : null);
-        Background.StartUp(level);
-        Background.ShowArrived(arrived);
+        var arrived = Reminders.Foreground(refused == null ? notification : null);
+        StartUp(level);
+        Controllers.Tray.ShowArrived(arrived);
         return refused;
     }
 
+    /// <summary>
+    /// Start-up, once per run: the level to open (a secret level just opened from its reminder, the
+    /// requested one, else the stored highest unlocked level), its board, the title card, the label,
+    /// the settings shown, and the first start's bookkeeping.
+    /// </summary>
+    private void StartUp(int? requestedLevel)
+    {
+        var c = Controllers;
+        _started = true;
+        c.Menu.ResetPresentation();
+        c.Title.ResetPresentation();
+        c.Gates.EnableInterface(true);
+        c.Levels.Begin(Reminders.SecretLevel != 0 ? Reminders.SecretLevel : requestedLevel ?? c.Levels.StoredLevelToOpen());
+        if (Store.GetInt(StoreKeys.RateUs, 0) != 0) c.Title.Show(true);
+        else c.Title.ShowStory(true);
+        c.Levels.ShowLabel();
+        c.Settings.ShowAll();
+        c.Profile.SignInAgain(Store);
+        c.Offers.AtStart(c.Levels.Level);
+        Interface.Scroller.LevelEnable(c.Levels.StoredLevelToOpen());
+    }
+
+    /// <summary>
+    /// The game scene built again from its start (a secret level was opened from its reminder): the
+    /// menu, the panels and the banner go, the board goes, and start-up runs again, which opens the level
+    /// the reminder unlocked.
+    /// </summary>
+    private void ReloadGame()
+    {
+        if (!_started) return;
+        Log.Info("game scene reloaded");
+        Scene.Routines.StopAll();
+        Controllers.Panels.Forget();
+        Interface.ResetForReload();
+        Controllers.Menu.Forget();
+        Controllers.Banner.Forget();
+        Controllers.Levels.Forget();
+        StartUp(null);
+    }
+
     /// <summary>The game leaves the screen (the window is put away, or another program takes it).</summary>
-    public void Pause() => Background.OnApplicationPause(true);
+    public void Pause() => Controllers.Tray.Paused(true);
 
     /// <summary>The game is back on screen: reminders that came meanwhile reach the tray.</summary>
-    public void Resume() => Background.OnApplicationPause(false);
+    public void Resume() => Controllers.Tray.Paused(false);
 
     /// <summary>Unloads the board on screen and builds table level <paramref name="level"/> in a new container (tools and tests).</summary>
-    public void OpenLevel(int level)
-    {
-        if (LevelContainer is { Loaded: true } old) Scene.Unload(old);
-        Background.currentscene = level;
-        Background.BuildLevel(level);
-    }
+    public void OpenLevel(int level) => Controllers.Levels.OpenAtOnce(level);
 
     /// <summary>Builds any level row (the tools' boards); <paramref name="level"/> picks chapter colours, 0 for none.</summary>
-    public void Open(LevelRow row, int level)
-    {
-        if (LevelContainer is { Loaded: true } old) Scene.Unload(old);
-        var container = Scene.CreateContainer($"NewLevel{level}_{Background.replaycount++}");
-        Scene.SetActive(container);
-        Background.activecontainer = container;
-        Background.currentscene = level;
-        var root = LevelCreator.CreatingScene(row, level);
-        Background.board = root.GetChild(0).GetComponent<BoardView>();
-    }
+    public void Open(LevelRow row, int level) => Controllers.Levels.Show(level, () => LevelCreator.CreatingScene(row, level));
 
     public void Frame(float deltaSeconds) => Scene.Frame(deltaSeconds);
 

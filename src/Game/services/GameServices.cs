@@ -34,14 +34,26 @@ public sealed class GameServices : Component, IGameServices
     /// <summary>How long a message stays, in seconds of real time.</summary>
     public const float MessageSeconds = 3f;
 
-    private readonly Background? _background;
+    private readonly KeyValueStore _store;
+    private readonly Func<bool> _lineCovered;
     private Routine? _messageTimer;
 
-    /// <param name="background">The scene controller: the store, the profile control and the saved-progress panel.</param>
-    public GameServices(Background? background = null) => _background = background;
+    /// <param name="store">Where the sign-in state and the progress the profile brings are kept.</param>
+    /// <param name="lineCovered">Something else stands where the message line would (the title card, the story, the menu).</param>
+    public GameServices(KeyValueStore store, Func<bool> lineCovered)
+    {
+        _store = store;
+        _lineCovered = lineCovered;
+    }
 
     /// <summary>The services client, set once when the game wakes.</summary>
     public IGameServicesClient? Client { get; private set; }
+
+    /// <summary>The profile is further on than this computer: the level it holds (<see cref="SavedLevel"/>) is offered.</summary>
+    public event Action? SavedProgressFound;
+
+    /// <summary>The sign-in state changed: true signed in, false signed out.</summary>
+    public event Action<bool>? SignedInChanged;
 
     /// <summary>The message line for sign-in and sign-out results.</summary>
     public SceneObject? MessageLine { get; private set; }
@@ -66,8 +78,6 @@ public sealed class GameServices : Component, IGameServices
         Client = build();
         Log.Info($"game services: {Client.GetType().Name}");
     }
-
-    private KeyValueStore? Store => _background?.store;
 
     public bool IsSignedIn() => Client?.IsAuthenticated == true;
 
@@ -95,9 +105,9 @@ public sealed class GameServices : Component, IGameServices
     private void ProgressLoaded(long? score, string fromWhere)
     {
         // A score beyond the last regular level would offer a level that does not exist.
-        int level = (int)Math.Clamp(score ?? 0, 0, Background.eli);
-        Store?.SetInt(StoreKeys.GpgIsLoggedIn, 1);
-        if (level > (Store?.GetInt(StoreKeys.LevelOpened, 1) ?? 1)) OfferSavedProgress(level);
+        int level = (int)Math.Clamp(score ?? 0, 0, Game.level.LevelTable.LastRegularLevel);
+        _store.SetInt(StoreKeys.GpgIsLoggedIn, 1);
+        if (level > _store.GetInt(StoreKeys.LevelOpened, 1)) OfferSavedProgress(level);
         else ReportProgress();
         if (fromWhere == SignInFrom.Leaderboard) Client?.ShowLeaderboardUI();
         else if (fromWhere == SignInFrom.Achievements) Client?.ShowAchievementsUI();
@@ -105,16 +115,16 @@ public sealed class GameServices : Component, IGameServices
 
     private void OfferSavedProgress(int level)
     {
-        Store?.SetInt(StoreKeys.LevelOpened, level);
+        _store.SetInt(StoreKeys.LevelOpened, level);
         if (SavedLevelText != null) SavedLevelText.Text = SavedLevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SavedLevel = level;
-        _background?.LoadSavedLevelPanel();
+        SavedProgressFound?.Invoke();
     }
 
     private void ReportProgress()
     {
-        _background?.GPGButtonChange(true);
-        int s = Store?.GetInt(StoreKeys.LevelOpened, 0) ?? 0;
+        SignedInChanged?.Invoke(true);
+        int s = _store.GetInt(StoreKeys.LevelOpened, 0);
         AddScoreToLeaderboard(s);
         foreach (var a in AchievementTable.Rows)
             if (a.Milestone < s) UnlockAchievement(a.Row);
@@ -128,8 +138,8 @@ public sealed class GameServices : Component, IGameServices
         if (IsSignedIn())
         {
             Client!.SignOut();
-            Store?.SetInt(StoreKeys.GpgIsLoggedIn, 0);
-            _background?.GPGButtonChange(false);
+            _store.SetInt(StoreKeys.GpgIsLoggedIn, 0);
+            SignedInChanged?.Invoke(false);
             ShowMessage(LoggedOut, FromPlayGames);
         }
         else
@@ -193,7 +203,7 @@ public sealed class GameServices : Component, IGameServices
     }
 
     /// <summary>Something else stands where the message line would: the title card, the story, the menu.</summary>
-    private bool LineCovered => _background is { } bg && (bg.TitleShowing || bg.menupopup || bg.MenuMoving);
+    private bool LineCovered => _lineCovered();
 
     /// <summary>The message on the message line as it is shown, or "" when none is.</summary>
     public string Message => MessageLine is { ActiveSelf: true } t ? t.ShownText ?? "" : "";

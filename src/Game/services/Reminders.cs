@@ -166,7 +166,7 @@ public sealed class Reminders : IReminders
     private void OpenSecret(int n)
     {
         _store.SetInt(flow.StoreKeys.SecretLevel, n);
-        SecretLevel = flow.Background.eli + n;
+        SecretLevel = level.LevelTable.LastRegularLevel + n;
         _reloadGame?.Invoke();
     }
 

@@ -23,17 +23,17 @@ public sealed class RewardedTransmissions : Component, IRewardedTransmissions, I
 
     private readonly ITransmissionService _service;
     private readonly SceneObject? _messageLine;
-    private readonly Action _reward;
     private long _rewardedFrame = -1;
 
     /// <param name="messageLine">The message line about transmission problems.</param>
-    /// <param name="reward">Hands the reward over, on the frame after a transmission was watched to the end.</param>
-    public RewardedTransmissions(ITransmissionService service, SceneObject? messageLine, Action reward)
+    public RewardedTransmissions(ITransmissionService service, SceneObject? messageLine)
     {
         _service = service;
         _messageLine = messageLine;
-        _reward = reward;
     }
+
+    /// <summary>A transmission was watched to the end: the hint it earns is to be given (on the frame after the report).</summary>
+    public event Action? Rewarded;
 
     /// <summary>Starts the service again when it is not running (set once, with the starter).</summary>
     public TransmissionStarter? Starter { get; init; }
@@ -119,7 +119,7 @@ public sealed class RewardedTransmissions : Component, IRewardedTransmissions, I
     {
         if (!RewardPending || Scene.Clock.FrameCount <= _rewardedFrame) return;
         RewardPending = false;
-        _reward();
+        Rewarded?.Invoke();
     }
 
     /// <summary>Shows a message on the line: the game's own words spaced out, the service's report as it came.</summary>

@@ -148,7 +148,6 @@ public sealed partial class BoardView : Component
 
 
     /// <summary>The board's partner component (entrance, exit, its input gate, the tutorial hand).</summary>
-    internal Animations? animations => GameObject.GetComponent<Animations>();
 
     internal void PlaySound(Sound sound) => _host.PlaySound(sound);
     private void Vibrate() => _host.Vibrate();

@@ -13,22 +13,44 @@ namespace GravityLanes.Game.ui;
 /// behind the menu and back, the board input gate, the worm-hole tunnels once it has settled, and the
 /// tutorial's text and looping hand.
 /// </summary>
-public sealed class Animations : Component
+public sealed class Animations : Component, IBoardTransitions
 {
-    public Vector3 transitin;
-    public Vector3 transitout;
-    public Vector3 minmax = new(0.8f, 0.8f, 1);
-    public Vector3 positionanim = new(0, 115, 0);
-    public Vector3 currentvector;
-    public Background? backgroundclass;
-    public SceneObject? wormholeline;
-    public SceneObject? HandInstruction;
-    public Func<float, float> animcurve = Easing.InOut;
+    /// <summary>The board's shrink behind the menu: its scale and how far it rises.</summary>
+    private static readonly Vector3 BehindMenuScale = new(0.8f, 0.8f, 1), BehindMenuOffset = new(0, 115, 0);
+    private static readonly Func<float, float> Curve = Easing.InOut;
+
+    private Vector3 _enterScale;
+    private Vector3 _exitScale;
+    /// <summary>The scale the board leaves from.</summary>
+    private Vector3 _exitFrom;
+    private SceneController? _controller;
+    /// <summary>The worm-hole tunnels' line object: one child per tunnel.</summary>
+    private SceneObject? _tunnels;
+    private List<Vector3> _tunnelEnds = new();
     /// <summary>The second-move hand has been shown on this board.</summary>
-    public bool repeat;
-    public List<Vector3> lineWorm = new();
+    private bool _secondHandShown;
+
+    /// <summary>The tunnels' ends, two a tunnel.</summary>
+    public IReadOnlyList<Vector3> TunnelEnds => _tunnelEnds;
+
     /// <summary>The board's resting scale (s, s, 1), set when it is built.</summary>
-    public Vector3 transinpos = Vector3.One;
+    public Vector3 RestingScale { get; private set; } = Vector3.One;
+
+    /// <summary>The tutorial's pointing hand on this board.</summary>
+    public SceneObject? HandInstruction { get; private set; }
+
+    /// <summary>
+    /// What the board builder gives the transitions: the scene's controllers (found by their tag when
+    /// none is given), the tutorial hand, the tunnels' line and ends, and the board's resting scale.
+    /// </summary>
+    public void Prepare(SceneController? controller, SceneObject hand, SceneObject? tunnels, List<Vector3> tunnelEnds, Vector3 restingScale)
+    {
+        _controller = controller;
+        HandInstruction = hand;
+        _tunnels = tunnels;
+        _tunnelEnds = tunnelEnds;
+        RestingScale = restingScale;
+    }
 
     /// <summary>The entrance, exit, shrink and restore phases under way.</summary>
     private Platform.Track Phases => _phases ??= new Platform.Track(Scene.Routines, "board transition", GameObject);
@@ -40,7 +62,7 @@ public sealed class Animations : Component
     public bool InTransition => _phases?.Busy ?? false;
 
     /// <summary>The tutorial hand loops.</summary>
-    public bool HandRunning => backgroundclass?.handanim is { Finished: false } h && _handRoutine == h;
+    public bool HandRunning => _controller?.Hands.Running is { Finished: false } h && _handRoutine == h;
     private Routine? _handRoutine;
 
     private FrameClock Clock => Scene.Clock;
@@ -57,16 +79,16 @@ public sealed class Animations : Component
 
     public void Starting()
     {
-        float s = transinpos.X;
-        transitout = new Vector3(s + 0.8f, s + 0.8f, 1);
-        transitin = new Vector3(s - 0.7f, s - 0.7f, 1);
+        float s = RestingScale.X;
+        _exitScale = new Vector3(s + 0.8f, s + 0.8f, 1);
+        _enterScale = new Vector3(s - 0.7f, s - 0.7f, 1);
         Panel.Alpha = 0;
-        backgroundclass ??= Scene.Tags.First(Background.ControllerTag)?.GetComponent<Background>();
-        if (backgroundclass != null && Panel.Parent?.Gate is { } gate) backgroundclass.Input.UseBoardGate(gate);
+        _controller ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
+        if (_controller != null && Panel.Parent?.Gate is { } gate) _controller.Gates.TakeBoardGate(gate);
         float speed = 4f;
-        if (backgroundclass is { OnReplayMode: true })
+        if (_controller is { Levels.ReplayMode: true })
         {
-            backgroundclass.OnReplayMode = false;
+            _controller.Levels.EndReplayMode();
             speed = 3.2f;
         }
         TransitionIn(speed);
@@ -75,12 +97,12 @@ public sealed class Animations : Component
     /// <summary>Opens or closes the board input gate.</summary>
     public void InputEnableL(bool yesorno)
     {
-        backgroundclass?.Input.SetBoard(yesorno);
+        _controller?.Gates.EnableBoard(yesorno);
     }
 
-    private void InterfaceInput(bool yesorno) => backgroundclass?.InputEnable(yesorno);
+    private void InterfaceInput(bool yesorno) => _controller?.Gates.EnableInterface(yesorno);
 
-    private bool MovesLeft => backgroundclass is not { MovesLeft: 0 };
+    private bool MovesLeft => _controller is not { Moves.Left: 0 };
 
     private IEnumerable<Wait?> Phase(float speed, Action<float> step) => Phases.Run(Tween.Run(Clock, speed, step));
 
@@ -92,24 +114,24 @@ public sealed class Animations : Component
     {
         InputEnableL(false);
         InterfaceInput(false);
-        Panel.LocalScale = transitin;
+        Panel.LocalScale = _enterScale;
         Panel.LocalPosition = Vector3.Zero;
         Panel.Alpha = 0;
         Panel.ActiveSelf = true;
-        if (wormholeline != null) wormholeline.Alpha = 0;
+        if (_tunnels != null) _tunnels.Alpha = 0;
         foreach (var w in Phase(speed, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(transitin, transinpos, t);
+            Panel.LocalScale = Vector3.Lerp(_enterScale, RestingScale, t);
             Panel.Alpha = t;
         })) yield return w;
 
         DrawTunnels();
         InterfaceInput(true);
         if (MovesLeft) InputEnableL(true);
-        if (backgroundclass is { OnHintMode: true }) BoardComponent?.Hint();
-        if (wormholeline != null && wormholeline.ChildCount > 0)
-            foreach (var w in Phase(speed, t => wormholeline.Alpha = t)) yield return w;
-        else if (wormholeline != null) wormholeline.Alpha = 1;
+        if (_controller is { Levels.HintMode: true }) BoardComponent?.Hint();
+        if (_tunnels != null && _tunnels.ChildCount > 0)
+            foreach (var w in Phase(speed, t => _tunnels.Alpha = t)) yield return w;
+        else if (_tunnels != null) _tunnels.Alpha = 1;
 
         if (GameObject.Container is { Loaded: true } container) Scene.SetActive(container);
         ShowTutorial();
@@ -118,13 +140,13 @@ public sealed class Animations : Component
     /// <summary>Shows "WormHoleLine" and stretches each tunnel between its two ends.</summary>
     public void DrawTunnels()
     {
-        if (wormholeline == null) return;
-        wormholeline.ActiveSelf = true;
-        for (int k = 0; k < wormholeline.ChildCount && 2 * k + 1 < lineWorm.Count; k++)
+        if (_tunnels == null) return;
+        _tunnels.ActiveSelf = true;
+        for (int k = 0; k < _tunnels.ChildCount && 2 * k + 1 < _tunnelEnds.Count; k++)
         {
-            var a = lineWorm[2 * k];
-            var b = lineWorm[2 * k + 1];
-            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, wormholeline.GetChild(k), 20f, -86f);
+            var a = _tunnelEnds[2 * k];
+            var b = _tunnelEnds[2 * k + 1];
+            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, _tunnels.GetChild(k), 20f, -86f);
         }
     }
 
@@ -135,11 +157,11 @@ public sealed class Animations : Component
     {
         InputEnableL(false);
         InterfaceInput(false);
-        currentvector = Panel.LocalScale;
-        backgroundclass?.PlaySound(Sounds.Transition);
+        _exitFrom = Panel.LocalScale;
+        _controller?.Feedback.PlaySound(Sounds.Transition);
         foreach (var w in Phase(speed, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(currentvector, transitout, t);
+            Panel.LocalScale = Vector3.Lerp(_exitFrom, _exitScale, t);
             Panel.Alpha = 1 - t;
         })) yield return w;
         Panel.ActiveSelf = false;
@@ -155,8 +177,8 @@ public sealed class Animations : Component
         InputEnableL(false);
         foreach (var w in Phase(6.5f, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(transinpos, minmax, t);
-            Panel.LocalPosition = Vector3.Lerp(Vector3.Zero, positionanim, t);
+            Panel.LocalScale = Vector3.Lerp(RestingScale, BehindMenuScale, t);
+            Panel.LocalPosition = Vector3.Lerp(Vector3.Zero, BehindMenuOffset, t);
             Panel.Alpha = Tween.Lerp(1, 0.78f, t);
         })) yield return w;
     }
@@ -168,8 +190,8 @@ public sealed class Animations : Component
         InputEnableL(false);
         foreach (var w in Phase(6.5f, t =>
         {
-            Panel.LocalScale = Vector3.Lerp(minmax, transinpos, t);
-            Panel.LocalPosition = Vector3.Lerp(positionanim, Vector3.Zero, t);
+            Panel.LocalScale = Vector3.Lerp(BehindMenuScale, RestingScale, t);
+            Panel.LocalPosition = Vector3.Lerp(BehindMenuOffset, Vector3.Zero, t);
             Panel.Alpha = Tween.Lerp(0.78f, 1, t);
         })) yield return w;
         if (MovesLeft) InputEnableL(true);
@@ -177,16 +199,15 @@ public sealed class Animations : Component
 
     // ---- tutorial ----
 
-    private int Level => backgroundclass?.currentscene ?? 0;
+    private int Level => _controller?.Levels.Level ?? 0;
 
     private void ShowTutorial()
     {
         if (!Tutorial.Levels.TryGetValue(Level, out var step)) return;
-        if (step.Text != null && backgroundclass != null)
+        if (step.Text != null && _controller != null)
         {
-            backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-            backgroundclass.BlinkingObj = null;
-            backgroundclass.InfoInOut(Texts.Spread(step.Text), true, 0);
+            _controller.Banner.StopBlinking();
+            _controller.Banner.Show(Texts.Spread(step.Text), 0);
         }
         if (step.From != null && step.To != null) StartHandAnim(step.From, step.To);
     }
@@ -202,8 +223,8 @@ public sealed class Animations : Component
         StopHands();
         if (from == "00")
         {
-            if (!Tutorial.SecondMoves.TryGetValue(Level, out var second) || repeat) return;
-            repeat = true;
+            if (!Tutorial.SecondMoves.TryGetValue(Level, out var second) || _secondHandShown) return;
+            _secondHandShown = true;
             (from, to) = second;
             if (Level == Tutorial.MoveCountLevel)
             {
@@ -218,41 +239,36 @@ public sealed class Animations : Component
 
     private void StopHands()
     {
-        if (backgroundclass?.handanim is { } running)
-        {
-            running.Stop();
-            backgroundclass.handanim = null;
-        }
+        _controller?.Hands.StopRunning();
         HandInstruction!.ActiveSelf = false;
-        if (backgroundclass?.HandInstructionMoves is { } dots) dots.ActiveSelf = false;
+        if (_controller?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
         // The hand at the hint control (after the third time out of moves) gives way as well.
-        if (backgroundclass?.HandInstruction is { } control) control.ActiveSelf = false;
+        if (_controller?.Hands.AtHint is { } control) control.ActiveSelf = false;
     }
 
     private void Track(Routine routine)
     {
         _handRoutine = routine;
-        if (backgroundclass != null) backgroundclass.handanim = routine;
+        _controller?.Hands.Track(routine);
     }
 
     private IEnumerator<Wait?> AfterMoveCount(string from, string to)
     {
-        while (backgroundclass?.HandInstructionMoves is { ActiveSelf: true }) yield return null;
+        while (_controller?.Hands.AtMoves is { ActiveSelf: true }) yield return null;
         var hand = HandAnim(from, to);
         while (hand.MoveNext()) yield return hand.Current;
     }
 
     private void ShowMoveCount()
     {
-        if (backgroundclass == null) return;
-        backgroundclass.BlinkingObj?.Play(Triggers.Empty);
-        backgroundclass.BlinkingObj = null;
-        if (backgroundclass.HandInstructionMoves is { } hand)
+        if (_controller == null) return;
+        _controller.Banner.StopBlinking();
+        if (_controller.Hands.AtMoves is { } hand)
         {
             hand.ActiveSelf = true;
             hand.Animator.SetTrigger(Triggers.Hand5);
         }
-        backgroundclass.InfoInOut(Texts.Spread(Texts.IndicateMoveCount), true, 5);
+        _controller.Banner.Show(Texts.Spread(Texts.IndicateMoveCount), 5);
     }
 
     private static readonly Vector3 Pressed = new(3.646f, 2.803f, -2.055f);
@@ -276,7 +292,7 @@ public sealed class Animations : Component
             float pace = still ? ReducedHandPace : 1f;
             foreach (var w in Tween.Run(Clock, 2.5f * pace, t => image.Alpha = t)) yield return w;
             foreach (var w in PressTiltRelease(image, still)) yield return w;
-            foreach (var w in Tween.Run(Clock, 1.5f * pace, animcurve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
+            foreach (var w in Tween.Run(Clock, 1.5f * pace, Curve, p => hand.LocalPosition = Vector3.Lerp(start, end, p))) yield return w;
             foreach (var w in PressTiltRelease(image, still)) yield return w;
             foreach (var w in Tween.Run(Clock, 1f * pace, t => image.Alpha = Tween.Lerp(1, -2, t))) yield return w;
             image.Alpha = 0;
@@ -287,7 +303,7 @@ public sealed class Animations : Component
     /// <summary>How much faster the hand's round runs with less motion.</summary>
     public const float ReducedHandPace = 2f;
 
-    private bool ReducedMotion => backgroundclass?.ReducedMotion ?? false;
+    private bool ReducedMotion => _controller?.Settings.ReducedMotion ?? false;
 
     private IEnumerable<Wait?> PressTiltRelease(SceneObject image, bool plain)
     {
@@ -304,7 +320,7 @@ public sealed class Animations : Component
 
     private IEnumerable<Wait?> Turn(SceneObject image, Vector3 from, Vector3 to, float speed)
     {
-        foreach (var w in Tween.Run(Clock, speed, t => image.EulerAngles = EulerRotation.Slerp(from, to, Tween.Ease(animcurve, t)))) yield return w;
+        foreach (var w in Tween.Run(Clock, speed, t => image.EulerAngles = EulerRotation.Slerp(from, to, Tween.Ease(Curve, t)))) yield return w;
     }
 
     /// <summary>Where the hand points on a cell: the cell object's place on the board, else (1, 1).</summary>

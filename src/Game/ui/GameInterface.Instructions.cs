@@ -1,5 +1,6 @@
 using System.Numerics;
 using GravityLanes.Game.board;
+using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
 namespace GravityLanes.Game.ui;
@@ -68,7 +69,6 @@ public sealed partial class GameInterface
     /// </summary>
     internal void BuildInstructionPages(SceneObject panel)
     {
-        _bg.InstructionTransform = panel;
         float w = panel.Size.X, h = panel.Size.Y;
         // From the top: the title, the board, the words (room for four lines at their size), and on the
         // bottom row the page number between the two controls, which stay inside the panel's rim.
@@ -79,24 +79,24 @@ public sealed partial class GameInterface
             var page = Make("Page" + i, panel, Vector3.Zero, new(w, h));
             SpacedText("Title", page, new(0, h * 0.4f, 0), new(w * 0.86f, h * 0.09f), content.Title, 50);
             var view = Make("Board", page, new(0, h * 0.135f, 0), new(w * 0.82f, h * 0.4f), Sprites.DemoBoard);
-            var demo = view.AddComponent(new InstructionDemo(content.LevelLine, _bg.Table, () => _bg.ReducedMotion));
+            var demo = view.AddComponent(new InstructionDemo(content.LevelLine, _table, () => C.Settings.ReducedMotion));
             _demos.Add(demo);
             Make("Text", page, new(0, -h * 0.195f, 0), new(w * 0.86f, h * 0.21f), null, content.Text, TextSize).TextColor = Color.White.WithAlpha(0.85f);
             Make("Number", page, new(0, bottomRow, 0), new(w * 0.3f, h * 0.05f), null, $"{i + 1}   /   {InstructionPages.Length}", 36).TextColor = Color.White.WithAlpha(0.6f);
             page.ActiveSelf = i == 0;
         }
         var at = new Vector3(w * 0.5f - PageControlSize * 0.8f, bottomRow, 0);
-        var next = Bind(PageControl("Next", panel, at, Sprites.NextIcon, _bg.InstructionNext), nameof(flow.Background.InstructionNext));
-        var prev = Bind(PageControl("Previous", panel, at with { X = -at.X }, Sprites.PrevIcon, _bg.InstructionPrev), nameof(flow.Background.InstructionPrev));
-        flow.Background.SetInteractable(next, true);
-        flow.Background.SetInteractable(prev, false);
+        var next = Bind(PageControl("Next", panel, at, Sprites.NextIcon, () => C.Menu.NextPage()), "InstructionNext");
+        var prev = Bind(PageControl("Previous", panel, at with { X = -at.X }, Sprites.PrevIcon, () => C.Menu.PreviousPage()), "InstructionPrev");
+        MenuController.SetInteractable(next, true);
+        MenuController.SetInteractable(prev, false);
     }
 
     /// <summary>The size of a page's words, and of its "next" and "previous" controls (design units).</summary>
     public const float TextSize = 38f, PageControlSize = 140f;
 
     private SceneObject PageControl(string name, SceneObject panel, Vector3 at, string icon, Action act) =>
-        RoundControl(name, panel, at, PageControlSize, 0.45f, icon, _bg.ButtonAnim, act);
+        RoundControl(name, panel, at, PageControlSize, 0.45f, icon, o => C.Feedback.Pressed(o), act);
 
     /// <summary>A page's little board is on screen.</summary>
     public bool DemoShowing => _demos.Any(d => d.GameObject.ActiveInHierarchy);

@@ -30,6 +30,9 @@ public sealed partial class GameInterface
     /// <summary>The arrangement the interface stands in now.</summary>
     public Arrangement Layout { get; private set; } = Arrangement.Portrait;
 
+    /// <summary>Where a new board's centre stands on the canvas in the arrangement the interface stands in.</summary>
+    public Vector3 BoardCentre { get; private set; } = flow.LevelCreator.BoardCentre;
+
     /// <summary>The canvas is the wide one.</summary>
     public bool Landscape => Layout.Wide;
 
@@ -39,7 +42,7 @@ public sealed partial class GameInterface
         if (layout == Layout) return;
         var old = Layout;
         Layout = layout;
-        _bg.BoardCentre = layout.Board;
+        BoardCentre = layout.Board;
         foreach (var container in _scene.Containers)
             foreach (var root in container.RootObjects)
                 if (root.Tag == board.BoardContent.BoardTag) root.LocalPosition = layout.Board;

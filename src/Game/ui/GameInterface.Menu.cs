@@ -28,6 +28,15 @@ public sealed partial class GameInterface
     /// <summary>The question before progress is reset.</summary>
     public SceneObject ResetPanel { get; private set; } = null!;
     public SceneObject ButtonParticle { get; private set; } = null!;
+    /// <summary>The settings' slots: child k of each shows state k (see the settings controller).</summary>
+    public SceneObject MusicSlot { get; private set; } = null!;
+    public SceneObject VibrateSlot { get; private set; } = null!;
+    public SceneObject ShakeSlot { get; private set; } = null!;
+    public SceneObject MotionSlot { get; private set; } = null!;
+    public SceneObject ScreenSlot { get; private set; } = null!;
+    public SceneObject TransmissionsSlot { get; private set; } = null!;
+    /// <summary>The profile's slot: child 0 shown while signed in, child 1 while signed out.</summary>
+    public SceneObject ProfileSlot { get; private set; } = null!;
 
     /// <summary>
     /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
@@ -51,19 +60,21 @@ public sealed partial class GameInterface
 
         var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
         BuildWindowPills(plate);
-        var (music, vibrate, motion, screen, gpg) = BuildSettings(plate);
+        BuildSettings(plate);
+        // The wheel of levels running on or snapping to a button.
+        _scene.Routines.HoldWhile("level wheel", () => Scroller.Moving);
 
         // Last, so the keyboard starts on it: the control that commits to nothing.
-        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, _bg.MenuClose);
+        MenuCloseButton = MenuControl("Close", menu, MenuAt, Sprites.CloseIcon, () => C.Menu.Close());
         MenuCloseButton.Size = new Vector2(140, 140);
         MenuCloseButton.GetChild(0).Size = new Vector2(58, 58);
-        Bind(MenuCloseButton, nameof(Background.MenuClose));
+        Bind(MenuCloseButton, "MenuClose");
 
         ResetPanel = Modal("ResetPanel", "Reset progress?",
             "Only Space 1 stays open.\nYour settings are kept.",
-            ("Reset", "Reset", _bg.ResetProgressConfirm), ("Decline", "Keep", _bg.ResetProgressCancel));
-        Bind(ActionIn(ResetPanel, "Reset"), nameof(Background.ResetProgressConfirm));
-        Bind(ActionIn(ResetPanel, "Decline"), nameof(Background.ResetProgressCancel));
+            ("Reset", "Reset", () => C.Settings.ConfirmReset()), ("Decline", "Keep", () => C.Settings.CancelReset()));
+        Bind(ActionIn(ResetPanel, "Reset"), "ResetProgressConfirm");
+        Bind(ActionIn(ResetPanel, "Decline"), "ResetProgressCancel");
 
         ButtonParticle = Make("ButtonParticle", Canvas, Vector3.Zero, new(300, 300), Sprites.Burst);
         // Unseen until a press plays it.
@@ -71,7 +82,6 @@ public sealed partial class GameInterface
         ButtonParticle.ActiveSelf = false;
 
         root.ActiveSelf = false;
-        WireMenu(music, vibrate, motion, screen, gpg);
         return root;
     }
 
@@ -82,73 +92,53 @@ public sealed partial class GameInterface
         for (int i = 0; i < windows.Length; i++)
         {
             int window = i;
-            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => _bg.LevelMenuPopup(window), menu: true);
+            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
             pill.Size = new Vector2(310, 100);
             pill.FontSize = 38;
-            Bind(pill, nameof(Background.LevelMenuPopup), Arg(i));
+            Bind(pill, "LevelMenuPopup", Arg(i));
         }
     }
 
     /// <summary>
     /// The plate's two rows of five: the settings, then the transmissions, the profile, ranking, trophies
-    /// and reset. Gives back the settings the menu shows the stored state of.
+    /// and reset.
     /// </summary>
-    private (SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg) BuildSettings(SceneObject plate)
+    private void BuildSettings(SceneObject plate)
     {
         float row1 = 80, row2 = -150;
         string[] musicStates = { "All on", "No music", "No sounds", "Silent" };
-        var music = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
+        var music = MusicSlot = Slot(plate, "MusicSound", 0, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int state = k;
-            States(music, Sprites.SoundIcons[k], musicStates[k], () => _bg.MusicSoundButton(state), nameof(Background.MusicSoundButton), Arg(k), shown: k == 0);
+            States(music, Sprites.SoundIcons[k], musicStates[k], () => C.Settings.NextMusicSound(state), "MusicSoundButton", Arg(k), shown: k == 0);
         }
         string[] vibrateStates = { "Still", "Soft", "Medium", "Strong" };
-        var vibrate = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
+        var vibrate = VibrateSlot = Slot(plate, "Vibrate", 1, row1, SettingsColumns);
         for (int k = 0; k < 4; k++)
         {
             int level = k;
-            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => _bg.VibrateButton(level), nameof(Background.VibrateButton), Arg(k), shown: k == 2);
+            States(vibrate, Sprites.VibrateIcons[k], vibrateStates[k], () => C.Settings.NextVibration(level), "VibrateButton", Arg(k), shown: k == 2);
         }
-        var shake = Slot(plate, "Shake", 2, row1, SettingsColumns);
-        States(shake, Sprites.ShakeOffIcon, "No shake", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: true);
-        States(shake, Sprites.ShakeOnIcon, "Shake", _bg.ScreenShakeButton, nameof(Background.ScreenShakeButton), null, shown: false);
-        _bg.ShakePanel = shake;
-        var motion = Slot(plate, "Motion", 3, row1, SettingsColumns);
-        States(motion, Sprites.MotionFullIcon, "Motion", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: true);
-        States(motion, Sprites.MotionReducedIcon, "Reduced", _bg.ReducedMotionButton, nameof(Background.ReducedMotionButton), null, shown: false);
-        var screen = Slot(plate, "Screen", 4, row1, SettingsColumns);
-        States(screen, Sprites.WindowedIcon, "Window", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: true);
-        States(screen, Sprites.FullscreenIcon, "Full", _bg.FullscreenButton, nameof(Background.FullscreenButton), null, shown: false);
+        var shake = ShakeSlot = Slot(plate, "Shake", 2, row1, SettingsColumns);
+        States(shake, Sprites.ShakeOffIcon, "No shake", () => C.Settings.ToggleScreenShake(), "ScreenShakeButton", null, shown: true);
+        States(shake, Sprites.ShakeOnIcon, "Shake", () => C.Settings.ToggleScreenShake(), "ScreenShakeButton", null, shown: false);
+        var motion = MotionSlot = Slot(plate, "Motion", 3, row1, SettingsColumns);
+        States(motion, Sprites.MotionFullIcon, "Motion", () => C.Settings.ToggleReducedMotion(), "ReducedMotionButton", null, shown: true);
+        States(motion, Sprites.MotionReducedIcon, "Reduced", () => C.Settings.ToggleReducedMotion(), "ReducedMotionButton", null, shown: false);
+        var screen = ScreenSlot = Slot(plate, "Screen", 4, row1, SettingsColumns);
+        States(screen, Sprites.WindowedIcon, "Window", () => C.Settings.ToggleFullscreen(), "FullscreenButton", null, shown: true);
+        States(screen, Sprites.FullscreenIcon, "Full", () => C.Settings.ToggleFullscreen(), "FullscreenButton", null, shown: false);
 
-        _bg.TransmissionsPanel = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
-        States(_bg.TransmissionsPanel, Sprites.OnAirIcon, "On air", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: true);
-        States(_bg.TransmissionsPanel, Sprites.OffAirIcon, "Off air", _bg.TransmissionsButton, nameof(Background.TransmissionsButton), null, shown: false);
-        var gpg = Slot(plate, "GPG", 1, row2, SettingsColumns);
-        States(gpg, Sprites.ProfileInIcon, "Signed in", () => _bg.GPGButton(false), nameof(Background.GPGButton), "false", shown: false);
-        States(gpg, Sprites.ProfileOutIcon, "Sign in", () => _bg.GPGButton(true), nameof(Background.GPGButton), "true", shown: true);
-        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "Ranking", _bg.Leaderboard, nameof(Background.Leaderboard), null, shown: true);
-        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "Trophies", _bg.Achievements, nameof(Background.Achievements), null, shown: true);
-        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "Reset", _bg.ResetProgress, nameof(Background.ResetProgress), null, shown: true);
-        return (music, vibrate, motion, screen, gpg);
-    }
-
-    private void WireMenu(SceneObject music, SceneObject vibrate, SceneObject motion, SceneObject screen, SceneObject gpg)
-    {
-        _bg.LevelWindow = _bg.LevelTransform = LevelWindow;
-        _bg.InstructionWindow = _bg.InstructionTransform = InstructionWindow;
-        _bg.CreditWindow = _bg.CreditTransform = CreditWindow;
-        _bg.TransitWindow = CreditWindow;
-        _bg.MusicSound = music;
-        _bg.VibratePanel = vibrate;
-        _bg.MotionPanel = motion;
-        _bg.FullscreenPanel = screen;
-        _bg.GPG = gpg;
-        _bg.ButtonParticle = ButtonParticle;
-        _bg.ResetPanel = ResetPanel;
-        _bg.levelscroller = Scroller;
-        // The wheel of levels running on or snapping to a button.
-        _scene.Routines.HoldWhile("level wheel", () => Scroller.Moving);
+        TransmissionsSlot = Slot(plate, "Transmissions", 0, row2, SettingsColumns);
+        States(TransmissionsSlot, Sprites.OnAirIcon, "On air", () => C.Settings.ToggleTransmissions(), "TransmissionsButton", null, shown: true);
+        States(TransmissionsSlot, Sprites.OffAirIcon, "Off air", () => C.Settings.ToggleTransmissions(), "TransmissionsButton", null, shown: false);
+        var gpg = ProfileSlot = Slot(plate, "GPG", 1, row2, SettingsColumns);
+        States(gpg, Sprites.ProfileInIcon, "Signed in", () => C.Profile.SignInOrOut(false), "GPGButton", "false", shown: false);
+        States(gpg, Sprites.ProfileOutIcon, "Sign in", () => C.Profile.SignInOrOut(true), "GPGButton", "true", shown: true);
+        States(Slot(plate, "LeaderboardSlot", 2, row2, SettingsColumns), Sprites.LeaderboardIcon, "Ranking", () => C.Profile.ShowLeaderboard(), "Leaderboard", null, shown: true);
+        States(Slot(plate, "AchievementsSlot", 3, row2, SettingsColumns), Sprites.AchievementsIcon, "Trophies", () => C.Profile.ShowAchievements(), "Achievements", null, shown: true);
+        States(Slot(plate, "ResetSlot", 4, row2, SettingsColumns), Sprites.ResetIcon, "Reset", () => C.Settings.AskReset(), "ResetProgress", null, shown: true);
     }
 
     /// <summary>A window inside the menu: a panel standing where the board was, hidden until opened.</summary>
@@ -198,7 +188,7 @@ public sealed partial class GameInterface
 
     /// <summary>A round control of the menu: the menu's feedback (no tap sound), then it acts.</summary>
     private SceneObject MenuControl(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
-        RoundControl(name, parent, at, MenuControlSize, 0.5f, icon, _bg.ButtonAnimMenu, act);
+        RoundControl(name, parent, at, MenuControlSize, 0.5f, icon, o => C.Feedback.PressedInMenu(o), act);
 
     /// <summary>
     /// The level window: the wheel of unlocked levels on the left (a slot marks the centre, the numbers
@@ -231,7 +221,7 @@ public sealed partial class GameInterface
 
         // The scroller runs every frame, shown or not, so a new pool has settled before the window opens.
         var host = Make("LevelScroller", Canvas, Vector3.Zero, new(1, 1));
-        Scroller = host.AddComponent(new LevelScroller(content, center, template, levelText, _bg));
+        Scroller = host.AddComponent(new LevelScroller(content, center, template, levelText));
     }
 
     /// <summary>The credit window: what the game is made of and under which licences.</summary>

@@ -39,8 +39,6 @@ public sealed partial class GameInterface
         LeaderboardPanel = BuildLeaderboard();
         AchievementsPanel = BuildAchievements();
         GPGLoadPanel = BuildSavedProgress(CreditWindow);
-        _bg.GPGLoadPanel = GPGLoadPanel;
-        _bg.playgames.ShowOn(GPGText, GPGLoadPanel.GetChild(2));
         ArrangeProfile(Layout);
     }
 
@@ -55,7 +53,7 @@ public sealed partial class GameInterface
         Make("Achievements", plate, new(0, -90, 0), new(820, 50), null, "", 38);
         Make("Next", plate, new(0, -160, 0), new(820, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.85f);
         Make("Latest", plate, new(0, -225, 0), new(820, 46), null, "", 36).TextColor = Color.White.WithAlpha(0.7f);
-        Bind(Action("Decline", plate, new(0, -360, 0), "OK", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
+        Bind(Action("Decline", plate, new(0, -360, 0), "OK", CloseProfileScreens, menu: true), "ProfileScreenClose");
         root.ActiveSelf = false;
         return root;
     }
@@ -75,7 +73,7 @@ public sealed partial class GameInterface
             Make("Name", cell, new(0, -35, 0), new(310, 46), null, a.Name, 36).FitText = BadgeNames;
             Make("Milestone", cell, new(0, -78, 0), new(310, 40), null, "Space " + a.Milestone.ToString(CultureInfo.InvariantCulture), 36).FitText = BadgeNames;
         }
-        Bind(Action("Decline", plate, Vector3.Zero, "OK", _bg.ProfileScreenClose, menu: true), nameof(Background.ProfileScreenClose));
+        Bind(Action("Decline", plate, Vector3.Zero, "OK", CloseProfileScreens, menu: true), "ProfileScreenClose");
         root.ActiveSelf = false;
         return root;
     }
@@ -90,7 +88,7 @@ public sealed partial class GameInterface
         SpacedText("Title", panel, new(0, 330, 0), new(860, 80), "SAVED PROGRESS", 44);
         Make("Body", panel, new(0, 190, 0), new(820, 110), null, "Your profile has come further\nthan this computer.", 38).TextColor = Color.White.WithAlpha(0.85f);
         Make("LevelNumber", panel, new(0, 30, 0), new(820, 130), null, "", 80);
-        Bind(Action("Accept", panel, new(0, -170, 0), "PLAY", _bg.LoadSavedLevel, menu: true), nameof(Background.LoadSavedLevel));
+        Bind(Action("Accept", panel, new(0, -170, 0), "PLAY", () => C.Profile.PlaySavedLevel(), menu: true), "LoadSavedLevel");
         Make("Note", panel, new(0, -310, 0), new(820, 50), null, "Close the menu to stay on this space.", 32).TextColor = Color.White.WithAlpha(0.6f);
         panel.ActiveSelf = false;
         return panel;

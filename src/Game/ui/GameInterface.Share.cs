@@ -55,10 +55,10 @@ public sealed partial class GameInterface
         var links = Make("Links", window, new(0, LinksY, 0), new(4 * LinkSpacing, LinkControlSize));
         (string name, string icon, string label, Action act, string method)[] row =
         {
-            ("Share", Sprites.ShareIcon, "Share", _bg.Share, nameof(Background.Share)),
-            ("Rating", Sprites.RateIcon, "Rate", _bg.Rating, nameof(Background.Rating)),
-            ("Photos", Sprites.PhotosIcon, "Photos", _bg.Instagram, nameof(Background.Instagram)),
-            ("News", Sprites.NewsIcon, "News", _bg.Fbpage, nameof(Background.Fbpage)),
+            ("Share", Sprites.ShareIcon, "Share", () => C.Links.Share(), "Share"),
+            ("Rating", Sprites.RateIcon, "Rate", () => C.Links.Rating(), "Rating"),
+            ("Photos", Sprites.PhotosIcon, "Photos", () => C.Links.Photos(), "Instagram"),
+            ("News", Sprites.NewsIcon, "News", () => C.Links.News(), "Fbpage"),
         };
         for (int i = 0; i < row.Length; i++)
         {

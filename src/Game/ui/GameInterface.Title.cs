@@ -32,9 +32,9 @@ public sealed partial class GameInterface
         var root = Make("TitleCard", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         root.Gate = WayOnGate;
         root.OnPointerDown = _ => { };
-        root.OnClick = _ => _bg.ChangeAnimSpeed();
+        root.OnClick = _ => C.Title.HurryUp();
         root.Interactive = false;
-        Bind(root, nameof(flow.Background.ChangeAnimSpeed));
+        Bind(root, "ChangeAnimSpeed");
 
         BlackPanelCover = Make("BlackPanelCover", root, Vector3.Zero, new(Everywhere, Everywhere), Sprites.TitleCover);
         BlackPanelCover.Image!.Color = Color.White;
@@ -54,14 +54,10 @@ public sealed partial class GameInterface
         SpacedText("TapHint", TitleGroup, new(0, -900, 0), new(900, 60), "Tap to hurry on", 36).TextColor = Color.White.WithAlpha(0.45f);
 
         Story = Make("Story", TitleGroup, Vector3.Zero, new(1080, 1920));
-        Story.AddComponent(new StoryAnim(_bg));
+        Story.AddComponent(new StoryAnim());
         Story.ActiveSelf = false;
 
         root.ActiveSelf = false;
-        _bg.BlackPanel = root;
-        _bg.BlackPanelCover = BlackPanelCover;
-        _bg.TitleText = TitleText;
-        _bg.StoryObject = Story;
         return root;
     }
 

@@ -205,7 +205,7 @@ public sealed partial class GameInterface
                 float covered = finale ? 1 : move;
                 ring.Size = Vector2.Lerp(new(200, 200), new(155, 155), covered);
                 // Empty rings are faint white, covered ones take the chapter's colour, as on the board.
-                ring.Image!.Color = Color.Lerp(Color.White.WithAlpha(0.3f), _ui._bg.MenuMagnetsColor.WithAlpha(1), covered);
+                ring.Image!.Color = Color.Lerp(Color.White.WithAlpha(0.3f), _ui.MenuMagnetsColor.WithAlpha(1), covered);
                 _beams[i].ActiveSelf = beam > 0;
                 _beams[i].Image!.Color = Color.White.WithAlpha(beam);
                 LineSegment.Layout(new[] { new Vector2(hole.X, hole.Y), new Vector2(from.X, from.Y) }, _beams[i], 60, 0);

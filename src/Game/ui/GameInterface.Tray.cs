@@ -31,13 +31,13 @@ public sealed partial class GameInterface
             Make("Text", row, new(0, -30, 0), new(800, 46), null, "", 30).TextColor = Color.White.WithAlpha(0.8f);
             row.OnClick = o =>
             {
-                _bg.ButtonAnim(o);
-                if (o.BoundArg is { } arg && int.TryParse(arg, out int id)) _bg.OpenNotification(id);
+                C.Feedback.Pressed(o);
+                if (o.BoundArg is { } arg && int.TryParse(arg, out int id)) C.Tray.Open(id);
             };
-            Bind(row, nameof(Background.OpenNotification));
+            Bind(row, "OpenNotification");
             row.ActiveSelf = false;
         }
-        Bind(Action("Decline", plate, Vector3.Zero, "Later", () => _bg.ClosePanel(root)), nameof(Background.TrayClose));
+        Bind(Action("Decline", plate, Vector3.Zero, "Later", () => C.Tray.Close()), "TrayClose");
         root.ActiveSelf = false;
         return root;
     }

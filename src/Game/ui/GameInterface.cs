@@ -1,6 +1,7 @@
 using System.Numerics;
 using GravityLanes.Game.board;
 using GravityLanes.Game.flow;
+using GravityLanes.Game.level;
 using GravityLanes.Platform;
 using Services = GravityLanes.Game.services;
 
@@ -15,7 +16,7 @@ namespace GravityLanes.Game.ui;
 public sealed partial class GameInterface
 {
     /// <summary>Fired on a control when it is pressed: the art plays a ripple.</summary>
-    public const string PressedTrigger = "Pressed";
+    public const string PressedTrigger = flow.PlayerFeedback.PressedTrigger;
 
     // Where things stand on the 1080 x 1920 canvas (y up).
     public const float LabelY = 820f, MovesY = 700f, BannerY = -560f, ControlsY = -800f, ControlSpacing = 260f;
@@ -27,17 +28,20 @@ public sealed partial class GameInterface
     private const float Everywhere = 8000f;
 
     private readonly Scene _scene;
-    private readonly Background _bg;
+    private readonly LevelTable _table;
+    private GameControllers? _controllers;
     private Routine? _bannerSlide, _controlsSlide, _menuClip;
 
-    public GameInterface(Scene scene, Background bg)
+    /// <param name="canvasGate">The interface input gate the controls' canvas answers to.</param>
+    /// <param name="table">The levels and chapters the game plays (the rules window's demonstration boards come from it).</param>
+    public GameInterface(Scene scene, InputGate canvasGate, LevelTable table)
     {
         _scene = scene;
-        _bg = bg;
+        _table = table;
         Canvas = scene.Create("Canvas");
         Canvas.SortingOrder = 100;
         Canvas.Size = new Vector2(1080, 1920);
-        Canvas.Gate = bg.CanvasInput;
+        Canvas.Gate = canvasGate;
         // The whole window is safe on a desktop: the interface keeps the whole canvas.
         Canvas.AddComponent(new services.SafeArea());
 
@@ -52,10 +56,10 @@ public sealed partial class GameInterface
         Info.Animator.Triggered += BannerClip;
 
         Controls = Make("Controls", Canvas, new(0, ControlsY, 0), new(900, 200));
-        UndoButton = Bind(Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, bg.Undo), nameof(Background.Undo));
-        ReplayButton = Bind(Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, bg.Replay), nameof(Background.Replay));
-        HintButton = Bind(Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, bg.Hint), nameof(Background.Hint));
-        MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, bg.MenuPopup), nameof(Background.MenuPopup));
+        UndoButton = Bind(Control("Undo", Controls, new(-ControlSpacing, 0, 0), Sprites.UndoIcon, () => C.Levels.Undo()), "Undo");
+        ReplayButton = Bind(Control("Replay", Controls, new(0, 0, 0), Sprites.ReplayIcon, () => C.Levels.Replay()), "Replay");
+        HintButton = Bind(Control("Hint", Controls, new(ControlSpacing, 0, 0), Sprites.HintIcon, () => C.Hints.Hint()), "Hint");
+        MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, () => C.Menu.Open()), "MenuPopup");
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
 
@@ -64,19 +68,19 @@ public sealed partial class GameInterface
         Continue = BuildWayOn(WayOnGate);
 
         RateUsPanel = Modal("RateUsPanel", "Enjoying the game?", "A rating helps other players find it.",
-            ("Accept", "Rate", () => { bg.ClosePanel(RateUsPanel); bg.Rating(); }
-        ), ("Decline", "Not now", bg.NoRateUs));
+            ("Accept", "Rate", () => { flow.Offers.Close(RateUsPanel); C.Links.Rating(); }
+        ), ("Decline", "Not now", () => C.Offers.DeclineRating()));
         GPGLoginPanel = Modal("GPGLoginPanel", "Sign in", "Keep your progress and achievements\nin your profile.",
-            ("Accept", "Sign in", bg.GPGLogin), ("Decline", "No thanks", bg.NoGPGPanel));
+            ("Accept", "Sign in", () => C.Profile.AcceptSignIn()), ("Decline", "No thanks", () => C.Offers.DeclineSignIn()));
         HintPanel = BuildHintPanel();
         AdText = BuildAdText();
         CompletedPanel = Modal("CompletedPanel", "You crossed every space!",
             "All 880 spaces are solved.\nThe journey starts again from Space 1.",
-            ("Decline", "Continue", () => bg.ClosePanel(CompletedPanel)));
+            ("Decline", "Continue", () => flow.Offers.Close(CompletedPanel)));
         CompletedPanel.Gate = WayOnGate;
-        Bind(ActionIn(RateUsPanel, "Decline"), nameof(Background.NoRateUs));
-        Bind(ActionIn(GPGLoginPanel, "Decline"), nameof(Background.NoGPGPanel));
-        Bind(ActionIn(GPGLoginPanel, "Accept"), nameof(Background.GPGLogin));
+        Bind(ActionIn(RateUsPanel, "Decline"), "NoRateUs");
+        Bind(ActionIn(GPGLoginPanel, "Decline"), "NoGPGPanel");
+        Bind(ActionIn(GPGLoginPanel, "Accept"), "GPGLogin");
         MenuPanel = BuildMenu();
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
@@ -84,9 +88,21 @@ public sealed partial class GameInterface
         Note = BuildNote();
         BuildProfile();
 
-        bg.CanvasAnim = Canvas.Animator;
         Canvas.Animator.Triggered += CanvasClip;
-        Wire(bg);
+    }
+
+    /// <summary>The controllers the controls act on; a control does nothing before the interface is connected.</summary>
+    private GameControllers C => _controllers ?? throw new InvalidOperationException("The interface is not connected to its controllers yet.");
+
+    /// <summary>The chapter's menu-and-magnets colour (the first chapter's cyan until the controllers are connected).</summary>
+    private Color MenuMagnetsColor => _controllers?.Colours.MenuMagnetsColor ?? new Color(0, 1, 0.94f);
+
+    /// <summary>Connects the controls to the controllers they act on (once, when the world has composed them).</summary>
+    public void Connect(GameControllers controllers)
+    {
+        _controllers = controllers;
+        Scroller.Connect(controllers.Levels, controllers.Feedback);
+        Story.GetComponent<StoryAnim>()?.Connect(controllers.Title, controllers.Settings, controllers.Colours);
     }
 
     public SceneObject Canvas { get; }
@@ -121,25 +137,6 @@ public sealed partial class GameInterface
     /// <summary>The way on is shown.</summary>
     public bool WayOnShown => Continue.ActiveSelf;
 
-    private void Wire(Background bg)
-    {
-        bg.ui = this;
-        bg.LevelNumber = LevelNumber;
-        bg.Moves = Moves;
-        bg.InfoObj = Info;
-        bg.UndoObj = UndoButton.Animator;
-        bg.ReplayObj = ReplayButton.Animator;
-        bg.HintObj = HintButton.Animator;
-        bg.UndoPanel = UndoPanel;
-        bg.HandInstruction = HandInstruction;
-        bg.HandInstructionMoves = HandInstructionMoves;
-        bg.CompletedPanel = CompletedPanel;
-        bg.RateUsPanel = RateUsPanel;
-        bg.GPGLoginPanel = GPGLoginPanel;
-        bg.hintadpanel = HintPanel;
-        bg.TitleCard = TitleCard;
-    }
-
     // ---- building ----
 
     /// <summary>
@@ -164,8 +161,8 @@ public sealed partial class GameInterface
     {
         var wayOn = Make("Continue", Canvas, Vector3.Zero, new(Everywhere, Everywhere));
         wayOn.Gate = gate;
-        wayOn.OnClick = _ => _bg.NextScene();
-        Bind(wayOn, nameof(Background.NextScene));
+        wayOn.OnClick = _ => C.Levels.GoOn();
+        Bind(wayOn, "NextScene");
         var press = SpacedText("Text", wayOn, new(0, ControlsY, 0), new(1000, 90), Texts.PressAnywhere, 42);
         press.TextColor = Color.White.WithAlpha(0.85f);
         wayOn.ActiveSelf = false;
@@ -207,7 +204,7 @@ public sealed partial class GameInterface
 
     /// <summary>A round control of the game screen with its icon; a press gives the game screen's feedback, then acts.</summary>
     private SceneObject Control(string name, SceneObject parent, Vector3 at, string icon, Action act) =>
-        RoundControl(name, parent, at, ControlSize, 0.45f, icon, _bg.ButtonAnim, act);
+        RoundControl(name, parent, at, ControlSize, 0.45f, icon, o => C.Feedback.Pressed(o), act);
 
     /// <summary>A round control, its icon a share of its size; a press gives <paramref name="feedback"/>, then acts.</summary>
     private SceneObject RoundControl(string name, SceneObject parent, Vector3 at, float size, float iconShare, string icon, Action<SceneObject> feedback, Action act)
@@ -229,8 +226,8 @@ public sealed partial class GameInterface
         a.LetterSpacing = 1;
         a.OnClick = o =>
         {
-            if (menu) _bg.ButtonAnimMenu(o);
-            else _bg.ButtonAnim(o);
+            if (menu) C.Feedback.PressedInMenu(o);
+            else C.Feedback.Pressed(o);
             act();
         };
         return a;
@@ -282,9 +279,9 @@ public sealed partial class GameInterface
         var ready = SpacedText("Ready", plate, new(0, 190, 0), new(820, 100), "FREE HINT READY!", 48);
         Make("Body", ready, new(0, -160, 0), new(780, 130), null,
             "The space starts again, and two rings\nshow which hole to move and where.", 38).TextColor = Color.White.WithAlpha(0.85f);
-        Bind(Action("Watch", plate, new(-200, -200, 0), "Watch", _bg.watchAdsForHint), nameof(Background.watchAdsForHint));
-        Bind(Action("Take", plate, new(-200, -200, 0), "Take it", () => _bg.onRewardedCallback(true)), nameof(Background.onRewardedCallback), "true");
-        Action("Decline", plate, new(200, -200, 0), "Later", () => _bg.ClosePanel(root));
+        Bind(Action("Watch", plate, new(-200, -200, 0), "Watch", () => C.Hints.Watch()), "watchAdsForHint");
+        Bind(Action("Take", plate, new(-200, -200, 0), "Take it", () => C.Hints.Grant(true)), "onRewardedCallback", "true");
+        Action("Decline", plate, new(200, -200, 0), "Later", () => flow.Offers.Close(root));
         root.ActiveSelf = false;
         return root;
     }
@@ -354,7 +351,7 @@ public sealed partial class GameInterface
         Continue.ActiveSelf = true;
         Continue.Alpha = 0;
         // Level 1's congratulation already says to press anywhere.
-        Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(_bg.currentscene).Contains("Press Anywhere", StringComparison.Ordinal);
+        Continue.GetChild(0).ActiveSelf = !Texts.CongratulationFor(C.Levels.Level).Contains("Press Anywhere", StringComparison.Ordinal);
         // A solved screen points at nothing.
         HandInstruction.ActiveSelf = false;
         HandInstructionMoves.ActiveSelf = false;
@@ -378,7 +375,7 @@ public sealed partial class GameInterface
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
         MenuIcon.Alpha = 1;
-        _bg.ShowSavedProgressPanel(false);
+        C.Profile.ShowSavedProgressPanel(false);
         Controls.LocalPosition = new(Layout.Controls.X, Layout.Controls.Y, 0);
     }
 

@@ -1,3 +1,4 @@
+using GravityLanes.Game.turn;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
@@ -15,11 +16,21 @@ public enum GameKey { Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down
 /// </summary>
 public sealed class GameKeys
 {
-    private readonly GameWorld _world;
+    private readonly Scene _scene;
+    private readonly GameInterface _ui;
+    private readonly GameControllers _controllers;
+    private readonly Func<BoardView?> _board;
     private SceneObject? _focusPanel;
     private int _focus;
 
-    public GameKeys(GameWorld world) => _world = world;
+    /// <param name="board">The board component of the board on screen, if one is.</param>
+    public GameKeys(Scene scene, GameInterface ui, GameControllers controllers, Func<BoardView?> board)
+    {
+        _scene = scene;
+        _ui = ui;
+        _controllers = controllers;
+        _board = board;
+    }
 
     public KeyboardCursor Cursor { get; } = new();
 
@@ -34,46 +45,46 @@ public sealed class GameKeys
         }
     }
 
-    private Background Bg => _world.Background;
+    private GameControllers C => _controllers;
 
     /// <summary>Handles one key press; false when it did nothing.</summary>
     public bool Press(GameKey key)
     {
-        if (_world.Interface.TransmissionShowing)
+        if (_ui.TransmissionShowing)
         {
             // Nothing under the transmission hears a key; Escape skips it once it may be skipped.
-            if (key == GameKey.Escape) return _world.Interface.Transmission?.Skip() ?? false;
+            if (key == GameKey.Escape) return _ui.Transmission?.Skip() ?? false;
             return PanelKey(key);
         }
         if (key == GameKey.Escape)
         {
-            _world.Scene.PressBack();
+            _scene.PressBack();
             return true;
         }
-        if (Bg.TitleShowing)
+        if (C.Title.Showing)
         {
-            if (key is GameKey.Enter or GameKey.Space) { Bg.ChangeAnimSpeed(); return true; }
+            if (key is GameKey.Enter or GameKey.Space) { C.Title.HurryUp(); return true; }
             return false;
         }
         if (OpenPanel() is { } panel)
         {
-            if (panel == _world.Interface.MenuPanel && Bg.CurrentWindowIndex == 0 && LevelKey(key)) return true;
+            if (panel == _ui.MenuPanel && C.Menu.CurrentWindowIndex == 0 && LevelKey(key)) return true;
             return PanelKey(key);
         }
-        if (_world.Interface.WayOnShown)
+        if (_ui.WayOnShown)
         {
-            if (key is GameKey.Enter or GameKey.Space) return Click(_world.Interface.Continue);
+            if (key is GameKey.Enter or GameKey.Space) return Click(_ui.Continue);
             return false;
         }
         switch (key)
         {
-            case GameKey.Z: return Click(_world.Interface.UndoButton);
-            case GameKey.R: return Click(_world.Interface.ReplayButton);
-            case GameKey.H: return Click(_world.Interface.HintButton);
-            case GameKey.M: return Click(_world.Interface.MenuButton);
+            case GameKey.Z: return Click(_ui.UndoButton);
+            case GameKey.R: return Click(_ui.ReplayButton);
+            case GameKey.H: return Click(_ui.HintButton);
+            case GameKey.M: return Click(_ui.MenuButton);
             case GameKey.Y: return Redo();
         }
-        var board = _world.Board;
+        var board = _board();
         if (board == null) return false;
         switch (key)
         {
@@ -89,9 +100,9 @@ public sealed class GameKeys
     /// <summary>Redo is a control of its own: it waits, like undo, until the board is at rest and open.</summary>
     private bool Redo()
     {
-        var board = _world.Board;
-        if (board == null || !Bg.CanvasInput.Open || !Bg.CanvasInputL.Open || !board.AtRest) return false;
-        Bg.Redo();
+        var board = _board();
+        if (board == null || !C.Gates.Interface.Open || !C.Gates.Board.Open || !board.AtRest) return false;
+        C.Levels.Redo();
         return true;
     }
 
@@ -108,7 +119,7 @@ public sealed class GameKeys
     /// <summary>The topmost open panel: the menu or an offer or the completed panel.</summary>
     public SceneObject? OpenPanel()
     {
-        var ui = _world.Interface;
+        var ui = _ui;
         foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
@@ -137,7 +148,7 @@ public sealed class GameKeys
             case GameKey.Right or GameKey.Down: _focus = Math.Min(actions.Count - 1, _focus + 1); return true;
             case GameKey.Enter or GameKey.Space: return Click(actions[_focus]);
             // As the close control would: not while a window is on its way in.
-            case GameKey.M when OpenPanel() == _world.Interface.MenuPanel: return Click(_world.Interface.MenuCloseButton);
+            case GameKey.M when OpenPanel() == _ui.MenuPanel: return Click(_ui.MenuCloseButton);
         }
         return false;
     }
@@ -145,7 +156,7 @@ public sealed class GameKeys
     /// <summary>The level window's keys: Up and Down a level along the wheel, Enter plays.</summary>
     private bool LevelKey(GameKey key)
     {
-        var ui = _world.Interface;
+        var ui = _ui;
         switch (key)
         {
             case GameKey.Up: ui.WheelBy(1); return true;

@@ -30,14 +30,15 @@ public sealed class InstructionDemo : Component
     /// The demo's controller plays a secret level's number: a solved demo board changes no progress,
     /// schedules no reminder and unlocks no achievement, even in the demo's own services.
     /// </summary>
-    private const int DemoLevel = Background.eli + 1;
+    private const int DemoLevel = LevelTable.LastRegularLevel + 1;
 
     /// <summary>Pauses of the loop, in seconds: before the first move, between picking and dropping, after a move, after the last.</summary>
     public const float BeforeFirst = 0.7f, Picked = 0.65f, AfterMove = 0.45f, AfterLast = 1.5f;
 
     private readonly Func<bool> _reducedMotion;
     private readonly LevelTable _table;
-    private Background? _bg;
+    private readonly KeyValueStore _store = KeyValueStore.InMemory();
+    private SceneController? _controller;
     private LevelCreator? _creator;
     private int _builds;
 
@@ -81,26 +82,24 @@ public sealed class InstructionDemo : Component
     {
         DemoScene = new Scene();
         var controller = DemoScene.Create("GameController");
-        controller.Tag = Background.ControllerTag;
-        _bg = controller.AddComponent(new Background(_table));
-        _bg.currentscene = DemoLevel;
-        _creator = new LevelCreator(DemoScene, _bg);
-        _bg.levelcreator = _creator;
+        controller.Tag = SceneController.ControllerTag;
+        var scene = DemoScene;
+        _controller = controller.AddComponent(new SceneController(
+            () => SceneController.Bare(_table, scene, _store, level => _creator!.CreatingScene(level)), () => LevelCreator.BoardCentre));
+        _creator = new LevelCreator(DemoScene, _controller, _table);
         DemoScene.Routines.Start(Loop().GetEnumerator(), controller);
     }
 
     private void Build()
     {
         var scene = DemoScene!;
-        if (_bg!.activecontainer is { Loaded: true } old) scene.Unload(old);
-        _bg.store.SetInt(StoreKeys.ReducedMotion, _reducedMotion() ? 1 : 0);
+        var levels = _controller!.Levels;
+        if (levels.Container is { Loaded: true } old) scene.Unload(old);
+        _store.SetInt(StoreKeys.ReducedMotion, _reducedMotion() ? 1 : 0);
         var container = scene.CreateContainer($"Demo{_builds++}");
-        scene.SetActive(container);
-        _bg.activecontainer = container;
-        var root = _creator!.CreatingScene(Row, 0);
+        var root = levels.Show(DemoLevel, () => _creator!.CreatingScene(Row, 0), container);
         root.LocalPosition = Vector3.Zero;
         Board = root.GetChild(0).GetComponent<BoardView>();
-        _bg.board = Board;
     }
 
     private IEnumerable<Wait?> Loop()

@@ -26,7 +26,15 @@ public sealed class LevelScroller : Component
     private readonly SceneObject _centre;
     /// <summary>One level button: its text is the level.</summary>
     private readonly SceneObject _template;
-    private readonly Background? _background;
+    private LevelFlow? _flow;
+    private PlayerFeedback? _feedback;
+
+    /// <summary>The level flow the play control opens levels in, and the feedback of the wheel's ticks.</summary>
+    public void Connect(LevelFlow levels, PlayerFeedback feedback)
+    {
+        _flow = levels;
+        _feedback = feedback;
+    }
     /// <summary>The scroll view on the grandparent of the content, looked up at start.</summary>
     private ScrollView? _view;
 
@@ -49,13 +57,12 @@ public sealed class LevelScroller : Component
     /// <param name="centre">A fixed marker at the centre of the view.</param>
     /// <param name="template">One level button: its text is the level.</param>
     /// <param name="levelText">Shows the centred level's digits.</param>
-    public LevelScroller(SceneObject content, SceneObject centre, SceneObject template, SceneObject levelText, Background? background)
+    public LevelScroller(SceneObject content, SceneObject centre, SceneObject template, SceneObject levelText)
     {
         _content = content;
         _centre = centre;
         _template = template;
         LevelText = levelText;
-        _background = background;
     }
 
     /// <summary>Shows the centred level's digits.</summary>
@@ -144,9 +151,9 @@ public sealed class LevelScroller : Component
     public void PlayLevel()
     {
         // Nothing is centred before the wheel's first frame.
-        if (_background == null || CentredLevel < 1) return;
-        _background.LoadScene(CentredLevel);
-        _background.Vibrate();
+        if (_flow == null || _feedback == null || CentredLevel < 1) return;
+        _flow.Jump(CentredLevel);
+        _feedback.Vibrate();
     }
 
     /// <summary>One snapping step: the content's y a share 5·Δt of the way to <paramref name="position"/>.</summary>
@@ -218,7 +225,7 @@ public sealed class LevelScroller : Component
         {
             if (_distance[j] != m) continue;
             _nearest = j;
-            if (j != _lastNearest && _ticking) _background?.PlaySound(services.Sound.Tick);
+            if (j != _lastNearest && _ticking) _feedback?.PlaySound(services.Sound.Tick);
             _lastNearest = j;
         }
 

@@ -13,10 +13,17 @@ namespace GravityLanes.Game.ui;
 /// </summary>
 public sealed class StoryAnim : Component
 {
-    private readonly Background? _background;
+    private TitleCard? _title;
+    private SettingsController? _settings;
+    private ChapterColours? _colours;
 
-    /// <param name="background">The scene controller: the reduced-motion setting, the colours, the story's end.</param>
-    public StoryAnim(Background? background = null) => _background = background;
+    /// <summary>The title card the story hands over to, the settings it reads and the colours it takes.</summary>
+    public void Connect(TitleCard title, SettingsController settings, ChapterColours colours)
+    {
+        _title = title;
+        _settings = settings;
+        _colours = colours;
+    }
 
     /// <summary>The story's length at speed 1, in seconds.</summary>
     public const float Length = 8.4f;
@@ -53,7 +60,7 @@ public sealed class StoryAnim : Component
         Build();
         Time = 0;
         Pose(0);
-        float Pace() => GameObject.Animator.Speed * (_background?.ReducedMotion == true ? ReducedPace : 1f) / Length;
+        float Pace() => GameObject.Animator.Speed * (_settings?.ReducedMotion == true ? ReducedPace : 1f) / Length;
         _run = StartCoroutine(Run(Pace));
     }
 
@@ -64,7 +71,7 @@ public sealed class StoryAnim : Component
     }
 
     /// <summary>Bound to the end of the story.</summary>
-    public void StoryCompleted() => _background?.StoryAnimCompleted();
+    public void StoryCompleted() => _title?.StoryEnded();
 
     // ---- the actors ----
 
@@ -91,8 +98,8 @@ public sealed class StoryAnim : Component
     private void Build()
     {
         foreach (var child in GameObject.Children.ToArray()) Scene.DestroyNow(child);
-        var magnets = _background?.MagnetsColor ?? new Color(0, 1, 0.94f);
-        var menu = _background?.MenuButtonsColor ?? magnets;
+        var magnets = _colours?.MagnetsColor ?? new Color(0, 1, 0.94f);
+        var menu = _colours?.MenuButtonsColor ?? magnets;
         _ringOff = magnets.WithAlpha(0.3f);
         _nebulaA = Actor("NebulaA", Sprites.Nebula, new(1300, 1300), menu.WithAlpha(0.5f));
         _nebulaB = Actor("NebulaB", Sprites.Nebula, new(1100, 1100), magnets.WithAlpha(0.4f));

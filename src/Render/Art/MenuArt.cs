@@ -329,7 +329,7 @@ public static class MenuArt
     /// <summary>The burst of A press: sparks flying out from the control and A ring spreading, gone in half A second.</summary>
     public static void Burst(IPainter p, in ArtFrame f)
     {
-        if (f.SinceTrigger(Game.flow.Background.BurstTrigger) is not { } t || t >= BurstSeconds || t < 0) return;
+        if (f.SinceTrigger(Game.flow.PlayerFeedback.BurstTrigger) is not { } t || t >= BurstSeconds || t < 0) return;
         float k = t / BurstSeconds;
         float ease = 1 - (1 - k) * (1 - k);
         float fade = (1 - k) * (1 - k);

@@ -24,7 +24,7 @@ public sealed class ScriptedGame
         World = world;
         Clock = clock;
         clock?.FollowFrames(() => world.Scene.Clock.RealTime);
-        world.Background.vibration.Requested += _vibrations.Add;
+        world.Vibration.Requested += _vibrations.Add;
     }
 
     private readonly List<Game.services.VibrationRequest> _vibrations = new();
@@ -151,44 +151,44 @@ public sealed class ScriptedGame
     /// <summary>What a player sees now, as the state line gives it; takes the sounds, vibrations and links since the last look.</summary>
     public ScriptState Look()
     {
-        var bg = World.Background;
+        var bg = World.Controllers;
         var ui = World.Interface;
         var board = World.Board;
         var (hintSource, hintDest) = board?.HintCells() ?? ("", "");
         var profile = World.Profile.Read();
-        var desktop = bg.desktop as Game.services.RecordingDesktop;
+        var desktop = bg.Links.Desktop as Game.services.RecordingDesktop;
         return new ScriptState
         {
-            Level = bg.currentscene,
+            Level = bg.Levels.Level,
             Container = World.LevelContainer?.Name ?? "",
-            MovesLeft = bg.MovesLeft,
+            MovesLeft = bg.Moves.Left,
             Moves = ui.Moves.Text ?? "",
-            LastMove = bg.LastMove,
+            LastMove = bg.Moves.LastMove,
             Finished = board?.Finished ?? false,
             HintMode = board?.OnHintMode ?? false,
             HintSource = hintSource,
             HintDest = hintDest,
             Selected = board is { isPlayerSelected: true, player: { } p } ? p.Tag : "",
-            Banner = bg.BannerText,
+            Banner = bg.Banner.Text,
             Blinking = Blinking(),
-            UiGate = bg.CanvasInput.Open,
-            BoardGate = bg.CanvasInputL.Open,
+            UiGate = bg.Gates.Interface.Open,
+            BoardGate = bg.Gates.Board.Open,
             UndoPanel = ui.UndoPanel.ActiveSelf,
             CompletedPanel = ui.CompletedPanel.ActiveSelf,
             Offer = OpenOffer()?.Name ?? "",
-            Menu = bg.menupopup,
-            Window = bg.CurrentWindowIndex,
-            Title = bg.TitlePhase,
-            Story = bg.StoryShowing,
-            Page = bg.InstructionPage,
-            Scroller = bg.ScrollerLevel,
-            ScrollerLabels = bg.ScrollerLabels.ToArray(),
-            QuitArmed = bg.backbutton,
-            Quit = bg.QuitRequested,
-            Chapter = bg.ChapterShown,
+            Menu = bg.Menu.IsOpen,
+            Window = bg.Menu.CurrentWindowIndex,
+            Title = bg.Title.Phase,
+            Story = bg.Title.StoryShowing,
+            Page = bg.Menu.InstructionPage,
+            Scroller = ui.Scroller.CentredLevel,
+            ScrollerLabels = ui.Scroller.Labels.ToArray(),
+            QuitArmed = bg.Menu.BackPressedOnce,
+            Quit = bg.Menu.QuitRequested,
+            Chapter = bg.Colours.ChapterShown,
             WayOn = ui.WayOnShown,
-            HintPanel = bg.HintPanelState,
-            Countdown = bg.CountdownShown,
+            HintPanel = bg.Hints.PanelState,
+            Countdown = bg.Hints.CountdownShown,
             Transmission = World.Transmission.Status,
             AdLoaded = World.RewardedTransmissions.IsLoaded,
             AdText = World.RewardedTransmissions.MessageShown,
@@ -198,7 +198,7 @@ public sealed class ScriptedGame
             GpgText = World.GameServices.Message,
             SavedLevel = ui.GPGLoadPanel.ActiveInHierarchy ? World.GameServices.SavedLevel : 0,
             Notifications = Reminders(),
-            Tray = bg.mobilenotify.Tray.Select(n => n.Id).ToArray(),
+            Tray = World.Reminders.Tray.Select(n => n.Id).ToArray(),
             Vibrations = TakeVibrations(),
             Note = ui.NoteText,
             Clipboard = desktop?.Clipboard,
@@ -206,16 +206,15 @@ public sealed class ScriptedGame
             Board = board != null ? Simulator.Describe(board) : "",
             Sounds = World.Audio.TakePlayed(),
             Store = StoredValues(),
-            Settings = new DesktopSettings(bg.ReducedMotion ? 1 : 0, bg.ScreenShake ? 1 : 0, bg.Fullscreen ? 1 : 0, bg.TransmissionsOn ? 1 : 0),
+            Settings = new DesktopSettings(bg.Settings.ReducedMotion ? 1 : 0, bg.Settings.ScreenShake ? 1 : 0, bg.Settings.Fullscreen ? 1 : 0, bg.Settings.TransmissionsOn ? 1 : 0),
         };
     }
 
     /// <summary>The reminders still to come, soonest first.</summary>
     private ScriptReminder[] Reminders()
     {
-        var bg = World.Background;
-        return bg.mobilenotify.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id)
-            .Select(n => new ScriptReminder(n.Id, bg.clock.Format(n.Due, ScriptClock.Pattern))).ToArray();
+        return World.Reminders.Pending.Values.OrderBy(n => n.Due).ThenBy(n => n.Id)
+            .Select(n => new ScriptReminder(n.Id, World.Clock.Format(n.Due, ScriptClock.Pattern))).ToArray();
     }
 
     /// <summary>The vibrations asked for since the last look.</summary>
@@ -242,9 +241,9 @@ public sealed class ScriptedGame
     /// <summary>Which control blinks with the banner: "undo", "replay", "hint" or "".</summary>
     public string Blinking()
     {
-        var bg = World.Background;
+        var bg = World.Controllers;
         var ui = World.Interface;
-        var obj = bg.BlinkingObj;
+        var obj = bg.Banner.BlinkingControl;
         if (obj == null || obj.Latest != Game.board.Triggers.InfoBlink) return "";
         if (obj == ui.UndoButton.Animator) return "undo";
         if (obj == ui.ReplayButton.Animator) return "replay";
@@ -355,7 +354,7 @@ public sealed class ScriptedGame
     {
         if (words.Length != 2 || !int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
             return Usage("notify takes a reminder's number, for example: notify 40002");
-        return World.Background.OpenFromNotification(id) is { } why ? Usage(why) : null;
+        return World.Controllers.Tray.OpenFrom(id) is { } why ? Usage(why) : null;
     }
 
     private string? PauseCommand(string[] words)

@@ -48,9 +48,9 @@ public static class LevelPictures
         public SceneObject Root => Component.GameObject.Parent ?? Component.GameObject;
 
         /// <summary>The chapter's colours and the game's clock, as the window gives them to the art.</summary>
-        public ArtTheme Theme => WorldPicture.ThemeOf(World.Background, World.Scene.Clock.RealTime, LevelTable.ChapterIndex(Level));
+        public ArtTheme Theme => WorldPicture.ThemeOf(World.Controllers, World.Scene.Clock.RealTime, LevelTable.ChapterIndex(Level));
 
-        /// <summary>Where A cell of the board stands in design space.</summary>
+        /// <summary>Where a cell of the board stands in design space.</summary>
         public Vector2 CellCentre(string code)
         {
             var local = Component.CellPosition(code);

@@ -90,8 +90,8 @@ public sealed class MonkeyChecks(LevelTable table)
     private static string? MovesRow(GameWorld world)
     {
         var text = world.Interface.Moves.Text ?? "";
-        int filled = text.Count(ch => ch == Background.movesfilled), hollow = text.Count(ch => ch == Background.movesunfilled);
-        int left = world.Background.MovesLeft;
+        int filled = text.Count(ch => ch == MovesBudget.Filled), hollow = text.Count(ch => ch == MovesBudget.Unfilled);
+        int left = world.Controllers.Moves.Left;
         int budget = world.Table.Level(world.Level).Budget;
         if (filled != left) return $"the row of dots shows {filled} moves left ('{text}'), movesleft is {left}";
         if (filled + hollow != budget) return $"the row of dots has {filled + hollow} dots ('{text}'), level {world.Level} has a budget of {budget}";
@@ -106,23 +106,23 @@ public sealed class MonkeyChecks(LevelTable table)
     private static string? Gates(ScriptedGame game)
     {
         var world = game.World;
-        var bg = world.Background;
+        var bg = world.Controllers;
         var board = world.Board!;
-        bool ui = bg.CanvasInput.Open, boardGate = bg.CanvasInputL.Open;
-        if (world.Interface.TransmissionShowing || bg.TitleShowing || bg.StoryShowing) return null;
+        bool ui = bg.Gates.Interface.Open, boardGate = bg.Gates.Board.Open;
+        if (world.Interface.TransmissionShowing || bg.Title.Showing || bg.Title.StoryShowing) return null;
         string seen = $"(interface {(ui ? "open" : "closed")}, board {(boardGate ? "open" : "closed")})";
         if (board.Finished)
             return ui || boardGate ? $"level {world.Level} is solved, so both gates should be closed {seen}" : null;
-        if (bg.menupopup)
+        if (bg.Menu.IsOpen)
         {
             if (boardGate) return $"the menu is open, so the board gate should be closed {seen}";
             return ui ? null : $"the menu is open and at rest, so the interface gate should be open {seen}";
         }
         if (!ui) return $"level {world.Level} is at rest, not solved, the menu closed, so the interface gate should be open {seen}";
         if (game.OpenOffer() != null) return null;
-        bool movesLeft = bg.MovesLeft > 0;
+        bool movesLeft = bg.Moves.Left > 0;
         return boardGate == movesLeft ? null
-            : $"level {world.Level} is at rest with {bg.MovesLeft} moves left, so the board gate should be {(movesLeft ? "open" : "closed")} {seen}";
+            : $"level {world.Level} is at rest with {bg.Moves.Left} moves left, so the board gate should be {(movesLeft ? "open" : "closed")} {seen}";
     }
 
     /// <summary>The panels the player can reach at a time: at most one.</summary>

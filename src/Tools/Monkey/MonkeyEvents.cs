@@ -222,7 +222,7 @@ public sealed class MonkeyEvents
     private static string? UndoAll(ScriptedGame game)
     {
         var world = game.World;
-        if (world.Board is not { } board || world.Busy || board.Finished || world.Background.menupopup || game.OpenOffer() != null) return null;
+        if (world.Board is not { } board || world.Busy || board.Finished || world.Controllers.Menu.IsOpen || game.OpenOffer() != null) return null;
         int placements = board.UndoCount;
         for (int i = 0; i < placements + 2 && board.UndoCount > 0; i++)
         {

@@ -71,7 +71,7 @@ public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
                 }
                 _levels.Add(game!.World.Level);
                 // A game that quit (the back key twice) is started again, as a player would.
-                if (game.World.Background.QuitRequested) segmentLeft = 0;
+                if (game.World.Controllers.Menu.QuitRequested) segmentLeft = 0;
                 if (!game.World.Busy)
                 {
                     checks++;
@@ -118,12 +118,12 @@ public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
     {
         if (options.Trace is not { } trace) return;
         var world = game.World;
-        var bg = world.Background;
+        var bg = world.Controllers;
         var board = world.Board;
         string after = frames < 0 ? "settled" : $"+{frames} frames";
-        string menu = bg.menupopup ? $" menu {bg.CurrentWindowIndex}" : "", offer = game.OpenOffer() is { } o ? " offer " + o.Name : "";
+        string menu = bg.Menu.IsOpen ? $" menu {bg.Menu.CurrentWindowIndex}" : "", offer = game.OpenOffer() is { } o ? " offer " + o.Name : "";
         trace.WriteLine($"{at} {line} [{after}] => level {world.Level}: {(board != null ? MonkeyChecks.Describe(board) : "no board")}{menu}{offer}"
-            + $" gates {(bg.CanvasInput.Open ? "open" : "shut")}/{(bg.CanvasInputL.Open ? "open" : "shut")}{(world.Busy ? " busy" : "")}");
+            + $" gates {(bg.Gates.Interface.Open ? "open" : "shut")}/{(bg.Gates.Board.Open ? "open" : "shut")}{(world.Busy ? " busy" : "")}");
     }
 
     private void Note(string line)
@@ -139,13 +139,13 @@ public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
     private void Tally(ScriptedGame game)
     {
         var world = game.World;
-        var bg = world.Background;
+        var bg = world.Controllers;
         var ui = world.Interface;
         void Add(string what) => _seen[what] = _seen.GetValueOrDefault(what) + 1;
-        if (bg.menupopup) Add(bg.CurrentWindowIndex switch { 0 => "spaces window", 1 => "rules window", 2 => "credits window", _ => "menu" });
+        if (bg.Menu.IsOpen) Add(bg.Menu.CurrentWindowIndex switch { 0 => "spaces window", 1 => "rules window", 2 => "credits window", _ => "menu" });
         foreach (var panel in ui.Offers.Append(ui.CompletedPanel).Where(p => p.ActiveInHierarchy)) Add(panel.Name);
         if (world.Board is { Finished: true }) Add("solved");
-        else if (world.Board != null && bg.MovesLeft == 0) Add("out of moves");
+        else if (world.Board != null && bg.Moves.Left == 0) Add("out of moves");
         if (world.Board is { OnHintMode: true }) Add("hint mode");
     }
 

@@ -20,7 +20,7 @@ public class BoardBuilderTests
         Assert.Equal("FinishLine", b.Board.line!.Name);
         Assert.Equal(0, b.Board.line.ChildCount);
         Assert.Equal("Button11", b.Board.Button11!.Name);
-        Assert.Equal(1, b.World.Background.MovesLeft);
+        Assert.Equal(1, b.World.Controllers.Moves.Left);
         Assert.Same(b.Panel, b.Scene.Tags.First("Player")!.GetChild(0));
     }
 
@@ -125,7 +125,7 @@ public class BoardBuilderTests
         var b = new BuiltBoard(11);
         // The sky fades to the chapter's colours over A quarter of A second.
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
-        Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Background.TopColor);
+        Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Controllers.Colours.TopColor);
         var blue = Tables.BuiltIn.Chapters[1].Magnets!.Value;
         Assert.Equal(blue, b.Board.bluecolor);
         Assert.Equal(blue.WithAlpha(0.3f), b.Board.offcolor);
@@ -142,6 +142,6 @@ public class BoardBuilderTests
         Assert.NotNull(magnet.OnEndDrag);
         Assert.Null(b.Piece("Black0").OnPointerDown);
         Assert.Equal(2, b.World.LevelCreator.lineWorm.Count);
-        Assert.Same(b.World.LevelCreator.lineWorm, b.Panel.GetComponent<Game.ui.Animations>()!.lineWorm);
+        Assert.Same(b.World.LevelCreator.lineWorm, b.Panel.GetComponent<Game.ui.Animations>()!.TunnelEnds);
     }
 }

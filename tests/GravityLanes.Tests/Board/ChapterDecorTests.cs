@@ -105,7 +105,7 @@ public class ChapterDecorTests
     {
         var play = Play.At(15);
         var before = Figure(play).stars;
-        play.World.Background.LoadScene(37);
+        play.World.Controllers.Levels.Jump(37);
         play.Settle();
         Assert.Equal(before, Figure(play).stars);
         ShowsFigureOf(play, 1);

@@ -63,19 +63,19 @@ public class TurnTests
         b.World.Audio.TakePlayed();
         b.Board.Undo();
         Run(b, 2);
-        Assert.Equal("M a k e   a   M o v e !", b.World.Background.BannerText);
+        Assert.Equal("M a k e   a   M o v e !", b.World.Controllers.Banner.Text);
         Assert.Contains(Sound.Refusal, b.World.Audio.TakePlayed());
-        Assert.Equal(1, b.World.Background.MovesLeft);
+        Assert.Equal(1, b.World.Controllers.Moves.Left);
     }
 
     [Fact]
     public void Undo_glides_every_piece_back_gives_the_move_back_and_numbers_go_on()
     {
         var b = Started(877);
-        int budget = b.World.Background.MovesLeft;
+        int budget = b.World.Controllers.Moves.Left;
         Assert.True(Simulator.Place(b.World, b.Board, "33", "12"));
         Run(b, 60);
-        Assert.Equal(budget - 1, b.World.Background.MovesLeft);
+        Assert.Equal(budget - 1, b.World.Controllers.Moves.Left);
         var before = b.Board.Pieces.Select(p => p.Tag).ToList();
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Run(b, 60);
@@ -83,7 +83,7 @@ public class TurnTests
         Assert.All(b.Board.Pieces.Zip(before), pair => Assert.Equal(pair.Second, pair.First.Tag));
         Run(b, 60);
         Assert.All(b.Board.Pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
-        Assert.Equal(budget - 1, b.World.Background.MovesLeft);
+        Assert.Equal(budget - 1, b.World.Controllers.Moves.Left);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
         Assert.Equal(3, b.Board.moves);
         Assert.Equal(2, b.Board.UndoCount);

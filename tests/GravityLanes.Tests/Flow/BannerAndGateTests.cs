@@ -12,13 +12,13 @@ public class BannerAndGateTests
     private static List<(bool ui, bool board)> Watch(Play play, int atLeast = 0)
     {
         var seen = new List<(bool, bool)>();
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         for (int i = 0; i < ScriptedGameLimit && (i < atLeast || play.World.Busy); i++)
         {
-            seen.Add((bg.CanvasInput.Open, bg.CanvasInputL.Open));
+            seen.Add((bg.Gates.Interface.Open, bg.Gates.Board.Open));
             play.Frames(1);
         }
-        seen.Add((bg.CanvasInput.Open, bg.CanvasInputL.Open));
+        seen.Add((bg.Gates.Interface.Open, bg.Gates.Board.Open));
         return seen;
     }
 
@@ -46,10 +46,10 @@ public class BannerAndGateTests
         // Level 64 fades its tunnel in after the controls open, then shows its tutorial text for good.
         var play = Play.At(63);
         play.Solve().Do("press next");
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         var tunnels = play.World.Board!.wormholeline!;
         int guard = 0;
-        while (!(bg.CanvasInput.Open && tunnels.Alpha > 0.9f) && guard++ < 200) play.Frames(1);
+        while (!(bg.Gates.Interface.Open && tunnels.Alpha > 0.9f) && guard++ < 200) play.Frames(1);
         Assert.True(tunnels.Alpha < 1f, "the tunnel fade was over before the back key could be pressed");
         play.Do("key Escape");   // "tap again to quit", two seconds
         play.Frames(6);
@@ -154,7 +154,7 @@ public class BannerAndGateTests
         Assert.False(s.Menu);
         Assert.False(s.BoardGate);
         Assert.True(s.UiGate);
-        Assert.Equal(0, play.World.Background.MovesLeft);
+        Assert.Equal(0, play.World.Controllers.Moves.Left);
     }
 
     [Fact]

@@ -11,14 +11,14 @@ public class ColourFadeTests
 {
     private static Chapter Chapter(int index) => Tables.BuiltIn.Chapters[index];
 
-    private static (Color top, Color bottom, Color buttons, Color texts, Color magnets, Color stars) Now(Background bg) =>
-        (bg.TopColor, bg.BottomColor, bg.MenuButtonsColor, bg.MenuTextColor, bg.MagnetsColor, bg.StarColor);
+    private static (Color top, Color bottom, Color buttons, Color texts, Color magnets, Color stars) Now(GameControllers bg) =>
+        (bg.Colours.TopColor, bg.Colours.BottomColor, bg.Colours.MenuButtonsColor, bg.Colours.MenuTextColor, bg.Colours.MagnetsColor, bg.Colours.StarColor);
 
     [Fact]
     public void Going_on_to_a_new_chapter_fades_every_colour_to_it_in_a_quarter_of_a_second()
     {
         var play = Play.At(10, (StoreKeys.LevelOpened, 10));
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         var before = Now(bg);
         play.Solve().Do("press next");
         var seen = new List<(Color top, Color bottom, Color buttons, Color texts, Color magnets, Color stars)> { Now(bg) };
@@ -35,7 +35,7 @@ public class ColourFadeTests
         Assert.Equal(Chapter(1).Magnets, end.magnets);
         var menu = Chapter(1).Menu!.Value;
         Assert.Equal((menu.R, menu.G, menu.B), (end.stars.R, end.stars.G, end.stars.B));
-        Assert.InRange(end.stars.A, Background.StarAlphaLow, Background.StarAlphaHigh);
+        Assert.InRange(end.stars.A, ChapterColours.StarAlphaLow, ChapterColours.StarAlphaHigh);
 
         // A quarter of A second at sixty frames: under way for fifteen frames or so, then exactly there.
         int done = seen.FindIndex(c => c == end);
@@ -53,21 +53,21 @@ public class ColourFadeTests
     {
         var play = Play.At(21);
         var theme = App.Render.WorldPicture.ThemeOf(play.World);
-        var bg = play.World.Background;
-        Assert.Equal((bg.TopColor, bg.BottomColor), (theme.Top, theme.Bottom));
+        var bg = play.World.Controllers;
+        Assert.Equal((bg.Colours.TopColor, bg.Colours.BottomColor), (theme.Top, theme.Bottom));
         Assert.Equal(Chapter(2).Menu, theme.Controls);
         Assert.Equal(Chapter(2).Magnets, theme.Text);
         Assert.Equal(Chapter(2).Magnets, theme.Magnet);
-        Assert.Equal(bg.StarColor, theme.Stars);
+        Assert.Equal(bg.Colours.StarColor, theme.Stars);
     }
 
     [Fact]
     public void The_stars_pick_is_the_same_each_time_a_chapter_comes_and_differs_between_chapters()
     {
-        Assert.Equal(Play.At(1).World.Background.StarColor, Play.At(881).World.Background.StarColor);
-        Assert.Equal(Play.At(31).World.Background.StarColor, Play.At(35).World.Background.StarColor);
-        var alphas = Enumerable.Range(0, LevelTable.ChapterCount).Select(c => Background.StarPick(Color.White, c).A).ToList();
-        Assert.All(alphas, a => Assert.InRange(a, Background.StarAlphaLow, Background.StarAlphaHigh));
+        Assert.Equal(Play.At(1).World.Controllers.Colours.StarColor, Play.At(881).World.Controllers.Colours.StarColor);
+        Assert.Equal(Play.At(31).World.Controllers.Colours.StarColor, Play.At(35).World.Controllers.Colours.StarColor);
+        var alphas = Enumerable.Range(0, LevelTable.ChapterCount).Select(c => ChapterColours.StarPick(Color.White, c).A).ToList();
+        Assert.All(alphas, a => Assert.InRange(a, ChapterColours.StarAlphaLow, ChapterColours.StarAlphaHigh));
         Assert.True(alphas.Distinct().Count() > LevelTable.ChapterCount / 2, "the picks hardly differ");
         Assert.True(alphas.Max() - alphas.Min() > 0.08f, "the picks keep to one end");
     }

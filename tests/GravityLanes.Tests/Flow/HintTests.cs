@@ -7,7 +7,7 @@ public class HintTests
 {
     /// <summary>A hint on a free level at once; elsewhere the way a player without a free hint gets one, by a transmission.</summary>
     private static Play Hinted(int level) =>
-        Background.IsFreeHintLevel(level) ? Play.At(level).Do("press hint").Settle()
+        HintEconomy.IsFreeHintLevel(level) ? Play.At(level).Do("press hint").Settle()
         : Play.At(level).Do("press hint; transmission complete; press watchAdsForHint").Settle();
 
     [Fact]

@@ -47,13 +47,13 @@ public class KeyboardAndScriptTests
     {
         var play = Play.At(7).Do("key Escape; wait 2");
         Assert.Equal("T a p   a g a i n   t o   q u i t   g a m e !", play.State().Banner);
-        Assert.False(play.World.Background.QuitRequested);
+        Assert.False(play.World.Controllers.Menu.QuitRequested);
         play.Frames(130);
         Assert.Equal(Texts.Spread(Game.ui.Tutorial.Levels[7].Text!), play.State().Banner);   // the space's line is back
         play.Do("key Escape");
-        Assert.False(play.World.Background.QuitRequested);   // the first press had run out
+        Assert.False(play.World.Controllers.Menu.QuitRequested);   // the first press had run out
         play.Do("wait 30; key Escape");
-        Assert.True(play.World.Background.QuitRequested);
+        Assert.True(play.World.Controllers.Menu.QuitRequested);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class KeyboardAndScriptTests
     {
         var play = Play.At(7).Do("key M").Settle().Do("key Escape").Settle();
         Assert.False(play.State().Menu);
-        Assert.False(play.World.Background.QuitRequested);
+        Assert.False(play.World.Controllers.Menu.QuitRequested);
     }
 
     [Fact]

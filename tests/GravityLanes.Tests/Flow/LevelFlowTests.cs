@@ -36,7 +36,7 @@ public class LevelFlowTests
         Assert.Equal(banner, s.Banner);
         Assert.True(s.WayOn);
         Assert.Equal(level + 1, s.Stored(StoreKeys.LevelOpened));
-        Assert.Contains(play.World.Background.mobilenotify.Pending.Values, n => n.Id == 40004 && n.Text == $"Level {level + 1} is awaiting for you. Play Now");
+        Assert.Contains(play.World.Reminders.Pending.Values, n => n.Id == 40004 && n.Text == $"Level {level + 1} is awaiting for you. Play Now");
     }
 
     [Fact]
@@ -48,8 +48,8 @@ public class LevelFlowTests
         Assert.Equal(" C O S M I C   A C H I E V E M E N T ! ", s.Banner);
         Assert.Equal(20, s.Stored(StoreKeys.LevelOpened));
         // The reminder the start set still names level 20: finishing level 3 sent none.
-        Assert.Equal("Level 20 is awaiting for you. Play Now", play.World.Background.mobilenotify.Pending[40004].Text);
-        Assert.Single(play.World.Background.mobilenotify.Sent, n => n.Id == 40004);
+        Assert.Equal("Level 20 is awaiting for you. Play Now", play.World.Reminders.Pending[40004].Text);
+        Assert.Single(play.World.Reminders.Sent, n => n.Id == 40004);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class LevelFlowTests
         game.Settle();
         Assert.Equal(1, store.GetInt(StoreKeys.RateUs));
         Assert.Equal("01-03-2025 10:00:00 AM", store.GetString(StoreKeys.HintTimer));
-        var reminder = game.World.Background.mobilenotify.Pending[40001];
+        var reminder = game.World.Reminders.Pending[40001];
         Assert.Equal(("free_hint", 22), (reminder.IntentData, reminder.Hours));
         Assert.False(game.World.Interface.HintPanel.ActiveSelf);
     }

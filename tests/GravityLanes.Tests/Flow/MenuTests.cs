@@ -21,7 +21,7 @@ public class MenuTests
         {
             play.Frames(1);
             var panel = play.World.Board!.GameObject;
-            frames.Add((panel.ActiveInHierarchy, panel.Alpha, play.World.Background.CanvasInput.Open));
+            frames.Add((panel.ActiveInHierarchy, panel.Alpha, play.World.Controllers.Gates.Interface.Open));
         }
         return frames;
     }
@@ -37,7 +37,7 @@ public class MenuTests
         var frames = Trace(play);
         Assert.All(frames, f => Assert.True(f.shown && f.alpha >= 0.78f - 1e-4f, $"the board stood at {f.alpha:0.00}"));
         Assert.Equal(1f, frames[^1].alpha);
-        Assert.Equal(play.World.Board!.GameObject.GetComponent<Game.ui.Animations>()!.transinpos, play.World.Board.GameObject.LocalScale);
+        Assert.Equal(play.World.Board!.GameObject.GetComponent<Game.ui.Animations>()!.RestingScale, play.World.Board.GameObject.LocalScale);
     }
 
     [Fact]
@@ -76,14 +76,14 @@ public class MenuTests
     {
         var play = MenuOpen();
         play.State();
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         string boardContainer = play.State().Container;
 
         play.Do("press LevelMenuPopup 0");
-        Assert.False(bg.CanvasInput.Open);
+        Assert.False(bg.Gates.Interface.Open);
         Assert.NotNull(play.World.Scene.FindContainer("emptyscene"));
         int frames = 0;
-        while (!bg.CanvasInput.Open && frames < 100) { play.Frames(1); frames++; }
+        while (!bg.Gates.Interface.Open && frames < 100) { play.Frames(1); frames++; }
         Assert.InRange(frames, 14, 17);                     // a fade at 4 a second
         var s = play.Settle().State();
         Assert.Equal(new[] { Sound.Transition }, s.Sounds);
@@ -93,15 +93,15 @@ public class MenuTests
         Assert.Equal((1f, System.Numerics.Vector3.One), (play.World.Interface.LevelWindow.Alpha, play.World.Interface.LevelWindow.LocalScale));
 
         play.Do("press LevelMenuPopup 1");
-        Assert.False(bg.CanvasInput.Open);
+        Assert.False(bg.Gates.Interface.Open);
         var windows = new List<int>();
         frames = 0;
-        while (!bg.CanvasInput.Open && frames < 100)
+        while (!bg.Gates.Interface.Open && frames < 100)
         {
             if (frames == 3) play.Do("press LevelMenuPopup 2");   // pressed while the gate is shut: nothing
             play.Frames(1);
             frames++;
-            windows.Add(bg.CurrentWindowIndex);
+            windows.Add(bg.Menu.CurrentWindowIndex);
         }
         Assert.InRange(frames, 14, 18);                     // out and in at 8 a second
         s = play.Settle().State();
@@ -158,12 +158,12 @@ public class MenuTests
     public void The_desktop_toggles_store_their_setting_and_show_it(string control, string key)
     {
         var play = MenuOpen();
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         bool Reads() => key switch
         {
-            StoreKeys.ReducedMotion => bg.ReducedMotion,
-            StoreKeys.ScreenShake => bg.ScreenShake,
-            _ => bg.Fullscreen,
+            StoreKeys.ReducedMotion => bg.Settings.ReducedMotion,
+            StoreKeys.ScreenShake => bg.Settings.ScreenShake,
+            _ => bg.Settings.Fullscreen,
         };
         Assert.False(Reads());
         var before = play.Game.Control(control, null, out _)!;
@@ -183,11 +183,11 @@ public class MenuTests
     public void The_screen_setting_follows_a_request_from_the_keyboard_too()
     {
         var play = MenuOpen();
-        play.World.Background.SetFullscreen(true);   // what F11 does in the window
+        play.World.Controllers.Settings.SetFullscreen(true);   // what F11 does in the window
         Assert.Equal(1, play.Store.GetInt(StoreKeys.Fullscreen));
         Assert.Equal("Full", play.Game.Control("FullscreenButton", null, out _)!.GetChild(1).Text!.Replace(" ", ""));
         var next = Play.At(12, (StoreKeys.Fullscreen, 1)).Do("press MenuPopup").Settle();
-        Assert.True(next.World.Background.Fullscreen);
+        Assert.True(next.World.Controllers.Settings.Fullscreen);
         Assert.Equal("Full", next.Game.Control("FullscreenButton", null, out _)!.GetChild(1).Text!.Replace(" ", ""));
     }
 
@@ -275,16 +275,16 @@ public class MenuTests
     {
         var play = control == "MenuPopup" ? Play.At(12) : MenuOpen();
         play.State();
-        play.World.Background.vibration.TakeRequests();
+        play.World.Vibration.TakeRequests();
         var target = play.Game.Control(control, arg, out _)!;
         var at = target.WorldMatrix.Translation;
         play.Do(arg == null ? $"press {control}" : $"press {control} {arg}");
         var particle = play.World.Interface.ButtonParticle;
         Assert.True(particle.ActiveSelf);
         Assert.Equal(at, new System.Numerics.Vector2(particle.LocalPosition.X, particle.LocalPosition.Y));
-        Assert.Equal(Background.BurstTrigger, particle.Animator.LastTrigger);
+        Assert.Equal(PlayerFeedback.BurstTrigger, particle.Animator.LastTrigger);
         Assert.Equal(sound, play.State().Sounds.Contains(Sound.Control));
-        var pulses = play.World.Background.vibration.TakeRequests();
+        var pulses = play.World.Vibration.TakeRequests();
         Assert.Equal(pulse, pulses.Any(r => r.Kind == "pulse" && r.Intensity == 2));
     }
 
@@ -293,13 +293,13 @@ public class MenuTests
     {
         var play = Play.At(30);
         play.Place("21", "11");
-        play.World.Background.vibration.TakeRequests();
+        play.World.Vibration.TakeRequests();
         play.Do("press undo");
         Assert.Equal(play.World.Interface.UndoButton.WorldMatrix.Translation,
             new System.Numerics.Vector2(play.World.Interface.ButtonParticle.LocalPosition.X, play.World.Interface.ButtonParticle.LocalPosition.Y));
         Assert.Contains(Sound.Control, play.State().Sounds);
         // One pulse: the undo's own.
-        Assert.Single(play.World.Background.vibration.TakeRequests(), r => r.Kind == "pulse");
+        Assert.Single(play.World.Vibration.TakeRequests(), r => r.Kind == "pulse");
     }
 
     // ---- the back key ----

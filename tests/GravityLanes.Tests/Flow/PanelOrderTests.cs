@@ -1,3 +1,4 @@
+using GravityLanes.Game.ui;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
 
@@ -31,8 +32,8 @@ public class PanelOrderTests
             Assert.True(open.Count <= 1, $"frame {i}: {string.Join(" and ", open)} open at once");
             if (open.Count == 1)
             {
-                var anim = play.World.Board!.animations!;
-                Assert.False(play.World.Background.TitleShowing, $"frame {i}: {open[0]} over the title card");
+                var anim = play.World.Board!.GameObject.GetComponent<Animations>()!;
+                Assert.False(play.World.Controllers.Title.Showing, $"frame {i}: {open[0]} over the title card");
                 Assert.True(anim.Started && !anim.InTransition && play.World.Board.GameObject.WorldAlpha >= 0.99f, $"frame {i}: {open[0]} over a board that has not come in");
             }
             opened.AddRange(open.Except(before));

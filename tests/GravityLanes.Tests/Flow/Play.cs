@@ -105,7 +105,7 @@ internal sealed class Play
     public string? Answer(string line) => Game.Run(line);
 
     /// <summary>The game's own clock now: where a scripted clock has got to.</summary>
-    public DateTime ClockNow => World.Background.clock.Now;
+    public DateTime ClockNow => World.Clock.Now;
 
     /// <summary>Stores the last free hint as given long before the game's clock now, as the store would hold it.</summary>
     public Play LastFreeHintAgo(TimeSpan ago)

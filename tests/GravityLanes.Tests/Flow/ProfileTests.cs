@@ -279,7 +279,7 @@ public class ProfileTests
     public void The_message_line_waits_while_the_title_card_or_the_menu_stands_in_its_place_then_shows_its_full_time()
     {
         var play = Game(12, 30, gpg: 1, settle: false);
-        for (int i = 0; play.World.Background.TitleShowing; i++)
+        for (int i = 0; play.World.Controllers.Title.Showing; i++)
         {
             Assert.True(i < 1200, "the title card did not go");
             Assert.Equal("", play.State().GpgText);

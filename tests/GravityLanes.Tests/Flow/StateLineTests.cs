@@ -28,7 +28,7 @@ public class StateLineTests
             return play.Settle().Do("press MenuPopup; settle; press GPGButton true; settle");
         },
         ["shared and rated"] = () => Play.At(12).Do("press menu").Settle().Do("press LevelMenuPopup 2").Settle().Do("press Share; press Rating"),
-        ["a desktop that keeps nothing"] = () => Play.Starting(3, w => w.Background.desktop = new ForgetfulDesktop()).Settle(),
+        ["a desktop that keeps nothing"] = () => Play.Starting(3, w => w.Controllers.Links.UseDesktop(new ForgetfulDesktop())).Settle(),
         ["a stored text to escape"] = () =>
         {
             var play = Play.At(3);

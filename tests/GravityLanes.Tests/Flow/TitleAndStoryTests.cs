@@ -151,7 +151,7 @@ public class TitleAndStoryTests
         int calm = StoryFrames().frames;
         int hurried = StoryFrames(f => f < taps).frames;
         // The taps come on the first frames: nearly all the story runs at 0.6 + 1.5 per tap.
-        float expected = calm * 0.6f / (0.6f + 1.5f * taps);
+        float expected = calm * TitleCard.StorySpeed / (TitleCard.StorySpeed + TitleCard.StoryTapSpeedUp * taps);
         Assert.InRange(hurried, expected - 3, expected + 3);
     }
 

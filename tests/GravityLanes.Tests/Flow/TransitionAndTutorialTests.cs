@@ -1,4 +1,6 @@
 using System.Numerics;
+using GravityLanes.Game.ui;
+using GravityLanes.Game.flow;
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
 using GravityLanes.Platform;
@@ -62,9 +64,9 @@ public class TransitionAndTutorialTests
         var play = Play.At(64);   // a worm hole joins 11 and 22
         string old = play.State().Container;
         play.Do("press replay");
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         int guard = 0;
-        while ((play.World.LevelContainer?.Name == old || !bg.CanvasInput.Open) && guard++ < 200)
+        while ((play.World.LevelContainer?.Name == old || !bg.Gates.Interface.Open) && guard++ < 200)
         {
             if (play.World.Board!.GameObject.Alpha > 0f && play.World.LevelContainer?.Name != old) Assert.Equal(0f, play.World.Board.wormholeline!.Alpha);
             play.Frames(1);
@@ -96,10 +98,10 @@ public class TransitionAndTutorialTests
         var play = Play.At(1);
         string old = play.State().Container;
         play.Do("press replay");
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         int guard = 0;
-        while ((play.World.LevelContainer?.Name == old || !bg.CanvasInput.Open) && guard++ < 200) play.Frames(1);
-        Assert.True(bg.BannerPending);
+        while ((play.World.LevelContainer?.Name == old || !bg.Gates.Interface.Open) && guard++ < 200) play.Frames(1);
+        Assert.True(bg.Banner.Pending);
     }
 
     [Fact]
@@ -107,7 +109,7 @@ public class TransitionAndTutorialTests
     {
         var play = Play.At(7);
         var board = play.World.Board!;
-        var hand = board.animations!.HandInstruction!;
+        var hand = board.GameObject.GetComponent<Animations>()!.HandInstruction!;
         Assert.True(hand.ActiveSelf);
         play.Do("tap 31; tap 33");
         var moves = play.World.Interface.HandInstructionMoves;
@@ -152,7 +154,7 @@ public class TransitionAndTutorialTests
         var play = Play.At(level);
         var steps = Play.Steps(level);
         var ui = play.World.Interface;
-        var board = play.World.Board!.animations!.HandInstruction!;
+        var board = play.World.Board!.GameObject.GetComponent<Animations>()!.HandInstruction!;
         int shown = 0;
         void Look(int frames)
         {
@@ -186,10 +188,10 @@ public class TransitionAndTutorialTests
         for (int i = 0; i < 120; i++)
         {
             play.Frames(1);
-            var board = play.World.Board!.animations!.HandInstruction!;
+            var board = play.World.Board!.GameObject.GetComponent<Animations>()!.HandInstruction!;
             Assert.False(board.ActiveInHierarchy && ui.HandInstruction.ActiveInHierarchy, $"two hands at frame {i}");
         }
-        Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
+        Assert.True(play.World.Board!.GameObject.GetComponent<Animations>()!.HandInstruction!.ActiveSelf);
     }
 
     [Fact]
@@ -201,14 +203,14 @@ public class TransitionAndTutorialTests
         Assert.Equal(2, moves.History.Count(t => t == Triggers.Hand5));
         Assert.True(play.World.Interface.HandInstructionMoves.ActiveSelf);
         play.Frames(5 * 60 + 5);
-        Assert.True(play.World.Board!.animations!.HandInstruction!.ActiveSelf);
+        Assert.True(play.World.Board!.GameObject.GetComponent<Animations>()!.HandInstruction!.ActiveSelf);
     }
 
     [Fact]
     public void On_level_2_a_drop_hides_the_hand_for_good()
     {
         var play = Play.At(2);
-        var hand = play.World.Board!.animations!.HandInstruction!;
+        var hand = play.World.Board!.GameObject.GetComponent<Animations>()!.HandInstruction!;
         Assert.True(hand.ActiveSelf);
         play.Do("tap 31; tap 21");
         Assert.False(hand.ActiveSelf);
@@ -227,7 +229,7 @@ public class TransitionAndTutorialTests
         play.World.Open(LevelRow.Parse(line), 1);
         play.Settle();
         var board = play.World.Board!;
-        var hand = board.animations!.HandInstruction!;
+        var hand = board.GameObject.GetComponent<Animations>()!.HandInstruction!;
         Assert.True(hand.ActiveSelf);
         var one = new Vector3(1, 1, 0);
         Vector3 start = voidStart ? one : board.CellPosition("33");

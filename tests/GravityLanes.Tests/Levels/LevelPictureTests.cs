@@ -104,7 +104,7 @@ public class LevelPictureTests
             }
             var ui = boards[i].World.Interface;
             Assert.Equal(Texts.LevelLabel(levels[i]), ui.LevelNumber.Text);
-            Assert.Equal(Tables.BuiltIn.Level(levels[i]).Budget, ui.Moves.Text!.Count(c => c == Background.movesfilled));
+            Assert.Equal(Tables.BuiltIn.Level(levels[i]).Budget, ui.Moves.Text!.Count(c => c == MovesBudget.Filled));
             var label = ui.LevelNumber.WorldMatrix.Translation;
             var dots = ui.Moves.WorldMatrix.Translation;
             Assert.InRange(label.X, cells.Left, cells.Right);

@@ -191,7 +191,7 @@ public sealed class KeyValueStoreSharingTests : IDisposable
         // The first copy still holds level 2 in memory; a setting it saves must not bring it back.
         a.Store.SetInt(StoreKeys.Vibrate, 1);
         Assert.False(Open().HasKey(StoreKeys.LevelOpened));
-        Assert.Equal(1, a.World.Background.StoredLevelToOpen());
+        Assert.Equal(1, a.World.Controllers.Levels.StoredLevelToOpen());
 
         // From here both progress as before: the higher level wins.
         b.Solve();

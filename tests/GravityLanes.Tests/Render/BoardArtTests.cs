@@ -1,4 +1,5 @@
 using System.Numerics;
+using GravityLanes.Game.flow;
 using GravityLanes.App.Render;
 using GravityLanes.App.Render.Art;
 using GravityLanes.Game.board;

@@ -226,7 +226,7 @@ public class InterfaceArtTests
         var ui = world.Interface;
         var card = ui.TitleText;
         int mostMoves = Tables.BuiltIn.LevelsWithContent.Max(l => Tables.BuiltIn.Level(l).Budget);
-        world.Background.TotalMoves(mostMoves);
+        world.Controllers.Moves.Start(mostMoves);
         yield return (ui.LevelNumber, Texts.LevelLabel(LevelTable.LevelCount));
         yield return (ui.Moves, ui.Moves.Text!);
         foreach (var text in BannerTexts()) yield return (ui.Info, text);
@@ -240,9 +240,9 @@ public class InterfaceArtTests
             foreach (var line in StoryAnim.Lines) yield return (storyLine, line);
         foreach (var (first, second) in ProfileMessages) yield return (ui.GPGText, first + "\n" + second);
         // The profile's screens with the longest things they say: every achievement, the last level, today's date.
-        ui.RefreshProfileScreens(new ProfileRecord(Background.eli,
+        ui.RefreshProfileScreens(new ProfileRecord(LevelFlow.LastRegular,
             AchievementTable.Rows.ToDictionary(a => a.Row, a => new DateTime(2025, 12, 24, 10, 0, 0))));
-        world.GameServices.SavedLevelText!.Text = GameServices.SavedLevelPrefix + Background.eli;
+        world.GameServices.SavedLevelText!.Text = GameServices.SavedLevelPrefix + LevelFlow.LastRegular;
         foreach (var obj in ui.Canvas.SelfAndDescendants().Where(o => !string.IsNullOrEmpty(o.Text) && o != ui.Info && o != ui.LevelNumber && o != ui.Moves && o != ui.GPGText))
             yield return (obj, obj.Text!);
     }

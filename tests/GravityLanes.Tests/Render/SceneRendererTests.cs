@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using GravityLanes.Game.flow;
 using GravityLanes.App.Render;
 using GravityLanes.App.Render.Art;
 using GravityLanes.Game.board;
@@ -42,7 +43,7 @@ public class SceneRendererTests
         if (sprite.StartsWith("line.")) obj.Size = new Vector2(300, 40);
         if (sprite == Sprites.Glow) obj.Animator.SetTrigger("glow");
         if (sprite == Sprites.Click) obj.Animator.SetTrigger("ClickAnim");
-        if (sprite == Sprites.Burst) obj.Animator.SetTrigger(Game.flow.Background.BurstTrigger);
+        if (sprite == Sprites.Burst) obj.Animator.SetTrigger(Game.flow.PlayerFeedback.BurstTrigger);
         var at = new Vector2(300 + 40, -200 + 20);
         float half = MathF.Max(obj.Size.X, obj.Size.Y) / 2 * 0.5f;
         return (scene, obj, at, half);

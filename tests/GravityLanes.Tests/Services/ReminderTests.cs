@@ -22,7 +22,7 @@ public class ReminderTests
         var s = play.State();
         Assert.Equal(new[] { (40001, At(22)), (40002, At(48)), (40004, At(120)) }, s.Notifications);
         Assert.Empty(s.Tray);
-        var notify = play.World.Background.mobilenotify;
+        var notify = play.World.Reminders;
         Assert.Equal("Level 1 is awaiting for you. Play Now", notify.Pending[40004].Text);
         Assert.Equal(("free_hint_id", "free_hint_channel", 3, "Gravity Lanes Notification"),
             (notify.Pending[40001].ChannelId, notify.Channels["free_hint_id"].Name, notify.Channels["free_hint_id"].Importance, notify.Channels["free_hint_id"].Description));
@@ -39,7 +39,7 @@ public class ReminderTests
         store.SetInt(StoreKeys.LevelOpened, stored);
         var play = FirstStart(store);
         Assert.Equal(shown, play.State().Level);
-        Assert.Equal($"Level {shown} is awaiting for you. Play Now", play.World.Background.mobilenotify.Pending[40004].Text);
+        Assert.Equal($"Level {shown} is awaiting for you. Play Now", play.World.Reminders.Pending[40004].Text);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class ReminderTests
         var back = Start.AddHours(23).AddSeconds(play.World.Scene.Clock.RealTime);
         Assert.Equal(new[] { 40002, 40004 }, s.Notifications.Select(n => n.id));
         Assert.All(s.Notifications, n => Assert.InRange(DateTime.Parse(n.due, System.Globalization.CultureInfo.InvariantCulture) - back, TimeSpan.FromHours(47.99), TimeSpan.FromHours(120.01)));
-        Assert.Equal(2, play.World.Background.mobilenotify.Sent.Count(n => n.Id == 40004));
+        Assert.Equal(2, play.World.Reminders.Sent.Count(n => n.Id == 40004));
 
         // The next return clears the tray; the player did not open the reminder.
         play.Do("press TrayClose; clock +1h; resume");

@@ -16,7 +16,7 @@ public class ShareAndLinkTests
         return play;
     }
 
-    private static RecordingDesktop Desktop(Play play) => (RecordingDesktop)play.World.Background.desktop;
+    private static RecordingDesktop Desktop(Play play) => (RecordingDesktop)play.World.Controllers.Links.Desktop;
 
     [Fact]
     public void Share_puts_the_recommendation_with_the_stores_page_on_the_clipboard_and_says_so()
@@ -38,7 +38,7 @@ public class ShareAndLinkTests
         // The menu takes the banner away when it opens; the share is asked for directly while level 12's congratulation is in.
         var play = Play.At(12, (StoreKeys.LevelOpened, 12)).Solve();
         Assert.NotEqual("", play.State().Banner);
-        play.World.Background.Share();
+        play.World.Controllers.Links.Share();
         play.Frames(600);
         Assert.Equal(Texts.ShareContinue, play.State().Banner);
         Assert.Equal("", play.State().Blinking);

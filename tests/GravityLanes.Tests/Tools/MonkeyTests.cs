@@ -70,7 +70,7 @@ public class MonkeyTests
     private static void Break(Play play, string breakage)
     {
         var board = play.World.Board!;
-        var bg = play.World.Background;
+        var bg = play.World.Controllers;
         var ui = play.World.Interface;
         // Level 21: planets on 11 and 33, a black hole on 32, void on 12; level 25: dark matter on 12.
         var magnet = board.Pieces.FirstOrDefault(p => p.Tag == "32");
@@ -80,11 +80,11 @@ public class MonkeyTests
             case "onto void" or "onto dark matter": board.Pieces[0].Tag = "12"; break;
             case "off the board": magnet!.Tag = "44"; break;
             case "moved with no record": magnet!.Tag = "21"; break;
-            case "a dot more": ui.Moves.Text += " " + Background.movesfilled; bg.MovesLeft++; break;
-            case "a dot emptied": ui.Moves.Text = Background.movesunfilled + ui.Moves.Text![1..]; break;
-            case "board gate shut": bg.CanvasInputL.Open = false; break;
-            case "interface gate shut": bg.CanvasInput.Open = false; break;
-            case "board gate open on a solved board": play.Solve(); bg.CanvasInputL.Open = true; break;
+            case "a dot more": bg.Moves.Start(bg.Moves.Left + 1); break;
+            case "a dot emptied": ui.Moves.Text = MovesBudget.Unfilled + ui.Moves.Text![1..]; break;
+            case "board gate shut": bg.Gates.Board.Open = false; break;
+            case "interface gate shut": bg.Gates.Interface.Open = false; break;
+            case "board gate open on a solved board": play.Solve(); bg.Gates.Board.Open = true; break;
             case "the cursor on dark matter":
                 play.Do("key Right; key Left");   // shown on the black hole, then one cell to the left
                 board.boP.Add("31");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using GravityLanes.Game.flow;
 using GravityLanes.App.Render;
 using GravityLanes.App.Window;
 using GravityLanes.Game.board;

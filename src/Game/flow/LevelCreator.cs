@@ -1,5 +1,5 @@
 using System.Numerics;
-using GravityLanes.Game.flow;
+using GravityLanes.Game.board;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.services;
@@ -8,14 +8,7 @@ using GravityLanes.Game.ui;
 using GravityLanes.Platform;
 using BoardCell = GravityLanes.Game.level.Cell;
 
-namespace GravityLanes.Game.board;
-
-/// <summary>The chapter's title-card figure and milestone badge, refreshed while a level is built.</summary>
-public interface IChapterDecor
-{
-    void Milestone(int cs);
-    void Constellation(int cs);
-}
+namespace GravityLanes.Game.flow;
 
 /// <summary>
 /// Builds one level's board into the current level container: cells, rings, pieces, lines and the
@@ -25,15 +18,18 @@ public sealed class LevelCreator
 {
     private readonly Scene _scene;
     private readonly BoardContent _t;
+    private readonly LevelTable _table;
 
-    public LevelCreator(Scene scene, Background background, BoardContent? content = null)
+    /// <param name="table">The levels and chapters the boards are built from.</param>
+    public LevelCreator(Scene scene, SceneController background, LevelTable table, BoardContent? content = null)
     {
         _scene = scene;
         this.background = background;
+        _table = table;
         _t = content ?? new BoardContent(scene);
     }
 
-    private readonly Background background;
+    private readonly SceneController background;
     /// <summary>The chapter's title-card figure and badge, refreshed on every table level built.</summary>
     public IChapterDecor? decor { get; set; }
     private const string normalSprite = Sprites.NormalSymbol;
@@ -107,7 +103,7 @@ public sealed class LevelCreator
     public static int IntParseAlph(string intvalue) => LevelFormat.IntParseAlph(intvalue);
 
     /// <summary>Builds table level <paramref name="cs"/> (1..882).</summary>
-    public SceneObject CreatingScene(int cs) => CreatingScene(background.Table.Row(cs), cs);
+    public SceneObject CreatingScene(int cs) => CreatingScene(_table.Row(cs), cs);
 
     /// <summary>Builds any level row; <paramref name="cs"/> picks the chapter and the tutorial extras (0 for none).</summary>
     public SceneObject CreatingScene(LevelRow row, int cs)
@@ -120,7 +116,7 @@ public sealed class LevelCreator
             decor?.Constellation(cs);
         }
         ChapterColours(b);
-        background.TotalMoves(IntParseAlph(leS[6].ToString()));
+        background.Moves.Start(IntParseAlph(leS[6].ToString()));
         RingColours(b);
         RestingScale();
         FeatureIndicator(b);
@@ -167,7 +163,7 @@ public sealed class LevelCreator
     private Build ReadLevel(LevelRow row, int cs)
     {
         leS = row.Record;
-        return new Build(row, cs, background.Table);
+        return new Build(row, cs, _table);
     }
 
     /// <summary>The board root with its own input gate, and the game panel with the board and transition components.</summary>
@@ -217,40 +213,43 @@ public sealed class LevelCreator
     }
 
     /// <summary>What the board says happened, told to the scene controller.</summary>
-    private static void Wire(BoardView board, Background bg)
+    private static void Wire(BoardView board, SceneController bg)
     {
-        board.BoardStarted += () => bg.LastMove = false;
-        board.MoveMade += bg.MovesDeduct;
-        board.MoveUndone += bg.MovesAdd;
-        board.Solved += bg.LevelFinished;
-        board.InputWanted += bg.InputEnable;
-        board.HintStarted += () => bg.OnHintMode = false;
-        board.RedoRefused += () => bg.InfoInOut(Texts.NothingToRedo, true, 2f);
+        board.BoardStarted += bg.Moves.ClearLastMove;
+        board.MoveMade += bg.Moves.Deduct;
+        board.MoveUndone += bg.Moves.Add;
+        board.Solved += bg.Levels.Finish;
+        board.InputWanted += bg.Gates.EnableInterface;
+        board.HintStarted += bg.Levels.EndHintMode;
+        board.RedoRefused += () => bg.Banner.Show(Texts.NothingToRedo, 2f);
         board.UndoRefused += () =>
         {
-            bg.BlinkingObj?.Play(Triggers.Empty);
-            bg.BlinkingObj = null;
-            bg.InfoInOut(Texts.MakeAMove, true, 2f);
-            bg.InputEnable(true);
+            bg.Banner.StopBlinking();
+            bg.Banner.Show(Texts.MakeAMove, 2f);
+            bg.Gates.EnableInterface(true);
         };
     }
 
-    /// <summary>The board's host: the scene controller's sounds, vibration and wishes.</summary>
-    private sealed class ControllerHost(Background bg) : IBoardHost
+    /// <summary>The board's host: the controllers' sounds, vibration and wishes.</summary>
+    private sealed class ControllerHost(SceneController bg) : IBoardHost
     {
-        public void PlaySound(Sound sound) => bg.PlaySound(sound);
-        public void Vibrate() => bg.Vibrate();
-        public void VibrateNope() => bg.VibrateNope();
-        public bool ReducedMotion => bg.ReducedMotion;
-        public bool LastMove => bg.LastMove;
-        public bool HintRequested => bg.OnHintMode;
-        public bool FirstRun { get => bg.FirstRun; set => bg.FirstRun = value; }
+        public void PlaySound(Sound sound) => bg.Feedback.PlaySound(sound);
+        public void Vibrate() => bg.Feedback.Vibrate();
+        public void VibrateNope() => bg.Feedback.VibrateNope();
+        public bool ReducedMotion => bg.Settings.ReducedMotion;
+        public bool LastMove => bg.Moves.LastMove;
+        public bool HintRequested => bg.Levels.HintMode;
+        public bool FirstRun
+        {
+            get => bg.Levels.FirstBoard;
+            set { if (!value) bg.Levels.FirstBoardStarted(); }
+        }
     }
 
     private void ChapterColours(Build b)
     {
         if (b.Chapter is { SkyTop: { } top, SkyBottom: { } bottom, Magnets: { } magnets, Menu: { } menu })
-            background.BackgroundColor(top, bottom, magnets, menu, 1f);
+            background.Colours.FadeTo(top, bottom, magnets, menu, 1f);
     }
 
     /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>
@@ -457,12 +456,7 @@ public sealed class LevelCreator
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>
     private void Entrance(Build b)
     {
-        var anim = b.Anim;
-        anim.HandInstruction = _scene.Instantiate(_t.handinstruction, b.GamePanel);
-        anim.wormholeline = b.WormLine;
-        anim.transinpos = transinpos;
-        anim.backgroundclass = background;
-        anim.lineWorm = lineWorm;
+        b.Anim.Prepare(background, _scene.Instantiate(_t.handinstruction, b.GamePanel), b.WormLine, lineWorm, transinpos);
     }
 
     /// <summary>Places an object on a cell of the current level, or records a worm-hole end when there is no object.</summary>
