@@ -4,8 +4,8 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Render;
 
 /// <summary>
-/// The chapter's colours and the clock, shared by every piece of art in A frame; the sky's stars
-/// are laid out from <paramref name="Sky"/>, so each chapter has A sky of its own.
+/// The chapter's colours and the clock, shared by every piece of art in a frame; the sky's stars
+/// are laid out from <paramref name="Sky"/>, so each chapter has a sky of its own.
 /// </summary>
 public sealed record ArtTheme(Color Top, Color Bottom, Color Magnet, Color Menu, double Time, int Sky = 0)
 {
@@ -66,7 +66,7 @@ public readonly struct ArtFrame
     public ArtTheme Theme { get; }
 
     public Vector2 Centre => World.Translation;
-    /// <summary>Design units per local unit (the board's scale, A glide's shrink).</summary>
+    /// <summary>Design units per local unit (the board's scale, a glide's shrink).</summary>
     public float Scale => new Vector2(World.M11, World.M12).Length();
     public float RotationDeg => MathF.Atan2(World.M12, World.M11) * 180f / MathF.PI;
     /// <summary>The object's rectangle, in design units.</summary>
@@ -78,7 +78,7 @@ public readonly struct ArtFrame
 
     /// <summary>A point of the object's local frame, in design space.</summary>
     public Vector2 P(float x, float y) => Vector2.Transform(new Vector2(x, y), World);
-    /// <summary>A point given as A fraction of the object's half size (−1..1 on each axis).</summary>
+    /// <summary>A point given as a fraction of the object's half size (−1..1 on each axis).</summary>
     public Vector2 Unit(float u, float v) => P(u * Object.Size.X / 2, v * Object.Size.Y / 2);
 
     /// <summary>A colour with this object's opacity applied.</summary>
@@ -110,10 +110,10 @@ public static class Tone
         return t * t * (3 - 2 * t);
     }
 
-    /// <summary>A 0..1 wave with the given period, offset by A phase in turns.</summary>
+    /// <summary>A 0..1 wave with the given period, offset by a phase in turns.</summary>
     public static float Wave(float time, float period, float phase = 0) =>
         0.5f + 0.5f * MathF.Sin((time / period + phase) * 2 * MathF.PI);
 
-    /// <summary>Relative luminance, for picking A contrasting halo.</summary>
+    /// <summary>Relative luminance, for picking a contrasting halo.</summary>
     public static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

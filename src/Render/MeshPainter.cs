@@ -3,11 +3,11 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.App.Render;
 
-/// <summary>One corner of A triangle: A point in design space and its colour.</summary>
+/// <summary>One corner of a triangle: a point in design space and its colour.</summary>
 public readonly record struct Vertex(Vector2 Position, Color Colour);
 
 /// <summary>
-/// Builds every shape out of coloured triangles, with A one-pixel feathered fringe along each edge,
+/// Builds every shape out of coloured triangles, with a one-pixel feathered fringe along each edge,
 /// so edges are smooth with or without multisampling and at any output size. A backend only has
 /// to fill triangles (with colours interpolated between corners) and draw text.
 /// </summary>
@@ -30,33 +30,33 @@ public abstract class MeshPainter : IPainter
     /// <summary>The longest length drawn, in design units: far past any output, short of where floats lose whole pixels.</summary>
     public const float MaxLength = 1e6f;
 
-    /// <summary>Output pixels per design unit as the shapes use it: A number between 1e-4 and 1e4 whatever the backend says.</summary>
+    /// <summary>Output pixels per design unit as the shapes use it: a number between 1e-4 and 1e4 whatever the backend says.</summary>
     private float Ppu => PixelsPerUnit is var ppu && ppu >= 1e-4f ? MathF.Min(ppu, 1e4f) : 1e-4f;
 
     /// <summary>The width of the soft edge: one output pixel.</summary>
     protected float Feather => 1f / Ppu;
 
-    /// <summary>A length as drawn: nothing for A negative one or one that is not A number, at most <see cref="MaxLength"/>.</summary>
+    /// <summary>A length as drawn: nothing for a negative one or one that is not a number, at most <see cref="MaxLength"/>.</summary>
     private static float Len(float v) => v > 0 ? MathF.Min(v, MaxLength) : 0;
 
     /// <summary>A point that can be drawn: numbers, within <see cref="MaxLength"/> of the origin on either axis.</summary>
     private static bool Finite(Vector2 v) => MathF.Abs(v.X) <= MaxLength && MathF.Abs(v.Y) <= MaxLength;
 
-    /// <summary>A turn in degrees, none when it is not A number.</summary>
+    /// <summary>A turn in degrees, none when it is not a number.</summary>
     private static float Turn(float degrees) => float.IsFinite(degrees) ? degrees % 360f : 0;
 
-    /// <summary>A fraction along A gradient: between 0 and 1, 0 when it is not A number.</summary>
+    /// <summary>A fraction along a gradient: between 0 and 1, 0 when it is not a number.</summary>
     private static float At(float at) => at > 0 ? MathF.Min(at, 1) : 0;
 
-    /// <summary>A colour that shows: its opacity is A number above zero.</summary>
+    /// <summary>A colour that shows: its opacity is a number above zero.</summary>
     private static bool Shows(Color c) => c.A > 0;
 
-    /// <summary>Enough segments that A curve of this radius strays less than A sixth of A pixel from A true circle.</summary>
+    /// <summary>Enough segments that a curve of this radius strays less than a sixth of a pixel from a true circle.</summary>
     public int Segments(float radius, float sweepDeg = 360)
     {
         float px = MathF.Max(Len(radius) * Ppu, 0.5f);
         int full = (int)MathF.Ceiling(MathF.PI * MathF.Sqrt(px / 0.33f));
-        // Specks A few pixels across need only A handful of sides.
+        // Specks a few pixels across need only a handful of sides.
         int least = px < 2 ? 6 : px < 4 ? 8 : 12;
         full = Math.Clamp(full, least, 360);
         return Math.Max(2, (int)MathF.Ceiling(full * At(MathF.Abs(sweepDeg) / 360f)));
@@ -140,7 +140,7 @@ public abstract class MeshPainter : IPainter
     {
         radius = Len(radius);
         if (radius <= 0 || stops.Length == 0 || !Finite(centre)) return;
-        // A focus outside the disc (or not A number) stands at its centre.
+        // A focus outside the disc (or not a number) stands at its centre.
         if (!Finite(focus) || Vector2.Distance(focus, centre) > radius) focus = centre;
         if (_stops.Length < stops.Length) _stops = new GradientStop[stops.Length];
         for (int k = 0; k < stops.Length; k++) _stops[k] = stops[k] with { At = At(stops[k].At) };
@@ -181,7 +181,7 @@ public abstract class MeshPainter : IPainter
     public void RoundedRect(Vector2 centre, Vector2 size, float radius, float rotationDeg, Color colour)
     {
         if (!Shows(colour) || Area(centre, size) is not { } s) return;
-        // A rectangle thinner than the soft edge is drawn as faint as the share of A pixel it covers.
+        // A rectangle thinner than the soft edge is drawn as faint as the share of a pixel it covers.
         float f = Feather;
         float cover = MathF.Min(s.X / f, 1) * MathF.Min(s.Y / f, 1);
         // Pulled in by half the edge so it keeps its size, but never to nothing.
@@ -209,7 +209,7 @@ public abstract class MeshPainter : IPainter
     {
         width = Len(width);
         if (!Shows(colour) || width <= 0 || !Finite(from) || !Finite(to)) return;
-        // A capsule: one convex outline, so A translucent stroke has no darker overlaps.
+        // A capsule: one convex outline, so a translucent stroke has no darker overlaps.
         var d = to - from;
         float len = d.Length();
         var u = len > 1e-5f ? d / len : Vector2.UnitX;
@@ -306,7 +306,7 @@ public abstract class MeshPainter : IPainter
 
     // ---- paths ----
 
-    /// <summary>Fills the convex outline in _path, with A soft fringe outside it (one pixel, or <paramref name="fringe"/> units).</summary>
+    /// <summary>Fills the convex outline in _path, with a soft fringe outside it (one pixel, or <paramref name="fringe"/> units).</summary>
     private void FillPath(Color colour, float fringe = 0)
     {
         int n = _path.Count;
@@ -344,7 +344,7 @@ public abstract class MeshPainter : IPainter
             var ni = _normals[i] * half; var nj = _normals[j] * half;
             var fi = _normals[i] * (half + f); var fj = _normals[j] * (half + f);
             Vector2 pi = _path[i], pj = _path[j];
-            // A stroke A pixel wide or less is all soft edge: it has no solid middle.
+            // A stroke a pixel wide or less is all soft edge: it has no solid middle.
             if (half > 0) Quad(pi - ni, c, pj - nj, c, pj + nj, c, pi + ni, c);
             Quad(pi + ni, c, pj + nj, c, pj + fj, clear, pi + fi, clear);
             Quad(pi - ni, c, pj - nj, c, pj - fj, clear, pi - fi, clear);
@@ -374,7 +374,7 @@ public abstract class MeshPainter : IPainter
         }
     }
 
-    /// <summary>The outward normal of an edge of A counter-clockwise outline (y up).</summary>
+    /// <summary>The outward normal of an edge of a counter-clockwise outline (y up).</summary>
     private static Vector2 Normal(Vector2 edge)
     {
         float len = edge.Length();
@@ -392,8 +392,8 @@ public abstract class MeshPainter : IPainter
         if (area < 0) _path.Reverse();
     }
 
-    /// <summary>Outline of A rounded rectangle into _path, grown by <paramref name="grow"/>.</summary>
-    /// <remarks>Shrunk past nothing, it is A line or A point; the corners are never rounder than the sides allow.</remarks>
+    /// <summary>Outline of a rounded rectangle into _path, grown by <paramref name="grow"/>.</summary>
+    /// <remarks>Shrunk past nothing, it is a line or a point; the corners are never rounder than the sides allow.</remarks>
     private void RoundedPath(Vector2 centre, Vector2 size, float radius, float rotationDeg, float grow)
     {
         _path.Clear();
@@ -407,8 +407,8 @@ public abstract class MeshPainter : IPainter
             for (int i = 0; i <= n; i++)
             {
                 var p = centre + Vector2.Transform(new Vector2(cx, cy) + Dir(a0 + 90f * i / n) * r, rot);
-                // Where A side has no length (A pill's ends) two corners meet in one point: it is kept once, so
-                // the outline bends there as anywhere else instead of ending square on both sides of A gap.
+                // Where a side has no length (a pill's ends) two corners meet in one point: it is kept once, so
+                // the outline bends there as anywhere else instead of ending square on both sides of a gap.
                 if (_path.Count == 0 || Vector2.DistanceSquared(_path[^1], p) > 1e-8f) _path.Add(p);
             }
         }

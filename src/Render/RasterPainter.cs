@@ -4,15 +4,15 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Render;
 
 /// <summary>
-/// The painter for pictures drawn without A window: the same triangles the window gets, filled on
+/// The painter for pictures drawn without a window: the same triangles the window gets, filled on
 /// the processor into an RGBA picture (colours interpolated across each triangle, blended by
 /// <see cref="Blend"/>), and text from the game's own fonts rasterised as the window's are. Every
 /// piece of art draws here exactly as it does on screen, at any pixel size.
 /// </summary>
 /// <remarks>
-/// Pixels are sampled at their centres and A pixel on an edge shared by two triangles belongs to
-/// exactly one of them (the top-left rule), so the triangles of one translucent shape never cover A
-/// pixel twice. Colours are kept premultiplied: alpha blending lays A colour over what is there,
+/// Pixels are sampled at their centres and a pixel on an edge shared by two triangles belongs to
+/// exactly one of them (the top-left rule), so the triangles of one translucent shape never cover a
+/// pixel twice. Colours are kept premultiplied: alpha blending lays a colour over what is there,
 /// additive blending adds light and leaves coverage alone.
 /// </remarks>
 public sealed class RasterPainter : MeshPainter
@@ -49,7 +49,7 @@ public sealed class RasterPainter : MeshPainter
     public override float PixelsPerUnit => _scale;
     public override Blend Blend { get; set; } = Blend.Alpha;
 
-    /// <summary>Where A point of design space lands in the picture (pixels, y down; A pixel's centre is at +0.5).</summary>
+    /// <summary>Where a point of design space lands in the picture (pixels, y down; a pixel's centre is at +0.5).</summary>
     public Vector2 ToPixel(Vector2 design) =>
         new(Width / 2f + (design.X - _centre.X) * _scale, Height / 2f - (design.Y - _centre.Y) * _scale);
 
@@ -67,7 +67,7 @@ public sealed class RasterPainter : MeshPainter
         }
     }
 
-    /// <summary>The colour of A pixel, straight (not premultiplied); clear outside the picture.</summary>
+    /// <summary>The colour of a pixel, straight (not premultiplied); clear outside the picture.</summary>
     public Color Pixel(int x, int y)
     {
         if (x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
@@ -77,7 +77,7 @@ public sealed class RasterPainter : MeshPainter
         return new Color(MathF.Min(_pixels[k] / a, 1), MathF.Min(_pixels[k + 1] / a, 1), MathF.Min(_pixels[k + 2] / a, 1), a);
     }
 
-    /// <summary>The picture as four bytes A pixel (straight alpha), rows top to bottom.</summary>
+    /// <summary>The picture as four bytes a pixel (straight alpha), rows top to bottom.</summary>
     public byte[] ToRgba()
     {
         var bytes = new byte[_pixels.Length];
@@ -92,7 +92,7 @@ public sealed class RasterPainter : MeshPainter
         return bytes;
     }
 
-    /// <summary>The picture as A PNG file's bytes.</summary>
+    /// <summary>The picture as a PNG file's bytes.</summary>
     public byte[] EncodePng() => PngEncoder.Encode(Width, Height, ToRgba());
 
     /// <summary>Fills triangles given in design space (three corners each), as the shapes do.</summary>
@@ -107,7 +107,7 @@ public sealed class RasterPainter : MeshPainter
     {
         if (string.IsNullOrEmpty(text) || colour.A <= 0) return;
         float px = size * _scale;
-        // As on the window: text this small (or not A size or A place at all) is not drawn.
+        // As on the window: text this small (or not a size or a place at all) is not drawn.
         if (!(px >= 3) || !float.IsFinite(px) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
         _font.Layout(text, ToPixel(centre), px, (glyph, at, scale) => DrawGlyph(glyph, at, scale, colour));
     }
@@ -121,7 +121,7 @@ public sealed class RasterPainter : MeshPainter
     // ---- triangles ----
 
     /// <summary>
-    /// One edge of A triangle, its value computed from its two ends in A fixed order whichever way
+    /// One edge of a triangle, its value computed from its two ends in a fixed order whichever way
     /// the triangle runs, so the two triangles on either side of it get exactly opposite values.
     /// </summary>
     private readonly struct Edge
@@ -143,7 +143,7 @@ public sealed class RasterPainter : MeshPainter
 
         public double At(double x, double y) => _sign * (_dx * (y - _py) - _dy * (x - _px));
 
-        /// <summary>How the edge's value runs along A row: <c>At(x, y) = Slope * x + Offset(y)</c>.</summary>
+        /// <summary>How the edge's value runs along a row: <c>At(x, y) = Slope * x + Offset(y)</c>.</summary>
         public double Slope => -_sign * _dy;
         public double Offset(double y) => _sign * (_dx * (y - _py) + _dy * _px);
 
@@ -168,8 +168,8 @@ public sealed class RasterPainter : MeshPainter
             (cb, cc) = (cc, cb);
             area = -area;
         }
-        var eA = new Edge(bx, by, cx, cy);   // opposite A: A's weight
-        var eB = new Edge(cx, cy, ax, ay);   // opposite B
+        var eA = new Edge(bx, by, cx, cy);   // opposite a: a's weight
+        var eB = new Edge(cx, cy, ax, ay);   // opposite b
         var eC = new Edge(ax, ay, bx, by);   // opposite c
 
         int x0 = (int)Math.Max(0, Math.Floor(Math.Min(ax, Math.Min(bx, cx)) - 0.5));
@@ -205,7 +205,7 @@ public sealed class RasterPainter : MeshPainter
     }
 
     /// <summary>
-    /// The row narrowed to where all three edges can be inside, A pixel to spare at each end; the exact test
+    /// The row narrowed to where all three edges can be inside, a pixel to spare at each end; the exact test
     /// decides each pixel.
     /// </summary>
     private static (int From, int To) RowSpan(ReadOnlySpan<Edge> edges, double yc, int x0, int x1)
@@ -222,7 +222,7 @@ public sealed class RasterPainter : MeshPainter
         return ((int)Math.Clamp(Math.Floor(lo - 0.5) - 1, x0, x1 + 1), (int)Math.Clamp(Math.Ceiling(hi - 0.5) + 1, x0 - 1, x1));
     }
 
-    /// <summary>Blends A straight colour of opacity <paramref name="a"/> into one pixel.</summary>
+    /// <summary>Blends a straight colour of opacity <paramref name="a"/> into one pixel.</summary>
     private void Put(int x, int y, float r, float g, float b, float a, bool additive)
     {
         if (a <= 0) return;
@@ -246,7 +246,7 @@ public sealed class RasterPainter : MeshPainter
 
     /// <summary>
     /// One glyph's coverage laid on the picture with its top left corner at <paramref name="at"/>,
-    /// sampled between texels as A filtered texture is (at scale 1 on whole pixels, texel for pixel).
+    /// sampled between texels as a filtered texture is (at scale 1 on whole pixels, texel for pixel).
     /// </summary>
     private void DrawGlyph(RasterFont.Glyph g, Vector2 at, float scale, Color colour)
     {
@@ -266,7 +266,7 @@ public sealed class RasterPainter : MeshPainter
         }
     }
 
-    /// <summary>A glyph's coverage (0..1) at A point between its texel centres; nothing outside it.</summary>
+    /// <summary>A glyph's coverage (0..1) at a point between its texel centres; nothing outside it.</summary>
     private static float Sample(RasterFont.Glyph g, float u, float v)
     {
         int i = (int)MathF.Floor(u), j = (int)MathF.Floor(v);

@@ -7,7 +7,7 @@ namespace GravityLanes.App.Render;
 /// <summary>The painter on the window: triangles through rlgl, text through raylib fonts, all at the window's own resolution.</summary>
 public sealed class RaylibPainter : MeshPainter
 {
-    // OpenGL's blend factors, for drawing into A picture of premultiplied colour.
+    // OpenGL's blend factors, for drawing into a picture of premultiplied colour.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly FontCache _fonts;
@@ -19,7 +19,7 @@ public sealed class RaylibPainter : MeshPainter
 
     public RaylibPainter(FontCache fonts) => _fonts = fonts;
 
-    /// <summary>Starts A frame on an output of this many pixels, showing the tall canvas or the wide one.</summary>
+    /// <summary>Starts a frame on an output of this many pixels, showing the tall canvas or the wide one.</summary>
     public void BeginFrame(int width, int height, bool wide = false)
     {
         _box = new Letterbox(width, height, wide);
@@ -33,7 +33,7 @@ public sealed class RaylibPainter : MeshPainter
     }
 
     /// <summary>
-    /// Draws into A picture (A render texture) of this many pixels instead, at <paramref name="pixelsPerUnit"/>,
+    /// Draws into a picture (a render texture) of this many pixels instead, at <paramref name="pixelsPerUnit"/>,
     /// the design origin at its centre. Colours land premultiplied by their opacity, so the picture can be laid
     /// over anything later, its light added where the art added light. <see cref="EndPicture"/> goes back.
     /// </summary>
@@ -51,7 +51,7 @@ public sealed class RaylibPainter : MeshPainter
     {
         Rlgl.DrawRenderBatchActive();
         BeginFrame((int)_box.OutputWidth, (int)_box.OutputHeight, _box.Wide);
-        // Leaving A picture resets the drawing transform; A shift under way goes on.
+        // Leaving a picture resets the drawing transform; a shift under way goes on.
         if (_shifted) Rlgl.Translatef(_shift.X, _shift.Y, 0);
     }
 
@@ -134,7 +134,7 @@ public sealed class RaylibPainter : MeshPainter
     {
         if (string.IsNullOrEmpty(text) || colour.A <= 0) return;
         float px = size * _box.Scale;
-        // Too small to read, or not A size or A place at all: nothing is drawn.
+        // Too small to read, or not a size or a place at all: nothing is drawn.
         if (!(px >= 3) || !float.IsFinite(px) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return;
         var p = _box.ToOutput(centre);
         _fonts.DrawCentred(text, p, px, ToRaylib(colour));

@@ -145,7 +145,7 @@ public sealed class SceneRenderer
         painter.Blend = Blend.Alpha;
     }
 
-    /// <summary>The sky and everything before A cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
+    /// <summary>The sky and everything before a cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
     public static bool Covered(List<SceneObject> order) => LastCover(order) >= 0;
 
     /// <summary>Where the last cover shown at full opacity stands in the drawing order, or -1.</summary>
@@ -160,15 +160,15 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// One object and everything under it, in the order the scene draws them, without the sky: A
+    /// One object and everything under it, in the order the scene draws them, without the sky: a
     /// board alone, for the level tools' pictures.
     /// </summary>
     public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme) => DrawSubtree(painter, root, theme, Matrix3x2.Identity, 1f);
 
     /// <summary>
     /// The same, placed: <paramref name="place"/> takes the subtree's world (its own scene's design
-    /// space) to where it is drawn, and <paramref name="alpha"/> fades it all (A board of another scene
-    /// drawn into A page of this one).
+    /// space) to where it is drawn, and <paramref name="alpha"/> fades it all (a board of another scene
+    /// drawn into a page of this one).
     /// </summary>
     public void DrawSubtree(IPainter painter, SceneObject root, ArtTheme theme, Matrix3x2 place, float alpha)
     {
@@ -235,7 +235,7 @@ public sealed class SceneRenderer
             blink = 0.55f + 0.45f * Tone.Wave((float)(f.Theme.Time - owner.Animator.LastChange), 1.4f, 0.25f);
         var lines = TextLines(obj.ShownText!);
         if (lines.Length == 0) return;
-        // A word of A set is fitted with the set's widest, so the set is drawn at one size.
+        // A word of a set is fitted with the set's widest, so the set is drawn at one size.
         var widths = obj.ShownFitText is { Length: > 0 } set ? lines.Concat(TextLines(set)).ToArray() : lines;
         float size = FittedSize(painter, lines, widths, obj.FontSize, obj.Size, f.Scale);
         float leading = size * Leading;
@@ -248,15 +248,15 @@ public sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The font size (local units) at which the lines fit A box: the widest of <paramref name="widths"/> within nearly all of its
-    /// width, the stack within its height. Fonts are drawn at whole pixel sizes, so A line shrunk in
-    /// proportion can still come out A pixel too wide; it is measured again at the size it will be
+    /// The font size (local units) at which the lines fit a box: the widest of <paramref name="widths"/> within nearly all of its
+    /// width, the stack within its height. Fonts are drawn at whole pixel sizes, so a line shrunk in
+    /// proportion can still come out a pixel too wide; it is measured again at the size it will be
     /// drawn and shrunk further until it fits.
     /// </summary>
     private static float FittedSize(IPainter painter, string[] lines, string[] widths, float fontSize, System.Numerics.Vector2 box, float scale)
     {
         float size = fontSize;
-        // Lines stand one leading apart; the first and last need A font size between them and the edges.
+        // Lines stand one leading apart; the first and last need a font size between them and the edges.
         float tall = size * ((lines.Length - 1) * Leading + 1);
         if (tall > box.Y && tall > 0) size *= box.Y / tall;
         float room = box.X * 0.96f * scale;
@@ -265,13 +265,13 @@ public sealed class SceneRenderer
             float widest = 0;
             foreach (var line in widths) widest = MathF.Max(widest, painter.MeasureText(line, size * scale));
             if (widest <= room || widest <= 0) break;
-            // Half A pixel smaller than in proportion, so A whole-pixel font drops to the next size down.
+            // Half a pixel smaller than in proportion, so a whole-pixel font drops to the next size down.
             size *= MathF.Max(room / widest - 0.5f / MathF.Max(size * scale * painter.PixelsPerUnit, 1f), 0.1f);
         }
         return size;
     }
 
-    /// <summary>The lines of A text, without the blank ones at its start and end.</summary>
+    /// <summary>The lines of a text, without the blank ones at its start and end.</summary>
     public static string[] TextLines(string text)
     {
         var lines = text.Split('\n');

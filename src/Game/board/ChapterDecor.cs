@@ -59,7 +59,7 @@ public sealed class ChapterDecor : IChapterDecor
     /// True until the first figure of this game world has been built. It lives on the world's own decor
     /// rather than in a static: each world (the window's, a test's, a tool's) starts afresh, as a new run does.
     /// </summary>
-    public bool runonce = true;
+    private bool _firstFigure = true;
 
     /// <summary>Levels 51, 101, 151, … show the badge, the images in turn; every other level hides it.</summary>
     public void Milestone(int cs)
@@ -82,7 +82,7 @@ public sealed class ChapterDecor : IChapterDecor
     public void Constellation(int cs)
     {
         int n = cs - 1;
-        if (n % 10 != 0 && !runonce) return;
+        if (n % 10 != 0 && !_firstFigure) return;
         var chapter = _table.ChapterOf(cs);
         titleLabel.Text = TitleText(chapter.Name);
         subtitleLabel.Text = SubtitleText(chapter.Description);
@@ -104,7 +104,7 @@ public sealed class ChapterDecor : IChapterDecor
             LineSegment.Layout(new[] { new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y) }, line, 10, 0);
         }
         for (int i = 0; i < k; i++) _scene.Destroy(constellations.GetChild(i));
-        runonce = false;
+        _firstFigure = false;
     }
 
     /// <summary>The name upper-cased, one blank between every two characters (a line break counts as one).</summary>

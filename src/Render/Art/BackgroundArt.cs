@@ -3,7 +3,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.App.Render.Art;
 
-/// <summary>Deep space behind everything: the chapter's gradient, A faint haze and twinkling stars, over the whole output.</summary>
+/// <summary>Deep space behind everything: the chapter's gradient, a faint haze and twinkling stars, over the whole output.</summary>
 public static class BackgroundArt
 {
     private const float Tile = 360f;
@@ -18,7 +18,7 @@ public static class BackgroundArt
 
     /// <summary>
     /// What of the sky hardly moves: the gradient, two slow clouds of the chapter's light and the
-    /// vignette. The window keeps it in A picture and paints it anew only when it changes.
+    /// vignette. The window keeps it in a picture and paints it anew only when it changes.
     /// </summary>
     public static void DrawBase(IPainter p, ArtTheme theme)
     {
@@ -46,7 +46,7 @@ public static class BackgroundArt
     private static (float inner, float outer) Vignette(DesignRect view) =>
         (MathF.Min(view.Width, view.Height) * 0.42f, new Vector2(view.Width, view.Height).Length() / 2 * 1.02f);
 
-    /// <summary>How much of A star at A point the vignette lets through.</summary>
+    /// <summary>How much of a star at a point the vignette lets through.</summary>
     private static float UnderVignette(DesignRect view, Vector2 at)
     {
         var (inner, outer) = Vignette(view);
@@ -62,7 +62,7 @@ public static class BackgroundArt
         p.Blend = Blend.Alpha;
     }
 
-    /// <summary>The sky's gradient colour at A height of the output, without haze or stars.</summary>
+    /// <summary>The sky's gradient colour at a height of the output, without haze or stars.</summary>
     public static Color SkyAt(IPainter p, ArtTheme theme, float y)
     {
         var view = theme.SkyView ?? p.View;
@@ -70,13 +70,13 @@ public static class BackgroundArt
         return Color.Lerp(theme.Top.WithAlpha(1), theme.Bottom.WithAlpha(1), t);
     }
 
-    /// <summary>Stars sit on A fixed grid of tiles in design space, so they stay put when the window changes shape.</summary>
+    /// <summary>Stars sit on a fixed grid of tiles in design space, so they stay put when the window changes shape.</summary>
     private static void Stars(IPainter p, DesignRect view, ArtTheme theme, float fade)
     {
         float t = (float)theme.Time;
         float minRadius = 0.6f / p.PixelsPerUnit;
         var stars = theme.Stars;
-        // The chapter's pick of opacity makes its whole field A little brighter or dimmer.
+        // The chapter's pick of opacity makes its whole field a little brighter or dimmer.
         float field = Math.Clamp(stars.A / ArtTheme.StarsMidAlpha, 0f, 2f) * fade;
         var tintOf = stars.WithAlpha(1);
         int x0 = (int)MathF.Floor(view.Left / Tile), x1 = (int)MathF.Ceiling(view.Right / Tile);

@@ -6,15 +6,15 @@ using S = GravityLanes.Game.board.Sprites;
 namespace GravityLanes.App.Render.Art;
 
 /// <summary>
-/// The 21 achievements' badges: A disc of deep space in A metal rim (bronze for the first six, silver
-/// to the 13th, gold after), A motif of its own on it. Unlocked, the rim shines, the motif is lit and
-/// the badge glows; locked, it is A dim grey coin with its motif in shadow and A small padlock.
+/// The 21 achievements' badges: a disc of deep space in a metal rim (bronze for the first six, silver
+/// to the 13th, gold after), a motif of its own on it. Unlocked, the rim shines, the motif is lit and
+/// the badge glows; locked, it is a dim grey coin with its motif in shadow and a small padlock.
 /// </summary>
 public static class BadgeArt
 {
     private delegate void Motif(IPainter p, in ArtFrame f, in Inks ink);
 
-    /// <summary>The colours A motif draws with: its light, its accent, and the disc behind it (to cut shapes out of).</summary>
+    /// <summary>The colours a motif draws with: its light, its accent, and the disc behind it (to cut shapes out of).</summary>
     private readonly record struct Inks(Color Light, Color Accent, Color Disc, float Width, bool Lit);
 
     private static readonly Motif[] Motifs =
@@ -24,7 +24,7 @@ public static class BadgeArt
         DarkMatterDiver, GalaxySpinner, QuasarBeacon, CosmicWeb, Magnetar, GreatAttractor, MasterOfSpaces,
     };
 
-    /// <summary>Adds the art of every badge, locked and unlocked, to A table of art by sprite id.</summary>
+    /// <summary>Adds the art of every badge, locked and unlocked, to a table of art by sprite id.</summary>
     public static Dictionary<string, ArtFunction?> AddTo(Dictionary<string, ArtFunction?> art)
     {
         for (int row = 1; row <= AchievementTable.Count; row++)
@@ -36,7 +36,7 @@ public static class BadgeArt
         return art;
     }
 
-    /// <summary>The rim's metal for A row: bronze, silver or gold.</summary>
+    /// <summary>The rim's metal for a row: bronze, silver or gold.</summary>
     public static Color Metal(int row) =>
         row <= 6 ? new Color(0.85f, 0.56f, 0.33f) : row <= 13 ? new Color(0.8f, 0.85f, 0.92f) : new Color(0.98f, 0.78f, 0.3f);
 
@@ -76,7 +76,7 @@ public static class BadgeArt
         if (!lit) Padlock(p, f, metal);
     }
 
-    /// <summary>A small padlock at the foot of A locked badge.</summary>
+    /// <summary>A small padlock at the foot of a locked badge.</summary>
     private static void Padlock(IPainter p, in ArtFrame f, Color metal)
     {
         float r = f.Radius;
@@ -111,7 +111,7 @@ public static class BadgeArt
         p.Polyline(pts, width, colour, closed: false);
     }
 
-    /// <summary>A star of <paramref name="points"/> points, each point A kite from the centre (the painter fills convex shapes).</summary>
+    /// <summary>A star of <paramref name="points"/> points, each point a kite from the centre (the painter fills convex shapes).</summary>
     private static void Star(IPainter p, in ArtFrame f, float cx, float cy, float outer, float inner, int points, Color colour, float turnDeg = 90)
     {
         var c = U(f, cx, cy);
@@ -144,7 +144,7 @@ public static class BadgeArt
 
     // ---- the motifs ----
 
-    /// <summary>Space 10: the first star, A four-pointed sparkle.</summary>
+    /// <summary>Space 10: the first star, a four-pointed sparkle.</summary>
     private static void FirstLight(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.55f, 0.6f);
@@ -152,7 +152,7 @@ public static class BadgeArt
         Star(p, f, 0.3f, 0.3f, 0.12f, 0.03f, 4, ink.Accent);
     }
 
-    /// <summary>Space 20: A full moon with its craters.</summary>
+    /// <summary>Space 20: a full moon with its craters.</summary>
     private static void Moonwalker(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.6f, 0.35f);
@@ -164,7 +164,7 @@ public static class BadgeArt
         Dot(p, f, -0.1f, -0.22f, 0.05f, crater);
     }
 
-    /// <summary>Space 30: A planet with A moon on its orbit.</summary>
+    /// <summary>Space 30: a planet with a moon on its orbit.</summary>
     private static void OrbitKeeper(IPainter p, in ArtFrame f, in Inks ink)
     {
         EllipseLine(p, f, 0, 0, 0.56f, 0.2f, 20, ink.Width * 0.7f, ink.Light.WithAlpha(ink.Light.A * 0.7f));
@@ -174,7 +174,7 @@ public static class BadgeArt
         Dot(p, f, 0.56f * moon.X * 0.7f + 0.1f, 0.36f * moon.Y + 0.08f, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 40: A comet and its tail.</summary>
+    /// <summary>Space 40: a comet and its tail.</summary>
     private static void CometRider(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> tail = stackalloc Vector2[] { U(f, 0.34f, 0.2f), U(f, 0.2f, 0.34f), U(f, -0.5f, -0.5f) };
@@ -185,7 +185,7 @@ public static class BadgeArt
         Dot(p, f, 0.28f, 0.28f, 0.14f, ink.Light);
     }
 
-    /// <summary>Space 50: A ringed giant, its ring passing behind and in front.</summary>
+    /// <summary>Space 50: a ringed giant, its ring passing behind and in front.</summary>
     private static void RingedGiant(IPainter p, in ArtFrame f, in Inks ink)
     {
         EllipseLine(p, f, 0, 0, 0.58f, 0.16f, 15, ink.Width * 1.3f, ink.Light, 0, 180);
@@ -194,7 +194,7 @@ public static class BadgeArt
         EllipseLine(p, f, 0, 0, 0.58f, 0.16f, 15, ink.Width * 1.3f, ink.Light, 180, 360);
     }
 
-    /// <summary>Space 100: A black hole in its accretion disc.</summary>
+    /// <summary>Space 100: a black hole in its accretion disc.</summary>
     private static void EventHorizon(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.6f, 0.6f);
@@ -213,7 +213,7 @@ public static class BadgeArt
         Dot(p, f, 0.36f, 0.16f, 0.11f, ink.Accent);
     }
 
-    /// <summary>Space 200: A drifting nebula with stars in it.</summary>
+    /// <summary>Space 200: a drifting nebula with stars in it.</summary>
     private static void NebulaDrifter(IPainter p, in ArtFrame f, in Inks ink)
     {
         float r = f.Radius;
@@ -226,7 +226,7 @@ public static class BadgeArt
         Dot(p, f, 0.1f, 0.36f, 0.035f, ink.Light);
     }
 
-    /// <summary>Space 250: A pulsar and its two beams.</summary>
+    /// <summary>Space 250: a pulsar and its two beams.</summary>
     private static void PulsarPilot(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> beam = stackalloc Vector2[3];
@@ -242,7 +242,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.12f, ink.Light);
     }
 
-    /// <summary>Space 300: A cluster of stars.</summary>
+    /// <summary>Space 300: a cluster of stars.</summary>
     private static void StarCluster(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.55f, 0.4f);
@@ -254,7 +254,7 @@ public static class BadgeArt
             Dot(p, f, x, y, size, size > 0.07f ? ink.Light : ink.Accent);
     }
 
-    /// <summary>Space 350: the spiral of A worm hole.</summary>
+    /// <summary>Space 350: the spiral of a worm hole.</summary>
     private static void WormHoleRunner(IPainter p, in ArtFrame f, in Inks ink)
     {
         Span<Vector2> pts = stackalloc Vector2[60];
@@ -269,7 +269,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.06f, ink.Light);
     }
 
-    /// <summary>Space 400: A Dyson sphere's lattice.</summary>
+    /// <summary>Space 400: a Dyson sphere's lattice.</summary>
     private static void DysonArchitect(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.3f, 0.8f);
@@ -296,7 +296,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 500: A supernova's burst.</summary>
+    /// <summary>Space 500: a supernova's burst.</summary>
     private static void Supernova(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.62f, 0.7f);
@@ -320,7 +320,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.07f, ink.Accent);
     }
 
-    /// <summary>Space 600: A spiral galaxy of two arms.</summary>
+    /// <summary>Space 600: a spiral galaxy of two arms.</summary>
     private static void GalaxySpinner(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0, 0.4f, 0.8f);
@@ -339,7 +339,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.12f, ink.Light);
     }
 
-    /// <summary>Space 650: A quasar with its jets.</summary>
+    /// <summary>Space 650: a quasar with its jets.</summary>
     private static void QuasarBeacon(IPainter p, in ArtFrame f, in Inks ink)
     {
         p.Line(U(f, 0, -0.6f), U(f, 0, 0.6f), ink.Width * 0.8f, ink.Light);
@@ -366,7 +366,7 @@ public static class BadgeArt
         for (int i = 0; i < nodes.Length; i++) Dot(p, f, nodes[i].x, nodes[i].y, i == 0 ? 0.1f : 0.06f, ink.Light);
     }
 
-    /// <summary>Space 750: A magnetar in the loops of its field.</summary>
+    /// <summary>Space 750: a magnetar in the loops of its field.</summary>
     private static void Magnetar(IPainter p, in ArtFrame f, in Inks ink)
     {
         foreach (float side in new[] { -1f, 1f })
@@ -396,7 +396,7 @@ public static class BadgeArt
         Dot(p, f, 0, 0, 0.08f, ink.Light);
     }
 
-    /// <summary>Space 850: the master's star in A ring, two small stars beside it.</summary>
+    /// <summary>Space 850: the master's star in a ring, two small stars beside it.</summary>
     private static void MasterOfSpaces(IPainter p, in ArtFrame f, in Inks ink)
     {
         Glow(p, f, ink, 0, 0.02f, 0.6f, 0.6f);

@@ -4,8 +4,8 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Render.Art;
 
 /// <summary>
-/// The pointing hand of the tutorial and the interface: A right hand seen from its back, the index
-/// finger out, the other fingers curled into the fist with the thumb along its side, A cuff in the
+/// The pointing hand of the tutorial and the interface: a right hand seen from its back, the index
+/// finger out, the other fingers curled into the fist with the thumb along its side, a cuff in the
 /// chapter's colour at the wrist. One dark outline round the whole shape keeps it readable on
 /// any sky and over the board's glass.
 /// </summary>

@@ -11,12 +11,12 @@ namespace GravityLanes.App.Render.Art;
 /// </summary>
 public static class HudArt
 {
-    /// <summary>The feedback of A press, played for this long after the trigger.</summary>
+    /// <summary>The feedback of a press, played for this long after the trigger.</summary>
     private const float PressSeconds = 0.45f;
 
     private static float Hairline(IPainter p, in ArtFrame f, float units) => MathF.Max(units * f.Scale, 1.2f / p.PixelsPerUnit);
 
-    /// <summary>The plate behind the level label: A pill of dark glass edged in the chapter's colour.</summary>
+    /// <summary>The plate behind the level label: a pill of dark glass edged in the chapter's colour.</summary>
     public static void LabelPlate(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
@@ -27,13 +27,13 @@ public static class HudArt
         p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.4f));
     }
 
-    /// <summary>The share of A round control's object the disc fills; its halo and ripple use the rest.</summary>
+    /// <summary>The share of a round control's object the disc fills; its halo and ripple use the rest.</summary>
     public const float DiscShare = 0.8f;
 
     /// <summary>
-    /// A round control: A disc of dark glass in A ring of the chapter's colour inside A faint halo,
+    /// A round control: a disc of dark glass in a ring of the chapter's colour inside a faint halo,
     /// brighter under the pointer; it pulses while it blinks with the banner, and when pressed it
-    /// dips, flashes and sends A ripple out to its edge.
+    /// dips, flashes and sends a ripple out to its edge.
     /// </summary>
     public static void Control(IPainter p, in ArtFrame f)
     {
@@ -64,7 +64,7 @@ public static class HudArt
     private static bool Blinking(in ArtFrame f) =>
         f.Object.HasAnimator && f.Object.Animator.Latest == Triggers.InfoBlink;
 
-    /// <summary>1 the moment A control is pressed, falling to 0 over the feedback's time.</summary>
+    /// <summary>1 the moment a control is pressed, falling to 0 over the feedback's time.</summary>
     private static float Press(in ArtFrame f) =>
         f.SinceTrigger(Game.ui.GameInterface.PressedTrigger) is { } t && t < PressSeconds ? 1 - t / PressSeconds : 0f;
 
@@ -88,7 +88,7 @@ public static class HudArt
         Head(p, f.Unit(-0.86f, 0.32f), f.Unit(-0.36f, 0.32f), 0.36f * h, colour);
     }
 
-    /// <summary>Replay: A circle of arrow turning clockwise, its head at the top.</summary>
+    /// <summary>Replay: a circle of arrow turning clockwise, its head at the top.</summary>
     public static void ReplayIcon(IPainter p, in ArtFrame f)
     {
         float h = f.Radius;
@@ -118,7 +118,7 @@ public static class HudArt
         p.Polygon(tri, colour);
     }
 
-    /// <summary>Hint: A light bulb, its glass glowing in the chapter's colour, on A screwed base.</summary>
+    /// <summary>Hint: a light bulb, its glass glowing in the chapter's colour, on a screwed base.</summary>
     public static void HintIcon(IPainter p, in ArtFrame f)
     {
         float h = f.Radius;
@@ -130,7 +130,7 @@ public static class HudArt
         p.Blend = Blend.Additive;
         p.RadialGradient(bulb, 0, r * h, f.Fade(f.Theme.Controls, lit ? 0.75f : 0.4f), f.Fade(f.Theme.Controls, 0));
         p.Blend = Blend.Alpha;
-        // The glass: most of A circle, open at the bottom, running down into the neck.
+        // The glass: most of a circle, open at the bottom, running down into the neck.
         Span<Vector2> pts = stackalloc Vector2[30];
         int n = 0;
         pts[n++] = f.Unit(-0.22f, -0.36f);
@@ -165,7 +165,7 @@ public static class HudArt
 
     /// <summary>
     /// The banner: one band of night across the screen, solid behind the text and fading smoothly to
-    /// nothing at both ends, edged above and below by A thread of the chapter's colour that fades the same way.
+    /// nothing at both ends, edged above and below by a thread of the chapter's colour that fades the same way.
     /// </summary>
     public static void Banner(IPainter p, in ArtFrame f)
     {
@@ -186,7 +186,7 @@ public static class HudArt
 
     private const int SoftSteps = 7;
 
-    /// <summary>Stops for A strip that eases in from nothing over <paramref name="ramp"/> of its length, holds, and eases out the same way.</summary>
+    /// <summary>Stops for a strip that eases in from nothing over <paramref name="ramp"/> of its length, holds, and eases out the same way.</summary>
     private static void SoftEnds(Span<GradientStop> stops, Color colour, float ramp)
     {
         int n = stops.Length / 2;
@@ -199,7 +199,7 @@ public static class HudArt
         }
     }
 
-    /// <summary>A panel: A rounded plate of deep glass with A bright edge in A soft halo.</summary>
+    /// <summary>A panel: a rounded plate of deep glass with a bright edge in a soft halo.</summary>
     public static void Panel(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
@@ -215,7 +215,7 @@ public static class HudArt
         p.RoundedRectOutline(f.Centre, plate - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(magnet, 0.55f));
     }
 
-    /// <summary>A panel that hides what lies under it (A window's own text): the same plate, with nothing showing through its glass.</summary>
+    /// <summary>A panel that hides what lies under it (a window's own text): the same plate, with nothing showing through its glass.</summary>
     public static void SolidPanel(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
@@ -248,9 +248,9 @@ public static class HudArt
     }
 
     /// <summary>
-    /// A panel's control: A pill edged in light, filled in the chapter's colour when it goes ahead and
-    /// plain glass when it steps back; brighter, with A thicker, lighter edge, when the pointer or the
-    /// keyboard is on it; A press flashes it.
+    /// A panel's control: a pill edged in light, filled in the chapter's colour when it goes ahead and
+    /// plain glass when it steps back; brighter, with a thicker, lighter edge, when the pointer or the
+    /// keyboard is on it; a press flashes it.
     /// </summary>
     public static void Action(IPainter p, in ArtFrame f)
     {
@@ -266,7 +266,7 @@ public static class HudArt
         p.RoundedRectOutline(f.Centre, size - new Vector2(w, w), r, f.RotationDeg, w, f.Fade(Tone.Lighten(magnet, 0.45f * hover), (primary ? 0.8f : 0.55f) + 0.2f * hover));
     }
 
-    /// <summary>Out of moves: A dim plate over the board, soft at its edges, so the board reads as closed.</summary>
+    /// <summary>Out of moves: a dim plate over the board, soft at its edges, so the board reads as closed.</summary>
     public static void OutOfMoves(IPainter p, in ArtFrame f)
     {
         var size = f.Size;
@@ -274,12 +274,12 @@ public static class HudArt
         p.SoftRoundedRect(f.Centre, size, least * 0.09f, f.RotationDeg, least * 0.06f, f.Fade(new Color(0.01f, 0.01f, 0.03f, 0.5f)));
     }
 
-    /// <summary>The pointing hand's length, as A share of its object's height (it stands in the upper half, fingertip on the position).</summary>
+    /// <summary>The pointing hand's length, as a share of its object's height (it stands in the upper half, fingertip on the position).</summary>
     private const float PointerLength = 0.42f;
 
     /// <summary>
     /// A pointing hand, fingertip on the object's position, pointing down when unturned; after "hand5"
-    /// it taps once A second, A ripple spreading from the fingertip at each touch.
+    /// it taps once a second, a ripple spreading from the fingertip at each touch.
     /// </summary>
     public static void Pointer(IPainter p, in ArtFrame f)
     {
@@ -304,7 +304,7 @@ public static class HudArt
         p.Ring(f.P(0, 0), MathF.Max(radius - w, 0), radius, f.Fade(Tone.Lighten(f.Theme.Magnet, 0.5f), 0.85f * (1 - u) * (1 - u)));
     }
 
-    /// <summary>The keyboard cursor: four bright corner brackets around A cell, breathing gently.</summary>
+    /// <summary>The keyboard cursor: four bright corner brackets around a cell, breathing gently.</summary>
     public static void Cursor(IPainter p, ArtTheme theme, Vector2 centre, float cellSize, float rotationDeg)
     {
         float t = (float)theme.Time;

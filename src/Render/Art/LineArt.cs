@@ -6,7 +6,7 @@ namespace GravityLanes.App.Render.Art;
 /// <summary>Line segments laid out between two points: the finish line, worm-hole tunnels, power beams, constellation lines.</summary>
 public static class LineArt
 {
-    /// <summary>The two ends of A segment's centre line, the rounded caps inside the rectangle.</summary>
+    /// <summary>The two ends of a segment's centre line, the rounded caps inside the rectangle.</summary>
     /// <remarks>
     /// A segment not yet laid out between two points (no longer than it is thick) has nothing to
     /// show and comes back with zero width.
@@ -19,7 +19,7 @@ public static class LineArt
         return (f.P(-w / 2 + inset, 0), f.P(w / 2 - inset, 0), h * f.Scale);
     }
 
-    /// <summary>A glowing rounded bar: A soft wide stroke under A bright core.</summary>
+    /// <summary>A glowing rounded bar: a soft wide stroke under a bright core.</summary>
     private static void Bar(IPainter p, in ArtFrame f, Color core, Color glow, float coreShare)
     {
         var (a, b, width) = Ends(f);
@@ -34,7 +34,7 @@ public static class LineArt
     public static void Finish(IPainter p, in ArtFrame f) =>
         Bar(p, f, Tone.Mix(f.Tint, f.Theme.Magnet, 0.35f), f.Theme.Magnet, 0.55f);
 
-    /// <summary>A worm-hole tunnel: faint at rest; its colour flares while A piece jumps.</summary>
+    /// <summary>A worm-hole tunnel: faint at rest; its colour flares while a piece jumps.</summary>
     public static void Tunnel(IPainter p, in ArtFrame f)
     {
         var tint = f.Tint;
@@ -58,7 +58,7 @@ public static class LineArt
         }
     }
 
-    /// <summary>The power beam from the placed magnet to A piece it moves: A soft shaft of light with A fine bright core.</summary>
+    /// <summary>The power beam from the placed magnet to a piece it moves: a soft shaft of light with a fine bright core.</summary>
     public static void Beam(IPainter p, in ArtFrame f)
     {
         var (a, b, width) = Ends(f);
@@ -72,7 +72,7 @@ public static class LineArt
         p.Line(a, b, MathF.Max(width * 0.12f, 1.2f / p.PixelsPerUnit), f.Fade(Tone.Mix(Color.White, magnet, 0.3f), 0.9f * strength));
     }
 
-    /// <summary>A constellation line: A fine stroke of starlight touched with the chapter's colour, in A faint glow.</summary>
+    /// <summary>A constellation line: a fine stroke of starlight touched with the chapter's colour, in a faint glow.</summary>
     public static void Constellation(IPainter p, in ArtFrame f)
     {
         var (a, b, width) = Ends(f);

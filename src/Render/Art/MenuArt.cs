@@ -6,12 +6,12 @@ namespace GravityLanes.App.Render.Art;
 /// <summary>
 /// The menu's art: the icons of its controls (close, music and sound, vibration, profile, leaderboard,
 /// achievements, motion, screen, reset), the slot the level wheel turns through, and the burst of
-/// sparks where A control was pressed. Icons are line drawings in the light of the other icons;
-/// A part that is off is drawn dim and struck through.
+/// sparks where a control was pressed. Icons are line drawings in the light of the other icons;
+/// a part that is off is drawn dim and struck through.
 /// </summary>
 public static class MenuArt
 {
-    /// <summary>How long the burst of A press lasts, in seconds.</summary>
+    /// <summary>How long the burst of a press lasts, in seconds.</summary>
     public const float BurstSeconds = 0.5f;
 
     private static float Stroke(IPainter p, in ArtFrame f, float share = 0.14f) =>
@@ -21,7 +21,7 @@ public static class MenuArt
 
     private static Color Dim(in ArtFrame f) => f.Fade(Tone.Mix(Color.White, f.Theme.Magnet, 0.15f), 0.35f);
 
-    /// <summary>Close: A cross.</summary>
+    /// <summary>Close: a cross.</summary>
     public static void CloseIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.17f);
@@ -30,19 +30,19 @@ public static class MenuArt
         p.Line(f.Unit(-0.62f, 0.62f), f.Unit(0.62f, -0.62f), w, ink);
     }
 
-    /// <summary>A stroke through what is off, from top right to bottom left of A part.</summary>
+    /// <summary>A stroke through what is off, from top right to bottom left of a part.</summary>
     private static void Strike(IPainter p, in ArtFrame f, float cx, float half, float w)
     {
         p.Line(f.Unit(cx + half, 0.7f), f.Unit(cx - half, -0.7f), w, Ink(f));
     }
 
-    /// <summary>Music and sound state k: A note (the music) and A speaker (the sounds), each struck through when off.</summary>
+    /// <summary>Music and sound state k: a note (the music) and a speaker (the sounds), each struck through when off.</summary>
     public static void SoundIcon(IPainter p, in ArtFrame f, int state)
     {
         bool music = state is 0 or 2, sounds = state is 0 or 1;
         float w = Stroke(p, f, 0.11f);
         var note = music ? Ink(f) : Dim(f);
-        // The note: A head low on the left, its stem up, A flag to the right.
+        // The note: a head low on the left, its stem up, a flag to the right.
         p.Circle(f.Unit(-0.66f, -0.42f), f.Radius * 0.2f, note);
         p.Line(f.Unit(-0.5f, -0.38f), f.Unit(-0.5f, 0.62f), w, note);
         p.Line(f.Unit(-0.5f, 0.62f), f.Unit(-0.22f, 0.36f), w, note);
@@ -65,7 +65,7 @@ public static class MenuArt
         }
     }
 
-    /// <summary>Vibration level k: A phone, with k waves on each side; struck through when off.</summary>
+    /// <summary>Vibration level k: a phone, with k waves on each side; struck through when off.</summary>
     public static void VibrateIcon(IPainter p, in ArtFrame f, int level)
     {
         float w = Stroke(p, f, 0.1f);
@@ -98,7 +98,7 @@ public static class MenuArt
         p.Ring(f.Unit(dx, -0.62f), r * 0.5f - w / 2, r * 0.5f + w / 2, ink, 25, 155);
     }
 
-    /// <summary>Signed in: the profile with A tick.</summary>
+    /// <summary>Signed in: the profile with a tick.</summary>
     public static void ProfileInIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.11f);
@@ -108,7 +108,7 @@ public static class MenuArt
         p.Polyline(tick, w, ink, closed: false);
     }
 
-    /// <summary>Signed out: the profile with A plus, to sign in.</summary>
+    /// <summary>Signed out: the profile with a plus, to sign in.</summary>
     public static void ProfileOutIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.11f);
@@ -118,7 +118,7 @@ public static class MenuArt
         p.Line(f.Unit(0.38f, 0.02f), f.Unit(0.82f, 0.02f), w, ink);
     }
 
-    /// <summary>Leaderboard: three steps of A podium, the middle one highest.</summary>
+    /// <summary>Leaderboard: three steps of a podium, the middle one highest.</summary>
     public static void LeaderboardIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.1f);
@@ -132,7 +132,7 @@ public static class MenuArt
         p.Circle(f.Unit(0, 0.72f), f.Radius * 0.09f, ink);
     }
 
-    /// <summary>Achievements: A medal on its ribbon, A star on it.</summary>
+    /// <summary>Achievements: a medal on its ribbon, a star on it.</summary>
     public static void AchievementsIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.1f);
@@ -150,7 +150,7 @@ public static class MenuArt
             var d = CellArt.Dir(deg);
             star[i] = c + new Vector2(d.X, d.Y) * rr;
         }
-        // The star as five points round A centre: each point A triangle (the painter fills convex shapes).
+        // The star as five points round a centre: each point a triangle (the painter fills convex shapes).
         Span<Vector2> kite = stackalloc Vector2[4];
         for (int i = 0; i < 10; i += 2)
         {
@@ -162,7 +162,7 @@ public static class MenuArt
         }
     }
 
-    /// <summary>Full motion: A ball with speed lines behind it.</summary>
+    /// <summary>Full motion: a ball with speed lines behind it.</summary>
     public static void MotionFullIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.1f);
@@ -173,7 +173,7 @@ public static class MenuArt
         p.Line(f.Unit(-0.7f, -0.3f), f.Unit(-0.05f, -0.3f), w, ink);
     }
 
-    /// <summary>Reduced motion: the ball at rest on A line.</summary>
+    /// <summary>Reduced motion: the ball at rest on a line.</summary>
     public static void MotionReducedIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.1f);
@@ -182,7 +182,7 @@ public static class MenuArt
         p.Line(f.Unit(-0.75f, -0.42f), f.Unit(0.75f, -0.42f), w, ink);
     }
 
-    /// <summary>In A window: A small window frame with its title bar.</summary>
+    /// <summary>In a window: a small window frame with its title bar.</summary>
     public static void WindowedIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.1f);
@@ -233,7 +233,7 @@ public static class MenuArt
         }
     }
 
-    /// <summary>Screen shake: A window with short strokes of motion at its sides; still and struck through when off.</summary>
+    /// <summary>Screen shake: a window with short strokes of motion at its sides; still and struck through when off.</summary>
     public static void ShakeIcon(IPainter p, in ArtFrame f, bool on)
     {
         float w = Stroke(p, f, 0.09f);
@@ -263,7 +263,7 @@ public static class MenuArt
         foreach (var c in new[] { left, top, bottom }) p.Circle(c, f.Radius * 0.2f, ink);
     }
 
-    /// <summary>Rate: A five-pointed star, outlined.</summary>
+    /// <summary>Rate: a five-pointed star, outlined.</summary>
     public static void RateIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.09f);
@@ -277,7 +277,7 @@ public static class MenuArt
         p.Polyline(star, w, Ink(f), closed: true);
     }
 
-    /// <summary>Photos: A camera, its lens and the button on top.</summary>
+    /// <summary>Photos: a camera, its lens and the button on top.</summary>
     public static void PhotosIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.09f);
@@ -288,7 +288,7 @@ public static class MenuArt
         p.Circle(f.Unit(0.5f, 0.28f), f.Radius * 0.07f, ink);
     }
 
-    /// <summary>News: A page with A headline and lines of text.</summary>
+    /// <summary>News: a page with a headline and lines of text.</summary>
     public static void NewsIcon(IPainter p, in ArtFrame f)
     {
         float w = Stroke(p, f, 0.09f);
@@ -300,8 +300,8 @@ public static class MenuArt
     }
 
     /// <summary>
-    /// The slot of the level wheel: A soft band of the chapter's colour behind the centred number,
-    /// edged above and below, with A small arrow pointing in from each side.
+    /// The slot of the level wheel: a soft band of the chapter's colour behind the centred number,
+    /// edged above and below, with a small arrow pointing in from each side.
     /// </summary>
     public static void WheelSlot(IPainter p, in ArtFrame f)
     {
@@ -326,7 +326,7 @@ public static class MenuArt
         }
     }
 
-    /// <summary>The burst of A press: sparks flying out from the control and A ring spreading, gone in half A second.</summary>
+    /// <summary>The burst of a press: sparks flying out from the control and a ring spreading, gone in half a second.</summary>
     public static void Burst(IPainter p, in ArtFrame f)
     {
         if (f.SinceTrigger(Game.flow.PlayerFeedback.BurstTrigger) is not { } t || t >= BurstSeconds || t < 0) return;

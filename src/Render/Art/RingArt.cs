@@ -6,28 +6,28 @@ namespace GravityLanes.App.Render.Art;
 /// <summary>Target rings, selection markers, the click ripple, hint rings and the tutorial hand.</summary>
 public static class RingArt
 {
-    /// <summary>The ring sizes the board sets: nobody on it, and the smallest covered size (A white hole's; others are 155).</summary>
+    /// <summary>The ring sizes the board sets: nobody on it, and the smallest covered size (a white hole's; others are 155).</summary>
     private const float EmptySize = 200f, CoveredSize = 160f;
 
     /// <summary>The opacity the board gives an empty ring's colour.</summary>
     private const float EmptyAlpha = 0.3f;
 
     /// <summary>
-    /// Outer radius of the drawn ring on A cell of 160 units: an empty target well inside its cell,
-    /// A covered one smaller still, just outside the largest piece body.
+    /// Outer radius of the drawn ring on a cell of 160 units: an empty target well inside its cell,
+    /// a covered one smaller still, just outside the largest piece body.
     /// </summary>
     private const float EmptyRadius = 68f, CoveredRadius = 62f;
 
     private const int Dashes = 12;
 
-    /// <summary>0 for an empty ring, 1 for A covered one, in between while A piece glides on or off: read from the ring's size.</summary>
+    /// <summary>0 for an empty ring, 1 for a covered one, in between while a piece glides on or off: read from the ring's size.</summary>
     public static float Covered(in ArtFrame f) =>
         Math.Clamp((EmptySize - f.Object.Size.X) / (EmptySize - CoveredSize), 0f, 1f);
 
     /// <summary>
-    /// A target ring. An empty one is A breathing dashed circle with A dot at its heart, clearly A
-    /// place still to fill; A covered one is A calm solid ring hugging the piece with A soft glow.
-    /// Between the two the dashes close up, the ring draws in and the dot fades, so A glide runs
+    /// A target ring. An empty one is a breathing dashed circle with a dot at its heart, clearly a
+    /// place still to fill; a covered one is a calm solid ring hugging the piece with a soft glow.
+    /// Between the two the dashes close up, the ring draws in and the dot fades, so a glide runs
     /// smoothly from one look to the other. The ring's colour is the board's; its size only picks
     /// the look, so even an empty ring stays inside its cell.
     /// </summary>
@@ -48,7 +48,7 @@ public static class RingArt
         float empty = 1 - lit;
         if (empty > 0.01f)
         {
-            // A faint haze and A pulsing dot mark the spot A piece should reach.
+            // A faint haze and a pulsing dot mark the spot a piece should reach.
             p.RadialGradient(c, r * 0.45f, r - w, f.Fade(colour, 0), f.Fade(colour, 0.16f * empty * present));
             p.Circle(c, (7f + 2.5f * breathe) * s * empty, f.Fade(colour, 0.85f * empty * present));
         }
@@ -74,8 +74,8 @@ public static class RingArt
     }
 
     /// <summary>
-    /// The selection marker: A dashed ring turning around the picked magnet (inwards for A pull,
-    /// outwards for A push), with four ticks along the lanes the magnet acts on.
+    /// The selection marker: a dashed ring turning around the picked magnet (inwards for a pull,
+    /// outwards for a push), with four ticks along the lanes the magnet acts on.
     /// </summary>
     public static void Marker(IPainter p, in ArtFrame f, bool pull)
     {
@@ -112,7 +112,7 @@ public static class RingArt
         }
     }
 
-    /// <summary>The ripple on A pressed cell, played on "ClickAnim".</summary>
+    /// <summary>The ripple on a pressed cell, played on "ClickAnim".</summary>
     public static void Click(IPainter p, in ArtFrame f)
     {
         var since = f.SinceTrigger("ClickAnim");
@@ -128,7 +128,7 @@ public static class RingArt
         p.Ring(f.Centre, r - w, r, colour.WithAlpha(0.9f * fade * f.Alpha));
     }
 
-    /// <summary>Hint rings: the source pulses in the magnet colour, the destination is A turning dashed ring.</summary>
+    /// <summary>Hint rings: the source pulses in the magnet colour, the destination is a turning dashed ring.</summary>
     public static void Hint(IPainter p, in ArtFrame f, bool source)
     {
         var colour = source ? f.Theme.Magnet : Color.White;
@@ -148,12 +148,12 @@ public static class RingArt
             p.Ring(f.Centre, r - w, r, f.Fade(colour, 0.85f), spin + i * 45f, spin + i * 45f + 27f);
     }
 
-    /// <summary>The tutorial hand's length, as A share of its object's size.</summary>
+    /// <summary>The tutorial hand's length, as a share of its object's size.</summary>
     private const float HandLength = 1.1f;
 
     /// <summary>
-    /// The tutorial hand: A pointing hand, its fingertip on the object's position and the finger
-    /// reaching up and to the left, so the hand itself stands off the cell it shows; A ring taps out
+    /// The tutorial hand: a pointing hand, its fingertip on the object's position and the finger
+    /// reaching up and to the left, so the hand itself stands off the cell it shows; a ring taps out
     /// from the fingertip. Its turns and fades are the board's.
     /// </summary>
     public static void Hand(IPainter p, in ArtFrame f)

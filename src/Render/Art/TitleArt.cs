@@ -4,9 +4,9 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Render.Art;
 
 /// <summary>
-/// The milestone badges on the title card: each A medal with A metal rim around an enamel disc of
-/// its own colour, and an emblem of the sky on it (A comet, A ringed planet, A nova, A spiral
-/// galaxy, an eclipse, A rocket, orbits round A sun, A crown of stars).
+/// The milestone badges on the title card: each a medal with a metal rim around an enamel disc of
+/// its own colour, and an emblem of the sky on it (a comet, a ringed planet, a nova, a spiral
+/// galaxy, an eclipse, a rocket, orbits round a sun, a crown of stars).
 /// </summary>
 public static class TitleArt
 {
@@ -32,7 +32,7 @@ public static class TitleArt
 
     private static Vector2 Dir(float deg) => new(MathF.Cos(deg * MathF.PI / 180), MathF.Sin(deg * MathF.PI / 180));
 
-    /// <summary>The medal: A soft halo, the metal rim, the enamel disc. Returns the radius of half the badge in design units.</summary>
+    /// <summary>The medal: a soft halo, the metal rim, the enamel disc. Returns the radius of half the badge in design units.</summary>
     private static float Medal(IPainter p, in ArtFrame f, Color metal, Color enamelTop, Color enamelBottom)
     {
         float k = f.Radius;
@@ -97,7 +97,7 @@ public static class TitleArt
         foreach (var d in dots) p.Circle(U(f, d.X, d.Y), d.Z * f.Radius, f.Fade(Color.White, 0.8f));
     }
 
-    /// <summary>Badge 1: A comet sweeping down across A blue night.</summary>
+    /// <summary>Badge 1: a comet sweeping down across a blue night.</summary>
     public static void Comet(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Gold, Tone.Hex("#2B3F95"), Tone.Hex("#0A1034"));
@@ -119,7 +119,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 2: A ringed planet on violet.</summary>
+    /// <summary>Badge 2: a ringed planet on violet.</summary>
     public static void Ringed(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Silver, Tone.Hex("#5A2A9C"), Tone.Hex("#170833"));
@@ -149,7 +149,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 3: A nova, eight rays of light from A white heart.</summary>
+    /// <summary>Badge 3: a nova, eight rays of light from a white heart.</summary>
     public static void Nova(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Gold, Tone.Hex("#0E5C63"), Tone.Hex("#021A1E"));
@@ -174,7 +174,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 4: A spiral galaxy, two arms of stars round A bright core.</summary>
+    /// <summary>Badge 4: a spiral galaxy, two arms of stars round a bright core.</summary>
     public static void Spiral(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Silver, Tone.Hex("#123E57"), Tone.Hex("#030C14"));
@@ -196,7 +196,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 5: an eclipse, A black moon in A fiery corona with A diamond of light on its edge.</summary>
+    /// <summary>Badge 5: an eclipse, a black moon in a fiery corona with a diamond of light on its edge.</summary>
     public static void Eclipse(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Copper, Tone.Hex("#5A1A0A"), Tone.Hex("#140402"));
@@ -220,7 +220,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 6: A rocket climbing on its flame.</summary>
+    /// <summary>Badge 6: a rocket climbing on its flame.</summary>
     public static void Rocket(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Silver, Tone.Hex("#1D3F7A"), Tone.Hex("#060C1F"));
@@ -250,7 +250,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 7: three orbits crossing round A small sun, A world on each.</summary>
+    /// <summary>Badge 7: three orbits crossing round a small sun, a world on each.</summary>
     public static void Orbits(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Gold, Tone.Hex("#145A3C"), Tone.Hex("#03160E"));
@@ -277,7 +277,7 @@ public static class TitleArt
         Gloss(p, f);
     }
 
-    /// <summary>Badge 8: A golden crown of stars.</summary>
+    /// <summary>Badge 8: a golden crown of stars.</summary>
     public static void Crown(IPainter p, in ArtFrame f)
     {
         float k = Medal(p, f, Gold, Tone.Hex("#4A1F7A"), Tone.Hex("#14062B"));

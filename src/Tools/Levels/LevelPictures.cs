@@ -13,26 +13,26 @@ namespace GravityLanes.App.Tools.Levels;
 public sealed class PictureException(string message) : Exception(message);
 
 /// <summary>
-/// Pictures of levels drawn off screen by the game's own renderer: one board, A chapter's sheet of
-/// boards, the difficulty plot. A board is built in A headless game exactly as the window builds
-/// it and run until its entrance is over, then drawn with its chapter's sky into A
-/// <see cref="RasterPainter"/>, so the picture is what A player sees of it.
+/// Pictures of levels drawn off screen by the game's own renderer: one board, a chapter's sheet of
+/// boards, the difficulty plot. A board is built in a headless game exactly as the window builds
+/// it and run until its entrance is over, then drawn with its chapter's sky into a
+/// <see cref="RasterPainter"/>, so the picture is what a player sees of it.
 /// </summary>
 public static class LevelPictures
 {
-    /// <summary>Pixels per design unit of A one-board picture: the scale of the game's default window.</summary>
+    /// <summary>Pixels per design unit of a one-board picture: the scale of the game's default window.</summary>
     public static readonly float BoardScale = new Letterbox(Letterbox.DefaultWindowWidth, Letterbox.DefaultWindowHeight).Scale;
 
-    /// <summary>Pixels per design unit of A sheet: five of the largest boards across about 2,200 pixels.</summary>
+    /// <summary>Pixels per design unit of a sheet: five of the largest boards across about 2,200 pixels.</summary>
     public const float SheetScale = 0.42f;
 
-    /// <summary>Sky around A board, in design units: room for the glow of A piece on an edge cell.</summary>
+    /// <summary>Sky around a board, in design units: room for the glow of a piece on an edge cell.</summary>
     public const float Margin = 70;
 
-    /// <summary>Frames A board may take to come to rest: twenty seconds of the game's time.</summary>
+    /// <summary>Frames a board may take to come to rest: twenty seconds of the game's time.</summary>
     public const int SettleFrames = 1200;
 
-    /// <summary>A level built in A headless game and at rest, ready to be drawn.</summary>
+    /// <summary>A level built in a headless game and at rest, ready to be drawn.</summary>
     internal sealed class Board
     {
         public Board(GameWorld world, int level)
@@ -77,7 +77,7 @@ public static class LevelPictures
             }
         }
 
-        /// <summary>The cells and everything the board draws on or beside them (A tutorial hand, A feature label), in design space.</summary>
+        /// <summary>The cells and everything the board draws on or beside them (a tutorial hand, a feature label), in design space.</summary>
         public DesignRect Extent(float scale)
         {
             var reach = new ReachPainter(scale);
@@ -88,7 +88,7 @@ public static class LevelPictures
             return new DesignRect(reach.Min.X, reach.Min.Y, reach.Max.X, reach.Max.Y);
         }
 
-        /// <summary>Moves the whole board (it is A root of the scene) so its cells are centred on A point.</summary>
+        /// <summary>Moves the whole board (it is a root of the scene) so its cells are centred on a point.</summary>
         public void MoveTo(Vector2 centre)
         {
             var shift = centre - Cells.Centre;
@@ -130,14 +130,14 @@ public static class LevelPictures
     }
 
     /// <summary>
-    /// Builds A level as the window does (the table's own through <see cref="GameWorld.OpenLevel"/>,
-    /// A row read from A file through <see cref="GameWorld.Open"/>) and runs frames until its
+    /// Builds a level as the window does (the table's own through <see cref="GameWorld.OpenLevel"/>,
+    /// a row read from a file through <see cref="GameWorld.Open"/>) and runs frames until its
     /// entrance is over and nothing on it moves.
     /// </summary>
     internal static Board Build(LevelTable table, LevelRow row, int level, bool fromTable)
     {
         var world = new GameWorld(table);
-        // The game's own log lines (A level opened) are not the tool's to print.
+        // The game's own log lines (a level opened) are not the tool's to print.
         using (Log.Capture())
         {
             if (fromTable) world.OpenLevel(level);
@@ -152,7 +152,7 @@ public static class LevelPictures
 
     private static DesignRect Grown(DesignRect r, float by) => new(r.Left - by, r.Bottom - by, r.Right + by, r.Top + by);
 
-    /// <summary>The chapter's sky and one board, over A view fitted around the board.</summary>
+    /// <summary>The chapter's sky and one board, over a view fitted around the board.</summary>
     internal static RasterPainter DrawBoard(Board board, float scale)
     {
         var view = Grown(board.Extent(scale), Margin);
@@ -171,13 +171,13 @@ public static class LevelPictures
 
     // ---- the sheet ----
 
-    /// <summary>The label and the row of dots above A board, as the interface draws them above the board on screen.</summary>
+    /// <summary>The label and the row of dots above a board, as the interface draws them above the board on screen.</summary>
     private const float LabelBand = 250, LabelDrop = 70, DotsDrop = 180;
     private const float TitleBand = 220, Gap = 60;
     private const int PerRow = 5;
 
     /// <summary>
-    /// A sheet of boards laid out in rows of five under A title, all at one scale, each under its
+    /// A sheet of boards laid out in rows of five under a title, all at one scale, each under its
     /// label and its budget as the player sees them, on one sky of the chapter's.
     /// </summary>
     internal static RasterPainter DrawSheet(IReadOnlyList<Board> boards, string title)
@@ -241,7 +241,7 @@ public static class LevelPictures
         var text = new Color(1, 1, 1, 0.8f);
         const float small = 16, large = 24;
 
-        // Text centred on A point, or standing to its left (-1) or right (+1).
+        // Text centred on a point, or standing to its left (-1) or right (+1).
         void Label(string s, float x, float y, float size, int side = 0) =>
             p.Text(s, new Vector2(x + side * p.MeasureText(s, size) / 2, y), size, text);
 
@@ -250,7 +250,7 @@ public static class LevelPictures
             p.Line(new Vector2(left, YB(b)), new Vector2(w - right, YB(b)), 1, axis);
             Label($"{b}", left - 12, YB(b), small, -1);
         }
-        // The budget as one bar for each run of levels with the same budget, each level A step wide.
+        // The budget as one bar for each run of levels with the same budget, each level a step wide.
         var bar = new Color(0x54 / 255f, 0xA0 / 255f, 1, 0.35f);
         float step = pw / Math.Max(1, grades.Count - 1);
         for (int i = 0, j; i < grades.Count; i = j)

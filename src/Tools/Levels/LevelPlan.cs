@@ -145,7 +145,7 @@ public static class LevelPlanner
         return TellingRows.UsageTargets.Select(t => fields[t.Field].Length > 0).ToArray();
     }
 
-    /// <summary>Every level's plan, _index = level − 1; null for the given rows.</summary>
+    /// <summary>Every level's plan, index = level − 1; null for the given rows.</summary>
     public static SlotPlan?[] Plan(int seed)
     {
         var plans = new SlotPlan?[Game.level.LevelTable.LevelCount];
@@ -187,7 +187,7 @@ public static class LevelPlanner
         return need;
     }
 
-    /// <summary>The features of each open level (_index as in <paramref name="open"/>), dealt chapter by chapter.</summary>
+    /// <summary>The features of each open level (index as in <paramref name="open"/>), dealt chapter by chapter.</summary>
     private static bool[][] DealFeatures(int seed, List<int> open, double[] need)
     {
         // Later chapters use the special cells a little more often than earlier ones.

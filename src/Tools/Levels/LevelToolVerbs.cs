@@ -370,7 +370,7 @@ public static class LevelToolVerbs
     /// <summary>A chapter as the player counts them: 1 to 88 (chapter 61 holds levels 601-610), and the secret levels.</summary>
     public static string ChapterName(int index) => index == LevelTableBuilder.SecretChapter ? SecretWord : (index + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The chapter a user names, as the table's own _index (0 for levels 1-10); null when it names none.</summary>
+    /// <summary>The chapter a user names, as the table's own index (0 for levels 1-10); null when it names none.</summary>
     public static int? ChapterIndex(string name) =>
         name == SecretWord ? LevelTableBuilder.SecretChapter
         : ToolArgs.TryNumber(name, 1, LevelTableBuilder.SecretChapter, out int chapter) ? chapter - 1 : null;

@@ -73,7 +73,7 @@ public class BoardBuilderTests
         Assert.Equal("ButtonShield41", Assert.Single(b.On("41")).Name);  // empty antimatter
         Assert.Null(b.Cell("41").OnClick);
         Assert.Equal("ButtonWorm12", b.Cell("12").Name);
-        Assert.Equal(2, b.On("12").Length);                         // A worm hole with A planet on it
+        Assert.Equal(2, b.On("12").Length);                         // a worm hole with a planet on it
         Assert.Equal("ButtonSwitch45", b.Cell("45").Name);
         Assert.Equal("1232", Assert.Single(b.Board.wormholeline!.Children).Name);
         Assert.Equal(new[] { "21" }, b.Board.boP);
@@ -123,7 +123,7 @@ public class BoardBuilderTests
     public void Chapter_colours_reach_the_controller_and_the_rings()
     {
         var b = new BuiltBoard(11);
-        // The sky fades to the chapter's colours over A quarter of A second.
+        // The sky fades to the chapter's colours over a quarter of a second.
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
         Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Controllers.Colours.TopColor);
         var blue = Tables.BuiltIn.Chapters[1].Magnets!.Value;

@@ -6,7 +6,7 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Flow;
 
-/// <summary>The fade to A new chapter's colours: how long it takes, where it ends, and what the art takes from it.</summary>
+/// <summary>The fade to a new chapter's colours: how long it takes, where it ends, and what the art takes from it.</summary>
 public class ColourFadeTests
 {
     private static Chapter Chapter(int index) => Tables.BuiltIn.Chapters[index];
@@ -37,7 +37,7 @@ public class ColourFadeTests
         Assert.Equal((menu.R, menu.G, menu.B), (end.stars.R, end.stars.G, end.stars.B));
         Assert.InRange(end.stars.A, ChapterColours.StarAlphaLow, ChapterColours.StarAlphaHigh);
 
-        // A quarter of A second at sixty frames: under way for fifteen frames or so, then exactly there.
+        // A quarter of a second at sixty frames: under way for fifteen frames or so, then exactly there.
         int done = seen.FindIndex(c => c == end);
         Assert.InRange(done, 14, 17);
         Assert.All(seen.Skip(1).Take(done - 1), c =>

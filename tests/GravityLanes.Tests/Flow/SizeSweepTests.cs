@@ -9,7 +9,7 @@ using GravityLanes.Tests.Render;
 namespace GravityLanes.Tests.Flow;
 
 /// <summary>
-/// Every screen A player can reach, drawn as the window draws it at phone, desktop and wide sizes and resized
+/// Every screen a player can reach, drawn as the window draws it at phone, desktop and wide sizes and resized
 /// from one to the next while it is open: nothing throws, every text and every control stands inside the
 /// window, and no two texts lie over one another. Read from the layout's boxes the painter is given, not pixels.
 /// </summary>
@@ -20,7 +20,7 @@ public class SizeSweepTests
 
     private const string Menu = "press menu; settle";
 
-    /// <summary>How each screen is reached, from A game started as A player would have it.</summary>
+    /// <summary>How each screen is reached, from a game started as a player would have it.</summary>
     private static readonly Dictionary<string, Func<Play>> Screens = new()
     {
         ["board"] = () => Play.At(5),
@@ -57,7 +57,7 @@ public class SizeSweepTests
 
     private static readonly FontMeasure Fonts = new();
 
-    /// <summary>The world drawn as the window would draw it on an output of this size, into A recorder.</summary>
+    /// <summary>The world drawn as the window would draw it on an output of this size, into a recorder.</summary>
     internal static RecordingPainter Draw(Play play, int w, int h) =>
         play.Game.Paint(box => new RecordingPainter(box, (text, size) => Fonts.Width(text, size, box.Scale)), w, h);
 
@@ -67,7 +67,7 @@ public class SizeSweepTests
     {
         var play = Screens[screen]();
         var problems = new List<string>();
-        // There and back: every size is reached from A smaller and from A larger one.
+        // There and back: every size is reached from a smaller and from a larger one.
         foreach (var (w, h) in Sizes.Concat(Sizes.Reverse()))
         {
             var p = Draw(play, w, h);
@@ -108,7 +108,7 @@ public class SizeSweepTests
         }
     }
 
-    /// <summary>What is wrong with A drawn frame: texts or controls outside the window, texts over one another.</summary>
+    /// <summary>What is wrong with a drawn frame: texts or controls outside the window, texts over one another.</summary>
     private static IEnumerable<string> Check(Play play, RecordingPainter p)
     {
         var view = p.View;
@@ -123,7 +123,7 @@ public class SizeSweepTests
             for (int j = i + 1; j < texts.Count; j++)
                 if (Overlap(texts[i].box, texts[j].box) > px * px * 4)
                     yield return $"'{texts[i].text}' lies over '{texts[j].text}'";
-        // A control the size of the whole window (A tap anywhere hurries the title card on) is inside it by nature.
+        // A control the size of the whole window (a tap anywhere hurries the title card on) is inside it by nature.
         bool Whole((Vector2 min, Vector2 max) b) => b.min.X <= view.Left && b.max.X >= view.Right && b.min.Y <= view.Bottom && b.max.Y >= view.Top;
         foreach (var o in play.World.Interface.Canvas.SelfAndDescendants().Where(o => o.BoundTo != null && o.ActiveInHierarchy && o.WorldAlpha > 0.05f))
             if (!Inside(LayoutTests.Box(o)) && !Whole(LayoutTests.Box(o))) yield return $"the control {o.Name} at {LayoutTests.Box(o)} is outside {view}";
@@ -132,7 +132,7 @@ public class SizeSweepTests
     /// <summary>The sprites drawn (nearly) opaque: what lies under them is not seen.</summary>
     private static readonly HashSet<string> Opaque = new() { Sprites.Panel, Sprites.SolidPanel, Sprites.TitleCover, Sprites.TransmissionScreen };
 
-    /// <summary>The boxes of the texts A panel drawn after them hides.</summary>
+    /// <summary>The boxes of the texts a panel drawn after them hides.</summary>
     private static List<(Vector2 min, Vector2 max)> Hidden(Play play)
     {
         var order = play.World.Scene.DrawOrder().ToList();
@@ -155,7 +155,7 @@ public class SizeSweepTests
 
     private static bool Contains((Vector2 min, Vector2 max) b, Vector2 p) => p.X >= b.min.X && p.X <= b.max.X && p.Y >= b.min.Y && p.Y <= b.max.Y;
 
-    /// <summary>The box A line of text covers: its measured width, the font's em high.</summary>
+    /// <summary>The box a line of text covers: its measured width, the font's em high.</summary>
     private static (Vector2 min, Vector2 max) TextBox(RecordingPainter p, string text, Vector2 centre, float size)
     {
         var half = new Vector2(p.MeasureText(text, size) / 2, size / 2);

@@ -308,7 +308,7 @@ internal sealed class HeadlessKillHarness
             _expected++;
         }
 
-        /// <summary>Whether the block's state line came (waiting at most <paramref name="limit"/>); a copy that Stops answering is a failure.</summary>
+        /// <summary>Whether the block's state line came (waiting at most <paramref name="limit"/>); a copy that stops answering is a failure.</summary>
         public bool Answered(TimeSpan limit)
         {
             if (Process.WaitForState(_expected, limit) == null)

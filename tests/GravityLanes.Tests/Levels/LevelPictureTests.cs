@@ -9,10 +9,10 @@ using GravityLanes.Platform;
 
 namespace GravityLanes.Tests.Levels;
 
-/// <summary>The level tools' pictures are the game's own art: the board A player sees, built and drawn by the game.</summary>
+/// <summary>The level tools' pictures are the game's own art: the board a player sees, built and drawn by the game.</summary>
 public class LevelPictureTests
 {
-    /// <summary>The first table level with A void cell and A planet off every ring and sphere, and nothing laid over either (no worm holes, no feature label).</summary>
+    /// <summary>The first table level with a void cell and a planet off every ring and sphere, and nothing laid over either (no worm holes, no feature label).</summary>
     private static (int level, string planet, string voidCell) PlainLevel()
     {
         for (int level = 1; level <= LevelTable.LevelCount; level++)
@@ -58,7 +58,7 @@ public class LevelPictureTests
             Assert.True(Near(picture.Pixel(x, y), art), $"level {level}: the picture shows {picture.Pixel(x, y)} at ({x}, {y}) of planet {planetCell}, its art {art}");
         }
 
-        // The chapter's sky alone: A void cell shows it and nothing else.
+        // The chapter's sky alone: a void cell shows it and nothing else.
         var sky = new RasterPainter(picture.Width, picture.Height, picture.View);
         BackgroundArt.Draw(sky, theme);
         var (vx, vy) = PixelOf(picture, board.CellCentre(voidCell));

@@ -127,7 +127,7 @@ public sealed class RoutineTests
         self = _scene.Routines.Start(Steps("S", 5, i => { if (i == 1) self!.Stop(); }));
 
         Assert.Equal(new[] { "A1", "B1", "S1" }, Frame());
-        Assert.Equal(new[] { "A2" }, Frame()); // A Stops B before B's turn; S stopped itself last frame
+        Assert.Equal(new[] { "A2" }, Frame()); // A stops B before B's turn; S stopped itself last frame
         a.Stop();
         Assert.Empty(Frame());
         Assert.True(b.Finished && self.Finished && a.Finished);

@@ -10,7 +10,7 @@ using GravityLanes.Tests.Flow;
 
 namespace GravityLanes.Tests.Render;
 
-/// <summary>How the board reads to A player: targets, covered rings, worm holes under pieces, the glass over the stars.</summary>
+/// <summary>How the board reads to a player: targets, covered rings, worm holes under pieces, the glass over the stars.</summary>
 public class BoardArtTests
 {
     private static readonly ArtTheme Theme = ArtTheme.Default(0);
@@ -35,7 +35,7 @@ public class BoardArtTests
         return p;
     }
 
-    /// <summary>A lone ring on A cell-sized spot at the origin, at scale 1.</summary>
+    /// <summary>A lone ring on a cell-sized spot at the origin, at scale 1.</summary>
     private static SceneObject LoneRing(float size, Color colour)
     {
         var ring = new Scene().Create("Ring");
@@ -45,8 +45,8 @@ public class BoardArtTests
     }
 
     /// <summary>
-    /// Every look the game gives A ring in play, and where it was seen: the rings of A few boards as they
-    /// start (empty, under A planet, A black hole or A white hole), then frame by frame while each board's
+    /// Every look the game gives a ring in play, and where it was seen: the rings of a few boards as they
+    /// start (empty, under a planet, a black hole or a white hole), then frame by frame while each board's
     /// stored solution is played out.
     /// </summary>
     private static readonly Lazy<IReadOnlyList<(string Where, Vector2 Size, Color Colour)>> Looks = new(LooksInPlay);
@@ -54,7 +54,7 @@ public class BoardArtTests
     private static IReadOnlyList<(string, Vector2, Color)> LooksInPlay()
     {
         var looks = new Dictionary<(Vector2, Color), string>();
-        foreach (int level in new[] { 1, 5, 43, 45 })   // A ring to cover; and one under A planet, A black hole, A white hole
+        foreach (int level in new[] { 1, 5, 43, 45 })   // a ring to cover; and one under a planet, a black hole, a white hole
         {
             var play = Play.At(level);
             void See(string when)
@@ -104,9 +104,9 @@ public class BoardArtTests
     }
 
     [Theory]
-    [InlineData(5)]    // A planet starts on A ring
-    [InlineData(43)]   // A black hole
-    [InlineData(45)]   // A white hole
+    [InlineData(5)]    // a planet starts on a ring
+    [InlineData(43)]   // a black hole
+    [InlineData(45)]   // a white hole
     public void An_empty_ring_is_a_dashed_target_and_a_covered_one_a_whole_ring_even_in_the_same_colour(int level)
     {
         var b = AtRest(level);
@@ -164,10 +164,10 @@ public class BoardArtTests
     }
 
     [Theory]
-    [InlineData("12", 0.0, true)]    // worm-hole ends, each with A planet in it
+    [InlineData("12", 0.0, true)]    // worm-hole ends, each with a planet in it
     [InlineData("32", 0.0, true)]
     [InlineData("12", 2.9, true)]    // the spiral has turned
-    [InlineData("11", 0.0, false)]   // A plain cell with A planet on it draws nothing there
+    [InlineData("11", 0.0, false)]   // a plain cell with a planet on it draws nothing there
     public void A_worm_hole_end_still_shows_around_a_piece_sitting_in_it(string code, double time, bool shows)
     {
         var b = AtRest(190);
@@ -203,13 +203,13 @@ public class BoardArtTests
     [Fact]
     public void A_lit_piece_glows_about_its_own_cell_and_not_over_its_neighbours()
     {
-        var b = AtRest(43);   // A black hole starts on A ring
+        var b = AtRest(43);   // a black hole starts on a ring
         var piece = b.Piece("Attract0At");
         var glow = piece.GetChild(0).GetChild(0);
         var (centre, scale) = Placed(piece);
         var p = Draw(glow, 1.0);
         Assert.True(p.DrewAnything(0.05f), "the glow is out");
-        // Past half A pitch from the piece lies the next cell.
+        // Past half a pitch from the piece lies the next cell.
         float reach = CellGeometry.Pitch / 2 * scale;
         Assert.Equal(0f, p.Coverage(centre, reach + 0.5f, reach + 12 * scale, minAlpha: 0.02f));
     }

@@ -72,7 +72,7 @@ public class InterfaceArtTests
     private static IEnumerable<SceneObject> Drawn(GameWorld world) =>
         world.Interface.Canvas.SelfAndDescendants().Where(o => o.Image is { Sprite.Length: > 0 } img && img.Sprite is not (Sprites.Veil or Sprites.TitleCover));
 
-    /// <summary>The looks each object is checked in: A trigger fired on it (and its parent, which icons follow) and the seconds since.</summary>
+    /// <summary>The looks each object is checked in: a trigger fired on it (and its parent, which icons follow) and the seconds since.</summary>
     public static TheoryData<string, string, double[]> Looks => new()
     {
         { "still", "", new[] { 0.0, 1.3 } },
@@ -114,7 +114,7 @@ public class InterfaceArtTests
         }
     }
 
-    /// <summary>How much light A control sends out past its disc: its halo.</summary>
+    /// <summary>How much light a control sends out past its disc: its halo.</summary>
     private static float Halo(SceneObject control, double since)
     {
         var p = Draw(control, since);
@@ -152,7 +152,7 @@ public class InterfaceArtTests
         Assert.Equal(0f, Beyond(0.5));
     }
 
-    /// <summary>How far the fingertip of A drawn hand stands back from its position: the skin's farthest point along the way the hand points.</summary>
+    /// <summary>How far the fingertip of a drawn hand stands back from its position: the skin's farthest point along the way the hand points.</summary>
     private static float TipLift(SceneObject hand, double since)
     {
         var p = Draw(hand, since);
@@ -247,7 +247,7 @@ public class InterfaceArtTests
             yield return (obj, obj.Text!);
     }
 
-    /// <summary>What A text must stay inside: the plate it is drawn on, less the plate's rounding and rim; else the canvas.</summary>
+    /// <summary>What a text must stay inside: the plate it is drawn on, less the plate's rounding and rim; else the canvas.</summary>
     private static (Vector2 centre, Vector2 half, string what) Room(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)

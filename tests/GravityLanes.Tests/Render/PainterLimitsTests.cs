@@ -6,7 +6,7 @@ namespace GravityLanes.Tests.Render;
 
 /// <summary>
 /// Every shape the art can ask for, at every output size, with lengths that are zero, negative, not numbers,
-/// endless or huge: nothing throws and nothing that is not A number, nor anything beyond the painter's reach,
+/// endless or huge: nothing throws and nothing that is not a number, nor anything beyond the painter's reach,
 /// gets to the backend.
 /// </summary>
 public class PainterLimitsTests
@@ -15,7 +15,7 @@ public class PainterLimitsTests
 
     private static readonly Color Ink = new(0.4f, 0.8f, 1f, 0.9f);
 
-    /// <summary>Each primitive, given one odd value where A length, A place, an angle or an opacity goes.</summary>
+    /// <summary>Each primitive, given one odd value where a length, a place, an angle or an opacity goes.</summary>
     private static IEnumerable<(string name, Action<IPainter, float> draw)> Shapes()
     {
         var c = new Vector2(10, -20);
@@ -87,8 +87,8 @@ public class PainterLimitsTests
     }
 
     [Theory]
-    [InlineData(360, 640, 2.29f)]   // three design units A pixel: A headline of A little icon mid-way through its growth
-    [InlineData(120, 120, 40f)]     // sixteen units A pixel: A control's rim
+    [InlineData(360, 640, 2.29f)]   // three design units a pixel: a headline of a little icon mid-way through its growth
+    [InlineData(120, 120, 40f)]     // sixteen units a pixel: a control's rim
     [InlineData(64, 64, 20f)]
     public void A_rectangle_narrower_than_a_pixel_is_drawn_faint_where_it_stands(float w, float h, float side)
     {
@@ -115,7 +115,7 @@ public class PillOutlineTests
         var size = new Vector2(pillWidth, pillHeight);
         p.RoundedRect(new Vector2(333.3f, -21.7f), size, pillHeight / 2, 0, new Color(0.1f, 0.2f, 0.4f, 0.95f));
         p.RoundedRectOutline(new Vector2(333.3f, -21.7f), size - new Vector2(3, 3), pillHeight / 2, 0, 3, new Color(0.4f, 0.7f, 1f, 0.8f));
-        // A triangle with no area, or A quad folded over itself, is where A graphics card leaves pixels of its neighbours bare.
+        // A triangle with no area, or a quad folded over itself, is where a graphics card leaves pixels of its neighbours bare.
         float pixel = 1 / p.PixelsPerUnit;
         for (int i = 0; i + 2 < p.Vertices.Count; i += 3)
         {

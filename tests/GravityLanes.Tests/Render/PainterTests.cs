@@ -73,7 +73,7 @@ public class MeshPainterTests
         var p = new RecordingPainter();
         p.Line(new Vector2(-100, 10), new Vector2(100, 10), 20, Color.White);
         var (min, max) = p.Bounds();
-        // Within half the soft edge plus the curve's allowed stray from A true circle.
+        // Within half the soft edge plus the curve's allowed stray from a true circle.
         Assert.Equal(-110, min.X, 0.75);
         Assert.Equal(110, max.X, 0.75);
         Assert.Equal(0, min.Y, 0.6);
@@ -133,11 +133,11 @@ public class MeshPainterTests
     [Fact]
     public void A_horizontal_gradient_runs_through_its_stops_and_keeps_crisp_top_and_bottom_edges()
     {
-        var p = new RecordingPainter(540, 960);   // two units A pixel
+        var p = new RecordingPainter(540, 960);   // two units a pixel
         var rect = new DesignRect(-200, -30, 200, 30);
         var stops = new GradientStop[] { new(0.25f, Color.White.WithAlpha(0)), new(0.5f, Color.White), new(1, Color.White.WithAlpha(0.5f)) };
         p.HorizontalGradient(rect, stops);
-        // Flat before the first stop, then straight between Stops (points off the shared edges).
+        // Flat before the first stop, then straight between stops (points off the shared edges).
         foreach (var (x, alpha) in new[] { (-180.3f, 0f), (-50.3f, 0.5f), (0.3f, 1f), (100.3f, 0.75f), (199.7f, 0.5f) })
             Assert.Equal(alpha, p.AlphaAt(new Vector2(x, 0.3f)), 2);
         float pixel = 1 / p.PixelsPerUnit;

@@ -5,7 +5,7 @@ using GravityLanes.Tests.Window;
 
 namespace GravityLanes.Tests.Render;
 
-/// <summary>The painter that draws pictures without A window: its triangles, its text and its PNG files.</summary>
+/// <summary>The painter that draws pictures without a window: its triangles, its text and its PNG files.</summary>
 public class RasterPainterTests
 {
     private const int W = 64, H = 64;
@@ -26,7 +26,7 @@ public class RasterPainterTests
 
     private sealed record FillCase(Color Background, Blend Blend, Vertex[] Triangles, (int x, int y, Color colour)[] Probes);
 
-    /// <summary>Pixel centres of A square quad split along its diagonal, which runs through pixel centres.</summary>
+    /// <summary>Pixel centres of a square quad split along its diagonal, which runs through pixel centres.</summary>
     private static IEnumerable<(int, int, Color)> Square(int from, int to, Color colour)
     {
         for (int y = from; y < to; y++)
@@ -36,7 +36,7 @@ public class RasterPainterTests
 
     private static readonly Dictionary<string, FillCase> FillCases = new()
     {
-        // Corners red, green, blue: at A pixel centre each corner's share is its barycentric weight.
+        // Corners red, green, blue: at a pixel centre each corner's share is its barycentric weight.
         ["colours interpolated between corners"] = new(Black, Blend.Alpha,
             [V(0, 0, Red), V(40, 0, Green), V(0, 40, Blue)],
             [(10, 10, new Color(1 - 10.5f / 40 - 10.5f / 40, 10.5f / 40, 10.5f / 40)), (0, 30, new Color(1 - 0.5f / 40 - 30.5f / 40, 0.5f / 40, 30.5f / 40)), (30, 30, Black)]),
@@ -55,7 +55,7 @@ public class RasterPainterTests
         ["a triangle over the left edge fills only what is inside"] = new(Black, Blend.Alpha,
             [V(-20, 10, Red), V(20, 10, Red), V(-20, 50, Red)],
             [(0, 20, Red), (10, 15, Red), (18, 10, Red), (20, 10, Black), (10, 40, Black), (0, 55, Black)]),
-        // A quad A fifth of A pixel wide down the middle of column 10: that column is covered once, its neighbours not at all.
+        // A quad a fifth of a pixel wide down the middle of column 10: that column is covered once, its neighbours not at all.
         ["a sliver covers the pixel centres inside it and no others"] = new(Black, Blend.Alpha,
             [V(10.4f, 5, Red), V(10.6f, 5, Red), V(10.6f, 60, Red), V(10.4f, 5, Red), V(10.6f, 60, Red), V(10.4f, 60, Red)],
             [(10, 5, Red), (10, 30, Red), (10, 59, Red), (9, 30, Black), (11, 30, Black), (10, 4, Black), (10, 60, Black)]),
@@ -116,7 +116,7 @@ public class RasterPainterTests
     /// <summary>
     /// Text at several output scales and in both faces: its ink sits centred on the point asked, no
     /// wider than the width measured and not much narrower (only the first and last glyphs' bearings
-    /// are blank), as tall as A font of that size draws capitals, in the colour asked.
+    /// are blank), as tall as a font of that size draws capitals, in the colour asked.
     /// </summary>
     [Theory]
     [InlineData("SPACE 603", 40f, 1f)]

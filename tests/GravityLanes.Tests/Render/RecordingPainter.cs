@@ -10,13 +10,13 @@ internal sealed class RecordingPainter : MeshPainter
     private readonly Letterbox _box;
     private readonly Func<string, float, float>? _measure;
 
-    /// <param name="measure">Measures A line at A size in design units; without it every character is half an em wide.</param>
+    /// <param name="measure">Measures a line at a size in design units; without it every character is half an em wide.</param>
     public RecordingPainter(float outputWidth = 1080, float outputHeight = 1920, Func<string, float, float>? measure = null)
         : this(new Letterbox(outputWidth, outputHeight), measure)
     {
     }
 
-    /// <summary>A recorder for the output A letterbox shows (the tall canvas or the wide one).</summary>
+    /// <summary>A recorder for the output a letterbox shows (the tall canvas or the wide one).</summary>
     public RecordingPainter(Letterbox box, Func<string, float, float>? measure = null)
     {
         _box = box;
@@ -62,9 +62,9 @@ internal sealed class RecordingPainter : MeshPainter
     public bool DrewAnything(float minAlpha = 0.01f) => Vertices.Any(v => v.Colour.A >= minAlpha);
 
     /// <summary>
-    /// How opaque the drawing is at A point: every triangle over it, its colour interpolated there,
+    /// How opaque the drawing is at a point: every triangle over it, its colour interpolated there,
     /// stacked one over another. Only colours at least <paramref name="minLuma"/> bright count, so
-    /// A test can ask where light marks are without counting dark glass.
+    /// a test can ask where light marks are without counting dark glass.
     /// </summary>
     public float AlphaAt(Vector2 point, float minLuma = 0f)
     {

@@ -27,7 +27,7 @@ public class SceneRendererTests
         Assert.True(SceneRenderer.Art.ContainsKey(sprite), $"no art for '{sprite}'");
 
     /// <summary>
-    /// An object with the sprite, under A parent that moves, turns and scales it, posed the way the
+    /// An object with the sprite, under a parent that moves, turns and scales it, posed the way the
     /// game shows it (lines laid out, triggers fired just now).
     /// </summary>
     private static (Scene scene, SceneObject obj, Vector2 at, float halfExtent) Posed(string sprite)
@@ -189,7 +189,7 @@ public class SceneRendererTests
     {
         var b = new BuiltBoard(level);
         b.World.Frame(1 / 60f);
-        // The resting scale passes through A static that boards built by other tests overwrite: pin this board's own.
+        // The resting scale passes through a static that boards built by other tests overwrite: pin this board's own.
         float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         var p = new RecordingPainter(1600, 900);

@@ -10,7 +10,7 @@ namespace GravityLanes.Tests.Window;
 /// <summary>
 /// The real window, signed in, with a menu window open, resized from outside through every size a player's
 /// window manager could give it (far below its least size too) and to the full screen and back: it keeps running
-/// and Stops cleanly, with no fault said.
+/// and stops cleanly, with no fault said.
 /// </summary>
 public class WindowSizeSweepTests
 {
