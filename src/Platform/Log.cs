@@ -8,7 +8,7 @@ public enum LogLevel { Info, Warn }
 /// </summary>
 public static class Log
 {
-    private static readonly AsyncLocal<Action<LogLevel, string>?> _scoped = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>?> Scoped = new();
 
     /// <summary>Where lines go. Null drops them. Replaced for the whole process.</summary>
     public static Action<LogLevel, string>? Sink { get; set; } = WriteToStderr;
@@ -21,7 +21,7 @@ public static class Log
     /// awaits) until disposed, instead of passing them to <see cref="Sink"/>. Tests use this, so
     /// tests running in parallel never see each other's lines.
     /// </summary>
-    public static LogCapture Capture() => new(_scoped);
+    public static LogCapture Capture() => new(Scoped);
 
     public static void WriteToStderr(LogLevel level, string message)
     {
@@ -31,7 +31,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        var sink = _scoped.Value ?? Sink;
+        var sink = Scoped.Value ?? Sink;
         if (sink == null) return;
         try { sink(level, message); }
         catch (Exception) { /* a broken sink (closed stderr, say) must not take the game down */ }

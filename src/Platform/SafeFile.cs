@@ -268,17 +268,17 @@ public static class SafeFile
     public static void SyncDirectory(string dir)
     {
         if (!OperatingSystem.IsLinux()) return;
-        int fd = Libc.open(dir, 0 /* O_RDONLY */);
+        int fd = Libc.Open(dir, 0 /* O_RDONLY */);
         if (fd < 0) return;
-        try { Libc.fsync(fd); }
-        finally { Libc.close(fd); }
+        try { Libc.Fsync(fd); }
+        finally { Libc.Close(fd); }
     }
 
     private static class Libc
     {
-        [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
-        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        [DllImport("libc", SetLastError = true, EntryPoint = "open")] public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true, EntryPoint = "fsync")] public static extern int Fsync(int fd);
+        [DllImport("libc", SetLastError = true, EntryPoint = "close")] public static extern int Close(int fd);
     }
 
     /// <summary>The file type of a path without following a link, from statx, whose layout is the same on every Linux.</summary>
@@ -287,7 +287,7 @@ public static class SafeFile
         private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, StatxType = 1;
 
         [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
-        private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+        private static extern unsafe int StatxCall(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
         public static unsafe bool TryMode(string path, out uint mode)
         {
@@ -296,7 +296,7 @@ public static class SafeFile
             try
             {
                 // Missing, or in a path through a file: the portable answer below says so.
-                if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0) return false;
+                if (StatxCall(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0) return false;
             }
             catch (EntryPointNotFoundException)
             {

@@ -86,13 +86,13 @@ internal static class PasswordDatabase
     {
         try
         {
-            uint uid = getuid();
+            uint uid = GetUid();
             for (nuint size = 1024; size <= 1 << 20; size *= 4)
             {
                 var buffer = new byte[size];
                 fixed (byte* b = buffer)
                 {
-                    int error = getpwuid_r(uid, out var entry, b, size, out var found);
+                    int error = GetPasswordEntry(uid, out var entry, b, size, out var found);
                     if (error == Erange) continue;
                     if (error != 0 || found == IntPtr.Zero || entry.Dir == IntPtr.Zero) return null;
                     return Marshal.PtrToStringUTF8(entry.Dir);
@@ -117,8 +117,8 @@ internal static class PasswordDatabase
         public IntPtr Gecos, Dir, Shell;
     }
 
-    [DllImport("libc")] private static extern uint getuid();
+    [DllImport("libc", EntryPoint = "getuid")] private static extern uint GetUid();
 
-    [DllImport("libc")]
-    private static extern unsafe int getpwuid_r(uint uid, out Passwd pwd, byte* buffer, nuint bufferLength, out IntPtr result);
+    [DllImport("libc", EntryPoint = "getpwuid_r")]
+    private static extern unsafe int GetPasswordEntry(uint uid, out Passwd pwd, byte* buffer, nuint bufferLength, out IntPtr result);
 }

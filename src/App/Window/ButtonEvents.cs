@@ -30,7 +30,7 @@ internal static unsafe class ButtonEvents
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
             if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
-            if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return false;
+            if (DlAddr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return false;
             var file = Marshal.PtrToStringUTF8(info.FileName);
             if (file == null || !File.Exists(file)) return false;
             var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
@@ -84,7 +84,7 @@ internal static unsafe class ButtonEvents
     }
 
     [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int dladdr(IntPtr address, out DlInfo info);
+    private static extern int DlAddr(IntPtr address, out DlInfo info);
 }
 
 /// <summary>Looks up symbols (exported or not) in a 64-bit ELF file's symbol table.</summary>

@@ -36,7 +36,7 @@ public sealed class RedrawPolicy
     /// </summary>
     private static bool Moving(GameWorld world)
     {
-        if (world.Board is { isPlayerSelected: true }) return true;
+        if (world.Board is { MagnetSelected: true }) return true;
         foreach (var container in world.Scene.Containers)
             foreach (var root in container.RootObjects)
                 if (root.ChildCount > 0 && root.GetChild(0).GetComponent<Animations>() is { HandRunning: true }) return true;

@@ -11,12 +11,12 @@ namespace GravityLanes.Game.board;
 /// </summary>
 public sealed class BoardContent
 {
-    public SceneObject attract, repel, diagat, diagre, powerat, powerre, black;
-    public SceneObject button1, buttonworm, buttonshield, buttonswitch, buttonblocker, empty;
-    public SceneObject canvas, gamepanel, panel, clickanimation;
-    public SceneObject hintringsdest, hintrings, hintringssource;
-    public SceneObject playerclickpull, playerclickpush, ring, rings, handinstruction;
-    public SceneObject line, lines, linesrotated, tunnels, indicator;
+    public SceneObject Attract, Repel, DiagAttract, DiagRepel, PowerAttract, PowerRepel, Planet;
+    public SceneObject Cell, WormCell, AntimatterCell, SphereCell, DarkMatterCell, VoidCell;
+    public SceneObject BoardCanvas, GamePanel, GridPanel, Ripple;
+    public SceneObject HintDestination, HintRings, HintSource;
+    public SceneObject PullMarker, PushMarker, Ring, Rings, Hand;
+    public SceneObject FinishLine, FinishSegment, Beam, Tunnel, Indicator;
 
     /// <summary>The tag of every board root.</summary>
     public const string BoardTag = "Player";
@@ -59,57 +59,57 @@ public sealed class BoardContent
         }
 
         foreach (var kind in PieceKinds.Magnets) _magnets[(int)kind.Kind] = Piece(kind);
-        attract = Template(PieceKind.Attract);
-        repel = Template(PieceKind.Repel);
-        diagat = Template(PieceKind.DiagAt);
-        diagre = Template(PieceKind.DiagRe);
-        powerat = Template(PieceKind.PowerAt);
-        powerre = Template(PieceKind.PowerRe);
-        black = T("Black", null, PieceSize);
-        var planetBody = T("Body", Sprites.Planet, 110, black);
+        Attract = Template(PieceKind.Attract);
+        Repel = Template(PieceKind.Repel);
+        DiagAttract = Template(PieceKind.DiagAt);
+        DiagRepel = Template(PieceKind.DiagRe);
+        PowerAttract = Template(PieceKind.PowerAt);
+        PowerRepel = Template(PieceKind.PowerRe);
+        Planet = T("Black", null, PieceSize);
+        var planetBody = T("Body", Sprites.Planet, 110, Planet);
         T("Glow", Sprites.Glow, 150, planetBody);
 
-        button1 = T("Button", Sprites.Cell, CellSize);
-        buttonworm = T("ButtonWorm", Sprites.WormCell, CellSize);
-        buttonshield = T("ButtonShield", Sprites.ShieldCell, CellSize);
-        buttonswitch = T("ButtonSwitch", Sprites.SwitchCell, CellSize);
-        var lattice = T("Lattice", null, CellSize, buttonswitch);
+        Cell = T("Button", Sprites.Cell, CellSize);
+        WormCell = T("ButtonWorm", Sprites.WormCell, CellSize);
+        AntimatterCell = T("ButtonShield", Sprites.ShieldCell, CellSize);
+        SphereCell = T("ButtonSwitch", Sprites.SwitchCell, CellSize);
+        var lattice = T("Lattice", null, CellSize, SphereCell);
         T("Symbol", Sprites.NormalSymbol, 60, lattice);
-        buttonblocker = T("DarkMatter", Sprites.DarkCell, CellSize);
-        empty = T("Void", Sprites.VoidCell, CellSize);
+        DarkMatterCell = T("DarkMatter", Sprites.DarkCell, CellSize);
+        VoidCell = T("Void", Sprites.VoidCell, CellSize);
 
-        canvas = T("Board", null, 1080);
-        canvas.Size = new Vector2(1080, 1920);
-        canvas.Tag = BoardTag;
-        gamepanel = T("GamePanel", null, 1080);
-        panel = T("GridPanel", null, 1080);
-        panel.GridPitch = level.CellGeometry.Pitch;
-        clickanimation = T("ClickAnimation", Sprites.Click, 200);
-        clickanimation.Image!.Color = Color.White.WithAlpha(0f);
+        BoardCanvas = T("Board", null, 1080);
+        BoardCanvas.Size = new Vector2(1080, 1920);
+        BoardCanvas.Tag = BoardTag;
+        GamePanel = T("GamePanel", null, 1080);
+        GridPanel = T("GridPanel", null, 1080);
+        GridPanel.GridPitch = level.CellGeometry.Pitch;
+        Ripple = T("ClickAnimation", Sprites.Click, 200);
+        Ripple.Image!.Color = Color.White.WithAlpha(0f);
 
-        hintrings = T("HintRings");
-        hintrings.ActiveSelf = false;
-        hintringssource = T("HintRingSource", Sprites.HintSource, 190);
-        hintringsdest = T("HintRingDest", Sprites.HintDest, 190);
+        HintRings = T("HintRings");
+        HintRings.ActiveSelf = false;
+        HintSource = T("HintRingSource", Sprites.HintSource, 190);
+        HintDestination = T("HintRingDest", Sprites.HintDest, 190);
 
-        playerclickpull = T("PlayerClickPull", Sprites.PullMarker, 190);
-        playerclickpull.ActiveSelf = false;
-        playerclickpush = T("PlayerClickPush", Sprites.PushMarker, 190);
-        playerclickpush.ActiveSelf = false;
-        ring = T("Ring", Sprites.Ring, 200);
-        rings = T("Rings");
+        PullMarker = T("PlayerClickPull", Sprites.PullMarker, 190);
+        PullMarker.ActiveSelf = false;
+        PushMarker = T("PlayerClickPush", Sprites.PushMarker, 190);
+        PushMarker.ActiveSelf = false;
+        Ring = T("Ring", Sprites.Ring, 200);
+        Rings = T("Rings");
         // The hand's first child is its image: the image turns and fades, the hand moves.
-        handinstruction = T("Hand", null, 120);
-        T("Image", Sprites.Hand, 120, handinstruction);
-        handinstruction.ActiveSelf = false;
+        Hand = T("Hand", null, 120);
+        T("Image", Sprites.Hand, 120, Hand);
+        Hand.ActiveSelf = false;
 
-        line = T("Line");
-        lines = T("Segment", Sprites.FinishSegment);
-        linesrotated = T("Beam", Sprites.Beam);
-        tunnels = T("Tunnel", Sprites.Tunnel);
-        tunnels.Image!.Color = Color.White.WithAlpha(0.0784f);
-        indicator = T("Indicator", null, 300);
-        var label = T("Label", null, 300, indicator);
+        FinishLine = T("Line");
+        FinishSegment = T("Segment", Sprites.FinishSegment);
+        Beam = T("Beam", Sprites.Beam);
+        Tunnel = T("Tunnel", Sprites.Tunnel);
+        Tunnel.Image!.Color = Color.White.WithAlpha(0.0784f);
+        Indicator = T("Indicator", null, 300);
+        var label = T("Label", null, 300, Indicator);
         // Every indicator stands on a first-row cell: its label sits just above the board.
         label.LocalPosition = new Vector3(0, 125, 0);
         label.Text = "";

@@ -31,29 +31,29 @@ public sealed class ChapterDecor : IChapterDecor
     {
         _scene = scene;
         _table = table;
-        constellations = titleText.GetChild(0);
-        titleLabel = titleText.GetChild(1);
-        subtitleLabel = titleText.GetChild(2);
-        this.milestoneGO = milestoneGO;
-        this.milestones = milestones ?? Sprites.Milestones;
-        coststar = scene.CreateTemplate("Star");
-        coststar.Size = new Vector2(StarSize, StarSize);
-        coststar.Image = new SceneImage { Sprite = Sprites.Star, Color = StarColour };
-        costline = scene.CreateTemplate("ConstellationLine");
-        costline.Image = new SceneImage { Sprite = Sprites.ConstellationLine, Color = Color.White.WithAlpha(0.8f) };
+        Constellations = titleText.GetChild(0);
+        TitleLabel = titleText.GetChild(1);
+        SubtitleLabel = titleText.GetChild(2);
+        this.MilestoneBadge = milestoneGO;
+        this.Milestones = milestones ?? Sprites.Milestones;
+        StarTemplate = scene.CreateTemplate("Star");
+        StarTemplate.Size = new Vector2(StarSize, StarSize);
+        StarTemplate.Image = new SceneImage { Sprite = Sprites.Star, Color = StarColour };
+        LineTemplate = scene.CreateTemplate("ConstellationLine");
+        LineTemplate.Image = new SceneImage { Sprite = Sprites.ConstellationLine, Color = Color.White.WithAlpha(0.8f) };
     }
 
     public const float StarSize = 44f;
     /// <summary>A warm white: starlight against the chapter's sky.</summary>
     public static readonly Color StarColour = new(1f, 0.96f, 0.86f);
 
-    public readonly SceneObject constellations;
-    public readonly SceneObject titleLabel;
-    public readonly SceneObject subtitleLabel;
-    public readonly SceneObject coststar;
-    public readonly SceneObject costline;
-    public readonly SceneObject milestoneGO;
-    public readonly IReadOnlyList<string> milestones;
+    public readonly SceneObject Constellations;
+    public readonly SceneObject TitleLabel;
+    public readonly SceneObject SubtitleLabel;
+    public readonly SceneObject StarTemplate;
+    public readonly SceneObject LineTemplate;
+    public readonly SceneObject MilestoneBadge;
+    public readonly IReadOnlyList<string> Milestones;
 
     /// <summary>
     /// True until the first figure of this game world has been built. It lives on the world's own decor
@@ -65,14 +65,14 @@ public sealed class ChapterDecor : IChapterDecor
     public void Milestone(int cs)
     {
         int n = cs - 1;
-        if (cs == 1 || n % 50 != 0 || milestones.Count == 0)
+        if (cs == 1 || n % 50 != 0 || Milestones.Count == 0)
         {
-            milestoneGO.ActiveSelf = false;
+            MilestoneBadge.ActiveSelf = false;
             return;
         }
-        milestoneGO.Image ??= new SceneImage();
-        milestoneGO.Image.Sprite = milestones[(n / 50 - 1) % milestones.Count];
-        milestoneGO.ActiveSelf = true;
+        MilestoneBadge.Image ??= new SceneImage();
+        MilestoneBadge.Image.Sprite = Milestones[(n / 50 - 1) % Milestones.Count];
+        MilestoneBadge.ActiveSelf = true;
     }
 
     /// <summary>
@@ -84,26 +84,26 @@ public sealed class ChapterDecor : IChapterDecor
         int n = cs - 1;
         if (n % 10 != 0 && !_firstFigure) return;
         var chapter = _table.ChapterOf(cs);
-        titleLabel.Text = TitleText(chapter.Name);
-        subtitleLabel.Text = SubtitleText(chapter.Description);
+        TitleLabel.Text = TitleText(chapter.Name);
+        SubtitleLabel.Text = SubtitleText(chapter.Description);
 
-        int k = constellations.ChildCount;
+        int k = Constellations.ChildCount;
         for (int i = 0; i < chapter.Stars.Count; i++)
         {
-            var star = _scene.Instantiate(coststar, constellations);
+            var star = _scene.Instantiate(StarTemplate, Constellations);
             star.LocalPosition = new Vector3(chapter.Stars[i], 0);
             if (i == 0) star.LocalScale = new Vector3(2, 2, 1);
         }
         foreach (var starLine in chapter.Lines)
         {
-            var line = _scene.Instantiate(costline, constellations);
+            var line = _scene.Instantiate(LineTemplate, Constellations);
             int a = k - 1 + starLine.From, b = k - 1 + starLine.To;
-            if (a < k || b < k || a >= constellations.ChildCount || b >= constellations.ChildCount) continue;
-            var pa = constellations.GetChild(a).LocalPosition;
-            var pb = constellations.GetChild(b).LocalPosition;
+            if (a < k || b < k || a >= Constellations.ChildCount || b >= Constellations.ChildCount) continue;
+            var pa = Constellations.GetChild(a).LocalPosition;
+            var pb = Constellations.GetChild(b).LocalPosition;
             LineSegment.Layout(new[] { new Vector2(pa.X, pa.Y), new Vector2(pb.X, pb.Y) }, line, 10, 0);
         }
-        for (int i = 0; i < k; i++) _scene.Destroy(constellations.GetChild(i));
+        for (int i = 0; i < k; i++) _scene.Destroy(Constellations.GetChild(i));
         _firstFigure = false;
     }
 

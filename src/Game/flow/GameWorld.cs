@@ -47,7 +47,7 @@ public sealed class GameWorld
         GameServices.ShowOn(Interface.GPGText, Interface.GPGLoadPanel.GetChild(2));
         Controllers = Compose(gates);
         LevelCreator = new LevelCreator(Scene, Controller, table, Content);
-        LevelCreator.decor = new ChapterDecor(Scene, table, Interface.TitleText, Interface.Milestone);
+        LevelCreator.Decor = new ChapterDecor(Scene, table, Interface.TitleText, Interface.Milestone);
         Transmission = new LocalTransmission(Store) { Audio = Audio, Screen = Interface.TransmissionScreen };
         (RewardedTransmissions, TransmissionStarter) = CreateTransmissions(Transmission);
         Interface.Connect(Controllers);

@@ -24,31 +24,31 @@ public sealed class LevelCreator
     public LevelCreator(Scene scene, SceneController background, LevelTable table, BoardContent? content = null)
     {
         _scene = scene;
-        this.background = background;
+        this._controller = background;
         _table = table;
         _t = content ?? new BoardContent(scene);
     }
 
-    private readonly SceneController background;
+    private readonly SceneController _controller;
     /// <summary>The chapter's title-card figure and badge, refreshed on every table level built.</summary>
-    public IChapterDecor? decor { get; set; }
-    private const string normalSprite = Sprites.NormalSymbol;
-    private const string diagSprite = Sprites.DiagSymbol;
-    private const string powerSprite = Sprites.PowerSymbol;
-    private const string attractSprite = Sprites.AttractBody;
-    private const string repelSprite = Sprites.RepelBody;
+    public IChapterDecor? Decor { get; set; }
+    private const string NormalSprite = Sprites.NormalSymbol;
+    private const string DiagSprite = Sprites.DiagSymbol;
+    private const string PowerSprite = Sprites.PowerSymbol;
+    private const string AttractSprite = Sprites.AttractBody;
+    private const string RepelSprite = Sprites.RepelBody;
     /// <summary>The worm-hole ends of the last board built, in the level's order.</summary>
-    public List<Vector3> lineWorm { get; private set; } = new();
-    private readonly Color whitecolor = Color.White;
-    private Color bluecolor = new(0, 1, 0.94f);
-    private Color offcolor = new(0, 1, 0.94f, 0.3f);
-    private string leS = "";
-    private readonly Vector2 ringglowing = new(155, 155);
-    private readonly Vector2 ringglowingwhite = new(160, 160);
-    private readonly Vector2 ringnotglowing = new(200, 200);
+    public List<Vector3> WormHoleEnds { get; private set; } = new();
+    private readonly Color _white = Color.White;
+    private Color _ringLitColour = new(0, 1, 0.94f);
+    private Color _ringDarkColour = new(0, 1, 0.94f, 0.3f);
+    private string _record = "";
+    private readonly Vector2 _ringLitSize = new(155, 155);
+    private readonly Vector2 _ringLitByWhiteSize = new(160, 160);
+    private readonly Vector2 _ringDarkSize = new(200, 200);
 
     /// <summary>Resting scale of the board, by rows then columns.</summary>
-    public static readonly Dictionary<string, float> screenpos = new()
+    public static readonly Dictionary<string, float> RestingScales = new()
     {
         ["13"] = 1.25f,
         ["14"] = 1.15f,
@@ -85,7 +85,7 @@ public sealed class LevelCreator
     };
 
     /// <summary>The board's resting scale (s, s, 1) of the last build.</summary>
-    public Vector3 transinpos { get; private set; } = Vector3.One;
+    public Vector3 BoardScale { get; private set; } = Vector3.One;
 
     /// <summary>Where the board's centre stands on the tall canvas (the wide one puts it on the left).</summary>
     public static readonly Vector3 BoardCentre = new(0, 60, 0);
@@ -112,11 +112,11 @@ public sealed class LevelCreator
         MakeBoard(b);
         if (cs >= 1)
         {
-            decor?.Milestone(cs);
-            decor?.Constellation(cs);
+            Decor?.Milestone(cs);
+            Decor?.Constellation(cs);
         }
         ChapterColours(b);
-        background.Moves.Start(IntParseAlph(leS[6].ToString()));
+        _controller.Moves.Start(IntParseAlph(_record[6].ToString()));
         RingColours(b);
         RestingScale();
         FeatureIndicator(b);
@@ -162,26 +162,26 @@ public sealed class LevelCreator
 
     private Build ReadLevel(LevelRow row, int cs)
     {
-        leS = row.Record;
+        _record = row.Record;
         return new Build(row, cs, _table);
     }
 
     /// <summary>The board root with its own input gate, and the game panel with the board and transition components.</summary>
     private void MakeBoard(Build b)
     {
-        b.Root = _scene.Instantiate(_t.canvas);
-        b.Root.LocalPosition = background.BoardCentre;
+        b.Root = _scene.Instantiate(_t.BoardCanvas);
+        b.Root.LocalPosition = _controller.BoardCentre;
         // Every board has its own input switch; the newest board's entrance hands it to the controller
         // and opens it. Shut until then: a press in the frame the board is built must not reach a board
         // whose components have not started.
         b.Root.Gate = new InputGate("board", open: false);
-        var gamepanel = b.GamePanel = _scene.Instantiate(_t.gamepanel, b.Root);
+        var gamepanel = b.GamePanel = _scene.Instantiate(_t.GamePanel, b.Root);
         // Out of sight until its entrance starts: a board built inside a frame would otherwise be drawn
         // whole once, over the one flying off, before its components start on the next frame.
         gamepanel.Alpha = 0;
     }
 
-    private PieceSprites PieceSprites => new(diagSprite, powerSprite, attractSprite, repelSprite);
+    private PieceSprites PieceSprites => new(DiagSprite, PowerSprite, AttractSprite, RepelSprite);
 
     /// <summary>The board component and its partner, given every part they show the board with, and wired to the controller.</summary>
     private void MakeBoardView(Build b)
@@ -202,11 +202,11 @@ public sealed class LevelCreator
             PushMarker = b.PushMarker,
             HintRings = b.HintRings,
             Indicator = b.Indicator,
-            RingLooks = new RingLooks(whitecolor, bluecolor, offcolor, ringglowing, ringglowingwhite, ringnotglowing),
+            RingLooks = new RingLooks(_white, _ringLitColour, _ringDarkColour, _ringLitSize, _ringLitByWhiteSize, _ringDarkSize),
             Sprites = PieceSprites,
         };
-        b.Board = b.GamePanel.AddComponent(new BoardView(parts, new ControllerHost(background)));
-        Wire(b.Board, background);
+        b.Board = b.GamePanel.AddComponent(new BoardView(parts, new ControllerHost(_controller)));
+        Wire(b.Board, _controller);
         b.Anim = b.GamePanel.AddComponent(new Animations());
         b.Board.BoardInputWanted += b.Anim.InputEnableL;
         b.Board.Placed += () => b.Anim.StartHandAnim("00", "00");
@@ -249,28 +249,28 @@ public sealed class LevelCreator
     private void ChapterColours(Build b)
     {
         if (b.Chapter is { SkyTop: { } top, SkyBottom: { } bottom, Magnets: { } magnets, Menu: { } menu })
-            background.Colours.FadeTo(top, bottom, magnets, menu, 1f);
+            _controller.Colours.FadeTo(top, bottom, magnets, menu, 1f);
     }
 
     /// <summary>The rings take the chapter's magnet colour, lit and unlit.</summary>
     private void RingColours(Build b)
     {
         if (b.Chapter.Magnets is not { } blue) return;
-        bluecolor = blue;
-        offcolor = blue.WithAlpha(0.3f);
+        _ringLitColour = blue;
+        _ringDarkColour = blue.WithAlpha(0.3f);
     }
 
     private void RestingScale()
     {
-        float s = screenpos.TryGetValue(leS[..2], out var scale) ? scale : 1f;
-        transinpos = new Vector3(s, s, 1);
+        float s = RestingScales.TryGetValue(_record[..2], out var scale) ? scale : 1f;
+        BoardScale = new Vector3(s, s, 1);
     }
 
     /// <summary>The label on the levels that introduce a special cell.</summary>
     private void FeatureIndicator(Build b)
     {
         if (!Indicators.TryGetValue(b.Cs, out var ind)) return;
-        var indicator = _scene.Instantiate(_t.indicator, b.GamePanel);
+        var indicator = _scene.Instantiate(_t.Indicator, b.GamePanel);
         SetPositionFromTag(ind.cell, indicator);
         indicator.GetChild(0).Text = ind.text;
         indicator.Animator.SetTrigger("InfoBlink");
@@ -280,27 +280,27 @@ public sealed class LevelCreator
     /// <summary>The grid panel, and the three line groups: the finish line's segments, the worm holes' tunnels, the power beams.</summary>
     private void GridAndLines(Build b)
     {
-        var panel = b.Grid = _scene.Instantiate(_t.panel, b.GamePanel);
+        var panel = b.Grid = _scene.Instantiate(_t.GridPanel, b.GamePanel);
         panel.GridColumns = b.Level.Cols;
-        var finish = b.FinishLine = _scene.Instantiate(_t.line, b.GamePanel);
+        var finish = b.FinishLine = _scene.Instantiate(_t.FinishLine, b.GamePanel);
         finish.Name = "FinishLine";
         finish.ActiveSelf = false;
-        for (int i = 0; i < b.Level.Rings.Count - 1; i++) _scene.Instantiate(_t.lines, finish);
-        var worm = b.WormLine = _scene.Instantiate(_t.line, b.GamePanel);
+        for (int i = 0; i < b.Level.Rings.Count - 1; i++) _scene.Instantiate(_t.FinishSegment, finish);
+        var worm = b.WormLine = _scene.Instantiate(_t.FinishLine, b.GamePanel);
         worm.Name = "WormHoleLine";
-        lineWorm = new List<Vector3>();
+        WormHoleEnds = new List<Vector3>();
         foreach (var hole in b.Level.WormHoles)
         {
             SetPositionFromTag(hole.A.Code, null);
             SetPositionFromTag(hole.B.Code, null);
-            var tunnel = _scene.Instantiate(_t.tunnels, worm);
+            var tunnel = _scene.Instantiate(_t.Tunnel, worm);
             tunnel.Name = hole.A.Code + hole.B.Code;
         }
-        var power = b.PowerLine = _scene.Instantiate(_t.line, b.GamePanel);
+        var power = b.PowerLine = _scene.Instantiate(_t.FinishLine, b.GamePanel);
         power.Name = "PowerLine";
         power.Alpha = 1f;
         power.ActiveSelf = true;
-        for (int i = 0; i < 8; i++) _scene.Instantiate(_t.linesrotated, power).ActiveSelf = false;
+        for (int i = 0; i < 8; i++) _scene.Instantiate(_t.Beam, power).ActiveSelf = false;
     }
 
     /// <summary>The cells, row by row; the first kind of cell that matches decides.</summary>
@@ -315,12 +315,12 @@ public sealed class LevelCreator
     {
         var panel = b.Grid;
         var kind = b.Level.KindAt(BoardCell.Parse(code));
-        if (kind == CellKind.Void) { _scene.Instantiate(_t.empty, panel); return; }
-        if (kind == CellKind.DarkMatter) { _scene.Instantiate(_t.buttonblocker, panel); return; }
+        if (kind == CellKind.Void) { _scene.Instantiate(_t.VoidCell, panel); return; }
+        if (kind == CellKind.DarkMatter) { _scene.Instantiate(_t.DarkMatterCell, panel); return; }
         SceneObject cell;
         if (kind == CellKind.WormHole)
         {
-            cell = _scene.Instantiate(_t.buttonworm, panel);
+            cell = _scene.Instantiate(_t.WormCell, panel);
             cell.Name = "ButtonWorm" + code;
         }
         else if (kind == CellKind.Sphere)
@@ -329,7 +329,7 @@ public sealed class LevelCreator
         }
         else if (kind == CellKind.Antimatter)
         {
-            cell = _scene.Instantiate(_t.buttonshield, panel);
+            cell = _scene.Instantiate(_t.AntimatterCell, panel);
             cell.Name = "ButtonShield" + code;
             cell.Tag = code;
             b.CellObjects[BoardCell.Parse(code)] = cell;
@@ -337,7 +337,7 @@ public sealed class LevelCreator
         }
         else
         {
-            cell = _scene.Instantiate(_t.button1, panel);
+            cell = _scene.Instantiate(_t.Cell, panel);
             cell.Name = "Button" + code;
             b.FirstCell ??= cell;
         }
@@ -351,7 +351,7 @@ public sealed class LevelCreator
     /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
     private SceneObject SphereCell(Build b, string code)
     {
-        var cell = _scene.Instantiate(_t.buttonswitch, b.Grid);
+        var cell = _scene.Instantiate(_t.SphereCell, b.Grid);
         cell.Name = "ButtonSwitch" + code;
         b.SphereObjects[BoardCell.Parse(code)] = cell;
         var given = b.Level.SphereAt(BoardCell.Parse(code));
@@ -360,9 +360,9 @@ public sealed class LevelCreator
         symbol.Image ??= new SceneImage();
         symbol.Image.Sprite = given.Shape() switch
         {
-            KindShape.Diagonal => diagSprite,
-            KindShape.Power => powerSprite,
-            _ => normalSprite,
+            KindShape.Diagonal => DiagSprite,
+            KindShape.Power => PowerSprite,
+            _ => NormalSprite,
         };
         symbol.Image.Color = given.Pulls() ? Color.Black : Color.White;
         return cell;
@@ -371,14 +371,14 @@ public sealed class LevelCreator
     /// <summary>The target rings, unlit until something stands on them.</summary>
     private void Rings(Build b)
     {
-        var ringsObj = b.RingsObj = _scene.Instantiate(_t.rings, b.GamePanel);
+        var ringsObj = b.RingsObj = _scene.Instantiate(_t.Rings, b.GamePanel);
         for (int i = 0; i < b.Level.Rings.Count; i++)
         {
-            var ring = _scene.Instantiate(_t.ring, ringsObj);
+            var ring = _scene.Instantiate(_t.Ring, ringsObj);
             ring.Name = "Ring" + b.Level.Rings[i].Code;
             var child = ringsObj.GetChild(i);
-            child.Size = ringnotglowing;
-            child.Image!.Color = offcolor;
+            child.Size = _ringDarkSize;
+            child.Image!.Color = _ringDarkColour;
             SetPositionFromTag(b.Level.Rings[i].Code, ring);
         }
     }
@@ -386,13 +386,13 @@ public sealed class LevelCreator
     /// <summary>The click ripple, the two selection markers and the hint rings.</summary>
     private void Markers(Build b)
     {
-        b.Ripple = _scene.Instantiate(_t.clickanimation, b.GamePanel);
-        b.PullMarker = _scene.Instantiate(_t.playerclickpull, b.GamePanel);
-        b.PushMarker = _scene.Instantiate(_t.playerclickpush, b.GamePanel);
-        var hintRing = _scene.Instantiate(_t.hintrings, b.GamePanel);
+        b.Ripple = _scene.Instantiate(_t.Ripple, b.GamePanel);
+        b.PullMarker = _scene.Instantiate(_t.PullMarker, b.GamePanel);
+        b.PushMarker = _scene.Instantiate(_t.PushMarker, b.GamePanel);
+        var hintRing = _scene.Instantiate(_t.HintRings, b.GamePanel);
         hintRing.Name = "HintRings";
-        _scene.Instantiate(_t.hintringssource, hintRing).Name = "HintRingSource";
-        _scene.Instantiate(_t.hintringsdest, hintRing).Name = "HintRingDest";
+        _scene.Instantiate(_t.HintSource, hintRing).Name = "HintRingSource";
+        _scene.Instantiate(_t.HintDestination, hintRing).Name = "HintRingDest";
         b.HintRings = hintRing;
     }
 
@@ -403,13 +403,13 @@ public sealed class LevelCreator
         foreach (var (kind, at) in b.Level.Pieces)
         {
             if (kind != PieceKind.Planet) continue;
-            var planet = _scene.Instantiate(_t.black, b.GamePanel);
+            var planet = _scene.Instantiate(_t.Planet, b.GamePanel);
             planet.Name = "Black" + i++;
             planet.Tag = at.Code;
             if (b.RingOn(at) is { } ring)
             {
-                ring.Size = ringglowing;
-                ring.Image!.Color = whitecolor;
+                ring.Size = _ringLitSize;
+                ring.Image!.Color = _white;
                 planet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
             }
             SetPositionFromTag(at.Code, planet);
@@ -440,8 +440,8 @@ public sealed class LevelCreator
         magnet.Tag = at.Code;
         if (b.RingOn(at) is { } ring)
         {
-            ring.Size = kind.Pulls ? ringglowing : ringglowingwhite;
-            ring.Image!.Color = bluecolor;
+            ring.Size = kind.Pulls ? _ringLitSize : _ringLitByWhiteSize;
+            ring.Image!.Color = _ringLitColour;
             magnet.GetChild(0).GetChild(0).Animator.SetTrigger("glow");
         }
         SetPositionFromTag(at.Code, magnet);
@@ -456,14 +456,14 @@ public sealed class LevelCreator
     /// <summary>The tutorial hand and what the entrance needs: the worm-hole line, the resting scale.</summary>
     private void Entrance(Build b)
     {
-        b.Anim.Prepare(background, _scene.Instantiate(_t.handinstruction, b.GamePanel), b.WormLine, lineWorm, transinpos);
+        b.Anim.Prepare(_controller, _scene.Instantiate(_t.Hand, b.GamePanel), b.WormLine, WormHoleEnds, BoardScale);
     }
 
     /// <summary>Places an object on a cell of the current level, or records a worm-hole end when there is no object.</summary>
     public void SetPositionFromTag(string tagnum, SceneObject? taggedobj)
     {
-        var position = CellGeometry.Position(tagnum, leS[0] - '0', leS[1] - '0');
+        var position = CellGeometry.Position(tagnum, _record[0] - '0', _record[1] - '0');
         if (taggedobj != null) taggedobj.LocalPosition = position;
-        else lineWorm.Add(position);
+        else WormHoleEnds.Add(position);
     }
 }

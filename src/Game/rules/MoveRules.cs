@@ -33,17 +33,17 @@ public static class MoveRules
     };
 
     /// <summary>
-    /// Scans the four lanes (or rays) from a magnet on (R, C): each contributes its empty cells up to
+    /// Scans the four lanes (or rays) from a magnet on (magnetRow, magnetCol): each contributes its empty cells up to
     /// the nearest piece, and that piece. Void is passed over; dark matter ends a lane except for power scans.
     /// Writes into <paramref name="found"/> and returns how many cells it wrote (at most 24).
     /// </summary>
-    public static int Scan<TB>(TB b, int R, int C, ScanMode mode, Span<ScanCell> found) where TB : IRuleBoard
+    public static int Scan<TB>(TB b, int magnetRow, int magnetCol, ScanMode mode, Span<ScanCell> found) where TB : IRuleBoard
     {
         var dirs = mode == ScanMode.Diagonal ? DiagonalRays : StraightLanes;
         int n = 0;
         foreach (var (dr, dc) in dirs)
         {
-            for (int r = R + dr, c = C + dc; OnBoard(b, r, c); r += dr, c += dc)
+            for (int r = magnetRow + dr, c = magnetCol + dc; OnBoard(b, r, c); r += dr, c += dc)
             {
                 if (mode != ScanMode.Power && b.IsDarkMatter(r, c)) break;
                 int count = b.Count(r, c);
@@ -54,26 +54,26 @@ public static class MoveRules
         return n;
     }
 
-    /// <summary>Applies the effect of a magnet of the given kind that has just been dropped on (R, C).</summary>
-    public static void ApplyEffect<TB>(TB b, PieceKind magnet, int R, int C) where TB : IRuleBoard
+    /// <summary>Applies the effect of a magnet of the given kind that has just been dropped on (magnetRow, magnetCol).</summary>
+    public static void ApplyEffect<TB>(TB b, PieceKind magnet, int magnetRow, int magnetCol) where TB : IRuleBoard
     {
         if (!magnet.IsMagnet()) return;
         var mode = ModeOf(magnet);
         Span<ScanCell> found = stackalloc ScanCell[24];
-        int n = Scan(b, R, C, mode, found);
+        int n = Scan(b, magnetRow, magnetCol, mode, found);
         bool pull = magnet.Pulls();
         for (int i = 0; i < n; i++)
         {
             if (!found[i].HasPiece) continue;
             int r = found[i].R, c = found[i].C;
             // The step from the piece towards the magnet, along the piece's own lane.
-            int dr = Math.Sign(R - r), dc = Math.Sign(C - c);
+            int dr = Math.Sign(magnetRow - r), dc = Math.Sign(magnetCol - c);
             if (mode == ScanMode.Power)
             {
-                if (pull) PowerPull(b, r, c, R, C, dr, dc);
-                else PowerPush(b, r, c, R, C, -dr, -dc);
+                if (pull) PowerPull(b, r, c, magnetRow, magnetCol, dr, dc);
+                else PowerPush(b, r, c, magnetRow, magnetCol, -dr, -dc);
             }
-            else if (pull) StepPull(b, r, c, R, C, dr, dc);
+            else if (pull) StepPull(b, r, c, magnetRow, magnetCol, dr, dc);
             else StepPush(b, r, c, -dr, -dc);
         }
     }
@@ -82,9 +82,9 @@ public static class MoveRules
     /// One-cell pull: the nearest piece moves one cell towards the magnet and the unbroken row behind it follows.
     /// A piece next to the magnet stays.
     /// </summary>
-    private static void StepPull<TB>(TB b, int r, int c, int R, int C, int dr, int dc) where TB : IRuleBoard
+    private static void StepPull<TB>(TB b, int r, int c, int magnetRow, int magnetCol, int dr, int dc) where TB : IRuleBoard
     {
-        if (r + dr == R && c + dc == C) return;
+        if (r + dr == magnetRow && c + dc == magnetCol) return;
         int tr = r + dr, tc = c + dc, sr = r, sc = c;
         for (int pass = 0; pass < MaxPasses; pass++)
         {
@@ -141,7 +141,7 @@ public static class MoveRules
     /// Power push: the nearest piece and every piece behind it pack against the board edge, keeping their
     /// order and jumping over cells that cannot hold a piece.
     /// </summary>
-    private static void PowerPush<TB>(TB b, int r, int c, int R, int C, int dr, int dc) where TB : IRuleBoard
+    private static void PowerPush<TB>(TB b, int r, int c, int magnetRow, int magnetCol, int dr, int dc) where TB : IRuleBoard
     {
         // The piece must not already stand on the last cell of its lane.
         if (!OnBoard(b, r + dr, c + dc)) return;
@@ -156,7 +156,7 @@ public static class MoveRules
         int lc = dc == 0 ? c : (dc > 0 ? b.Cols : 1);
         for (int i = g - 1; i >= 0; i--)
         {
-            while (BeyondMagnet(lr, lc, R, C, dr, dc))
+            while (BeyondMagnet(lr, lc, magnetRow, magnetCol, dr, dc))
             {
                 int count = b.Count(lr, lc);
                 if (count == 0) { lr -= dr; lc -= dc; continue; }
@@ -167,18 +167,18 @@ public static class MoveRules
         }
     }
 
-    private static bool BeyondMagnet(int lr, int lc, int R, int C, int dr, int dc) =>
-        dc > 0 ? lc > C : dc < 0 ? lc < C : dr > 0 ? lr > R : lr < R;
+    private static bool BeyondMagnet(int lr, int lc, int magnetRow, int magnetCol, int dr, int dc) =>
+        dc > 0 ? lc > magnetCol : dc < 0 ? lc < magnetCol : dr > 0 ? lr > magnetRow : lr < magnetRow;
 
     /// <summary>
     /// Power pull: the nearest piece and the pieces behind it slide towards the magnet as far as they can,
     /// keeping their order and skipping void and dark matter.
     /// </summary>
-    private static void PowerPull<TB>(TB b, int r, int c, int R, int C, int dr, int dc) where TB : IRuleBoard
+    private static void PowerPull<TB>(TB b, int r, int c, int magnetRow, int magnetCol, int dr, int dc) where TB : IRuleBoard
     {
         // Target and source walk away from the magnet.
         int ar = -dr, ac = -dc;
-        int tr = R + ar, tc = C + ac, sr = r, sc = c;
+        int tr = magnetRow + ar, tc = magnetCol + ac, sr = r, sc = c;
         for (int pass = 0; pass < MaxPasses; pass++)
         {
             int nt = b.Count(tr, tc), ns = b.Count(sr, sc);

@@ -47,24 +47,24 @@ public sealed partial class BoardView
         Vibrate();
         Solved?.Invoke();
 
-        if (line != null && rings != null)
+        if (FinishLine != null && RingsRoot != null)
         {
-            line.ActiveSelf = true;
+            FinishLine.ActiveSelf = true;
             // The rings are joined in the order of the level's ring list.
-            for (int k = 0; k + 1 < rings.ChildCount && k < line.ChildCount; k++)
+            for (int k = 0; k + 1 < RingsRoot.ChildCount && k < FinishLine.ChildCount; k++)
             {
-                var a = rings.GetChild(k).LocalPosition;
-                var b = rings.GetChild(k + 1).LocalPosition;
-                level.LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, line.GetChild(k), 15f, 0f);
+                var a = RingsRoot.GetChild(k).LocalPosition;
+                var b = RingsRoot.GetChild(k + 1).LocalPosition;
+                level.LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, FinishLine.GetChild(k), 15f, 0f);
             }
         }
-        if (indicator != null) indicator.ActiveSelf = false;
+        if (Indicator != null) Indicator.ActiveSelf = false;
 
-        foreach (var w in Tween.Run(Clock, ClosingFadeSpeed, animcurve, p =>
+        foreach (var w in Tween.Run(Clock, ClosingFadeSpeed, GlideCurve, p =>
         {
-            if (line != null) line.Alpha = p;
-            if (buttonPanel != null) buttonPanel.Alpha = 1 - p;
-            if (wormholeline != null) wormholeline.Alpha = 1 - p;
+            if (FinishLine != null) FinishLine.Alpha = p;
+            if (CellPanel != null) CellPanel.Alpha = 1 - p;
+            if (WormHoleLine != null) WormHoleLine.Alpha = 1 - p;
         })) yield return w;
     }
 

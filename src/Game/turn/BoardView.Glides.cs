@@ -151,7 +151,7 @@ public sealed partial class BoardView
     /// </summary>
     private IEnumerable<Wait?> Glide(SceneObject obj, int piece, Vector3 start, Vector3 target, Cell left, bool fadeLeftRing, Color ringColour, Vector2 ringSize)
     {
-        return Tween.Run(Clock, GlideSpeed, animcurve, p =>
+        return Tween.Run(Clock, GlideSpeed, GlideCurve, p =>
         {
             if (fadeLeftRing) FadeRing(left, ringSize, _looks.UnlitSize, ringColour, _looks.Unlit, p);
             obj.LocalPosition = Vector3.Lerp(start, target, p);
@@ -165,7 +165,7 @@ public sealed partial class BoardView
     {
         var exit = _shownCell[piece];
         var hole = _level.WormHoles.FirstOrDefault(w => w.A == entry || w.B == entry);
-        var tunnel = wormholeline?.FindChild(hole.A.Code + hole.B.Code);
+        var tunnel = WormHoleLine?.FindChild(hole.A.Code + hole.B.Code);
         var exitPos = _cellObjects.TryGetValue(exit, out var exitCell) ? PanelPosition(exitCell) : CellPosition(exit.Code);
         if (IsRing(entry)) Trigger(GlowOf(obj), Triggers.NoGlow);
         var (ringColour, ringSize) = RingLook(_state.KindOf(piece));
@@ -173,7 +173,7 @@ public sealed partial class BoardView
         var bright = Color.White.WithAlpha(0.6f);
         foreach (var w in Tween.Run(Clock, JumpSpeed, t =>
         {
-            float p = Tween.Ease(animcurve, t);
+            float p = Tween.Ease(GlideCurve, t);
             if (IsRing(entry)) FadeRing(entry, ringSize, _looks.UnlitSize, ringColour, _looks.Unlit, p);
             if (IsRing(exit)) FadeRing(exit, _looks.UnlitSize, ringSize, _looks.Unlit, ringColour, p);
             if (t >= 1f) return;
@@ -204,10 +204,10 @@ public sealed partial class BoardView
     /// <summary>The beam from the placed magnet to a displaced piece, using the eight beam lines in turn.</summary>
     public IEnumerator<Wait?> PowerLineAnim(SceneObject destobjec)
     {
-        if (powerline == null || powerline.ChildCount == 0) yield break;
+        if (PowerLine == null || PowerLine.ChildCount == 0) yield break;
         int s = NextBeamLine;
         NextBeamLine = s >= 7 ? 0 : s + 1;
-        var beam = powerline.GetChild(s % powerline.ChildCount);
+        var beam = PowerLine.GetChild(s % PowerLine.ChildCount);
         beam.ActiveSelf = true;
         beam.Alpha = 0f;
         foreach (var w in Tween.Run(Clock, BeamSpeed, t =>

@@ -51,7 +51,7 @@ public sealed partial class BoardView
 
         Vibrate();
         if (_marker != null) _marker.ActiveSelf = false;
-        isPlayerSelected = false;
+        MagnetSelected = false;
         StartCoroutine(AllMovesCompleted(true));
         MoveUndone?.Invoke();
         OnHintMode = false;
@@ -64,7 +64,7 @@ public sealed partial class BoardView
         PlaySound(Sounds.Refusal);
         _host.VibrateNope();
         if (_marker != null) _marker.ActiveSelf = false;
-        isPlayerSelected = false;
+        MagnetSelected = false;
         UndoRefused?.Invoke();
     }
 

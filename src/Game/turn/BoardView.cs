@@ -68,14 +68,14 @@ public sealed partial class BoardView : Component
         PlayerClickPull = parts.PullMarker;
         PlayerClickPush = parts.PushMarker;
         HintRing = parts.HintRings;
-        rings = parts.Rings;
-        line = parts.FinishLine;
-        buttonPanel = parts.Grid;
-        wormholeline = parts.WormHoleLine;
-        powerline = parts.PowerLine;
-        indicator = parts.Indicator;
-        finishMoves = _level.Rings.Select(c => c.Code).ToList();
-        boP = _level.DarkMatter.Select(c => c.Code).ToList();
+        RingsRoot = parts.Rings;
+        FinishLine = parts.FinishLine;
+        CellPanel = parts.Grid;
+        WormHoleLine = parts.WormHoleLine;
+        PowerLine = parts.PowerLine;
+        Indicator = parts.Indicator;
+        RingCodes = _level.Rings.Select(c => c.Code).ToList();
+        DarkMatterCodes = _level.DarkMatter.Select(c => c.Code).ToList();
     }
 
     /// <summary>A magnet was dropped (its turn is under way).</summary>
@@ -102,16 +102,16 @@ public sealed partial class BoardView : Component
     /// <summary>The board's state: the level and where every piece stands, of which kind.</summary>
     public BoardState State => _state;
     public Level Level => _level;
-    public int col => _level.Cols;
-    public int rowsize => _level.Rows;
+    public int Cols => _level.Cols;
+    public int Rows => _level.Rows;
 
     /// <summary>The board's planets and magnets, in the order the level lists them.</summary>
     public IReadOnlyList<SceneObject> Pieces => _pieces;
 
-    public bool isPlayerSelected { get; private set; }
-    public SceneObject? player { get; private set; }
+    public bool MagnetSelected { get; private set; }
+    public SceneObject? SelectedMagnet { get; private set; }
     /// <summary>The placements made on this board, undone ones included (the number the next one gets, less one).</summary>
-    public int moves { get; private set; }
+    public int MovesMade { get; private set; }
     /// <summary>The displaced pieces' glides of the turn under way.</summary>
     private Track DisplacedGlides => _displacedGlides ??= new Track(Scene.Routines, "displaced glides", GameObject);
     private Track? _displacedGlides;
@@ -121,27 +121,27 @@ public sealed partial class BoardView : Component
     /// <summary>Every ring is covered: the board takes no more presses.</summary>
     public bool Finished { get; private set; }
     /// <summary>Maps the elapsed fraction of a glide to its progress; 0 → 0 and 1 → 1.</summary>
-    public Func<float, float> animcurve { get; } = Easing.InOut;
+    public Func<float, float> GlideCurve { get; } = Easing.InOut;
 
     public SceneObject? Button11 { get; }
     public Animator ClickAnim => _ripple.Animator;
     public SceneObject PlayerClickPush { get; }
     public SceneObject PlayerClickPull { get; }
     public SceneObject HintRing { get; }
-    public SceneObject rings { get; }
-    public SceneObject line { get; }
-    public SceneObject buttonPanel { get; }
-    public SceneObject? indicator { get; }
-    public SceneObject wormholeline { get; }
-    public SceneObject powerline { get; }
+    public SceneObject RingsRoot { get; }
+    public SceneObject FinishLine { get; }
+    public SceneObject CellPanel { get; }
+    public SceneObject? Indicator { get; }
+    public SceneObject WormHoleLine { get; }
+    public SceneObject PowerLine { get; }
     /// <summary>The beam line the next beam uses.</summary>
     public int NextBeamLine { get; private set; }
     /// <summary>The ring cells' codes in the level's order.</summary>
-    public List<string> finishMoves { get; }
+    public List<string> RingCodes { get; }
     /// <summary>The dark-matter cells' codes, for the checks that watch the board.</summary>
-    public List<string> boP { get; }
-    public Color bluecolor => _looks.Magnet;
-    public Color offcolor => _looks.Unlit;
+    public List<string> DarkMatterCodes { get; }
+    public Color RingLitColour => _looks.Magnet;
+    public Color RingDarkColour => _looks.Unlit;
 
     /// <summary>The object of a cell that can hold a piece, or null (void, dark matter, off the board).</summary>
     public SceneObject? CellObject(Cell cell) => _cellObjects.TryGetValue(cell, out var obj) ? obj : null;
@@ -172,7 +172,7 @@ public sealed partial class BoardView : Component
     {
         PlaySound(Sounds.Pick);
         Vibrate();
-        isPlayerSelected = true;
+        MagnetSelected = true;
         if (PlayerClickPull != null) PlayerClickPull.ActiveSelf = false;
         if (PlayerClickPush != null) PlayerClickPush.ActiveSelf = false;
         var kind = _pieceIndex.TryGetValue(playergo, out int piece) ? _state.KindOf(piece) : PieceKind.None;
@@ -191,7 +191,7 @@ public sealed partial class BoardView : Component
             _marker.LocalPosition = playergo.LocalPosition;
             _marker.ActiveSelf = true;
         }
-        player = playergo;
+        SelectedMagnet = playergo;
         if (OnHintMode && _hintStep < _level.Hints.Count && HintRing != null && HintRing.ChildCount > 0)
             HintRing.GetChild(0).ActiveSelf = kind != _level.Hints[_hintStep].Kind;
     }
@@ -216,7 +216,7 @@ public sealed partial class BoardView : Component
     public void OnButtonClick(SceneObject pressedButton)
     {
         if (PiecesGliding || !_cellOfObject.TryGetValue(pressedButton, out var cell)) return;
-        if (!isPlayerSelected || player == null || !_pieceIndex.TryGetValue(player, out int magnet)) return;
+        if (!MagnetSelected || SelectedMagnet == null || !_pieceIndex.TryGetValue(SelectedMagnet, out int magnet)) return;
         if (cell == _shownCell[magnet] || !Turn.CanPlay(_state, magnet, cell)) return;
 
         PlaySound(Sounds.Drop);
@@ -225,12 +225,12 @@ public sealed partial class BoardView : Component
         ClickAnim.SetTrigger(board.Triggers.ClickAnim);
 
         var turn = Turn.Play(_state, magnet, cell);
-        var obj = player;
+        var obj = SelectedMagnet;
         var from = _shownCell[magnet];
         PlayerMove(obj, magnet, pressPos, from, turn);
-        isPlayerSelected = false;
-        moves++;
-        _undo.Push(new UndoEntry(moves, turn, obj.Name));
+        MagnetSelected = false;
+        MovesMade++;
+        _undo.Push(new UndoEntry(MovesMade, turn, obj.Name));
         Show(magnet, cell);
         if (!_redoing) _redo.Clear();
         _state = turn.After;
@@ -330,8 +330,8 @@ public sealed partial class BoardView : Component
     {
         string best = "";
         float bestD = float.MaxValue;
-        for (int r = 1; r <= rowsize; r++)
-            for (int c = 1; c <= col; c++)
+        for (int r = 1; r <= Rows; r++)
+            for (int c = 1; c <= Cols; c++)
             {
                 float d = Vector3.DistanceSquared(CellPosition(Codes.Of(r, c)), p);
                 if (d < bestD) { bestD = d; best = Codes.Of(r, c); }
@@ -353,7 +353,7 @@ public sealed partial class BoardView : Component
     private SceneObject? RingOf(Cell cell)
     {
         int i = RingIndex(cell);
-        return i >= 0 && rings != null && i < rings.ChildCount ? rings.GetChild(i) : null;
+        return i >= 0 && RingsRoot != null && i < RingsRoot.ChildCount ? RingsRoot.GetChild(i) : null;
     }
 
     /// <summary>The sphere cell's object, or null when the cell is no sphere.</summary>
@@ -373,7 +373,7 @@ public sealed partial class BoardView : Component
     }
 
     /// <summary>Where a cell's centre lies on this board, in panel units.</summary>
-    public Vector3 CellPosition(string code) => level.CellGeometry.Position(code, rowsize, col);
+    public Vector3 CellPosition(string code) => level.CellGeometry.Position(code, Rows, Cols);
 
     /// <summary>The board at rest: no glide, jump or kind change of the turn is still under way.</summary>
     public bool AtRest => !_magnetGliding && !PiecesGliding && !_turnUnderWay;

@@ -65,7 +65,7 @@ public sealed class InstructionDemo : Component
         get
         {
             var view = GameObject.Size;
-            float rest = LevelCreator.screenpos.TryGetValue(Row.Record[..2], out var s) ? s : 1f;
+            float rest = LevelCreator.RestingScales.TryGetValue(Row.Record[..2], out var s) ? s : 1f;
             float w = (Cols * CellGeometry.Pitch + 30) * rest, h = (Rows * CellGeometry.Pitch + 30) * rest;
             return MathF.Min(view.X / w, view.Y / h);
         }

@@ -31,7 +31,7 @@ public sealed class KeyboardCursor
             return;
         }
         int r = Row + dRow, c = Col + dCol;
-        while (r >= 1 && r <= board.rowsize && c >= 1 && c <= board.col)
+        while (r >= 1 && r <= board.Rows && c >= 1 && c <= board.Cols)
         {
             if (HasCell(board, r, c))
             {
@@ -90,8 +90,8 @@ public sealed class KeyboardCursor
         foreach (var child in panel.Children)
             if (PieceKinds.FromName(child.Name).IsMagnet() && child.Tag.Length == 2 && char.IsAsciiDigit(child.Tag[0]) && char.IsAsciiDigit(child.Tag[1]))
                 return (child.Tag[0] - '0', child.Tag[1] - '0');
-        for (int r = 1; r <= board.rowsize; r++)
-            for (int c = 1; c <= board.col; c++)
+        for (int r = 1; r <= board.Rows; r++)
+            for (int c = 1; c <= board.Cols; c++)
                 if (HasCell(board, r, c)) return (r, c);
         return (1, 1);
     }

@@ -168,7 +168,7 @@ public sealed class ScriptedGame
             HintMode = board?.OnHintMode ?? false,
             HintSource = hintSource,
             HintDest = hintDest,
-            Selected = board is { isPlayerSelected: true, player: { } p } ? p.Tag : "",
+            Selected = board is { MagnetSelected: true, SelectedMagnet: { } p } ? p.Tag : "",
             Banner = bg.Banner.Text,
             Blinking = Blinking(),
             UiGate = bg.Gates.Interface.Open,
@@ -422,8 +422,8 @@ public sealed class ScriptedGame
     {
         var board = World.Board!;
         int row = code[0] - '0', column = code[1] - '0';
-        if (row >= 1 && row <= board.rowsize && column >= 1 && column <= board.col) return null;
-        return $"cell {code} is off the board: its rows are 1 to {board.rowsize} and its columns 1 to {board.col}";
+        if (row >= 1 && row <= board.Rows && column >= 1 && column <= board.Cols) return null;
+        return $"cell {code} is off the board: its rows are 1 to {board.Rows} and its columns 1 to {board.Cols}";
     }
 
     private static bool IsCode(string s) => s.Length == 2 && char.IsAsciiDigit(s[0]) && char.IsAsciiDigit(s[1]);

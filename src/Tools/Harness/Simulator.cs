@@ -14,7 +14,7 @@ namespace GravityLanes.App.Tools.Harness;
 /// </summary>
 public static class Simulator
 {
-    [ThreadStatic] private static GameWorld? world;
+    [ThreadStatic] private static GameWorld? _world;
 
     /// <summary>Frames are a whole second long here, so every glide ends on the frame after it starts.</summary>
     private const float SettleStep = 1f;
@@ -22,8 +22,8 @@ public static class Simulator
 
     public static string RunCase(LevelTable table, string caseLine, bool journal)
     {
-        if (world?.Table != table) world = new GameWorld(table);
-        return RunCase(world, caseLine, journal);
+        if (_world?.Table != table) _world = new GameWorld(table);
+        return RunCase(_world, caseLine, journal);
     }
 
     /// <summary>One case on the given world (each case opens its level afresh).</summary>
@@ -71,17 +71,17 @@ public static class Simulator
     /// <summary>A tap on the magnet standing on <paramref name="from"/>, then a tap on cell <paramref name="to"/>.</summary>
     public static bool Place(GameWorld w, BoardView ba, string from, string to)
     {
-        if (from == to || !LevelFormat.IsCodeOn(from, ba.rowsize, ba.col) || !LevelFormat.IsCodeOn(to, ba.rowsize, ba.col)) return false;
+        if (from == to || !LevelFormat.IsCodeOn(from, ba.Rows, ba.Cols) || !LevelFormat.IsCodeOn(to, ba.Rows, ba.Cols)) return false;
         var state = ba.State;
         int piece = state.PieceOn(Cell.Parse(from));
         if (piece < 0 || !state.KindOf(piece).IsMagnet()) return false;
         var magnet = ba.Pieces[piece];
         var cell = ba.CellObject(Cell.Parse(to));
         if (cell?.OnClick == null || !state.IsFree(Cell.Parse(to))) return false;
-        int moves = ba.moves;
+        int moves = ba.MovesMade;
         PointerSystem.Send(magnet, PointerEventKind.Down);
         PointerSystem.Send(cell, PointerEventKind.Click);
-        return ba.moves != moves;
+        return ba.MovesMade != moves;
     }
 
     /// <summary>Runs frames until every glide, jump and kind change is over and the completion check has run.</summary>

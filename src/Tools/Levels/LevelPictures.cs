@@ -66,8 +66,8 @@ public static class LevelPictures
                 float half = BoardContent.CellSize / 2 * new Vector2(m.M11, m.M12).Length();
                 var min = new Vector2(float.MaxValue);
                 var max = new Vector2(float.MinValue);
-                for (int r = 1; r <= Component.rowsize; r++)
-                    for (int c = 1; c <= Component.col; c++)
+                for (int r = 1; r <= Component.Rows; r++)
+                    for (int c = 1; c <= Component.Cols; c++)
                     {
                         var at = CellCentre(Codes.Of(r, c));
                         min = Vector2.Min(min, at - new Vector2(half));

@@ -62,10 +62,10 @@ public sealed class MonkeyChecks(LevelTable table)
         foreach (var piece in board.Pieces)
         {
             var tag = piece.Tag;
-            bool onBoard = tag.Length == 2 && tag[0] - '0' is var r && tag[1] - '0' is var c && r >= 1 && r <= board.rowsize && c >= 1 && c <= board.col;
-            if (!onBoard) return $"{piece.Name} stands on '{tag}', which is not a cell of the {board.rowsize}x{board.col} board";
+            bool onBoard = tag.Length == 2 && tag[0] - '0' is var r && tag[1] - '0' is var c && r >= 1 && r <= board.Rows && c >= 1 && c <= board.Cols;
+            if (!onBoard) return $"{piece.Name} stands on '{tag}', which is not a cell of the {board.Rows}x{board.Cols} board";
             if (level.KindAt(Cell.Parse(tag)) == CellKind.Void) return $"{piece.Name} stands on {tag}, which is void";
-            if (board.boP.Contains(tag)) return $"{piece.Name} stands on {tag}, which is dark matter";
+            if (board.DarkMatterCodes.Contains(tag)) return $"{piece.Name} stands on {tag}, which is dark matter";
             if (seen.TryGetValue(tag, out var other)) return $"{piece.Name} and {other} both stand on {tag}";
             seen[tag] = piece.Name;
             if (!world.Scene.Tags.Peek(tag).Any(o => o.Name.Contains("Button", StringComparison.Ordinal)))
@@ -80,10 +80,10 @@ public sealed class MonkeyChecks(LevelTable table)
         var cursor = world.Keys.Cursor;
         if (cursor.Placement(board) == null) return null;
         var code = cursor.Code;
-        if (cursor.Row < 1 || cursor.Row > board.rowsize || cursor.Col < 1 || cursor.Col > board.col)
-            return $"the keyboard's cursor is drawn on {code}, off the {board.rowsize}x{board.col} board";
+        if (cursor.Row < 1 || cursor.Row > board.Rows || cursor.Col < 1 || cursor.Col > board.Cols)
+            return $"the keyboard's cursor is drawn on {code}, off the {board.Rows}x{board.Cols} board";
         if (world.Table.Level(world.Level).KindAt(Cell.Parse(code)) == CellKind.Void) return $"the keyboard's cursor is drawn on {code}, which is void";
-        return board.boP.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
+        return board.DarkMatterCodes.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
     }
 
     /// <summary>The row of dots: one filled dot a move left, the level's budget in all.</summary>

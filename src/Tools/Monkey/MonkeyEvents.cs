@@ -111,7 +111,7 @@ public sealed class MonkeyEvents
     {
         var board = game.World.Board!;
         var taken = board.Pieces.Select(p => p.Tag).ToHashSet();
-        var cells = Enumerable.Range(0, board.rowsize * board.col).Select(i => $"{i / board.col + 1}{i % board.col + 1}").Where(c => !taken.Contains(c)).ToList();
+        var cells = Enumerable.Range(0, board.Rows * board.Cols).Select(i => $"{i / board.Cols + 1}{i % board.Cols + 1}").Where(c => !taken.Contains(c)).ToList();
         return cells.Count > 0 ? Pick(cells) : null;
     }
 

@@ -12,13 +12,13 @@ public class BoardBuilderTests
     public void Level_1_has_one_ring_one_black_hole_and_no_finish_segments()
     {
         var b = new BuiltBoard(1);
-        Assert.Equal(new[] { "22" }, b.Board.finishMoves);
+        Assert.Equal(new[] { "22" }, b.Board.RingCodes);
         var magnet = Assert.Single(b.Board.Pieces);
         Assert.Equal("Attract0At", magnet.Name);
         Assert.Equal("33", magnet.Tag);
         Assert.Equal(new Vector3(180, -180, 0), magnet.LocalPosition);
-        Assert.Equal("FinishLine", b.Board.line!.Name);
-        Assert.Equal(0, b.Board.line.ChildCount);
+        Assert.Equal("FinishLine", b.Board.FinishLine!.Name);
+        Assert.Equal(0, b.Board.FinishLine.ChildCount);
         Assert.Equal("Button11", b.Board.Button11!.Name);
         Assert.Equal(1, b.World.Controllers.Moves.Left);
         Assert.Same(b.Panel, b.Scene.Tags.First("Player")!.GetChild(0));
@@ -34,9 +34,9 @@ public class BoardBuilderTests
         expected.AddRange(Enumerable.Range(0, 7).Select(i => "Black" + i));
         expected.AddRange(new[] { "Attract0At", "DiagRe0Dr", "PowerAt0Pa", "Hand" });
         Assert.Equal(expected, names);
-        Assert.Equal(9, b.Board.line!.ChildCount);
-        Assert.Equal(8, b.Board.powerline!.ChildCount);
-        Assert.All(b.Board.powerline.Children, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(9, b.Board.FinishLine!.ChildCount);
+        Assert.Equal(8, b.Board.PowerLine!.ChildCount);
+        Assert.All(b.Board.PowerLine.Children, c => Assert.False(c.ActiveSelf));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class BoardBuilderTests
     {
         var b = new BuiltBoard(21);
         var indicator = b.Panel.GetChild(0);
-        Assert.Same(b.Board.indicator, indicator);
+        Assert.Same(b.Board.Indicator, indicator);
         Assert.Equal("V o i d", indicator.GetChild(0).Text);
         Assert.Equal(CellGeometry.Position("12", 3, 3), indicator.LocalPosition);
         Assert.Contains("InfoBlink", indicator.Animator.History);
@@ -75,15 +75,15 @@ public class BoardBuilderTests
         Assert.Equal("ButtonWorm12", b.Cell("12").Name);
         Assert.Equal(2, b.On("12").Length);                         // a worm hole with a planet on it
         Assert.Equal("ButtonSwitch45", b.Cell("45").Name);
-        Assert.Equal("1232", Assert.Single(b.Board.wormholeline!.Children).Name);
-        Assert.Equal(new[] { "21" }, b.Board.boP);
+        Assert.Equal("1232", Assert.Single(b.Board.WormHoleLine!.Children).Name);
+        Assert.Equal(new[] { "21" }, b.Board.DarkMatterCodes);
     }
 
     [Fact]
     public void Every_cell_object_stands_where_the_geometry_puts_its_code()
     {
         var b = new BuiltBoard(877);
-        foreach (var cell in b.Board.buttonPanel!.Children.Where(c => c.Tag != SceneObject.Untagged))
+        foreach (var cell in b.Board.CellPanel!.Children.Where(c => c.Tag != SceneObject.Untagged))
             Assert.Equal(CellGeometry.Position(cell.Tag, 3, 6), cell.LocalPosition);
     }
 
@@ -95,11 +95,11 @@ public class BoardBuilderTests
         Assert.Equal(new Vector2(155, 155), b.Ring("22").Size);
         Assert.Equal(Color.White, b.Ring("22").Image!.Color);
         Assert.Equal(new Vector2(160, 160), b.Ring("23").Size);
-        Assert.Equal(b.Board.bluecolor, b.Ring("23").Image!.Color);
+        Assert.Equal(b.Board.RingLitColour, b.Ring("23").Image!.Color);
         Assert.Equal(new Vector2(155, 155), b.Ring("32").Size);
         Assert.Equal(new Vector2(200, 200), b.Ring("33").Size);
-        Assert.Equal(b.Board.offcolor, b.Ring("33").Image!.Color);
-        Assert.Equal(0.3f, b.Board.offcolor.A, 3);
+        Assert.Equal(b.Board.RingDarkColour, b.Ring("33").Image!.Color);
+        Assert.Equal(0.3f, b.Board.RingDarkColour.A, 3);
         foreach (var name in new[] { "Black0", "Attract0At", "Repel0Re" })
             Assert.Contains("glow", b.Piece(name).GetChild(0).GetChild(0).Animator.History);
     }
@@ -127,8 +127,8 @@ public class BoardBuilderTests
         for (int i = 0; i < 20; i++) b.World.Frame(1 / 60f);
         Assert.Equal(Tables.BuiltIn.Chapters[1].SkyTop, b.World.Controllers.Colours.TopColor);
         var blue = Tables.BuiltIn.Chapters[1].Magnets!.Value;
-        Assert.Equal(blue, b.Board.bluecolor);
-        Assert.Equal(blue.WithAlpha(0.3f), b.Board.offcolor);
+        Assert.Equal(blue, b.Board.RingLitColour);
+        Assert.Equal(blue.WithAlpha(0.3f), b.Board.RingDarkColour);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class BoardBuilderTests
         Assert.NotNull(magnet.OnPointerDown);
         Assert.NotNull(magnet.OnEndDrag);
         Assert.Null(b.Piece("Black0").OnPointerDown);
-        Assert.Equal(2, b.World.LevelCreator.lineWorm.Count);
-        Assert.Same(b.World.LevelCreator.lineWorm, b.Panel.GetComponent<Game.ui.Animations>()!.TunnelEnds);
+        Assert.Equal(2, b.World.LevelCreator.WormHoleEnds.Count);
+        Assert.Same(b.World.LevelCreator.WormHoleEnds, b.Panel.GetComponent<Game.ui.Animations>()!.TunnelEnds);
     }
 }

@@ -34,5 +34,5 @@ internal sealed class BuiltBoard
     public SceneObject[] On(string code) => Scene.Tags.FindAll(code);
     public SceneObject Piece(string name) => Board.Pieces.Single(p => p.Name == name);
     public SceneObject Cell(string code) => On(code).Single(o => o.Name.Contains("Button"));
-    public SceneObject Ring(string code) => Board.rings!.GetChild(Board.finishMoves.IndexOf(code));
+    public SceneObject Ring(string code) => Board.RingsRoot!.GetChild(Board.RingCodes.IndexOf(code));
 }

@@ -14,7 +14,7 @@ public class RestingScaleTests
     public void A_board_rests_at_the_scale_of_its_size(int level, float scale)
     {
         var b = new BuiltBoard(level);
-        Assert.Equal(new Vector3(scale, scale, 1), b.World.LevelCreator.transinpos);
+        Assert.Equal(new Vector3(scale, scale, 1), b.World.LevelCreator.BoardScale);
         // The entrance ends at the resting scale.
         for (int i = 0; i < 30; i++) b.World.Frame(1 / 60f);
         Assert.Equal(new Vector3(scale, scale, 1), b.Board.GameObject.LocalScale);

@@ -40,7 +40,7 @@ public class TurnTests
         Assert.True(b.Board.Finished);
         Assert.Equal(new Vector2(155, 155), b.Ring("22").Size);
         Assert.Equal(new Vector2(155, 155), b.Ring("32").Size);
-        Assert.True(b.Board.line!.ActiveSelf);
+        Assert.True(b.Board.FinishLine!.ActiveSelf);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class TurnTests
         Assert.True(b.Board.PiecesGliding);
         b.Board.OnButtonClick(b.Cell("43"));
         Assert.Equal("42", b.Piece("Attract0At").Tag);
-        Assert.Equal(1, b.Board.moves);
+        Assert.Equal(1, b.Board.MovesMade);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class TurnTests
         Assert.All(b.Board.Pieces, p => Assert.Equal(b.Board.CellPosition(p.Tag), p.LocalPosition));
         Assert.Equal(budget - 1, b.World.Controllers.Moves.Left);
         Assert.True(Simulator.Place(b.World, b.Board, "31", "16"));
-        Assert.Equal(3, b.Board.moves);
+        Assert.Equal(3, b.Board.MovesMade);
         Assert.Equal(2, b.Board.UndoCount);
     }
 

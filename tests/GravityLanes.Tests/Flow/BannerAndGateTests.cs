@@ -47,7 +47,7 @@ public class BannerAndGateTests
         var play = Play.At(63);
         play.Solve().Do("press next");
         var bg = play.World.Controllers;
-        var tunnels = play.World.Board!.wormholeline!;
+        var tunnels = play.World.Board!.WormHoleLine!;
         int guard = 0;
         while (!(bg.Gates.Interface.Open && tunnels.Alpha > 0.9f) && guard++ < 200) play.Frames(1);
         Assert.True(tunnels.Alpha < 1f, "the tunnel fade was over before the back key could be pressed");

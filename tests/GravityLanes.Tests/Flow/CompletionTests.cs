@@ -44,20 +44,20 @@ public class CompletionTests
         play.Solve();
         Assert.True(play.State().Finished);
         var board = play.World.Board!;
-        var line = board.line!;
+        var line = board.FinishLine!;
         Assert.True(line.ActiveSelf);
-        Assert.Equal(board.finishMoves.Count - 1, line.ChildCount);
-        for (int k = 0; k + 1 < board.finishMoves.Count; k++)
+        Assert.Equal(board.RingCodes.Count - 1, line.ChildCount);
+        for (int k = 0; k + 1 < board.RingCodes.Count; k++)
         {
-            var a = board.CellPosition(board.finishMoves[k]);
-            var b = board.CellPosition(board.finishMoves[k + 1]);
+            var a = board.CellPosition(board.RingCodes[k]);
+            var b = board.CellPosition(board.RingCodes[k + 1]);
             var segment = line.GetChild(k);
             Assert.Equal((a + b) / 2, segment.LocalPosition);
             Assert.Equal(Vector3.Distance(a, b), segment.Size.X, 3);
             Assert.Equal(15f, segment.Size.Y);
         }
         Assert.Equal(1f, line.Alpha);
-        Assert.Equal(0f, board.buttonPanel!.Alpha);
+        Assert.Equal(0f, board.CellPanel!.Alpha);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class KeyboardAndScriptTests
     }
 
     [Fact]
-    public void M_opens_the_menu_and_closes_it_again()
+    public void The_M_key_opens_the_menu_and_closes_it_again()
     {
         var play = Play.At(7).Do("key M").Settle();
         Assert.True(play.State().Menu);

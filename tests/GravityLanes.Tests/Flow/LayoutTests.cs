@@ -33,7 +33,7 @@ public class LayoutTests
         var game = Wide(190);
         var ui = game.World.Interface;
         var board = game.World.Board!;
-        var cells = board.buttonPanel!.Children.Select(Box).ToList();
+        var cells = board.CellPanel!.Children.Select(Box).ToList();
         float boardRight = cells.Max(c => c.max.X), boardLeft = cells.Min(c => c.min.X);
         Assert.True(boardLeft > -960 && boardRight < 120, $"board from {boardLeft} to {boardRight}");
         foreach (var o in new[] { ui.LevelNumber, ui.Moves, ui.UndoButton, ui.ReplayButton, ui.HintButton, ui.MenuButton })

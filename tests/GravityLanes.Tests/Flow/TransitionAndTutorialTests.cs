@@ -68,11 +68,11 @@ public class TransitionAndTutorialTests
         int guard = 0;
         while ((play.World.LevelContainer?.Name == old || !bg.Gates.Interface.Open) && guard++ < 200)
         {
-            if (play.World.Board!.GameObject.Alpha > 0f && play.World.LevelContainer?.Name != old) Assert.Equal(0f, play.World.Board.wormholeline!.Alpha);
+            if (play.World.Board!.GameObject.Alpha > 0f && play.World.LevelContainer?.Name != old) Assert.Equal(0f, play.World.Board.WormHoleLine!.Alpha);
             play.Frames(1);
         }
         var board = play.World.Board!;
-        var tunnels = board.wormholeline!;
+        var tunnels = board.WormHoleLine!;
         var tunnel = tunnels.FindChild("1122")!;
         Vector3 a = board.CellPosition("11"), b = board.CellPosition("22");
         Assert.True(tunnels.ActiveSelf);

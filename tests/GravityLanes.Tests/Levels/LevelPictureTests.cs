@@ -49,7 +49,7 @@ public class LevelPictureTests
         var alone = new RasterPainter(picture.Width, picture.Height, picture.View);
         new SceneRenderer().DrawSubtree(alone, planet, theme);
         var centre = board.CellCentre(planetCell);
-        float reach = BoardContent.PieceSize / 4 * LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
+        float reach = BoardContent.PieceSize / 4 * LevelCreator.RestingScales[Tables.BuiltIn.Row(level).Record[..2]];
         foreach (var offset in new[] { Vector2.Zero, new(reach, 0), new(-reach, 0), new(0, reach), new(0, -reach) })
         {
             var (x, y) = PixelOf(picture, centre + offset);
@@ -75,7 +75,7 @@ public class LevelPictureTests
         Assert.True(picture.View.Left < cells.Left && picture.View.Right > cells.Right && picture.View.Bottom < cells.Bottom && picture.View.Top > cells.Top,
             $"the view {picture.View} does not hold the cells {cells}");
         // A six by six board at rest, at its own scale: six cells across, one pitch apart.
-        Assert.Equal((5 * CellGeometry.Pitch + BoardContent.CellSize) * LevelCreator.screenpos["66"], cells.Width, 0.5f);
+        Assert.Equal((5 * CellGeometry.Pitch + BoardContent.CellSize) * LevelCreator.RestingScales["66"], cells.Width, 0.5f);
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ public class BoardArtTests
     private static BuiltBoard AtRest(int level)
     {
         var b = BuiltBoard.Started(level);
-        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
+        float s = LevelCreator.RestingScales[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         return b;
     }
@@ -60,10 +60,10 @@ public class BoardArtTests
             void See(string when)
             {
                 var board = play.World.Board!;
-                for (int i = 0; i < board.finishMoves.Count; i++)
+                for (int i = 0; i < board.RingCodes.Count; i++)
                 {
-                    var ring = board.rings!.GetChild(i);
-                    looks.TryAdd((ring.Size, ring.Image!.Color), $"level {level}, ring {board.finishMoves[i]} {when}");
+                    var ring = board.RingsRoot!.GetChild(i);
+                    looks.TryAdd((ring.Size, ring.Image!.Color), $"level {level}, ring {board.RingCodes[i]} {when}");
                 }
             }
             See("at rest");
@@ -86,7 +86,7 @@ public class BoardArtTests
         var looks = Looks.Value;
         Assert.True(looks.Select(l => l.Size).Distinct().Count() > 3, "play showed the rings in hardly any sizes");
         var b = AtRest(609);   // six by six, at its smallest resting scale
-        foreach (var code in b.Board.finishMoves)
+        foreach (var code in b.Board.RingCodes)
         {
             var ring = b.Ring(code);
             var (centre, scale) = Placed(b.Cell(code));
@@ -110,10 +110,10 @@ public class BoardArtTests
     public void An_empty_ring_is_a_dashed_target_and_a_covered_one_a_whole_ring_even_in_the_same_colour(int level)
     {
         var b = AtRest(level);
-        var covered = b.Board.finishMoves.Where(code => b.Board.Pieces.Any(piece => piece.Tag == code)).ToList();
+        var covered = b.Board.RingCodes.Where(code => b.Board.Pieces.Any(piece => piece.Tag == code)).ToList();
         Assert.NotEmpty(covered);
-        Assert.NotEqual(covered.Count, b.Board.finishMoves.Count);
-        foreach (var code in b.Board.finishMoves)
+        Assert.NotEqual(covered.Count, b.Board.RingCodes.Count);
+        foreach (var code in b.Board.RingCodes)
         {
             // One colour for every look: only the shape can tell them apart.
             var p = Draw(LoneRing(b.Ring(code).Size.X, Color.White));
@@ -136,7 +136,7 @@ public class BoardArtTests
     public void A_ring_draws_in_and_closes_up_smoothly_while_a_piece_glides_onto_it()
     {
         var play = Play.At(1);   // the black hole on 33 goes onto the ring on 22
-        var ring = play.World.Board!.rings!.GetChild(0);
+        var ring = play.World.Board!.RingsRoot!.GetChild(0);
         var radii = new List<float>();
         var outlines = new List<float>();
         void See()

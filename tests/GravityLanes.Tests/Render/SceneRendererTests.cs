@@ -166,7 +166,7 @@ public class SceneRendererTests
     public void Text_is_drawn_centred_on_its_object_at_its_world_size()
     {
         var b = BuiltBoard.Started(21);   // the "V o i d" indicator on cell 12
-        var label = b.Board.indicator!.GetChild(0);
+        var label = b.Board.Indicator!.GetChild(0);
         var p = new RecordingPainter();
         new SceneRenderer().DrawObject(p, label, Theme);
         var (text, centre, size, _) = Assert.Single(p.Texts);
@@ -190,7 +190,7 @@ public class SceneRendererTests
         var b = new BuiltBoard(level);
         b.World.Frame(1 / 60f);
         // The resting scale passes through a static that boards built by other tests overwrite: pin this board's own.
-        float s = LevelCreator.screenpos[Tables.BuiltIn.Row(level).Record[..2]];
+        float s = LevelCreator.RestingScales[Tables.BuiltIn.Row(level).Record[..2]];
         b.Scene.Tags.First("Player")!.LocalScale = new Vector3(s, s, 1);
         var p = new RecordingPainter(1600, 900);
         var renderer = new SceneRenderer();
@@ -212,7 +212,7 @@ public class SceneRendererTests
     {
         var b = BuiltBoard.Started(21);
         var renderer = new SceneRenderer();
-        foreach (var cell in b.Board.buttonPanel!.Children)
+        foreach (var cell in b.Board.CellPanel!.Children)
         {
             var p = new RecordingPainter();
             renderer.DrawObject(p, cell, Theme);

@@ -87,7 +87,7 @@ public class MonkeyTests
             case "board gate open on a solved board": play.Solve(); bg.Gates.Board.Open = true; break;
             case "the cursor on dark matter":
                 play.Do("key Right; key Left");   // shown on the black hole, then one cell to the left
-                board.boP.Add("31");
+                board.DarkMatterCodes.Add("31");
                 break;
             case "two panels reachable":
                 // The upper panel's veil no longer covers the lower one: both panels' controls take presses.

@@ -44,8 +44,8 @@ public class KeyboardCursorTests
         var cursor = new KeyboardCursor();
         cursor.Move(b.Board, 0, 0);
         Assert.True(cursor.Activate(b.Board));
-        Assert.True(b.Board.isPlayerSelected);
-        Assert.Same(b.Piece("Attract0At"), b.Board.player);
+        Assert.True(b.Board.MagnetSelected);
+        Assert.Same(b.Piece("Attract0At"), b.Board.SelectedMagnet);
         cursor.Move(b.Board, -1, 0);   // 23: empty
         Assert.True(cursor.Activate(b.Board));
         Assert.Equal("23", b.Piece("Attract0At").Tag);
@@ -60,7 +60,7 @@ public class KeyboardCursorTests
         var magnet = b.Piece("Attract0At");
         magnet.Gate = new InputGate("test") { Open = false };
         Assert.False(cursor.Activate(b.Board));
-        Assert.False(b.Board.isPlayerSelected);
+        Assert.False(b.Board.MagnetSelected);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class WindowInputTests
     internal static (int x, int y) Pixel(string code, string size = "33", int width = Width, int height = Height)
     {
         var local = CellGeometry.Position(code, size[0] - '0', size[1] - '0');
-        float s = LevelCreator.screenpos.TryGetValue(size, out var scale) ? scale : 1f;
+        float s = LevelCreator.RestingScales.TryGetValue(size, out var scale) ? scale : 1f;
         var design = new Vector2(LevelCreator.BoardCentre.X + local.X * s, LevelCreator.BoardCentre.Y + local.Y * s);
         var at = new Letterbox(width, height).ToOutput(design);
         return ((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
