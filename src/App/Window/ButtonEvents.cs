@@ -30,7 +30,7 @@ internal static unsafe class ButtonEvents
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
             if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
-            if (dladdr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return false;
+            if (!TryFindLoaded(initWindow, out var info)) return false;
             var file = Marshal.PtrToStringUTF8(info.FileName);
             if (file == null || !File.Exists(file)) return false;
             var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
@@ -83,8 +83,24 @@ internal static unsafe class ButtonEvents
         public IntPtr SymbolAddress;
     }
 
-    [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int dladdr(IntPtr address, out DlInfo info);
+    /// <summary>
+    /// The file and load base of the library holding <paramref name="address"/>, through the C library's dladdr
+    /// (in libc.so.6 since glibc 2.34, in libdl.so.2 before; a bare "libc" names the linker script of the
+    /// development files, which a player's system need not have).
+    /// </summary>
+    private static bool TryFindLoaded(IntPtr address, out DlInfo info)
+    {
+        info = default;
+        foreach (var name in (ReadOnlySpan<string>)["libc.so.6", "libdl.so.2"])
+        {
+            if (!NativeLibrary.TryLoad(name, out var c)) continue;
+            if (!NativeLibrary.TryGetExport(c, "dladdr", out var dladdr)) continue;
+            fixed (DlInfo* found = &info)
+                if (((delegate* unmanaged[Cdecl]<IntPtr, DlInfo*, int>)dladdr)(address, found) == 0) return false;
+            return info.FileName != IntPtr.Zero;
+        }
+        return false;
+    }
 }
 
 /// <summary>Looks up symbols (exported or not) in a 64-bit ELF file's symbol table.</summary>
