@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using GravityLanes.Platform;
-using Raylib_cs;
 
 namespace GravityLanes.App.Window;
 
@@ -25,32 +24,20 @@ internal static unsafe class ButtonEvents
     public static bool TryInstall()
     {
         if (Active) return true;
-        if (!OperatingSystem.IsLinux()) return false;
-        try
+        var getContext = RaylibInternals.Find("glfwGetCurrentContext");
+        var setCallback = RaylibInternals.Find("glfwSetMouseButtonCallback");
+        if (getContext == IntPtr.Zero || setCallback == IntPtr.Zero)
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return false;
-            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
-            if (DlAddr(initWindow, out var info) == 0 || info.FileName == IntPtr.Zero) return false;
-            var file = Marshal.PtrToStringUTF8(info.FileName);
-            if (file == null || !File.Exists(file)) return false;
-            var symbols = ElfSymbols.Read(file, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            // The table must place a symbol we can check exactly where the loader put it.
-            if (symbols["InitWindow"] is not { } init || info.FileBase + (nint)init != initWindow) return false;
-            if (symbols["glfwGetCurrentContext"] is not { } getContext || symbols["glfwSetMouseButtonCallback"] is not { } setCallback) return false;
-            var current = (delegate* unmanaged[Cdecl]<IntPtr>)(info.FileBase + (nint)getContext);
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.FileBase + (nint)setCallback);
-            var window = current();
-            if (window == IntPtr.Zero) return false;
-            var previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
-            _raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
-            Active = true;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException or DllNotFoundException)
-        {
-            Log.Info($"mouse clicks read from raylib's states ({e.Message})");
+            if (RaylibInternals.Problem is { } problem) Log.Info($"mouse clicks read from raylib's states ({problem})");
             return false;
         }
+        var window = ((delegate* unmanaged[Cdecl]<IntPtr>)getContext)();
+        if (window == IntPtr.Zero) return false;
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setCallback;
+        var previous = set(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+        _raylibCallback = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
+        Active = true;
+        return true;
     }
 
     /// <summary>The next press (true) or release (false) of a button since the last call, oldest first.</summary>
@@ -73,58 +60,4 @@ internal static unsafe class ButtonEvents
         if (action is 0 or 1) Pending.Enqueue((button, action == 1));
         if (_raylibCallback != null) _raylibCallback(window, button, action, mods);
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public IntPtr FileName;
-        public IntPtr FileBase;
-        public IntPtr SymbolName;
-        public IntPtr SymbolAddress;
-    }
-
-    [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int DlAddr(IntPtr address, out DlInfo info);
-}
-
-/// <summary>Looks up symbols (exported or not) in a 64-bit ELF file's symbol table.</summary>
-internal static class ElfSymbols
-{
-    private const int SymTab = 2;
-
-    /// <summary>Each name's value (its address relative to the load base), or null when it is not there.</summary>
-    public static Dictionary<string, ulong?> Read(string path, params string[] names)
-    {
-        var found = names.ToDictionary(n => n, _ => (ulong?)null);
-        var data = File.ReadAllBytes(path);
-        if (data.Length < 64 || data[0] != 0x7F || data[1] != (byte)'E' || data[2] != (byte)'L' || data[3] != (byte)'F' || data[4] != 2 || data[5] != 1)
-            return found;
-        var span = data.AsSpan();
-        ulong shoff = Read64(span, 0x28);
-        int shentsize = Read16(span, 0x3A), shnum = Read16(span, 0x3C);
-        for (int i = 0; i < shnum; i++)
-        {
-            int sh = checked((int)shoff + i * shentsize);
-            if (sh + 64 > data.Length || Read32(span, sh + 4) != SymTab) continue;
-            long offset = (long)Read64(span, sh + 0x18), size = (long)Read64(span, sh + 0x20), entsize = (long)Read64(span, sh + 0x38);
-            int link = (int)Read32(span, sh + 0x28);
-            int strSh = checked((int)shoff + link * shentsize);
-            long strOffset = (long)Read64(span, strSh + 0x18);
-            if (entsize < 24 || offset + size > data.Length) continue;
-            for (long s = offset; s + 24 <= offset + size; s += entsize)
-            {
-                long nameAt = strOffset + Read32(span, (int)s);
-                if (nameAt >= data.Length) continue;
-                int end = span[(int)nameAt..].IndexOf((byte)0);
-                if (end <= 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(span.Slice((int)nameAt, end));
-                if (found.TryGetValue(name, out var v) && v == null) found[name] = Read64(span, (int)s + 8);
-            }
-        }
-        return found;
-    }
-
-    private static int Read16(ReadOnlySpan<byte> d, int at) => d[at] | d[at + 1] << 8;
-    private static uint Read32(ReadOnlySpan<byte> d, int at) => (uint)(d[at] | d[at + 1] << 8 | d[at + 2] << 16 | d[at + 3] << 24);
-    private static ulong Read64(ReadOnlySpan<byte> d, int at) => Read32(d, at) | (ulong)Read32(d, at + 4) << 32;
 }

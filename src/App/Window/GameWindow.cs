@@ -34,12 +34,14 @@ public static class GameWindow
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
         var ready = Task.Run(() => Prepare(table, screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script));
+        // A screenshot's window is gone before a desktop would show its icon.
+        var icons = screenshot ? null : new WindowIdentity.Pending();
         if (!Open(width, height)) return Launcher.ExitNoDisplay;
         // The size is remembered as it changes, and once more at the end however the run ends (autoplay's is its own).
         var memory = new WindowSize(screenshot || options.Autoplay != null ? null : store, WindowSize.Stored(store));
         try
         {
-            return Show(options, ready.GetAwaiter().GetResult, memory, afterFirstFrame, () => FitScreen(asked, from, (width, height)));
+            return Show(options, ready.GetAwaiter().GetResult, memory, afterFirstFrame, () => FitScreen(asked, from, (width, height)), icons);
         }
         finally
         {
@@ -53,15 +55,21 @@ public static class GameWindow
     private static bool Open(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Opened hidden, so that the window has its class before the window manager first sees it.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            WindowIdentity.TrySetClass();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return true;
+        }
         Console.Error.WriteLine("gravity-lanes: the window could not be opened on this display (no usable OpenGL?); the tools (simulate, solve, levels) work without one.");
         return false;
     }
 
     /// <summary>The open window's run: the screenshot's frames, or the game played until it is closed.</summary>
-    private static int Show(WindowOptions options, Func<(GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem)> ready, WindowSize memory, Action? afterFirstFrame, Action fitScreen)
+    private static int Show(WindowOptions options, Func<(GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem)> ready, WindowSize memory, Action? afterFirstFrame, Action fitScreen, WindowIdentity.Pending? icons)
     {
         Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,11 +94,11 @@ public static class GameWindow
         world.Audio.PlayStopMusic();
         var auto = options.Autoplay is { } run ? new Autoplayer(world, run.From, run.To) : null;
         using var session = new Session(world, painter, fonts, renderer);
-        return new FrameLoop(world, session, sound, auto, options.ScreenshotsDir, memory, afterFirstFrame, 1.0 / hz).Run();
+        return new FrameLoop(world, session, sound, auto, options.ScreenshotsDir, memory, afterFirstFrame, 1.0 / hz, icons).Run();
     }
 
     /// <summary>The played window's frames, one after another until the window is closed or the run is over.</summary>
-    private sealed class FrameLoop(GameWorld world, Session session, SoundPlayer sound, Autoplayer? auto, string? shotsDir, WindowSize memory, Action? afterFirstFrame, double tick)
+    private sealed class FrameLoop(GameWorld world, Session session, SoundPlayer sound, Autoplayer? auto, string? shotsDir, WindowSize memory, Action? afterFirstFrame, double tick, WindowIdentity.Pending? icons)
     {
         private readonly RedrawPolicy _policy = new();
         private readonly FocusWatch _focus = new();
@@ -111,6 +119,7 @@ public static class GameWindow
         private int? Frame()
         {
             session.ReadKeys();
+            icons?.SetWhenDrawn();
             FollowWindow();
             bool input = session.Input();
             string? shot = null;

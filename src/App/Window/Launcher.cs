@@ -29,6 +29,11 @@ public static class Launcher
             stdout.WriteLine(WindowOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(BuildInfo.Line);
+            return 0;
+        }
         if (displayProblem() is { } noWindow)
         {
             stderr.WriteLine(noWindow);

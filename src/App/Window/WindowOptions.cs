@@ -21,6 +21,8 @@ public sealed record WindowOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and the build's commit, and exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Play these levels (first, last) from their hint steps through the window's input, then exit.</summary>
     public (int From, int To)? Autoplay { get; init; }
     /// <summary>Where autoplay saves its pictures: each level at its start, mid-glide and solved.</summary>
@@ -44,13 +46,14 @@ public sealed record WindowOptions
           --autoplay FROM-TO play levels FROM to TO from their hints, through the window's own input, then exit
           --screenshots DIR  with --autoplay: save each level at its start, mid-glide and solved in DIR
           --profile DIR      with --autoplay: play on the settings in DIR (else on settings in memory; nothing is written)
+          --version          print the version and the commit this build was made from
           --help             show this text
         """;
 
     /// <summary>The window's command line: values also as <c>--name=value</c>, an option given again replaces its value.</summary>
-    private static readonly ArgGrammar Grammar = new(["--help", "--level", "--screenshot", "--frames", "--autoplay", "--screenshots", "--profile", "--notification", "--script", "--size"])
+    private static readonly ArgGrammar Grammar = new(["--help", "--version", "--level", "--screenshot", "--frames", "--autoplay", "--screenshots", "--profile", "--notification", "--script", "--size"])
     {
-        Flags = ["--help"],
+        Flags = ["--help", "--version"],
         Aliases = new Dictionary<string, string> { ["-h"] = "--help" },
         ValueNames = new Dictionary<string, string>
         {
@@ -96,6 +99,7 @@ public sealed record WindowOptions
         switch (option.Name)
         {
             case "--help": return this with { Help = true };
+            case "--version": return this with { Version = true };
             case "--level": return (problem = LevelProblem(v, table, out int level)) == null ? this with { Level = level } : this;
             case "--screenshot": return (problem = NameProblem(option)) == null ? this with { ScreenshotPath = v } : this;
             case "--screenshots": return (problem = NameProblem(option)) == null ? this with { ScreenshotsDir = v } : this;
