@@ -25,6 +25,11 @@ ${XDG_CONFIG_HOME:-~/.config}/gravity-lanes/settings.json and neither install no
 EOF
 }
 
+# One line of output, printed as it is (echo would read backslashes in a path as escapes).
+say() {
+  printf '%s\n' "$1"
+}
+
 fail() {
   printf 'install.sh: %s\n' "$1" >&2
   exit 1
@@ -151,11 +156,11 @@ shell_word() {
 if [ "$uninstall" = 1 ]; then
   if remove_installed; then
     refresh_caches
-    echo "Gravity Lanes is uninstalled: $app, $launcher, $entry and its icons are gone."
+    say "Gravity Lanes is uninstalled: $app, $launcher, $entry and its icons are gone."
   else
-    echo "Gravity Lanes is not installed under $app (no list of installed files there): nothing to take out."
+    say "Gravity Lanes is not installed under $app (no list of installed files there): nothing to take out."
   fi
-  echo "Your progress and settings stay in $settings (delete $config/$name to forget them)."
+  say "Your progress and settings stay in $settings (delete $config/$name to forget them)."
   exit 0
 fi
 
@@ -206,11 +211,11 @@ done
 
 refresh_caches
 
-echo "Gravity Lanes is installed in $app."
-echo "Start it from your desktop's menu (Games), or with: $launcher"
+say "Gravity Lanes is installed in $app."
+say "Start it from your desktop's menu (Games), or with: $launcher"
 case ":${PATH:-}:" in
   *":$bin:"*) ;;
-  *) echo "($bin is not on your PATH: add it there to start the game as plain gravity-lanes.)" ;;
+  *) say "($bin is not on your PATH: add it there to start the game as plain gravity-lanes.)" ;;
 esac
-echo "Your progress and settings live in $settings."
-echo "To take the game out again: $app/install.sh --uninstall"
+say "Your progress and settings live in $settings."
+say "To take the game out again: $app/install.sh --uninstall"
