@@ -111,7 +111,7 @@ linux() {
   cp -R "$pub/Assets" "$folder/"
   cp -R "$dist/stage/icons/icons" "$folder/icons"
   cp "$root/build/linux/$name.desktop" "$root/build/linux/install.sh" "$folder/"
-  chmod 755 "$folder/$name" "$folder/install.sh"
+  chmod 755 "$folder/$name" "$folder/install.sh" "$folder"/libraylib.so*
   chmod 644 "$folder/$name.desktop"
   local archive=$dist/$top-linux-x64.tar.gz
   pack_tar "$stage" "$top" "$archive"
@@ -150,7 +150,7 @@ mac() {
   cp "$dist/stage/icons/$name.icns" "$bundle/Contents/Resources/"
   sed "s/@VERSION@/$version/g" "$root/build/macos/Info.plist" >"$bundle/Contents/Info.plist"
   printf 'APPL????' >"$bundle/Contents/PkgInfo"
-  chmod 755 "$bundle/Contents/MacOS/$name"
+  chmod 755 "$bundle/Contents/MacOS/$name" "$bundle/Contents/MacOS/libraylib.dylib"
   local archive=$dist/$top-osx-arm64.tar.gz
   pack_tar "$stage" "Gravity Lanes.app" "$archive"
   report "$archive" "$since"
