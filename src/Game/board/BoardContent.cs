@@ -11,12 +11,36 @@ namespace GravityLanes.Game.board;
 /// </summary>
 public sealed class BoardContent
 {
-    public SceneObject Attract, Repel, DiagAttract, DiagRepel, PowerAttract, PowerRepel, Planet;
-    public SceneObject Cell, WormCell, AntimatterCell, SphereCell, DarkMatterCell, VoidCell;
-    public SceneObject BoardCanvas, GamePanel, GridPanel, Ripple;
-    public SceneObject HintDestination, HintRings, HintSource;
-    public SceneObject PullMarker, PushMarker, Ring, Rings, Hand;
-    public SceneObject FinishLine, FinishSegment, Beam, Tunnel, Indicator;
+    public SceneObject Attract { get; private set; } = null!;
+    public SceneObject Repel { get; private set; } = null!;
+    public SceneObject DiagAttract { get; private set; } = null!;
+    public SceneObject DiagRepel { get; private set; } = null!;
+    public SceneObject PowerAttract { get; private set; } = null!;
+    public SceneObject PowerRepel { get; private set; } = null!;
+    public SceneObject Planet { get; private set; } = null!;
+    public SceneObject Cell { get; private set; } = null!;
+    public SceneObject WormCell { get; private set; } = null!;
+    public SceneObject AntimatterCell { get; private set; } = null!;
+    public SceneObject SphereCell { get; private set; } = null!;
+    public SceneObject DarkMatterCell { get; private set; } = null!;
+    public SceneObject VoidCell { get; private set; } = null!;
+    public SceneObject BoardCanvas { get; private set; } = null!;
+    public SceneObject GamePanel { get; private set; } = null!;
+    public SceneObject GridPanel { get; private set; } = null!;
+    public SceneObject Ripple { get; private set; } = null!;
+    public SceneObject HintDestination { get; private set; } = null!;
+    public SceneObject HintRings { get; private set; } = null!;
+    public SceneObject HintSource { get; private set; } = null!;
+    public SceneObject PullMarker { get; private set; } = null!;
+    public SceneObject PushMarker { get; private set; } = null!;
+    public SceneObject Ring { get; private set; } = null!;
+    public SceneObject Rings { get; private set; } = null!;
+    public SceneObject Hand { get; private set; } = null!;
+    public SceneObject FinishLine { get; private set; } = null!;
+    public SceneObject FinishSegment { get; private set; } = null!;
+    public SceneObject Beam { get; private set; } = null!;
+    public SceneObject Tunnel { get; private set; } = null!;
+    public SceneObject Indicator { get; private set; } = null!;
 
     /// <summary>The tag of every board root.</summary>
     public const string BoardTag = "Player";
@@ -35,29 +59,41 @@ public sealed class BoardContent
     public static Color OverlayColour(PieceKind kind) => kind.Pulls() ? Color.White : Color.Black;
     public static float OverlaySize(KindShape shape) => shape == KindShape.Power ? 60 : 70;
 
+    private readonly Scene _scene;
+
     public BoardContent(Scene scene)
     {
-        SceneObject T(string name, string? sprite = null, float size = 100f, SceneObject? parent = null)
-        {
-            var o = scene.CreateTemplate(name, parent);
-            o.Size = new Vector2(size, size);
-            if (sprite != null) o.Image = new SceneImage { Sprite = sprite };
-            return o;
-        }
+        _scene = scene;
+        BuildPieces();
+        BuildCells();
+        BuildFrame();
+        BuildMarkers();
+        BuildLines();
+    }
 
-        SceneObject Piece(PieceKindInfo kind)
-        {
-            var root = T(kind.Name, null, PieceSize);
-            var b = T("Body", Sprites.BodyOf(kind.Kind), PieceSize, root);
-            b.Image!.Color = BodyColour(kind.Kind);
-            T("Glow", Sprites.Glow, PieceSize * 1.4f, b);
-            var overlay = Sprites.OverlayOf(kind.Shape);
-            var o = T("Overlay", overlay ?? Sprites.DiagSymbol, OverlaySize(kind.Shape), b);
-            o.Image!.Color = OverlayColour(kind.Kind);
-            o.ActiveSelf = overlay != null;
-            return root;
-        }
+    private SceneObject T(string name, string? sprite = null, float size = 100f, SceneObject? parent = null)
+    {
+        var o = _scene.CreateTemplate(name, parent);
+        o.Size = new Vector2(size, size);
+        if (sprite != null) o.Image = new SceneImage { Sprite = sprite };
+        return o;
+    }
 
+    private SceneObject Piece(PieceKindInfo kind)
+    {
+        var root = T(kind.Name, null, PieceSize);
+        var b = T("Body", Sprites.BodyOf(kind.Kind), PieceSize, root);
+        b.Image!.Color = BodyColour(kind.Kind);
+        T("Glow", Sprites.Glow, PieceSize * 1.4f, b);
+        var overlay = Sprites.OverlayOf(kind.Shape);
+        var o = T("Overlay", overlay ?? Sprites.DiagSymbol, OverlaySize(kind.Shape), b);
+        o.Image!.Color = OverlayColour(kind.Kind);
+        o.ActiveSelf = overlay != null;
+        return root;
+    }
+
+    private void BuildPieces()
+    {
         foreach (var kind in PieceKinds.Magnets) _magnets[(int)kind.Kind] = Piece(kind);
         Attract = Template(PieceKind.Attract);
         Repel = Template(PieceKind.Repel);
@@ -68,7 +104,10 @@ public sealed class BoardContent
         Planet = T("Black", null, PieceSize);
         var planetBody = T("Body", Sprites.Planet, 110, Planet);
         T("Glow", Sprites.Glow, 150, planetBody);
+    }
 
+    private void BuildCells()
+    {
         Cell = T("Button", Sprites.Cell, CellSize);
         WormCell = T("ButtonWorm", Sprites.WormCell, CellSize);
         AntimatterCell = T("ButtonShield", Sprites.ShieldCell, CellSize);
@@ -77,7 +116,10 @@ public sealed class BoardContent
         T("Symbol", Sprites.NormalSymbol, 60, lattice);
         DarkMatterCell = T("DarkMatter", Sprites.DarkCell, CellSize);
         VoidCell = T("Void", Sprites.VoidCell, CellSize);
+    }
 
+    private void BuildFrame()
+    {
         BoardCanvas = T("Board", null, 1080);
         BoardCanvas.Size = new Vector2(1080, 1920);
         BoardCanvas.Tag = BoardTag;
@@ -86,7 +128,10 @@ public sealed class BoardContent
         GridPanel.GridPitch = level.CellGeometry.Pitch;
         Ripple = T("ClickAnimation", Sprites.Click, 200);
         Ripple.Image!.Color = Color.White.WithAlpha(0f);
+    }
 
+    private void BuildMarkers()
+    {
         HintRings = T("HintRings");
         HintRings.ActiveSelf = false;
         HintSource = T("HintRingSource", Sprites.HintSource, 190);
@@ -102,7 +147,10 @@ public sealed class BoardContent
         Hand = T("Hand", null, 120);
         T("Image", Sprites.Hand, 120, Hand);
         Hand.ActiveSelf = false;
+    }
 
+    private void BuildLines()
+    {
         FinishLine = T("Line");
         FinishSegment = T("Segment", Sprites.FinishSegment);
         Beam = T("Beam", Sprites.Beam);

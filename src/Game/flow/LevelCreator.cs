@@ -140,14 +140,24 @@ public sealed class LevelCreator
         public Chapter Chapter { get; } = table.ChapterOf(Math.Max(cs, 1));
 
         public Level Level { get; } = Level.From(row);
-        public SceneObject Root = null!, GamePanel = null!, Grid = null!, RingsObj = null!, WormLine = null!;
-        public SceneObject FinishLine = null!, PowerLine = null!, Ripple = null!, PullMarker = null!, PushMarker = null!, HintRings = null!;
-        public SceneObject? Indicator, FirstCell;
+        public SceneObject Root { get; set; } = null!;
+        public SceneObject GamePanel { get; set; } = null!;
+        public SceneObject Grid { get; set; } = null!;
+        public SceneObject RingsObj { get; set; } = null!;
+        public SceneObject WormLine { get; set; } = null!;
+        public SceneObject FinishLine { get; set; } = null!;
+        public SceneObject PowerLine { get; set; } = null!;
+        public SceneObject Ripple { get; set; } = null!;
+        public SceneObject PullMarker { get; set; } = null!;
+        public SceneObject PushMarker { get; set; } = null!;
+        public SceneObject HintRings { get; set; } = null!;
+        public SceneObject? Indicator { get; set; }
+        public SceneObject? FirstCell { get; set; }
         /// <summary>The cell objects that take a piece, and the pieces in the level's order, for the board component.</summary>
         public readonly Dictionary<BoardCell, SceneObject> CellObjects = new();
         public readonly List<SceneObject> Pieces = new();
-        public BoardView Board = null!;
-        public Animations Anim = null!;
+        public BoardView Board { get; set; } = null!;
+        public Animations Anim { get; set; } = null!;
         /// <summary>The Dyson-sphere cells built.</summary>
         public readonly Dictionary<BoardCell, SceneObject> SphereObjects = new();
 
