@@ -3,6 +3,7 @@ using GravityLanes.App.Window;
 using GravityLanes.Game.level;
 using GravityLanes.Platform;
 
+WindowsConsole.AttachToParent();
 return GravityLanes.App.Entry.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace GravityLanes.App
