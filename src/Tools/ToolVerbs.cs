@@ -36,6 +36,8 @@ public static class ToolVerbs
               gravity-lanes levels sheet --chapter C --out FILE.png [--file FILE]   (C: 1 to 88, or secret for levels 881-882)
               gravity-lanes levels generate [--seed S] [--out FILE]
               gravity-lanes levels chapters --lines FILE [--out FILE]
+              gravity-lanes levels code "<level line>"      the line as a space code players share
+              gravity-lanes levels decode CODE             the level line a space code holds
               gravity-lanes play-script [--level N] [--profile DIR] [--now T] [--notification ID]   commands on stdin
               gravity-lanes bench [solver | frame | start | generate | all] [--rounds N]   (frame, start: need a display; all: solver, frame and start)
               gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]   random input, the game checked at every rest

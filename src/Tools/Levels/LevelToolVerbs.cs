@@ -47,7 +47,7 @@ public static class LevelToolVerbs
     });
 
     /// <summary>The verb's arguments, or the exit code of their usage error.</summary>
-    private static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit, string[]? flags = null)
+    internal static ToolArgs? Args(string verb, string[] args, string[] options, int positionals, TextWriter e, out int exit, string[]? flags = null)
     {
         var a = ToolArgs.Parse(args, options, out var problem, flags);
         if (problem == null && a.Positional.Count > positionals) problem = $"unexpected argument {ToolArgs.Named(a.Positional[positionals])}";
