@@ -5,15 +5,16 @@ using GravityLanes.App.Tools.Harness;
 
 namespace GravityLanes.App.Tools;
 
-/// <summary>bench: how fast the solver, the simulator, a frame and (when asked) the level generator run on this machine.</summary>
+/// <summary>bench: how fast the solver, the simulator, a frame and (when asked) the level generator and the space maker run on this machine.</summary>
 public static class BenchVerb
 {
     public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr)
     {
         // The start bench's own children: one start each, in a process of their own.
         if (args is ["start-child", "bare" or "game"]) return StartBench.RunChild(args[1], table, stdout);
-        if (BenchRequest.Read(args, out var problem) is not { What: var what, Rounds: var rounds }) return ToolVerbs.Usage(stderr, "bench: " + problem);
+        if (BenchRequest.Read(args, out var problem) is not { What: var what, Rounds: var rounds, Count: var count }) return ToolVerbs.Usage(stderr, "bench: " + problem);
         if (what == "generate") return Generate(stdout, stderr);
+        if (what == "spaces") return SpaceBench.Report(count, stdout);
         if (what is "solver" or "all") Solvers(table, rounds, stdout);
         if (what is "frame" or "all") Frame(table, stdout, stderr);
         if (what is "start" or "all") Start(stdout, stderr);

@@ -1,3 +1,4 @@
+using GravityLanes.Game.spaces;
 using System.Numerics;
 using GravityLanes.App.Render;
 using GravityLanes.App.Render.Art;

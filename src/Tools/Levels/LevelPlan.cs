@@ -1,58 +1,7 @@
 using GravityLanes.Game.rules;
+using GravityLanes.Game.spaces;
 
 namespace GravityLanes.App.Tools.Levels;
-
-/// <summary>What a tutorial level has to show the player on its hint steps.</summary>
-public enum Teach
-{
-    None,
-    /// <summary>One placement moves two or more planets.</summary>
-    MovesTwo,
-    /// <summary>A pull or push reaches its piece across a void cell.</summary>
-    ThroughVoid,
-    /// <summary>Dark matter stands between a dropped magnet and a piece of its lane.</summary>
-    DarkBlocks,
-    /// <summary>A placement moves another magnet.</summary>
-    HoleMovesHole,
-    /// <summary>An O magnet carries a piece across void.</summary>
-    PowerThroughVoid,
-    /// <summary>An O magnet carries a piece across dark matter.</summary>
-    PowerThroughDark,
-    /// <summary>An O magnet moves two or more pieces of one lane.</summary>
-    PowerTwoInLane,
-    /// <summary>A magnet reaches a sphere that gives it another kind.</summary>
-    SphereSwitchesOther,
-    /// <summary>A planet starts on a sphere.</summary>
-    StartsOnSphere,
-}
-
-/// <summary>The design of one level before it is searched for: its size, budget, pieces and special cells.</summary>
-public sealed class SlotPlan
-{
-    public int Level { get; init; }
-    public int Rows { get; set; }
-    public int Cols { get; set; }
-    public int Budget { get; set; }
-    public int Planets { get; set; }
-    public List<PieceKind> Magnets { get; init; } = new();
-    public bool Void { get; set; }
-    public bool Dark { get; set; }
-    public bool Shield { get; set; }
-    public bool Worm { get; set; }
-    public List<PieceKind> Spheres { get; init; } = new();
-    public Teach Teach { get; init; }
-    public string? Hand1 { get; init; }
-    public string? Hand2 { get; init; }
-    /// <summary>The second hint step when it differs from the second hand (both must finish the level).</summary>
-    public string? HintSecond { get; init; }
-    /// <summary>Hand-made tutorial levels keep their counts and place in the chapter.</summary>
-    public bool Tutorial { get; init; }
-    /// <summary>The secret levels: searched longer, the hardest candidate kept.</summary>
-    public bool Showpiece { get; init; }
-
-    public int Area => Rows * Cols;
-    public int Chapter => (Level - 1) / 10;
-}
 
 /// <summary>
 /// Lays out the whole game before any search: the hand-made tutorial chapters, then chapters whose
@@ -343,21 +292,4 @@ public static class LevelPlanner
             Spheres = new() { PieceKind.Attract, PieceKind.PowerRe }, Shield = true, Showpiece = true,
         },
     };
-}
-
-/// <summary>A fixed mixing of the seed with small numbers (chapter, slot, attempt), the same in every process.</summary>
-public static class SeedMix
-{
-    public static int Of(int seed, int a, int b = 0, int c = 0)
-    {
-        ulong z = (ulong)(uint)seed;
-        foreach (var v in new[] { a, b, c })
-        {
-            z += 0x9E3779B97F4A7C15UL + (ulong)(uint)v;
-            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-            z ^= z >> 31;
-        }
-        return (int)(z & 0x7FFFFFFF);
-    }
 }

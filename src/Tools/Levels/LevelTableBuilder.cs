@@ -1,3 +1,4 @@
+using GravityLanes.Game.spaces;
 using System.Collections.Concurrent;
 using GravityLanes.Game.level;
 

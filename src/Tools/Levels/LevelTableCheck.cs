@@ -1,6 +1,7 @@
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.solver;
+using GravityLanes.Game.spaces;
 
 namespace GravityLanes.App.Tools.Levels;
 

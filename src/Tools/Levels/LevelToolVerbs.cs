@@ -1,3 +1,4 @@
+using GravityLanes.Game.spaces;
 using System.Diagnostics;
 using System.Globalization;
 using GravityLanes.Game.level;

@@ -21,6 +21,7 @@ public class LayerTests
         ["level"] = 0,
         ["rules"] = 0,
         ["solver"] = 1,
+        ["spaces"] = 2,
         ["model"] = 2,
         ["board"] = 3,
         ["turn"] = 4,

@@ -2,6 +2,7 @@ using GravityLanes.App.Tools.Levels;
 using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.solver;
+using GravityLanes.Game.spaces;
 using GravityLanes.Tests.Engine;
 
 namespace GravityLanes.Tests.Levels;

@@ -2,6 +2,7 @@ using GravityLanes.App.Tools.Harness;
 using GravityLanes.App.Tools.Levels;
 using GravityLanes.Game.level;
 using GravityLanes.Game.solver;
+using GravityLanes.Game.spaces;
 using GravityLanes.Game.turn;
 
 namespace GravityLanes.Tests.Levels;

@@ -3,7 +3,7 @@ using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.solver;
 
-namespace GravityLanes.App.Tools.Levels;
+namespace GravityLanes.Game.spaces;
 
 /// <summary>A generated level with the solver figures it was chosen by.</summary>
 public sealed record Candidate(LevelRow Row, LevelGrade Grade);
@@ -47,6 +47,12 @@ public static class LevelGenerator
         }
         return best;
     }
+
+    /// <summary>
+    /// One try at a level of exactly the plan's budget (never an easier one), drawn from <paramref name="rng"/>;
+    /// null when the start it drew gives none.
+    /// </summary>
+    public static Candidate? AtBudget(SlotPlan plan, Random rng) => Attempt(plan, plan.Budget, rng, null, out _);
 
     private sealed class Start
     {

@@ -2,7 +2,7 @@ using GravityLanes.Game.level;
 using GravityLanes.Game.rules;
 using GravityLanes.Game.solver;
 
-namespace GravityLanes.App.Tools.Levels;
+namespace GravityLanes.Game.spaces;
 
 /// <summary>One piece's move within a placement: where it stood, where it came to rest, its kind before and after.</summary>
 public readonly record struct PieceMove(int From, int To, PieceKind Before, PieceKind After, bool Dropped);

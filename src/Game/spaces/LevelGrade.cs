@@ -1,6 +1,6 @@
 using GravityLanes.Game.solver;
 
-namespace GravityLanes.App.Tools.Levels;
+namespace GravityLanes.Game.spaces;
 
 /// <summary>
 /// How hard a level is by the solver's figures: how many placements are open, how many of the
