@@ -145,6 +145,9 @@ public sealed class SceneRenderer
         painter.Blend = Blend.Alpha;
     }
 
+    /// <summary>Where the drawing of the order begins: at the last cover shown at full opacity, or at its start.</summary>
+    public static int FirstShown(List<SceneObject> order) => Math.Max(LastCover(order), 0);
+
     /// <summary>The sky and everything before A cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
     public static bool Covered(List<SceneObject> order) => LastCover(order) >= 0;
 
