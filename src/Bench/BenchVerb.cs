@@ -54,7 +54,10 @@ public static class BenchVerb
             return;
         }
         if (FrameBench.Run(table, programs, stderr) is { } frame)
+        {
+            stdout.WriteLine($"  the glides' {frame.Frames} frames painted the still picture {frame.Paints} times");
             figures.Add(new Figure($"a drawn frame, {FrameBench.Glides} whole glides on level 190 ({frame.Frames} frames)", frame.GameMs, frame.BareMs, "ms of processor", "the bare window", FrameBench.Goal));
+        }
         foreach (var (w, h, pixels) in FrameBench.Compare(table, [(600, 1000), (360, 640), (1400, 800)]))
             stdout.WriteLine($"  the still picture against drawing it all, two glides at {w}x{h}: at most {pixels:N0} of {w * h:N0} pixels differ in a frame (the stars' twinkle, painted at the slow pace)");
         var game = programs.Settled(programs.Game, ["--level", "190", "--size", $"{FrameBench.Width}x{FrameBench.Height}"], SettledSettle, SettledSeconds, Played);

@@ -22,7 +22,7 @@ public static class FrameBench
     private const double Tick = 1.0 / 60;
 
     /// <summary>Processor ms per frame: the game's over the glides, the bare window's; and the frames the glides took.</summary>
-    public sealed record Result(double GameMs, double BareMs, int Frames)
+    public sealed record Result(double GameMs, double BareMs, int Frames, int Paints)
     {
         public double Ratio => GameMs / BareMs;
     }
@@ -39,11 +39,11 @@ public static class FrameBench
             stderr.WriteLine($"bench: the bare window did not draw its frames (exit {bare.ExitCode}), so the frame is not measured");
             return null;
         }
-        return new Result(game.Value.Ms, bareMs, game.Value.Frames);
+        return new Result(game.Value.Ms, bareMs, game.Value.Frames, game.Value.Paints);
     }
 
     /// <summary>The game's glides in a window of its own: processor ms per frame, and the frames.</summary>
-    private static (double Ms, int Frames)? Glide(LevelTable table, TextWriter stderr)
+    private static (double Ms, int Frames, int Paints)? Glide(LevelTable table, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -74,7 +74,7 @@ public static class FrameBench
             }
             // One glide to warm up, then the glides measured; each from level 190 at rest, its first placement played out.
             double spent = 0;
-            int frames = 0;
+            int frames = 0, paints = 0;
             for (int glide = 0; glide <= Glides; glide++)
             {
                 game.World.OpenLevel(190);
@@ -83,13 +83,14 @@ public static class FrameBench
                 game.Run("tap " + step[..2]);
                 game.Run("tap " + step.Substring(2, 4 - 2));
                 var before = Processor();
-                int drawn = 0;
+                int drawn = 0, painted = picture.Layer.Paints;
                 for (; drawn < ScriptedGame.MaxSettleFrames && (drawn == 0 || game.World.Busy); drawn++) Frame();
                 if (glide == 0) continue;
                 spent += Processor() - before;
                 frames += drawn;
+                paints += picture.Layer.Paints - painted;
             }
-            return (spent / frames, frames);
+            return (spent / frames, frames, paints);
         }
         finally
         {

@@ -45,21 +45,26 @@ public sealed class Processes(string? game) : IDisposable
         return process;
     }
 
-    /// <summary>Milliseconds from starting the program to its saying <c>first-frame</c>; null when it ended without.</summary>
+    /// <summary>How long a start may take to come to its first frame before it is given up.</summary>
+    private static readonly TimeSpan FirstFrameLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Milliseconds from starting the program to its saying <c>first-frame</c>; null when it ended without, or
+    /// did not say it in time (a build that does not know <see cref="Window.GameWindow.FirstFrameVariable"/>).
+    /// </summary>
     public double? FirstFrame(string program, IEnumerable<string> args)
     {
         var watch = Stopwatch.StartNew();
         using var p = Start(program, args, firstFrame: true);
-        for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
-            if (line == "first-frame")
-            {
-                double ms = watch.Elapsed.TotalMilliseconds;
-                p.StandardOutput.ReadToEnd();
-                p.WaitForExit();
-                return ms;
-            }
+        var said = Task.Run(() =>
+        {
+            for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+                if (line == "first-frame") return watch.Elapsed.TotalMilliseconds;
+            return (double?)null;
+        });
+        if (!said.Wait(FirstFrameLimit)) p.Kill();
         p.WaitForExit();
-        return null;
+        return said.IsCompletedSuccessfully ? said.Result : null;
     }
 
     /// <summary>Milliseconds from starting the program to its end, its output read all the while.</summary>

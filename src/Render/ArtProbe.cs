@@ -8,7 +8,7 @@ namespace GravityLanes.App.Render;
 /// object drawn the same way twice gives the same fingerprint, whatever made it so) and the box they cover, in
 /// design units. It stands where the window's painter stands, so the art sizes its detail alike.
 /// </summary>
-public sealed class ArtProbe(RaylibPainter window) : MeshPainter
+public sealed class ArtProbe(IPainter window) : MeshPainter
 {
     private HashCode _hash;
     private Vector2 _min, _max;

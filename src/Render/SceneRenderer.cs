@@ -113,8 +113,21 @@ public sealed class SceneRenderer
     /// Runs every piece of art the scene shows once, drawing nowhere, so that its code is compiled before
     /// the first real frame. Safe off the main thread while nothing else touches the scene.
     /// </summary>
-    public static void WarmUp(Scene scene, int width, int height) =>
-        new SceneRenderer().Draw(new NowherePainter(width, height), scene, ArtTheme.Default(scene.Clock.RealTime));
+    public static void WarmUp(Scene scene, int width, int height)
+    {
+        var renderer = new SceneRenderer();
+        var nowhere = new NowherePainter(width, height);
+        var theme = ArtTheme.Default(scene.Clock.RealTime);
+        renderer.Draw(nowhere, scene, theme);
+        // The window's still picture reads every object through a probe: its code too.
+        var probe = new ArtProbe(nowhere);
+        foreach (var obj in scene.DrawOrder())
+        {
+            probe.Begin();
+            renderer.DrawObject(probe, obj, theme);
+            probe.End();
+        }
+    }
 
     /// <summary>A painter that builds every shape and throws it away.</summary>
     private sealed class NowherePainter(int width, int height) : MeshPainter

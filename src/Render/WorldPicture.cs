@@ -9,6 +9,7 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
 {
     private readonly SkyCache _sky = new();
     private readonly StillLayer _layer = new();
+    private int _drawn;
 
     /// <summary>The picture of what stands still, as the last frame left it.</summary>
     public StillLayer Layer => _layer;
@@ -84,7 +85,8 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         var box = Arrange(world, width, height);
         painter.BeginFrame(width, height, box.Wide);
         _sprites.BeginFrame();
-        if (shake == System.Numerics.Vector2.Zero && Layered)
+        // The first frame is drawn straight away: nothing has stood still yet, and the picture waits for the second.
+        if (shake == System.Numerics.Vector2.Zero && Layered && _drawn++ > 0)
         {
             // What stands still comes from one picture, only what moves is drawn.
             var theme = ThemeOf(world) with { SkyView = painter.View };
