@@ -59,7 +59,7 @@ public static class BenchVerb
             figures.Add(new Figure($"a drawn frame, {FrameBench.Glides} whole glides on level 190 ({frame.Frames} frames)", frame.GameMs, frame.BareMs, "ms of processor", "the bare window", FrameBench.Goal));
         }
         foreach (var (w, h, pixels) in FrameBench.Compare(table, [(600, 1000), (360, 640), (1400, 800)]))
-            stdout.WriteLine($"  the still picture against drawing it all, two glides at {w}x{h}: at most {pixels:N0} of {w * h:N0} pixels differ in a frame (the stars' twinkle, painted at the slow pace)");
+            stdout.WriteLine($"  the still picture against drawing it all, two glides at {w}x{h}: at most {pixels:N0} of {w * h:N0} pixels differ in a frame (the slow life: stars, spirals and breathing rings, painted 8 times a second)");
         var game = programs.Settled(programs.Game, ["--level", "190", "--size", $"{FrameBench.Width}x{FrameBench.Height}"], SettledSettle, SettledSeconds, Played);
         var bare = programs.Settled(programs.Bare, ["run"], SettledSettle, SettledSeconds);
         if (game is not { } g || bare is not { } b)

@@ -101,7 +101,7 @@ public static class FrameBench
     /// <summary>
     /// The still picture held against drawing everything: two glides on level 190 in a window of each size,
     /// every frame drawn both ways; the most pixels of a frame that differ (by more than 2 of 255 in a colour)
-    /// at each size. Only the stars may differ: their twinkle is painted at the slow pace.
+    /// at each size. Only the slow life may differ (stars, spirals, breathing rings): it is painted 8 times a second.
     /// </summary>
     public static IReadOnlyList<(int W, int H, int Pixels)> Compare(LevelTable table, IEnumerable<(int W, int H)> sizes)
     {

@@ -22,7 +22,7 @@ public sealed class StillLayer : IDisposable
     /// <summary>Seconds an object must look the same before it joins the picture.</summary>
     private const double Admit = 0.2;
 
-    private readonly record struct Item(SceneObject Object, bool Lit, int Hash, DesignRect Box);
+    private readonly record struct Item(SceneObject Object, bool Lit, int Hash, DesignRect Box, double Since = 0);
 
     private RenderTexture2D _picture;
     private (int w, int h) _size;
@@ -35,6 +35,7 @@ public sealed class StillLayer : IDisposable
     private readonly Dictionary<SceneObject, (int Hash, double Time, double Since)> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<Item> _items = new(), _still = new(), _live = new();
     private int _frames;
+    private double _now;
 
     /// <summary>The objects the last frame drew live, in order (for tests and the bench).</summary>
     public IEnumerable<SceneObject> Live => _live.Select(i => i.Object);
@@ -48,14 +49,19 @@ public sealed class StillLayer : IDisposable
     /// </summary>
     public void Draw(RaylibPainter painter, ArtProbe probe, SceneRenderer renderer, Scene scene, List<SceneObject> order, int from, ArtTheme theme, SkyCache? sky, SpriteCache sprites, SceneObject? focused)
     {
-        double now = theme.Time;
+        double now = _now = theme.Time;
         Probe(probe, renderer, scene, order, from, theme, focused);
-        Sort(probe, renderer, theme);
+        Watch(probe, renderer, theme);
+        // As the picture is: what it holds and has not moved; what joins it waits for its next painting.
+        Sort(painting: false);
         int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
         bool skyPainted = sky != null && sky.Prepare(painter, theme);
         if (!_has || _size != (w, h) || (sky != null) != _withSky || skyPainted || sky?.Paints != _skyPaints
-            || now - _paintedAt >= Ambient || now < _paintedAt || !Same())
+            || now - _paintedAt >= Ambient || now < _paintedAt || !HoldsAll())
+        {
+            Sort(painting: true);
             Paint(painter, renderer, theme, sky, sprites, (w, h));
+        }
         FrameCopy.Copy(_picture.Id, FrameCopy.Window, w, h);
         foreach (var item in _live) renderer.DrawObject(painter, item.Object, theme, item.Lit);
         painter.Blend = Blend.Alpha;
@@ -79,18 +85,30 @@ public sealed class StillLayer : IDisposable
         }
     }
 
-    /// <summary>Parts the objects into those the picture holds and those drawn live, in the scene's order.</summary>
-    private void Sort(ArtProbe probe, SceneRenderer renderer, ArtTheme theme)
+    /// <summary>Notes since when each object has stood still.</summary>
+    private void Watch(ArtProbe probe, SceneRenderer renderer, ArtTheme theme)
     {
-        double now = theme.Time;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            double since = StillSince(probe, renderer, theme, item);
+            _seen[item.Object] = (item.Hash, theme.Time, since);
+            _items[i] = item with { Since = since };
+        }
+    }
+
+    /// <summary>
+    /// Parts the objects into those the picture holds and those drawn live, in the scene's order: those in the
+    /// picture that have not moved since it was painted, and (when it is painted now) those still long enough to join it.
+    /// </summary>
+    private void Sort(bool painting)
+    {
         _still.Clear();
         _live.Clear();
         foreach (var item in _items)
         {
-            double since = StillSince(probe, renderer, theme, item);
-            _seen[item.Object] = (item.Hash, now, since);
-            // In the picture and not moved since it was painted, or still long enough to join it.
-            bool steady = now - since >= Admit || (since <= _paintedAt && _held.Contains(item.Object));
+            bool held = item.Since <= _paintedAt && _held.Contains(item.Object);
+            bool steady = held || (painting && _now - item.Since >= Admit);
             if (steady && !UnderLive(item.Box)) _still.Add(item);
             else _live.Add(item);
         }
@@ -116,8 +134,8 @@ public sealed class StillLayer : IDisposable
         return false;
     }
 
-    /// <summary>The picture holds exactly the still objects.</summary>
-    private bool Same()
+    /// <summary>Everything the picture holds is still, in the order it was painted in.</summary>
+    private bool HoldsAll()
     {
         if (_inside.Count != _still.Count) return false;
         for (int i = 0; i < _still.Count; i++)
