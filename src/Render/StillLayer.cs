@@ -134,6 +134,9 @@ public sealed class StillLayer : IDisposable
         return false;
     }
 
+    /// <summary>The picture is out of date (the window was drawn without it): the next frame paints it anew.</summary>
+    public void Forget() => _paintedAt = double.NegativeInfinity;
+
     /// <summary>Everything the picture holds is still, in the order it was painted in.</summary>
     private bool HoldsAll()
     {

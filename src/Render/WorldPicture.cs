@@ -9,7 +9,10 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
 {
     private readonly SkyCache _sky = new();
     private readonly StillLayer _layer = new();
-    private int _drawn;
+    private double _lastDrawn = double.NegativeInfinity;
+
+    /// <summary>Seconds between frames from which each is drawn without the picture.</summary>
+    private const double SparseFrames = 0.1;
 
     /// <summary>The picture of what stands still, as the last frame left it.</summary>
     public StillLayer Layer => _layer;
@@ -85,8 +88,14 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         var box = Arrange(world, width, height);
         painter.BeginFrame(width, height, box.Wide);
         _sprites.BeginFrame();
-        // The first frame is drawn straight away: nothing has stood still yet, and the picture waits for the second.
-        if (shake == System.Numerics.Vector2.Zero && Layered && _drawn++ > 0)
+        // The picture pays when frames come one after another. The first frame, and a settled board drawn a few
+        // times a second for its slow life (which is all that changes, so the picture would be painted anew each
+        // time), are drawn straight away.
+        double time = world.Scene.Clock.RealTime;
+        bool sparse = time - _lastDrawn >= SparseFrames || time < _lastDrawn;
+        _lastDrawn = time;
+        if (sparse) _layer.Forget();
+        if (shake == System.Numerics.Vector2.Zero && Layered && !sparse)
         {
             // What stands still comes from one picture, only what moves is drawn.
             var theme = ThemeOf(world) with { SkyView = painter.View };
