@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GravityLanes.Game.level;
 using GravityLanes.Game.solver;
 using GravityLanes.App.Tools.Harness;
+using GravityLanes.App.Window;
 
 namespace GravityLanes.App.Tools;
 
@@ -10,36 +11,92 @@ public static class BenchVerb
 {
     public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr)
     {
-        // The start bench's own children: one start each, in a process of their own.
-        if (args is ["start-child", "bare" or "game"]) return StartBench.RunChild(args[1], table, stdout);
-        if (BenchRequest.Read(args, out var problem) is not { What: var what, Rounds: var rounds, Count: var count }) return ToolVerbs.Usage(stderr, "bench: " + problem);
+        if (BenchRequest.Read(args, out var problem) is not { What: var what, Rounds: var rounds, Count: var count, Game: var gamePath }) return ToolVerbs.Usage(stderr, "bench: " + problem);
         if (what == "generate") return Generate(stdout, stderr);
         if (what == "spaces") return SpaceBench.Report(count, stdout);
         if (what is "solver" or "all") Solvers(table, rounds, stdout);
-        if (what is "frame" or "all") Frame(table, stdout, stderr);
-        if (what is "start" or "all") Start(stdout, stderr);
+        if (what == "solver") return 0;
+        if (what == "frame" && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(NoDisplay);
+            return 0;
+        }
+        using var programs = new Processes(gamePath);
+        if (programs.Missing() is { } missing)
+        {
+            stderr.WriteLine("gravity-lanes-bench: " + missing);
+            return 1;
+        }
+        stdout.WriteLine($"what a player gets: {programs.Game} against {programs.Bare}");
+        var figures = new List<Figure>();
+        if (what is "start" or "all") Start(programs, figures, stdout, stderr);
+        if (what is "frame" or "all") Frame(table, programs, figures, stdout, stderr);
+        figures.Add(Archive());
+        stdout.WriteLine();
+        Figure.Print(figures, stdout);
         return 0;
     }
 
-    private static void Start(TextWriter stdout, TextWriter stderr)
+    private static void Start(Processes programs, List<Figure> figures, TextWriter stdout, TextWriter stderr)
     {
-        var tools = StartBench.Tools(7);
-        stdout.WriteLine($"a tool's start (median of {tools.Runs}): levels solve 877 {tools.GameMs:F0} ms; --help {tools.BareMs:F0} ms; " +
-            $"ratio {tools.Ratio:F2} (goal: at most {StartBench.ToolGoal:F1}){(tools.Ratio <= StartBench.ToolGoal ? "" : " — not met")}");
-        var result = StartBench.Run(7, stderr);
-        if (result == null) return;
-        stdout.WriteLine($"start to the first frame ({FrameBench.Width}x{FrameBench.Height}, median of {result.Runs}): {result.GameMs:F0} ms; " +
-            $"a bare window's: {result.BareMs:F0} ms; ratio {result.Ratio:F2} (goal: at most {StartBench.Goal:F1}){(result.Ratio <= StartBench.Goal ? "" : " — not met")}");
+        if (!DisplayCheck.HasDisplay()) stderr.WriteLine("bench: no display, so the start is not measured (run it under xvfb-run)");
+        else if (StartBench.FirstFrame(programs, stderr) is { } start)
+            figures.Add(new Figure($"start to the first frame (median of {StartBench.Pairs} pairs)", start.Game, start.Bare, "ms", "the bare window", StartBench.Goal));
+        var solve = StartBench.Solve(programs);
+        figures.Add(new Figure($"`solve` of a 6x6 board, none in {StartBench.SolveDepth}, cold (median of {StartBench.SolveRuns})", solve.Cold, solve.Warm, "ms", "the same search warm", StartBench.SolveGoal));
+        stdout.WriteLine("start: measured");
     }
 
-    private static void Frame(LevelTable table, TextWriter stdout, TextWriter stderr)
+    private static void Frame(LevelTable table, Processes programs, List<Figure> figures, TextWriter stdout, TextWriter stderr)
     {
-        var result = FrameBench.Run(table, 300, stderr);
-        if (result == null) return;
-        stdout.WriteLine($"frame, mid-turn on level 190 ({FrameBench.Width}x{FrameBench.Height}): {result.GameMs:F2} ms of processor time per frame; " +
-            $"a bare window that clears and draws a line of text: {result.BareMs:F2} ms; ratio {result.Ratio:F1} (goal: at most {FrameBench.Goal:F1}){(result.Ratio <= FrameBench.Goal ? "" : " — not met")}");
-        stdout.WriteLine($"frame, settled on level 190 at 60 frames a second: {result.GameSettledMs:F2} ms of processor time per display frame; " +
-            $"the bare window's: {result.BareSettledMs:F2} ms; ratio {result.SettledRatio:F2} (goal: at most {FrameBench.SettledGoal:F1}){(result.SettledRatio <= FrameBench.SettledGoal ? "" : " — not met")}");
+        if (!DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(NoDisplay);
+            return;
+        }
+        if (FrameBench.Run(table, programs, stderr) is { } frame)
+        {
+            stdout.WriteLine($"  the glides' {frame.Frames} frames painted the still picture {frame.Paints} times");
+            figures.Add(new Figure($"a drawn frame, {FrameBench.Glides} whole glides on level 190 ({frame.Frames} frames)", frame.GameMs, frame.BareMs, "ms of processor", "the bare window", FrameBench.Goal));
+        }
+        foreach (var (w, h, pixels) in FrameBench.Compare(table, [(600, 1000), (360, 640), (1400, 800)]))
+            stdout.WriteLine($"  the still picture against drawing it all, two glides at {w}x{h}: at most {pixels:N0} of {w * h:N0} pixels differ in a frame (the slow life: stars, spirals and breathing rings, painted 8 times a second)");
+        var game = programs.Settled(programs.Game, ["--level", "190", "--size", $"{FrameBench.Width}x{FrameBench.Height}"], SettledSettle, SettledSeconds, Played);
+        var bare = programs.Settled(programs.Bare, ["run"], SettledSettle, SettledSeconds);
+        if (game is not { } g || bare is not { } b)
+        {
+            stderr.WriteLine("bench: a window ended before it was measured, so the settled board is not measured");
+            return;
+        }
+        figures.Add(new Figure("peak memory, a settled board (VmHWM)", g.PeakMegabytes, b.PeakMegabytes, "MB", "the bare window", MemoryGoal));
+        figures.Add(new Figure($"a settled board's share of a core, over {SettledSeconds:F0} s", g.Share * 100, null, "%", $"the bare window drawing every frame: {b.Share * 100:F1} %", ShareGoal, Absolute: true));
+        stdout.WriteLine("frame: measured");
+    }
+
+    /// <summary>A player's settings past level 190, its instruction pages seen and the free hint not due: level 190 opens on its board at rest.</summary>
+    private static void Played(Platform.KeyValueStore store)
+    {
+        store.SetInt(Game.flow.StoreKeys.LevelOpened, 200);
+        store.SetInt(Game.flow.StoreKeys.RateUs, 1);
+        store.SetString(Game.flow.StoreKeys.HintTimer, "01-01-2099 12:00:00 PM");
+    }
+
+    private const string NoDisplay = "bench: no display, so the frame is not measured, nor the settled board (run it under xvfb-run to measure them under a software renderer)";
+
+    public const double MemoryGoal = 1.3, ShareGoal = 3, ArchiveGoal = 15;
+    private const double SettledSettle = 5, SettledSeconds = 5;
+
+    /// <summary>The linux archive in the checkout's dist folder, if the release script made one.</summary>
+    private static Figure Archive()
+    {
+        var root = Levels.LevelToolVerbs.RepoRoot();
+        var dist = root == null ? null : Path.Combine(root, "dist");
+        var archive = dist != null && Directory.Exists(dist)
+            ? new DirectoryInfo(dist).GetFiles("gravity-lanes-*-linux-x64.tar.gz").OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault()
+            : null;
+        return archive == null
+            ? new Figure("the linux archive", null, null, "MB", "none in dist/ (build/release.sh makes it)", ArchiveGoal, Absolute: true)
+            : new Figure($"the linux archive ({archive.Name})", archive.Length / 1e6, null, "MB", "", ArchiveGoal, Absolute: true);
     }
 
     /// <summary>The whole table from the recorded seed, timed, and compared with the committed table; nothing is written.</summary>

@@ -9,33 +9,44 @@ using Raylib_cs;
 namespace GravityLanes.App.Tools;
 
 /// <summary>
-/// What one frame costs: the processor time of an update and a draw in the middle of a turn on level
-/// 190, beside a bare window that clears and draws one line of text, in one window of the game's own
-/// settings, in one run. Processor time of the whole process, so a software renderer's threads count.
+/// What a drawn frame costs: the processor time of every frame of whole glides on level 190, each frame a step
+/// of the world and its drawing at the display's pace, in the game's own renderer; beside the bare window, a
+/// process of its own, drawing as many frames at the same pace. Processor time of the whole process, so a
+/// software renderer's threads count.
 /// </summary>
 public static class FrameBench
 {
     public const int Width = 600, Height = 1000;
-    public const double Goal = 1.5;
+    public const double Goal = 2;
+    public const int Glides = 8;
+    private const double Tick = 1.0 / 60;
 
-    /// <summary>Mid-turn: processor ms per frame drawn back to back. Settled: processor ms per display frame at 60 a second.</summary>
-    public sealed record Result(double BareMs, double GameMs, int Frames, double BareSettledMs, double GameSettledMs)
+    /// <summary>Processor ms per frame: the game's over the glides, the bare window's; and the frames the glides took.</summary>
+    public sealed record Result(double GameMs, double BareMs, int Frames, int Paints)
     {
         public double Ratio => GameMs / BareMs;
-        public double SettledRatio => GameSettledMs / BareSettledMs;
     }
 
-    public const double SettledGoal = 1.0;
-    private const double Display = 1.0 / 60;
-
-    public static Result? Run(LevelTable table, int frames, TextWriter stderr)
+    public static Result? Run(LevelTable table, Processes programs, TextWriter stderr)
     {
-        if (!DisplayCheck.HasDisplay())
+        var game = Glide(table, stderr);
+        if (game == null) return null;
+        using var bare = programs.Start(programs.Bare, ["frames", Math.Max(game.Value.Frames, 120).ToString()]);
+        var answer = bare.StandardOutput.ReadToEnd();
+        bare.WaitForExit();
+        if (bare.ExitCode != 0 || !double.TryParse(answer.Trim(), System.Globalization.CultureInfo.InvariantCulture, out double bareMs))
         {
-            stderr.WriteLine("bench: no display, so the frame is not measured (run it under xvfb-run to measure a software-rendered frame)");
+            stderr.WriteLine($"bench: the bare window did not draw its frames (exit {bare.ExitCode}), so the frame is not measured");
             return null;
         }
+        return new Result(game.Value.Ms, bareMs, game.Value.Frames, game.Value.Paints);
+    }
+
+    /// <summary>The game's glides in a window of its own: processor ms per frame, and the frames.</summary>
+    private static (double Ms, int Frames, int Paints)? Glide(LevelTable table, TextWriter stderr)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Gravity Lanes bench");
         if (!Raylib.IsWindowReady())
         {
@@ -45,7 +56,41 @@ public static class FrameBench
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measured(table, frames);
+            using var fonts = new FontCache(FontCache.DefaultDirectory);
+            using var picture = new WorldPicture(new RaylibPainter(fonts), fonts, new SceneRenderer());
+            var game = new ScriptedGame(new GameWorld(table));
+            var step = LevelFormat.SplitHints(table.Row(190).Hints)[0];
+            var clock = Stopwatch.StartNew();
+            void Frame()
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                game.Frame();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                picture.Draw(game.World, Width, Height);
+                Raylib.EndDrawing();
+                double left = Tick - (clock.Elapsed.TotalSeconds - start);
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+            // One glide to warm up, then the glides measured; each from level 190 at rest, its first placement played out.
+            double spent = 0;
+            int frames = 0, paints = 0;
+            for (int glide = 0; glide <= Glides; glide++)
+            {
+                game.World.OpenLevel(190);
+                game.Settle();
+                for (int i = 0; i < 10; i++) Frame();
+                game.Run("tap " + step[..2]);
+                game.Run("tap " + step.Substring(2, 4 - 2));
+                var before = Processor();
+                int drawn = 0, painted = picture.Layer.Paints;
+                for (; drawn < ScriptedGame.MaxSettleFrames && (drawn == 0 || game.World.Busy); drawn++) Frame();
+                if (glide == 0) continue;
+                spent += Processor() - before;
+                frames += drawn;
+                paints += picture.Layer.Paints - painted;
+            }
+            return (spent / frames, frames, paints);
         }
         finally
         {
@@ -53,106 +98,83 @@ public static class FrameBench
         }
     }
 
-    /// <summary>Both figures in the open window: mid-turn, frames drawn back to back; then settled, at the display's pace.</summary>
-    private static Result Measured(LevelTable table, int frames)
+    /// <summary>
+    /// The still picture held against drawing everything: two glides on level 190 in a window of each size,
+    /// every frame drawn both ways; the most pixels of a frame that differ (by more than 2 of 255 in a colour)
+    /// at each size. Only the slow life may differ (stars, spirals, breathing rings): it is painted 8 times a second.
+    /// </summary>
+    public static IReadOnlyList<(int W, int H, int Pixels)> Compare(LevelTable table, IEnumerable<(int W, int H)> sizes)
     {
-        using var fonts = new FontCache(FontCache.DefaultDirectory);
-        var painter = new RaylibPainter(fonts);
-        var renderer = new SceneRenderer();
-        var game = MidTurn(table);
-        var world = game.World;
-
-        using var picture = new WorldPicture(painter, fonts, renderer);
-        void GameFrame()
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, "Gravity Lanes bench");
+        var worst = new List<(int, int, int)>();
+        try
         {
-            // Time stands still mid-turn, so every frame draws the same moment of the glide.
-            world.Frame(0f);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            picture.Draw(world, Width, Height);
-            Raylib.EndDrawing();
+            Raylib.SetTargetFPS(0);
+            using var fonts = new FontCache(FontCache.DefaultDirectory);
+            var painter = new RaylibPainter(fonts);
+            using var layered = new WorldPicture(painter, fonts, new SceneRenderer());
+            using var plain = new WorldPicture(painter, fonts, new SceneRenderer()) { Layered = false };
+            var hints = LevelFormat.SplitHints(table.Row(190).Hints);
+            foreach (var (w, h) in sizes)
+            {
+                Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 3; i++) Drawn(() => { });
+                var game = new ScriptedGame(new GameWorld(table));
+                game.World.OpenLevel(190);
+                int most = 0;
+                for (int frame = 0; frame < 300; frame++)
+                {
+                    if (frame is 60 or 180) Place(game, hints[frame / 120]);
+                    game.Frame();
+                    var a = Drawn(() => layered.Draw(game.World, w, h));
+                    var b = Drawn(() => plain.Draw(game.World, w, h));
+                    most = Math.Max(most, Differing(a, b));
+                    Raylib.UnloadImage(a);
+                    Raylib.UnloadImage(b);
+                }
+                worst.Add((w, h, most));
+            }
+            return worst;
         }
-
-        // Warm both up, then take the better of three runs of each, alternating.
-        Measure(BareFrame, frames / 4);
-        Measure(GameFrame, frames / 4);
-        double bare = double.MaxValue, drawn = double.MaxValue;
-        for (int round = 0; round < 3; round++)
+        finally
         {
-            bare = Math.Min(bare, Measure(BareFrame, frames));
-            drawn = Math.Min(drawn, Measure(GameFrame, frames));
+            Raylib.CloseWindow();
         }
-        var (bareSettled, gameSettled) = Settled(game, picture);
-        return new Result(bare, drawn, frames, bareSettled, gameSettled);
     }
 
-    /// <summary>Level 190 in the middle of its first placement: the placed magnet half way.</summary>
-    private static ScriptedGame MidTurn(LevelTable table)
+    private static void Place(ScriptedGame game, string step)
     {
-        var game = new ScriptedGame(new GameWorld(table));
-        game.World.OpenLevel(190);
-        game.Settle();
-        var step = LevelFormat.SplitHints(table.Row(190).Hints)[0];
         game.Run("tap " + step[..2]);
         game.Run("tap " + step.Substring(2, 2));
-        game.Frames(8);   // the placed magnet is half way
-        return game;
     }
 
-    private static void BareFrame()
+    /// <summary>One frame drawn, and what it put on screen.</summary>
+    private static Image Drawn(Action draw)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawText("Gravity Lanes", 20, 20, 20, Color.White);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
+        return image;
     }
 
-    /// <summary>
-    /// Settled: the turn played out, then two seconds at the display's pace, the bare window drawing every
-    /// frame and the game drawing what its window would draw.
-    /// </summary>
-    private static (double Bare, double Game) Settled(ScriptedGame game, WorldPicture picture)
+    private static unsafe int Differing(Image a, Image b)
     {
-        game.Settle();
-        var world = game.World;
-        var policy = new RedrawPolicy();
-        var clock = Stopwatch.StartNew();
-        void SettledTick()
-        {
-            double start = clock.Elapsed.TotalSeconds;
-            world.Frame((float)Display);
-            if (policy.ShouldDraw(world, start, input: false, (Width, Height)))
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                picture.Draw(world, Width, Height);
-                Raylib.EndDrawing();
-            }
-            else
-            {
-                Raylib.PollInputEvents();
-            }
-            double left = Display - (clock.Elapsed.TotalSeconds - start);
-            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-        }
-        void BareTick()
-        {
-            double start = clock.Elapsed.TotalSeconds;
-            BareFrame();
-            double left = Display - (clock.Elapsed.TotalSeconds - start);
-            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-        }
-        return (Measure(BareTick, 120), Measure(SettledTick, 120));
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        int n = a.Width * a.Height, differ = 0;
+        for (int i = 0; i < 4 * n; i += 4)
+            if (Math.Abs(pa[i] - pb[i]) > 2 || Math.Abs(pa[i + 1] - pb[i + 1]) > 2 || Math.Abs(pa[i + 2] - pb[i + 2]) > 2) differ++;
+        return differ;
     }
 
-    /// <summary>Processor milliseconds per frame over <paramref name="frames"/> frames.</summary>
-    private static double Measure(Action frame, int frames)
+    private static double Processor()
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();
-        var before = process.TotalProcessorTime;
-        for (int i = 0; i < frames; i++) frame();
-        process.Refresh();
-        return (process.TotalProcessorTime - before).TotalMilliseconds / Math.Max(frames, 1);
+        return process.TotalProcessorTime.TotalMilliseconds;
     }
 }

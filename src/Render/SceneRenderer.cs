@@ -113,8 +113,21 @@ public sealed class SceneRenderer
     /// Runs every piece of art the scene shows once, drawing nowhere, so that its code is compiled before
     /// the first real frame. Safe off the main thread while nothing else touches the scene.
     /// </summary>
-    public static void WarmUp(Scene scene, int width, int height) =>
-        new SceneRenderer().Draw(new NowherePainter(width, height), scene, ArtTheme.Default(scene.Clock.RealTime));
+    public static void WarmUp(Scene scene, int width, int height)
+    {
+        var renderer = new SceneRenderer();
+        var nowhere = new NowherePainter(width, height);
+        var theme = ArtTheme.Default(scene.Clock.RealTime);
+        renderer.Draw(nowhere, scene, theme);
+        // The window's still picture reads every object through a probe: its code too.
+        var probe = new ArtProbe(nowhere);
+        foreach (var obj in scene.DrawOrder())
+        {
+            probe.Begin();
+            renderer.DrawObject(probe, obj, theme);
+            probe.End();
+        }
+    }
 
     /// <summary>A painter that builds every shape and throws it away.</summary>
     private sealed class NowherePainter(int width, int height) : MeshPainter
@@ -144,6 +157,9 @@ public sealed class SceneRenderer
         for (int i = Math.Max(from, 0); i < order.Count; i++) DrawObject(painter, order[i], theme, order[i] == hovered || order[i] == focused);
         painter.Blend = Blend.Alpha;
     }
+
+    /// <summary>Where the drawing of the order begins: at the last cover shown at full opacity, or at its start.</summary>
+    public static int FirstShown(List<SceneObject> order) => Math.Max(LastCover(order), 0);
 
     /// <summary>The sky and everything before a cover at full opacity are hidden by it: nothing of them needs drawing.</summary>
     public static bool Covered(List<SceneObject> order) => LastCover(order) >= 0;

@@ -26,15 +26,25 @@ public sealed class SkyCache : IDisposable
 
     public void Draw(RaylibPainter painter, ArtTheme theme)
     {
+        Prepare(painter, theme);
+        Lay(painter, theme, FrameCopy.Window);
+    }
+
+    /// <summary>Paints the base anew when it is out of date; true when it did.</summary>
+    public bool Prepare(RaylibPainter painter, ArtTheme theme)
+    {
         int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
         var key = (w, h, theme.Top, theme.Bottom, theme.Menu, theme.Magnet, theme.White);
-        if (!_has || key != _key || theme.Time - _paintedAt >= Refresh || theme.Time < _paintedAt) Paint(painter, theme, key);
-        Rlgl.DrawRenderBatchActive();
+        if (_has && key == _key && theme.Time - _paintedAt < Refresh && theme.Time >= _paintedAt) return false;
+        Paint(painter, theme, key);
+        return true;
+    }
+
+    /// <summary>Copies the base (as <see cref="Prepare"/> left it) into a framebuffer, the window's or a picture's, and draws the stars over it.</summary>
+    public void Lay(RaylibPainter painter, ArtTheme theme, uint into)
+    {
         // A straight copy: the picture is opaque, so nothing under it needs blending.
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        FrameCopy.Copy(_picture.Id, into, _key.w, _key.h);
         BackgroundArt.DrawStars(painter, theme);
     }
 

@@ -62,6 +62,9 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
 
     public SpriteCache(RaylibPainter painter) => _painter = painter;
 
+    /// <summary>The picture being painted, if any: a picture made meanwhile goes back to drawing into it.</summary>
+    public RenderTexture2D? Into { get; set; }
+
     /// <summary>Pictures made so far (for tests and the bench).</summary>
     public int Made { get; private set; }
 
@@ -120,6 +123,7 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
         art(_painter, upright);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
+        if (Into is { } into) Raylib.BeginTextureMode(into);
         _painter.EndPicture();
         _painter.Blend = blend;
         _pictures[key] = picture;

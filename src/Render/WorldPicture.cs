@@ -8,6 +8,15 @@ namespace GravityLanes.App.Render;
 public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRenderer renderer) : IDisposable
 {
     private readonly SkyCache _sky = new();
+    private readonly StillLayer _layer = new();
+    private double _lastDrawn = double.NegativeInfinity;
+
+    /// <summary>Seconds between frames from which each is drawn without the picture.</summary>
+    private const double SparseFrames = 0.1;
+
+    /// <summary>The picture of what stands still, as the last frame left it.</summary>
+    public StillLayer Layer => _layer;
+    private readonly ArtProbe _probe = new(painter);
     private readonly SpriteCache _sprites = Attach(renderer, new SpriteCache(painter));
 
     private static SpriteCache Attach(SceneRenderer renderer, SpriteCache cache)
@@ -15,6 +24,9 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         renderer.Cache = cache;
         return cache;
     }
+
+    /// <summary>False: every frame draws all of it, as a shaking one does (to hold the still picture against).</summary>
+    public bool Layered { get; init; } = true;
 
     /// <summary>The chapter's colours and the clock, as the art sees them.</summary>
     public static ArtTheme ThemeOf(GameWorld world) =>
@@ -54,10 +66,16 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         if (!SceneRenderer.Covered(order)) sky(theme);
         shift?.Invoke(true);
         renderer.Draw(painter, world.Scene, order, theme, world.Keys.Focused, sky: false);
-        if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
-            HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+        Cursor(painter, world, theme);
         shift?.Invoke(false);
         painter.Blend = Blend.Alpha;
+    }
+
+    /// <summary>The keyboard's cursor on the board, when it is shown.</summary>
+    private static void Cursor(IPainter painter, GameWorld world, ArtTheme theme)
+    {
+        if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
+            HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
     }
 
     /// <summary>
@@ -70,6 +88,24 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         var box = Arrange(world, width, height);
         painter.BeginFrame(width, height, box.Wide);
         _sprites.BeginFrame();
+        // The picture pays when frames come one after another. The first frame, and a settled board drawn a few
+        // times a second for its slow life (which is all that changes, so the picture would be painted anew each
+        // time), are drawn straight away.
+        double time = world.Scene.Clock.RealTime;
+        bool sparse = time - _lastDrawn >= SparseFrames || time < _lastDrawn;
+        _lastDrawn = time;
+        if (sparse) _layer.Forget();
+        if (shake == System.Numerics.Vector2.Zero && Layered && !sparse)
+        {
+            // What stands still comes from one picture, only what moves is drawn.
+            var theme = ThemeOf(world) with { SkyView = painter.View };
+            var order = world.Scene.DrawOrder().ToList();
+            _layer.Draw(painter, _probe, renderer, world.Scene, order, SceneRenderer.FirstShown(order), theme, SceneRenderer.Covered(order) ? null : _sky, _sprites, world.Keys.Focused);
+            Cursor(painter, world, theme);
+            painter.Blend = Blend.Alpha;
+            return;
+        }
+        // A shaking scene moves over a sky that does not: all of it is drawn.
         Compose(painter, world, renderer, theme => _sky.Draw(painter, theme), on =>
         {
             if (on) painter.BeginShift(shake);
@@ -80,6 +116,7 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
     public void Dispose()
     {
         _sky.Dispose();
+        _layer.Dispose();
         _sprites.Dispose();
     }
 }

@@ -1,10 +1,10 @@
 namespace GravityLanes.App.Tools;
 
 /// <summary>
-/// What <c>bench</c> is asked: which bench and how many rounds. The game reads it before it hands the command
+/// What <c>bench</c> is asked: which bench, how many rounds and which game executable to start (else the one beside the bench). The game reads it before it hands the command
 /// to the bench program, so a wrong one is said the same way whether the bench is built or not.
 /// </summary>
-public sealed record BenchRequest(string What, int Rounds, int Count = BenchRequest.DefaultCount)
+public sealed record BenchRequest(string What, int Rounds, int Count = BenchRequest.DefaultCount, string? Game = null)
 {
     public const int MaxRounds = 1000;
     public const int DefaultRounds = 5;
@@ -14,7 +14,7 @@ public sealed record BenchRequest(string What, int Rounds, int Count = BenchRequ
     /// <summary>The request, or null and the one thing wrong with the arguments.</summary>
     public static BenchRequest? Read(IReadOnlyList<string> args, out string? problem)
     {
-        var opts = ToolArgs.Parse(args, new[] { "--rounds", "--count" }, out problem);
+        var opts = ToolArgs.Parse(args, new[] { "--rounds", "--count", "--game" }, out problem);
         if (problem != null) return null;
         if (opts.Positional.Count > 1)
         {
@@ -39,6 +39,12 @@ public sealed record BenchRequest(string What, int Rounds, int Count = BenchRequ
             problem = $"--count {ToolArgs.Quoted(n)}: give a whole number from 1 to {MaxCount}";
             return null;
         }
-        return new BenchRequest(what, rounds, count);
+        string? game = opts["--game"];
+        if (game != null && (!Path.IsPathFullyQualified(game) || !File.Exists(game)))
+        {
+            problem = $"--game {ToolArgs.Quoted(game)}: give the absolute path of a game's executable";
+            return null;
+        }
+        return new BenchRequest(what, rounds, count, game);
     }
 }

@@ -39,7 +39,7 @@ public static class ToolVerbs
               gravity-lanes levels code "<level line>"      the line as a space code players share
               gravity-lanes levels decode CODE             the level line a space code holds
               gravity-lanes play-script [--level N] [--profile DIR] [--now T] [--notification ID]   commands on stdin
-              gravity-lanes bench [solver | frame | start | generate | all] [--rounds N]   (frame, start: need a display; all: solver, frame and start)
+              gravity-lanes bench [solver | frame | start | generate | all] [--rounds N] [--game PATH]   (frame, start: need a display; all: solver, frame and start)
               gravity-lanes monkey --seed N --events N [--levels LIST] [--profile DIR] [--smallest WxH] [--trace]   random input, the game checked at every rest
               gravity-lanes paths                          where settings, progress and the log live
             """);

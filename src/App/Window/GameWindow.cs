@@ -20,7 +20,20 @@ public static class GameWindow
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    public static int Run(WindowOptions options, LevelTable table, KeyValueStore? store) => Run(options, table, store, afterFirstFrame: null);
+    /// <summary>
+    /// Set in the environment, the window says "first-frame" on standard output once its first frame is shown, and
+    /// ends there: how the start bench times a whole start of whatever build it is given.
+    /// </summary>
+    public const string FirstFrameVariable = "GRAVITY_LANES_FIRST_FRAME";
+
+    public static int Run(WindowOptions options, LevelTable table, KeyValueStore? store) =>
+        Run(options, table, store, afterFirstFrame: string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FirstFrameVariable)) ? null : SayFirstFrame);
+
+    private static void SayFirstFrame()
+    {
+        Console.Out.WriteLine("first-frame");
+        Console.Out.Flush();
+    }
 
     /// <summary>The window as a player gets it; <paramref name="afterFirstFrame"/>, when given, is told of the first frame shown and the run ends there (the start bench).</summary>
     public static int Run(WindowOptions options, LevelTable table, KeyValueStore? store, Action? afterFirstFrame)
