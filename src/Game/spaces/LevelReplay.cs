@@ -13,8 +13,8 @@ public sealed record StepTrace(int From, int To, PieceKind Kind, UInt128 Before,
 /// <summary>Plays hint steps on the compact board through the move rules and reports what each placement did.</summary>
 public static class LevelReplay
 {
-    public static int Cell(string code) => CompactBoard.Index(code[0] - '0', code[1] - '0');
-    public static string Code(int index) => Codes.Of(index / 6 + 1, index % 6 + 1);
+    public static int Cell(string code) => level.Cell.Parse(code).Index;
+    public static string Code(int index) => level.Cell.FromIndex(index).Code;
 
     /// <summary>
     /// Plays one placement (magnet on <paramref name="from"/> dropped on <paramref name="to"/>) from the position;

@@ -69,7 +69,7 @@ public static class SpaceMaker
     /// <summary>The space of a calendar date: the same for everyone on that date, harder as the week goes on.</summary>
     public static LevelRow Daily(DateOnly date)
     {
-        int day = date.Year * 10000 + date.Month * 100 + date.Day;
+        int day = DayNumber(date);
         for (int turn = 0; turn < 50; turn++)
         {
             var request = DailyRequest(date, turn);
@@ -84,7 +84,7 @@ public static class SpaceMaker
     /// </summary>
     public static SpaceRequest DailyRequest(DateOnly date, int turn = 0)
     {
-        int day = date.Year * 10000 + date.Month * 100 + date.Day;
+        int day = DayNumber(date);
         var rng = new Random(SeedMix.Of(day, 0xDA1, turn));
         int weekday = ((int)date.DayOfWeek + 6) % 7; // Monday 0 ... Sunday 6
         int moves = 1 + (weekday + 1) / 2 + (weekday % 2 == 0 ? rng.Next(2) : 0);
@@ -95,6 +95,9 @@ public static class SpaceMaker
             if (rng.NextDouble() < 0.3) features |= cell;
         return new SpaceRequest(rows, cols, moves, features);
     }
+
+    /// <summary>The date as one number (yyyymmdd), what a day's seeds are mixed from.</summary>
+    private static int DayNumber(DateOnly date) => date.Year * 10000 + date.Month * 100 + date.Day;
 
     private static void Check(SpaceRequest request)
     {
