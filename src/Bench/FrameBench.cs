@@ -173,8 +173,7 @@ public static class FrameBench
 
     private static double Processor()
     {
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        return process.TotalProcessorTime.TotalMilliseconds;
+        using var process = Process.GetCurrentProcess();
+        return Processes.ProcessorSeconds(process)!.Value * 1000;
     }
 }

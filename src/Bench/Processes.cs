@@ -102,7 +102,7 @@ public sealed class Processes(string? game) : IDisposable
     }
 
     /// <summary>User and system time of a process so far (its threads' and the graphics driver's alike).</summary>
-    private static double? ProcessorSeconds(Process p)
+    public static double? ProcessorSeconds(Process p)
     {
         try
         {

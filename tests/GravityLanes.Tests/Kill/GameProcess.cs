@@ -142,12 +142,18 @@ internal sealed class GameProcess : IDisposable
         {
             if (_killed || _disposed) return;
             _killed = true;
-            try { _process.Kill(); }
-            catch (InvalidOperationException) { /* already gone */ }
-            _process.WaitForExit();
-            try { _process.StandardInput.Close(); }
-            catch (IOException) { }
+            KillAndDrain(_process);
         }
+    }
+
+    /// <summary>SIGKILLs a child started with its streams redirected, and waits until every line it printed is read.</summary>
+    public static void KillAndDrain(Process process)
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { /* already gone */ }
+        process.WaitForExit();
+        try { process.StandardInput.Close(); }
+        catch (IOException) { }
     }
 
     public void Dispose()

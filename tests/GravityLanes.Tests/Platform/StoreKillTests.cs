@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using GravityLanes.Game.flow;
 using GravityLanes.Platform;
+using GravityLanes.Tests.Kill;
 
 namespace GravityLanes.Tests.Platform;
 
@@ -85,8 +86,7 @@ public sealed class StoreKillTests : IDisposable
 
     private Writer Start(int id, int first)
     {
-        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(host)
+        var start = new ProcessStartInfo(GameProcess.DotnetHost)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -171,11 +171,7 @@ public sealed class StoreKillTests : IDisposable
         {
             if (_killed) return;
             _killed = true;
-            try { _process.Kill(); }
-            catch (InvalidOperationException) { /* already gone */ }
-            _process.WaitForExit();
-            try { _process.StandardInput.Close(); }
-            catch (IOException) { }
+            GameProcess.KillAndDrain(_process);
             _process.Dispose();
         }
     }

@@ -18,16 +18,14 @@ public class WindowIdentityTests
     public void The_window_is_named_and_classed_gravity_lanes_and_carries_its_icon_at_every_size()
     {
         using var dir = new TempDir();
-        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var script = dir.File("look.sh");
         var log = dir.File("game.log");
         File.WriteAllText(script, $$"""
             set -u
             {{Xvfb.FindWindow}}
+            {{Xvfb.StartGame(dir.Path)}}
             log='{{log}}'
-            XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --level 1 >"$log" 2>&1 &
-            game=$!
-            trap 'kill $game 2>/dev/null' EXIT
+            start_game "$log" --level 1
             find_window "$log"
             # The icons are given a few frames after the window shows.
             for i in $(seq 1 100); do xprop -id "$win" _NET_WM_ICON | grep -q 'Icon (' && break; sleep 0.1; done

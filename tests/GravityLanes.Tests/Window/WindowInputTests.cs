@@ -47,17 +47,15 @@ public class WindowInputTests
     public void Level_1_is_solved_with_the_mouse_and_level_2_with_the_keyboard_then_level_3_opens()
     {
         using var dir = new TempDir();
-        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var script = dir.File("drive.sh");
         var log = dir.File("game.log");
         var settings = Path.Combine(dir.Path, "gravity-lanes", "settings.json");
         File.WriteAllText(script, $$"""
             set -u
             {{Xvfb.FindWindow}}
+            {{Xvfb.StartGame(dir.Path)}}
             log='{{log}}'
-            XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --size {{Width}}x{{Height}} >"$log" 2>&1 &
-            game=$!
-            trap 'kill $game 2>/dev/null' EXIT
+            start_game "$log" --size {{Width}}x{{Height}}
             wait_for() { for i in $(seq 1 200); do grep -q "$1" "$log" && return 0; sleep 0.1; done; echo "timed out waiting for: $1"; cat "$log"; exit 1; }
             find_window "$log"
             # A click sent in one go: press and release without a pause, as xdotool sends it.

@@ -30,7 +30,6 @@ public class WindowSizeSweepTests
     public void A_window_resized_through_every_size_with_a_menu_window_open_keeps_running_and_stops_cleanly()
     {
         using var dir = new TempDir();
-        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var settings = Path.Combine(dir.Path, "gravity-lanes", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         // A free hint given just now, so no offer stands over the board.
@@ -44,10 +43,9 @@ public class WindowSizeSweepTests
         File.WriteAllText(script, $$"""
             set -u
             {{Xvfb.FindWindow}}
+            {{Xvfb.StartGame(dir.Path)}}
             log='{{log}}'
-            XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --size {{Width}}x{{Height}} >"$log" 2>&1 &
-            game=$!
-            trap 'kill $game 2>/dev/null' EXIT
+            start_game "$log" --size {{Width}}x{{Height}}
             find_window "$log"
             for i in $(seq 1 200); do grep -q 'level 12 opened' "$log" && break; sleep 0.1; done
             alive() { kill -0 $game 2>/dev/null || { echo "the game stopped $1"; cat "$log"; exit 1; }; }

@@ -50,7 +50,6 @@ public class WindowSizeTests
     public void The_window_opens_within_the_screen_and_a_killed_window_remembers_its_last_size()
     {
         using var dir = new TempDir();
-        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
         var settings = Path.Combine(dir.Path, "gravity-lanes", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
         File.WriteAllText(settings, """{"version":1,"ints":{"levelopened":3,"windowwidth":16384,"windowheight":16384}}""");
@@ -58,9 +57,9 @@ public class WindowSizeTests
         File.WriteAllText(script, $$"""
             set -u
             {{Xvfb.FindWindow}}
+            {{Xvfb.StartGame(dir.Path)}}
             start() {
-              XDG_CONFIG_HOME='{{dir.Path}}' dotnet '{{dll}}' --level 3 >"{{dir.Path}}/log$1" 2>&1 &
-              game=$!
+              start_game "{{dir.Path}}/log$1" --level 3
               find_window "{{dir.Path}}/log$1"
               # The window takes its size as it opens; a loaded machine may take a while.
               for i in $(seq 1 200); do

@@ -35,6 +35,18 @@ internal static class Xvfb
         "find_window() { win=\"\"; for i in $(seq 1 300); do win=$(xdotool search --name '^Gravity Lanes$' 2>/dev/null | head -n 1); "
         + "[ -n \"$win\" ] && return 0; sleep 0.1; done; echo \"no window\"; cat \"$1\"; exit 1; }";
 
+    /// <summary>The built game, beside the tests.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
+
+    /// <summary>
+    /// A bash function for the driving scripts: <c>start_game LOG ARGS...</c> starts the built game in the
+    /// background on the given settings directory with ARGS, its output to LOG, sets <c>game</c> to its process
+    /// and kills it when the script ends.
+    /// </summary>
+    public static string StartGame(string configHome) =>
+        $"start_game() {{ local log=\"$1\"; shift; XDG_CONFIG_HOME='{configHome}' dotnet '{GameDll}' \"$@\" >\"$log\" 2>&1 & "
+        + "game=$!; trap 'kill $game 2>/dev/null' EXIT; }";
+
     private static int _displays;
 
     /// <summary>
@@ -86,7 +98,7 @@ internal static class Xvfb
     /// <summary>The same, with more of the game's environment set (PATH, say).</summary>
     public static (int exitCode, string output) RunGame(string configHome, IReadOnlyDictionary<string, string> env, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "gravity-lanes.dll");
+        var dll = GameDll;
         Assert.True(File.Exists(dll), $"the built game is missing: {dll}");
         var start = new ProcessStartInfo(RunPath!)
         {
