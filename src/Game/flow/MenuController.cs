@@ -16,7 +16,7 @@ public sealed class MenuController
 
     private readonly Scene _scene;
     private readonly Banner _banner;
-    private readonly InputGates _gates;
+    private readonly InputControl _gates;
     private readonly PlayerFeedback _feedback;
     private readonly Func<IBoardTransitions?> _board;
     private readonly MenuViews _views;
@@ -35,7 +35,7 @@ public sealed class MenuController
     private int InstructionPageCount => _views.InstructionPageCount;
 
     /// <param name="board">The transitions of the board on screen.</param>
-    public MenuController(Scene scene, Banner banner, InputGates gates, PlayerFeedback feedback, Func<IBoardTransitions?> board, MenuViews views)
+    public MenuController(Scene scene, Banner banner, InputControl gates, PlayerFeedback feedback, Func<IBoardTransitions?> board, MenuViews views)
     {
         _scene = scene;
         _banner = banner;
@@ -172,7 +172,7 @@ public sealed class MenuController
     {
         var next = WindowPanel(window);
         if (next == null) return;
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _scene.Routines.Start(Counted(WindowRoutine(next)).GetEnumerator());
     }
 
@@ -209,7 +209,7 @@ public sealed class MenuController
         })) yield return w;
         next.LocalScale = Vector3.One;
         next.Alpha = 1;
-        _gates.EnableInterface(true);
+        _gates.SetInterface(true);
     }
 
     /// <summary>The window open fades away and <paramref name="next"/> takes its place.</summary>
