@@ -92,7 +92,7 @@ public sealed class MovesBudget
         if (_boardShown()) _gates.SetBoard(false);
         _feedback.PlaySound(Sounds.Refusal);
         _feedback.VibrateNope();
-        if (_undoPanel != null) _undoPanel.ActiveSelf = true;
+        _undoPanel.SetShown(true);
         _banner.StopBlinking();
         RunOuts++;
         if (RunOuts >= 3)

@@ -241,9 +241,9 @@ public sealed class Animations : Component, IBoardTransitions
     {
         _controller?.Hands.StopRunning();
         HandInstruction!.ActiveSelf = false;
-        if (_controller?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
+        _controller?.Hands.AtMoves.SetShown(false);
         // The hand at the hint control (after the third time out of moves) gives way as well.
-        if (_controller?.Hands.AtHint is { } control) control.ActiveSelf = false;
+        _controller?.Hands.AtHint.SetShown(false);
     }
 
     private void Track(Routine routine)
