@@ -247,36 +247,31 @@ public sealed class MenuController
     public const float DimmedAlpha = 0.3f;
 
     /// <summary>The instruction window's "next" control: the page after the one shown.</summary>
-    public void NextPage()
-    {
-        var w = _views.InstructionWindow;
-        if (w == null || w.ChildCount < InstructionPageCount + 2) return;
-        for (int i = 0; i < InstructionPageCount; i++)
-        {
-            if (!w.GetChild(i).ActiveSelf) continue;
-            // The last page has nothing after it (its control is dimmed, so only a key could ask).
-            if (i == InstructionPageCount - 1) return;
-            SetInteractable(w.GetChild(w.ChildCount - 1), true);
-            w.GetChild(i).ActiveSelf = false;
-            w.GetChild(i + 1).ActiveSelf = true;
-            if (i + 1 == InstructionPageCount - 1) SetInteractable(w.GetChild(w.ChildCount - 2), false);
-            return;
-        }
-    }
+    public void NextPage() => TurnPage(1);
 
     /// <summary>The instruction window's "previous" control: the page before the one shown.</summary>
-    public void PreviousPage()
+    public void PreviousPage() => TurnPage(-1);
+
+    /// <summary>
+    /// Turns from the page shown one page on (<paramref name="step"/> 1) or back (-1). The control that
+    /// turns the other way takes presses again; the one that turns this way is dimmed at the window's end.
+    /// </summary>
+    private void TurnPage(int step)
     {
         var w = _views.InstructionWindow;
         if (w == null || w.ChildCount < InstructionPageCount + 2) return;
-        for (int i = InstructionPageCount - 1; i >= 0; i--)
+        int last = InstructionPageCount - 1, end = step > 0 ? last : 0;
+        var back = w.GetChild(w.ChildCount - 1);
+        var forward = w.GetChild(w.ChildCount - 2);
+        for (int i = last - end; i >= 0 && i <= last; i += step)
         {
             if (!w.GetChild(i).ActiveSelf) continue;
-            if (i == 0) return;
-            SetInteractable(w.GetChild(w.ChildCount - 2), true);
+            // The end page has nothing beyond it (its control is dimmed, so only a key could ask).
+            if (i == end) return;
+            SetInteractable(step > 0 ? back : forward, true);
             w.GetChild(i).ActiveSelf = false;
-            w.GetChild(i - 1).ActiveSelf = true;
-            if (i - 1 == 0) SetInteractable(w.GetChild(w.ChildCount - 1), false);
+            w.GetChild(i + step).ActiveSelf = true;
+            if (i + step == end) SetInteractable(step > 0 ? forward : back, false);
             return;
         }
     }
