@@ -1,3 +1,5 @@
+using GravityLanes.Platform;
+
 namespace GravityLanes.Game.flow;
 
 /// <summary>The game's controllers, each in its own room, as the game world composes them.</summary>
@@ -5,7 +7,7 @@ public sealed record GameControllers(
     LevelFlow Levels,
     MovesBudget Moves,
     Banner Banner,
-    InputGates Gates,
+    InputControl Gates,
     PlayerFeedback Feedback,
     PointingHands Hands,
     PanelQueue Panels,

@@ -42,7 +42,7 @@ public sealed class GameWorld
         ServiceCalls = new ServiceCalls(Scene.Routines);
         Profile = new LocalProfileService(Store, Clock, ServiceCalls);
         Content = new BoardContent(Scene);
-        var gates = new InputGates();
+        var gates = new InputControl();
         Interface = new GameInterface(Scene, gates.Interface, table);
         GameServices.ShowOn(Interface.GPGText, Interface.GPGLoadPanel.GetChild(2));
         Controllers = Compose(gates);
@@ -61,7 +61,7 @@ public sealed class GameWorld
         new(c.Levels, c.Moves, c.Banner, c.Gates, c.Feedback, c.Settings, c.Colours, c.Hands);
 
     /// <summary>The controllers, each given what it needs; what they say happened is wired in <see cref="Wire"/>.</summary>
-    private GameControllers Compose(InputGates gates)
+    private GameControllers Compose(InputControl gates)
     {
         var ui = Interface;
         var feedback = new PlayerFeedback(new PlayerFeedback.Outputs(Audio.PlaySound, Vibration.Vibrate, Vibration.VibrateNope), Store, ui.ButtonParticle);
@@ -242,7 +242,7 @@ public sealed class GameWorld
         _started = true;
         c.Menu.ResetPresentation();
         c.Title.ResetPresentation();
-        c.Gates.EnableInterface(true);
+        c.Gates.SetInterface(true);
         c.Levels.Begin(Reminders.SecretLevel != 0 ? Reminders.SecretLevel : requestedLevel ?? c.Levels.StoredLevelToOpen());
         if (Store.GetInt(StoreKeys.RateUs, 0) != 0) c.Title.Show(true);
         else c.Title.ShowStory(true);

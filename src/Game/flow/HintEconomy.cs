@@ -16,7 +16,7 @@ public sealed class HintEconomy
     private readonly Scene _scene;
     private readonly KeyValueStore _store;
     private readonly LocalClock _clock;
-    private readonly InputGates _gates;
+    private readonly InputControl _gates;
     private readonly Banner _banner;
     private readonly LevelFlow _levels;
     private readonly SceneObject? _panel;
@@ -25,7 +25,7 @@ public sealed class HintEconomy
 
     /// <param name="panel">The hint panel: child 0 holds its four states (waiting: 0 and 2, ready: 1 and 3).</param>
     /// <param name="showTransmission">Shows a transmission; watched to the end it grants the hint (<see cref="Grant"/>).</param>
-    public HintEconomy(Scene scene, KeyValueStore store, LocalClock clock, InputGates gates, Banner banner, LevelFlow levels,
+    public HintEconomy(Scene scene, KeyValueStore store, LocalClock clock, InputControl gates, Banner banner, LevelFlow levels,
         SceneObject? panel, Action showTransmission)
     {
         _scene = scene;
@@ -54,7 +54,7 @@ public sealed class HintEconomy
         if (IsFreeHintLevel(_levels.Level))
         {
             // The level is about to be rebuilt: the controls wait for the new board, as for a replay.
-            _gates.EnableInterface(false);
+            _gates.SetInterface(false);
             _levels.ReplayWithHint();
             return;
         }
@@ -99,7 +99,7 @@ public sealed class HintEconomy
     /// <summary>A hint granted (true: the free hint was taken, which starts the next 22 hours): the level is rebuilt in hint mode.</summary>
     public void Grant(bool freeHint)
     {
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _banner.Clear();
         if (freeHint) RestartFreeHintWait();
         StopCountdown();

@@ -229,14 +229,14 @@ public sealed class LevelCreator
         board.MoveMade += bg.Moves.Deduct;
         board.MoveUndone += bg.Moves.Add;
         board.Solved += bg.Levels.Finish;
-        board.InputWanted += bg.Gates.EnableInterface;
+        board.InputWanted += bg.Gates.SetInterface;
         board.HintStarted += bg.Levels.EndHintMode;
         board.RedoRefused += () => bg.Banner.Show(Texts.NothingToRedo, 2f);
         board.UndoRefused += () =>
         {
             bg.Banner.StopBlinking();
             bg.Banner.Show(Texts.MakeAMove, 2f);
-            bg.Gates.EnableInterface(true);
+            bg.Gates.SetInterface(true);
         };
     }
 

@@ -16,7 +16,7 @@ public sealed class LevelFlow
 
     private readonly Scene _scene;
     private readonly KeyValueStore _store;
-    private readonly InputGates _gates;
+    private readonly InputControl _gates;
     private readonly Banner _banner;
     private readonly MovesBudget _moves;
     private readonly PlayerFeedback _feedback;
@@ -33,7 +33,7 @@ public sealed class LevelFlow
 
     /// <param name="table">The levels and chapters the game plays.</param>
     /// <param name="buildLevel">Builds table level n in the active container and returns the board's root.</param>
-    public LevelFlow(LevelTable table, Scene scene, KeyValueStore store, InputGates gates, Banner banner, MovesBudget moves, PlayerFeedback feedback,
+    public LevelFlow(LevelTable table, Scene scene, KeyValueStore store, InputControl gates, Banner banner, MovesBudget moves, PlayerFeedback feedback,
         Func<int, SceneObject> buildLevel, LevelViews views)
     {
         Table = table;
@@ -151,7 +151,7 @@ public sealed class LevelFlow
     /// <summary>Opens a chosen level at once: the board on screen goes without a transition.</summary>
     public void Jump(int level)
     {
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _views.UndoPanel.SetShown(false);
         _moves.ForgetRunOuts();
         _views.ResetWayOn?.Invoke();
@@ -166,7 +166,7 @@ public sealed class LevelFlow
     /// <summary>The way on after a solved level: the board flies off and the next one is built.</summary>
     public void GoOn()
     {
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _banner.Clear();
         _views.ResetWayOn?.Invoke();
         SendBoardAway();
@@ -184,7 +184,7 @@ public sealed class LevelFlow
     /// <summary>Rebuilds the level on screen from its start.</summary>
     public void Replay()
     {
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _banner.Clear();
         _views.ResetWayOn?.Invoke();
         _scene.Routines.Start(Rebuild());
@@ -203,7 +203,7 @@ public sealed class LevelFlow
         using (LevelChanges.Hold())
         {
             // The board on screen is leaving: it takes no placement in the frame before it goes.
-            _gates.EnableBoard(false);
+            _gates.SetBoard(false);
             ReplayMode = true;
             yield return null;
             _views.UndoPanel.SetShown(false);
@@ -243,11 +243,11 @@ public sealed class LevelFlow
     /// <summary>The undo control: the banner goes, the out-of-moves panel goes, the board takes its last placement back.</summary>
     public void Undo()
     {
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _banner.Clear();
         _views.UndoPanel.SetShown(false);
         if (Board != null) Board.Undo();
-        else _gates.EnableInterface(true);
+        else _gates.SetInterface(true);
     }
 
     /// <summary>Redo (a desktop addition): the board plays its last undone placement again, through the same rules.</summary>

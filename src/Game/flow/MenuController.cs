@@ -16,7 +16,7 @@ public sealed class MenuController
 
     private readonly Scene _scene;
     private readonly Banner _banner;
-    private readonly InputGates _gates;
+    private readonly InputControl _gates;
     private readonly PlayerFeedback _feedback;
     private readonly Func<IBoardTransitions?> _board;
     private readonly MenuViews _views;
@@ -35,7 +35,7 @@ public sealed class MenuController
     private int InstructionPageCount => _views.InstructionPageCount;
 
     /// <param name="board">The transitions of the board on screen.</param>
-    public MenuController(Scene scene, Banner banner, InputGates gates, PlayerFeedback feedback, Func<IBoardTransitions?> board, MenuViews views)
+    public MenuController(Scene scene, Banner banner, InputControl gates, PlayerFeedback feedback, Func<IBoardTransitions?> board, MenuViews views)
     {
         _scene = scene;
         _banner = banner;
@@ -172,7 +172,7 @@ public sealed class MenuController
     {
         var next = WindowPanel(window);
         if (next == null) return;
-        _gates.EnableInterface(false);
+        _gates.SetInterface(false);
         _scene.Routines.Start(Counted(WindowRoutine(next)).GetEnumerator());
     }
 
@@ -209,7 +209,7 @@ public sealed class MenuController
         })) yield return w;
         next.LocalScale = Vector3.One;
         next.Alpha = 1;
-        _gates.EnableInterface(true);
+        _gates.SetInterface(true);
     }
 
     /// <summary>The window open fades away and <paramref name="next"/> takes its place.</summary>
@@ -247,36 +247,31 @@ public sealed class MenuController
     public const float DimmedAlpha = 0.3f;
 
     /// <summary>The instruction window's "next" control: the page after the one shown.</summary>
-    public void NextPage()
-    {
-        var w = _views.InstructionWindow;
-        if (w == null || w.ChildCount < InstructionPageCount + 2) return;
-        for (int i = 0; i < InstructionPageCount; i++)
-        {
-            if (!w.GetChild(i).ActiveSelf) continue;
-            // The last page has nothing after it (its control is dimmed, so only a key could ask).
-            if (i == InstructionPageCount - 1) return;
-            SetInteractable(w.GetChild(w.ChildCount - 1), true);
-            w.GetChild(i).ActiveSelf = false;
-            w.GetChild(i + 1).ActiveSelf = true;
-            if (i + 1 == InstructionPageCount - 1) SetInteractable(w.GetChild(w.ChildCount - 2), false);
-            return;
-        }
-    }
+    public void NextPage() => TurnPage(1);
 
     /// <summary>The instruction window's "previous" control: the page before the one shown.</summary>
-    public void PreviousPage()
+    public void PreviousPage() => TurnPage(-1);
+
+    /// <summary>
+    /// Turns from the page shown one page on (<paramref name="step"/> 1) or back (-1). The control that
+    /// turns the other way takes presses again; the one that turns this way is dimmed at the window's end.
+    /// </summary>
+    private void TurnPage(int step)
     {
         var w = _views.InstructionWindow;
         if (w == null || w.ChildCount < InstructionPageCount + 2) return;
-        for (int i = InstructionPageCount - 1; i >= 0; i--)
+        int last = InstructionPageCount - 1, end = step > 0 ? last : 0;
+        var back = w.GetChild(w.ChildCount - 1);
+        var forward = w.GetChild(w.ChildCount - 2);
+        for (int i = last - end; i >= 0 && i <= last; i += step)
         {
             if (!w.GetChild(i).ActiveSelf) continue;
-            if (i == 0) return;
-            SetInteractable(w.GetChild(w.ChildCount - 2), true);
+            // The end page has nothing beyond it (its control is dimmed, so only a key could ask).
+            if (i == end) return;
+            SetInteractable(step > 0 ? back : forward, true);
             w.GetChild(i).ActiveSelf = false;
-            w.GetChild(i - 1).ActiveSelf = true;
-            if (i - 1 == 0) SetInteractable(w.GetChild(w.ChildCount - 1), false);
+            w.GetChild(i + step).ActiveSelf = true;
+            if (i + step == end) SetInteractable(step > 0 ? forward : back, false);
             return;
         }
     }

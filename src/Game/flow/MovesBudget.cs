@@ -19,7 +19,7 @@ public sealed class MovesBudget
     private readonly SceneObject? _dots;
     private readonly Banner _banner;
     private readonly PlayerFeedback _feedback;
-    private readonly InputGates _gates;
+    private readonly InputControl _gates;
     private readonly PointingHands _hands;
     private readonly SceneObject? _undoPanel;
     private readonly Animator? _replay, _hint;
@@ -32,7 +32,7 @@ public sealed class MovesBudget
     /// <param name="hint">The hint control's animator (blinks after the third time).</param>
     /// <param name="level">The level on screen.</param>
     /// <param name="boardShown">A board is on screen (its gate is the one to close).</param>
-    public MovesBudget(SceneObject? dots, Banner banner, PlayerFeedback feedback, InputGates gates, PointingHands hands,
+    public MovesBudget(SceneObject? dots, Banner banner, PlayerFeedback feedback, InputControl gates, PointingHands hands,
         SceneObject? undoPanel, Animator? replay, Animator? hint, Func<int> level, Func<bool> boardShown)
     {
         _dots = dots;
@@ -89,10 +89,10 @@ public sealed class MovesBudget
 
     private void RunOutNow()
     {
-        if (_boardShown()) _gates.EnableBoard(false);
+        if (_boardShown()) _gates.SetBoard(false);
         _feedback.PlaySound(Sounds.Refusal);
         _feedback.VibrateNope();
-        if (_undoPanel != null) _undoPanel.ActiveSelf = true;
+        _undoPanel.SetShown(true);
         _banner.StopBlinking();
         RunOuts++;
         if (RunOuts >= 3)
@@ -125,7 +125,7 @@ public sealed class MovesBudget
         DotsText = ReplaceFirst(DotsText, Unfilled, Filled);
         if (Left == 1)
         {
-            if (_boardShown()) _gates.EnableBoard(true);
+            if (_boardShown()) _gates.SetBoard(true);
             LastMove = true;
         }
         else

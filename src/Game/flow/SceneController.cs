@@ -38,7 +38,7 @@ public sealed class SceneController : Component
     public LevelFlow Levels => Rooms.Levels;
     public MovesBudget Moves => Rooms.Moves;
     public Banner Banner => Rooms.Banner;
-    public InputGates Gates => Rooms.Gates;
+    public InputControl Gates => Rooms.Gates;
     public PlayerFeedback Feedback => Rooms.Feedback;
     public SettingsController Settings => Rooms.Settings;
     public ChapterColours Colours => Rooms.Colours;
@@ -66,7 +66,7 @@ public sealed class SceneController : Component
     /// </summary>
     public static BoardRooms Bare(LevelTable table, Scene scene, KeyValueStore store, Func<int, SceneObject> buildLevel)
     {
-        var gates = new InputGates();
+        var gates = new InputControl();
         var feedback = new PlayerFeedback(new PlayerFeedback.Outputs(_ => { }, _ => { }, _ => { }), store, null);
         var banner = new Banner(scene, null);
         var hands = new PointingHands(null, null);
@@ -82,5 +82,5 @@ public sealed class SceneController : Component
 }
 
 /// <summary>The controllers a board is given.</summary>
-public sealed record BoardRooms(LevelFlow Levels, MovesBudget Moves, Banner Banner, InputGates Gates, PlayerFeedback Feedback,
+public sealed record BoardRooms(LevelFlow Levels, MovesBudget Moves, Banner Banner, InputControl Gates, PlayerFeedback Feedback,
     SettingsController Settings, ChapterColours Colours, PointingHands Hands);

@@ -84,7 +84,7 @@ public sealed class Animations : Component, IBoardTransitions
         _enterScale = new Vector3(s - 0.7f, s - 0.7f, 1);
         Panel.Alpha = 0;
         _controller ??= Scene.Tags.First(SceneController.ControllerTag)?.GetComponent<SceneController>();
-        if (_controller != null && Panel.Parent?.Gate is { } gate) _controller.Gates.TakeBoardGate(gate);
+        if (_controller != null && Panel.Parent?.Gate is { } gate) _controller.Gates.UseBoardGate(gate);
         float speed = 4f;
         if (_controller is { Levels.ReplayMode: true })
         {
@@ -97,10 +97,10 @@ public sealed class Animations : Component, IBoardTransitions
     /// <summary>Opens or closes the board input gate.</summary>
     public void InputEnableL(bool yesorno)
     {
-        _controller?.Gates.EnableBoard(yesorno);
+        _controller?.Gates.SetBoard(yesorno);
     }
 
-    private void InterfaceInput(bool yesorno) => _controller?.Gates.EnableInterface(yesorno);
+    private void InterfaceInput(bool yesorno) => _controller?.Gates.SetInterface(yesorno);
 
     private bool MovesLeft => _controller is not { Moves.Left: 0 };
 
@@ -241,9 +241,9 @@ public sealed class Animations : Component, IBoardTransitions
     {
         _controller?.Hands.StopRunning();
         HandInstruction!.ActiveSelf = false;
-        if (_controller?.Hands.AtMoves is { } dots) dots.ActiveSelf = false;
+        _controller?.Hands.AtMoves.SetShown(false);
         // The hand at the hint control (after the third time out of moves) gives way as well.
-        if (_controller?.Hands.AtHint is { } control) control.ActiveSelf = false;
+        _controller?.Hands.AtHint.SetShown(false);
     }
 
     private void Track(Routine routine)

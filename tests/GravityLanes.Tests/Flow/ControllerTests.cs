@@ -12,7 +12,7 @@ public class ControllerTests
     private sealed class Budget
     {
         public readonly Scene Scene = new();
-        public readonly InputGates Gates = new();
+        public readonly InputControl Gates = new();
         public readonly SceneObject Dots, UndoPanel;
         public readonly MovesBudget Moves;
         public int RanOut;
