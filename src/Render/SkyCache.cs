@@ -16,8 +16,7 @@ public sealed class SkyCache : IDisposable
     /// <summary>How often the slow haze is brought up to date, in seconds.</summary>
     private const double Refresh = 1.0;
 
-    private RenderTexture2D _picture;
-    private bool _has;
+    private readonly WindowTexture _picture = new();
     private (int w, int h, PColor top, PColor bottom, PColor menu, PColor magnet, float white) _key;
     private double _paintedAt = double.NegativeInfinity;
 
@@ -35,7 +34,7 @@ public sealed class SkyCache : IDisposable
     {
         int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
         var key = (w, h, theme.Top, theme.Bottom, theme.Menu, theme.Magnet, theme.White);
-        if (_has && key == _key && theme.Time - _paintedAt < Refresh && theme.Time >= _paintedAt) return false;
+        if (_picture.Made && key == _key && theme.Time - _paintedAt < Refresh && theme.Time >= _paintedAt) return false;
         Paint(painter, theme, key);
         return true;
     }
@@ -44,23 +43,18 @@ public sealed class SkyCache : IDisposable
     public void Lay(RaylibPainter painter, ArtTheme theme, uint into)
     {
         // A straight copy: the picture is opaque, so nothing under it needs blending.
-        FrameCopy.Copy(_picture.Id, into, _key.w, _key.h);
+        FrameCopy.Copy(_picture.Texture.Id, into, _key.w, _key.h);
         BackgroundArt.DrawStars(painter, theme);
     }
 
     private void Paint(RaylibPainter painter, ArtTheme theme, (int w, int h, PColor, PColor, PColor, PColor, float) key)
     {
-        if (!_has || _key.w != key.w || _key.h != key.h)
-        {
-            if (_has) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(key.w, key.h);
-            _has = true;
-        }
+        _picture.Fit((key.w, key.h));
         _key = key;
         _paintedAt = theme.Time;
         Paints++;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(_picture);
+        Raylib.BeginTextureMode(_picture.Texture);
         Raylib.ClearBackground(Color.Black);
         BackgroundArt.DrawBase(painter, theme);
         painter.Blend = Blend.Alpha;
@@ -68,9 +62,5 @@ public sealed class SkyCache : IDisposable
         Raylib.EndTextureMode();
     }
 
-    public void Dispose()
-    {
-        if (_has) Raylib.UnloadRenderTexture(_picture);
-        _has = false;
-    }
+    public void Dispose() => _picture.Dispose();
 }

@@ -119,7 +119,7 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
         _painter.BeginPicture(w, h, _painter.PixelsPerUnit);
         // The object upright and whole at the middle of the picture, at the size it shows; the sky it matches is the window's.
         var scale = f.Scale;
-        var upright = new ArtFrame(f.Object, Matrix3x2.CreateScale(scale), 1f, f.Theme with { SkyView = f.Theme.SkyView ?? ViewOf(f) }, f.Hovered, f.SkyY);
+        var upright = new ArtFrame(f.Object, Matrix3x2.CreateScale(scale), 1f, f.Theme with { SkyView = f.Theme.SkyView ?? _painter.Box.View }, f.Hovered, f.SkyY);
         art(_painter, upright);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();
@@ -130,8 +130,6 @@ public sealed class SpriteCache : ISpriteCache, IDisposable
         Made++;
         return picture;
     }
-
-    private DesignRect ViewOf(in ArtFrame f) => _painter.Box.View;
 
     /// <summary>Lays the picture where the object stands, turned and faded as it is.</summary>
     private void Lay(Picture picture, in ArtFrame f)

@@ -24,9 +24,8 @@ public sealed class StillLayer : IDisposable
 
     private readonly record struct Item(SceneObject Object, bool Lit, int Hash, DesignRect Box, double Since = 0);
 
-    private RenderTexture2D _picture;
-    private (int w, int h) _size;
-    private bool _has, _withSky;
+    private readonly WindowTexture _picture = new();
+    private bool _withSky;
     private double _paintedAt = double.NegativeInfinity;
     private int _skyPaints = -1;
     private readonly List<SceneObject> _inside = new();
@@ -56,13 +55,13 @@ public sealed class StillLayer : IDisposable
         Sort(painting: false);
         int w = (int)painter.Box.OutputWidth, h = (int)painter.Box.OutputHeight;
         bool skyPainted = sky != null && sky.Prepare(painter, theme);
-        if (!_has || _size != (w, h) || (sky != null) != _withSky || skyPainted || sky?.Paints != _skyPaints
+        if (!_picture.Fits((w, h)) || (sky != null) != _withSky || skyPainted || sky?.Paints != _skyPaints
             || now - _paintedAt >= Ambient || now < _paintedAt || !HoldsAll())
         {
             Sort(painting: true);
             Paint(painter, renderer, theme, sky, sprites, (w, h));
         }
-        FrameCopy.Copy(_picture.Id, FrameCopy.Window, w, h);
+        FrameCopy.Copy(_picture.Texture.Id, FrameCopy.Window, w, h);
         foreach (var item in _live) renderer.DrawObject(painter, item.Object, theme, item.Lit);
         painter.Blend = Blend.Alpha;
         if (++_frames % 120 == 0)
@@ -148,18 +147,13 @@ public sealed class StillLayer : IDisposable
 
     private void Paint(RaylibPainter painter, SceneRenderer renderer, ArtTheme theme, SkyCache? sky, SpriteCache sprites, (int w, int h) size)
     {
-        if (!_has || _size != size)
-        {
-            if (_has) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(size.w, size.h);
-            _has = true;
-            _size = size;
-        }
+        _picture.Fit(size);
+        var picture = _picture.Texture;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(_picture);
+        Raylib.BeginTextureMode(picture);
         // A picture the sprites make meanwhile goes back to this one when it is done.
-        sprites.Into = _picture;
-        if (sky != null) sky.Lay(painter, theme, _picture.Id);
+        sprites.Into = picture;
+        if (sky != null) sky.Lay(painter, theme, picture.Id);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var item in _still) renderer.DrawObject(painter, item.Object, theme, item.Lit);
         painter.Blend = Blend.Alpha;
@@ -179,9 +173,5 @@ public sealed class StillLayer : IDisposable
         Paints++;
     }
 
-    public void Dispose()
-    {
-        if (_has) Raylib.UnloadRenderTexture(_picture);
-        _has = false;
-    }
+    public void Dispose() => _picture.Dispose();
 }

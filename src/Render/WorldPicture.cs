@@ -9,6 +9,8 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
 {
     private readonly SkyCache _sky = new();
     private readonly StillLayer _layer = new();
+    /// <summary>The scene's drawing order, taken anew into the same list every frame.</summary>
+    private readonly List<Platform.SceneObject> _order = new();
     private double _lastDrawn = double.NegativeInfinity;
 
     /// <summary>Seconds between frames from which each is drawn without the picture.</summary>
@@ -99,8 +101,9 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
         {
             // What stands still comes from one picture, only what moves is drawn.
             var theme = ThemeOf(world) with { SkyView = painter.View };
-            var order = world.Scene.DrawOrder().ToList();
-            _layer.Draw(painter, _probe, renderer, world.Scene, order, SceneRenderer.FirstShown(order), theme, SceneRenderer.Covered(order) ? null : _sky, _sprites, world.Keys.Focused);
+            _order.Clear();
+            _order.AddRange(world.Scene.DrawOrder());
+            _layer.Draw(painter, _probe, renderer, world.Scene, _order, SceneRenderer.FirstShown(_order), theme, SceneRenderer.Covered(_order) ? null : _sky, _sprites, world.Keys.Focused);
             Cursor(painter, world, theme);
             painter.Blend = Blend.Alpha;
             return;
