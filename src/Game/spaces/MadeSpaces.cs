@@ -168,7 +168,7 @@ public sealed class MadeSpaces
             start = end + 1;
         }
         if (first == null) return (lines, null);
-        var kept = bad == 1 ? "the line is kept as it is but not listed" : $"it and {bad - 1} more lines that do not read are kept as they are but not listed";
+        var kept = bad == 1 ? "the line is kept as it is but not listed" : $"it and {bad - 1} more {(bad == 2 ? "line" : "lines")} that do not read are kept as they are but not listed";
         return (lines, $"{first}; {kept}.");
     }
 

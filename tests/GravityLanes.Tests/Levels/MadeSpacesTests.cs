@@ -51,7 +51,7 @@ public sealed class MadeSpacesTests : IDisposable
 
         var spaces = MadeSpaces.Open(SpacesFile);
         Assert.Equal(LinesOf(1, 2, 5), Lines(spaces));
-        Assert.Equal("spaces.txt line 4: field riPlis: \"66\" is not a cell of a 3x3 board; it and 1 more lines that do not read are kept as they are but not listed.", spaces.Problem);
+        Assert.Equal("spaces.txt line 4: field riPlis: \"66\" is not a cell of a 3x3 board; it and 1 more line that do not read are kept as they are but not listed.", spaces.Problem);
 
         spaces.Delete(0);
         spaces.Add(Level(7));
