@@ -30,6 +30,8 @@ public sealed class MadeSpaces
     private List<Line> _lines = new();
     /// <summary>Why the file is never written (too large, unreadable); null while it is.</summary>
     private string? _notWriting;
+    /// <summary>The spaces among the lines, worked out again after every change.</summary>
+    private IReadOnlyList<LevelRow>? _listed;
 
     private MadeSpaces(string? file) => _file = file;
 
@@ -49,7 +51,7 @@ public sealed class MadeSpaces
     }
 
     /// <summary>Every made space, oldest first.</summary>
-    public IReadOnlyList<LevelRow> All => _lines.Where(l => l.Row != null).Select(l => l.Row!).ToList();
+    public IReadOnlyList<LevelRow> All => _listed ??= _lines.Where(l => l.Row != null).Select(l => l.Row!).ToList();
 
     /// <summary>What went wrong reading or writing the file, in one sentence, or null.</summary>
     public string? Problem { get; private set; }
@@ -87,6 +89,7 @@ public sealed class MadeSpaces
     /// <summary>Applies a change to the file as it is now, under the lock, and writes it; to memory alone when it cannot.</summary>
     private void Change(Action<List<Line>> apply)
     {
+        _listed = null;
         if (_file == null || _notWriting != null)
         {
             apply(_lines);
