@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 namespace GravityLanes.Platform;
 
 /// <summary>What the per-user folders are worked out from: the environment, the system and the user's entry in the password database.</summary>
-internal sealed record HostFacts(Func<string, string?> Env, bool Windows, Func<string?> PasswordHome, Func<string?> AppDataFolder)
+internal sealed record HostFacts(Func<string, string?> Env, bool Windows, Func<string?> PasswordHome, Func<string?> AppDataFolder, Func<string?>? LocalAppDataFolder = null)
 {
     public static HostFacts Current { get; } = new(
         Environment.GetEnvironmentVariable,
         OperatingSystem.IsWindows(),
         PasswordDatabase.Home,
-        () => OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : null);
+        () => OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : null,
+        () => OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) : null);
 }
 
 /// <summary>Where the settings file lives, or why it lives nowhere (then the game keeps its settings in memory).</summary>
@@ -62,7 +63,7 @@ public static class UserConfig
     }
 
     /// <summary>An absolute path as given, trailing separators trimmed; null for an unset, empty or relative one.</summary>
-    private static string? Absolute(string? path)
+    internal static string? Absolute(string? path)
     {
         if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path)) return null;
         return Path.TrimEndingDirectorySeparator(path);

@@ -5,10 +5,17 @@ namespace GravityLanes.Tests.Level;
 
 public class SpaceCodeTests
 {
-    /// <summary>No code of a built-in level is longer than this (the longest is 74 characters, most about 51).</summary>
-    private const int LongestBuiltInCode = 80;
+    /// <summary>No code of a built-in level is longer than this, dashes included.</summary>
+    private const int LongestBuiltInCode = 100;
+
+    private const string Tampered = "This code has been changed or mistyped: its check does not match.";
+    private const string Cut = "This code is cut short: part of it is missing.";
+    private const string NotACode = "This is not a space code (they start with GL1-).";
 
     private static readonly string Sample = SpaceCode.Encode(Tables.BuiltIn.Row(609));
+
+    /// <summary>Codes of a small, a middling and a crowded board.</summary>
+    public static TheoryData<int> SampleLevels => new() { 1, 190, 609 };
 
     [Fact]
     public void Every_built_in_level_comes_back_from_its_code_unchanged_and_the_code_is_short()
@@ -18,57 +25,111 @@ public class SpaceCodeTests
             var row = Tables.BuiltIn.Row(level);
             var code = SpaceCode.Encode(row);
             Assert.True(code.Length <= LongestBuiltInCode, $"level {level}: {code.Length} characters");
-            Assert.True(code.Length < row.ToString().Length, $"level {level}: the code is no shorter than the line");
+            Assert.True(code.Replace("-", "").Length < row.ToString().Length, $"level {level}: the code is no shorter than the line");
+            Assert.Matches("^GL1-[0-9A-HJKMNP-TV-Z]{1,5}(-[0-9A-HJKMNP-TV-Z]{1,5})*$", code);
             Assert.True(SpaceCode.TryDecode(code, out var back, out var error), $"level {level}: {error}");
             Assert.Equal(row.ToString(), back!.ToString());
         }
     }
 
     [Fact]
-    public void Codes_of_different_levels_differ_and_surrounding_spaces_are_ignored()
+    public void Codes_of_different_levels_differ()
     {
         var codes = Enumerable.Range(1, LevelTable.LevelCount).Select(l => SpaceCode.Encode(Tables.BuiltIn.Row(l))).ToList();
         Assert.Equal(codes.Count, codes.Distinct().Count());
-        Assert.True(SpaceCode.TryDecode($"  {Sample}\n", out var row, out _));
+    }
+
+    public static TheoryData<string, string> Retyped()
+    {
+        string body = Sample[SpaceCode.Prefix.Length..];
+        string bare = body.Replace("-", "");
+        return new()
+        {
+            { "lower case", Sample.ToLowerInvariant() },
+            { "mixed case", string.Concat(Sample.Select((c, i) => i % 2 == 0 ? char.ToLowerInvariant(c) : c)) },
+            { "spaces around", $"  {Sample}\n" },
+            { "no dashes", SpaceCode.Prefix + bare },
+            { "spaces for dashes", Sample.Replace('-', ' ') },
+            { "groups of four on lines of an e-mail", SpaceCode.Prefix + "\r\n" + string.Join(" ", bare.Chunk(4).Select(g => new string(g))).Replace(" ", "\n\t", StringComparison.Ordinal) },
+            { "stray dashes", SpaceCode.Prefix + "--" + string.Join("-", bare.ToCharArray()) + "-" },
+            { "I and L for 1, O for 0", Sample[..4] + body.Replace('1', 'I').Replace("I", "l", StringComparison.Ordinal).Replace('0', 'O') },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Retyped))]
+    public void A_code_reads_the_same_however_it_is_typed_or_pasted(string how, string code)
+    {
+        Assert.True(SpaceCode.TryDecode(code, out var row, out var error), $"{how}: {error}");
         Assert.Equal(Tables.BuiltIn.Row(609), row);
     }
 
-    /// <summary>The sample code with the character at <paramref name="at"/> (from the end when negative) replaced by the next one of the alphabet.</summary>
-    private static string Changed(int at)
+    [Theory]
+    [MemberData(nameof(SampleLevels))]
+    public void Every_character_changed_to_any_other_is_refused(int level)
     {
-        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
-        int i = at < 0 ? Sample.Length + at : at;
-        var chars = Sample.ToCharArray();
-        chars[i] = alphabet[(alphabet.IndexOf(chars[i]) + 1) % alphabet.Length];
-        return new string(chars);
+        var code = SpaceCode.Encode(Tables.BuiltIn.Row(level));
+        for (int at = 0; at < code.Length; at++)
+        {
+            foreach (char other in SpaceCode.Alphabet)
+            {
+                if (other == code[at]) continue;
+                var changed = code[..at] + other + code[(at + 1)..];
+                Assert.False(SpaceCode.TryDecode(changed, out var row, out var error), $"level {level}: {changed} was read");
+                Assert.Null(row);
+                Assert.Contains(error, new[] { Tampered, Cut, NotACode, SpaceCode.NewerVersion });
+                if (at >= SpaceCode.Prefix.Length) Assert.Contains(error, new[] { Tampered, Cut });
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleLevels))]
+    public void A_code_cut_at_any_length_is_refused(int level)
+    {
+        var code = SpaceCode.Encode(Tables.BuiltIn.Row(level));
+        for (int length = 0; length < code.Length; length++)
+        {
+            Assert.False(SpaceCode.TryDecode(code[..length], out var row, out var error), $"level {level}: cut at {length} was read");
+            Assert.Null(row);
+            if (length >= SpaceCode.Prefix.Length - 1) Assert.Equal(Cut, error);
+        }
+    }
+
+    /// <summary>A code with a good check around <paramref name="payload"/> (two characters of length first).</summary>
+    private static string Forged(string payload)
+    {
+        var body = $"{SpaceCode.Alphabet[payload.Length / 32]}{SpaceCode.Alphabet[payload.Length % 32]}{payload}";
+        return SpaceCode.Prefix + body + SpaceCode.Check(body);
     }
 
     public static TheoryData<string, string, string> Refused()
     {
-        const string tampered = "This code has been changed or mistyped: its check does not match.";
-        const string cut = "This code is cut short: part of it is missing.";
         var offBoard = Tables.BuiltIn.Row(1) with { Rings = "66" };
+        var one = SpaceCode.Encode(Tables.BuiltIn.Row(1)).Replace("-", "")[SpaceCode.Prefix.Length..];
+        var onePayload = one[2..^5];
         return new()
         {
-            { "a payload character changed", Changed(SpaceCode.Prefix.Length + 3), tampered },
-            { "a middle character changed", Changed(Sample.Length / 2), tampered },
-            { "the last payload character changed", Changed(-6), tampered },
-            { "a check character changed", Changed(-1), tampered },
-            { "the first check character changed", Changed(-5), tampered },
-            { "two characters swapped", Sample[..8] + Sample[9] + Sample[8] + Sample[10..], tampered },
-            { "a character added", Sample[..10] + "A" + Sample[10..], tampered },
-            { "cut short by one", Sample[..^1], cut },
-            { "cut short by half", Sample[..(Sample.Length / 2)], cut },
-            { "only the prefix", SpaceCode.Prefix, cut },
-            { "a newer version", "GL2-" + Sample[4..], SpaceCode.NewerVersion },
-            { "a much newer version", "GL17-AAAA", SpaceCode.NewerVersion },
-            { "another prefix", "XX1-" + Sample[4..], "This is not a space code (they start with GL1-)." },
-            { "a level line", Tables.BuiltIn.Row(1).ToString(), "This is not a space code (they start with GL1-)." },
+            { "two characters swapped", Sample[..5] + Sample[6] + Sample[5] + Sample[7..], Tampered },
+            { "a character added", Sample[..11] + "A" + Sample[11..], Tampered },
+            { "a U typed", Sample[..12] + "U" + Sample[13..], "This code holds a character no space code has: 'U'." },
             { "a bad character", Sample[..12] + "!" + Sample[13..], "This code holds a character no space code has: '!'." },
-            { "a space inside", Sample[..12] + " " + Sample[12..], "This code holds a character no space code has: ' '." },
+            { "a letter outside the alphabet's look-alikes", Sample[..12] + "\u0131" + Sample[13..], "This code holds a character no space code has: '\u0131'." },
+            { "only the prefix", SpaceCode.Prefix, Cut },
+            { "a newer version", "GL2-" + Sample[4..], SpaceCode.NewerVersion },
+            { "a newer version in lower case", "gl2-" + Sample[4..].ToLowerInvariant(), SpaceCode.NewerVersion },
+            { "a much newer version", "GL17-AAAA", SpaceCode.NewerVersion },
+            { "version nought", "GL0-" + Sample[4..], NotACode },
+            { "another prefix", "XX1-" + Sample[4..], NotACode },
+            { "a version run into the code", "GL1" + Sample[4..], NotACode },
+            { "a level line", Tables.BuiltIn.Row(1).ToString(), NotACode },
             { "empty", "", "There is no code here: paste a space code." },
-            { "only spaces", "   ", "There is no code here: paste a space code." },
+            { "only spaces", "  \t\n ", "There is no code here: paste a space code." },
             { "ten megabytes", Sample + new string('A', 10 * 1024 * 1024), "This code is too long to be a space code (they have at most 512 characters)." },
+            { "ten megabytes of spaces", new string(' ', 10 * 1024 * 1024) + Sample, "This code is too long to be a space code (they have at most 512 characters)." },
+            { "a checked code of no payload", Forged(""), "This code does not hold a space." },
+            { "a checked code with its last symbol left out", Forged(onePayload[..^1]), "This code does not hold a space." },
+            { "a checked code with a symbol too many", Forged(onePayload + "Z"), "This code does not hold a space." },
             { "a ring off the board", SpaceCode.Encode(offBoard), "This code's space is not a valid level: field riPlis: \"66\" is not a cell of a 3x3 board." },
         };
     }
