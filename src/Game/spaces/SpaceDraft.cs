@@ -29,6 +29,10 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
     private const int Side = Cell.MaxSide;
     private readonly DraftCell[] _cells;
     private readonly WormHole[] _wormHoles;
+    // Found once, when first asked (a draft never changes).
+    private Problem? _problem;
+
+    private sealed record Problem(string? Sentence);
 
     private SpaceDraft(int rows, int cols, DraftCell[] cells, WormHole[] wormHoles, Cell? openEnd)
     {
@@ -133,7 +137,7 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
     }
 
     /// <summary>Why the space cannot be played, as one sentence, or null when it can be searched.</summary>
-    public string? Unplayable => DraftCheck.Problem(this);
+    public string? Unplayable => (_problem ??= new Problem(DraftCheck.Problem(this))).Sentence;
 
     /// <summary>
     /// The space as a level line with this budget (0-35) and hint steps (six characters a step). An open
