@@ -94,7 +94,11 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
             for (int c = 1; c <= Cols; c++) yield return new Cell(r, c);
     }
 
-    /// <summary>The draft with <paramref name="tool"/> laid on <paramref name="cell"/> (this one when nothing changes or the cell is off the board).</summary>
+    /// <summary>
+    /// The draft with <paramref name="tool"/> laid on <paramref name="cell"/> (this one when nothing changes or
+    /// the cell is off the board). A ground tool, <see cref="MakerTool.Empty"/> or <see cref="MakerTool.Eraser"/>
+    /// on a worm-hole end breaks its pair: the other end becomes the open end, or plain ground when an end is open already.
+    /// </summary>
     public SpaceDraft Lay(MakerTool tool, Cell cell)
     {
         if (!Contains(cell)) return this;
