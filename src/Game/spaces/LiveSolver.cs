@@ -1,4 +1,5 @@
 using GravityLanes.Game.solver;
+using GravityLanes.Platform;
 
 namespace GravityLanes.Game.spaces;
 
@@ -103,6 +104,12 @@ public sealed class LiveSolver : IDisposable
             verdict = SolverVerdict.Of(Solver.Solve(draft.ToRow(MaxMoves), MaxMoves, positions, cancel: cancel.Token));
         }
         catch (OperationCanceledException) { return; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault in the search must not leave the line saying "Searching" for ever.
+            Log.Warn($"the solver failed on a made space: {e.Message}");
+            verdict = SolverVerdict.Unplayable("The solver could not search this space.");
+        }
         lock (_lock)
             if (_cancel == cancel) _verdict = verdict;
     }
