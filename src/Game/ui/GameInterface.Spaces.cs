@@ -56,8 +56,8 @@ public sealed partial class GameInterface
     private void ArrangeSpaceBar(Arrangement layout)
     {
         var label = layout.Label;
-        SpaceBack.LocalPosition = layout.Wide ? label + new Vector3(-330, 120, 0) : new(-MenuAt.X, MenuAt.Y, 0);
-        SpaceShare.LocalPosition = layout.Wide ? label + new Vector3(-330, -110, 0) : new(-MenuAt.X, LabelY - 150, 0);
+        SpaceBack.LocalPosition = layout.Wide ? label + new Vector3(-400, 120, 0) : new(-MenuAt.X, MenuAt.Y, 0);
+        SpaceShare.LocalPosition = layout.Wide ? label + new Vector3(-400, -110, 0) : new(-MenuAt.X, LabelY - 150, 0);
         SpaceKeep.LocalPosition = layout.Wide ? label + new Vector3(330, -110, 0) : new(MenuAt.X, LabelY - 150, 0);
     }
 
@@ -93,26 +93,26 @@ public sealed partial class GameInterface
     private SceneObject BuildEndlessPanel()
     {
         var root = Veil("EndlessPanel", Canvas, 0.55f);
-        var plate = Make("Plate", root, new(0, 60, 0), new(920, 1180), Sprites.Panel);
-        SpacedText("Title", plate, new(0, 500, 0), new(820, 90), "ENDLESS SPACES", 46);
-        _rowsText = Stepper(plate, 370, "Rows", "EndlessRows", by => C.Spaces.Choose(C.Spaces.Request with { Rows = C.Spaces.Request.Rows + by }));
-        _colsText = Stepper(plate, 240, "Columns", "EndlessColumns", by => C.Spaces.Choose(C.Spaces.Request with { Cols = C.Spaces.Request.Cols + by }));
-        _movesText = Stepper(plate, 110, "Placements", "EndlessMoves", by => C.Spaces.Choose(C.Spaces.Request with { Moves = C.Spaces.Request.Moves + by }));
+        var plate = Make("Plate", root, new(0, 60, 0), new(920, 900), Sprites.Panel);
+        SpacedText("Title", plate, new(0, 365, 0), new(820, 80), "ENDLESS SPACES", 46);
+        _rowsText = Stepper(plate, 265, "Rows", "EndlessRows", by => C.Spaces.Choose(C.Spaces.Request with { Rows = C.Spaces.Request.Rows + by }));
+        _colsText = Stepper(plate, 155, "Columns", "EndlessColumns", by => C.Spaces.Choose(C.Spaces.Request with { Cols = C.Spaces.Request.Cols + by }));
+        _movesText = Stepper(plate, 45, "Placements", "EndlessMoves", by => C.Spaces.Choose(C.Spaces.Request with { Moves = C.Spaces.Request.Moves + by }));
         for (int i = 0; i < EndlessFeatures.Length; i++)
         {
             var (word, name, feature) = EndlessFeatures[i];
-            var at = new Vector3(-330 + 220 * (i % 4), i < 4 ? -40 : -150, 0);
+            var at = new Vector3(-330 + 220 * (i % 4), i < 4 ? -80 : -180, 0);
             var toggle = Action("Feature" + name, plate, at, word, () => C.Spaces.Toggle(feature), menu: true);
             toggle.Size = new Vector2(200, 86);
             toggle.FontSize = StateFontSize;
             _featureToggles.Add((Bind(toggle, "EndlessFeature", name), feature));
         }
-        Bind(Action("Another", plate, new(-200, -420, 0), "Another one", () =>
+        Bind(Action("Another", plate, new(-200, -310, 0), "Another one", () =>
         {
             EndlessPanel.ActiveSelf = false;
             C.Spaces.Another();
         }, menu: true), "AnotherSpace");
-        Bind(Action("Decline", plate, new(200, -420, 0), "Close", () => EndlessPanel.ActiveSelf = false, menu: true), "EndlessClose");
+        Bind(Action("Decline", plate, new(200, -310, 0), "Close", () => EndlessPanel.ActiveSelf = false, menu: true), "EndlessClose");
         root.ActiveSelf = false;
         return root;
     }
