@@ -200,6 +200,17 @@ public class SpacePlayTests
         Assert.Single(windowErr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Fact]
+    public void The_window_on_a_code_opens_with_the_codes_space()
+    {
+        var row = SomeSpace();
+        App.Window.WindowOptions? given = null;
+        int exit = App.Window.Launcher.Run(["--space", SpaceCode.Encode(row)], Tables.BuiltIn, new StringWriter(), new StringWriter(), () => null,
+            (options, _) => { given = options; return 0; });
+        Assert.Equal(0, exit);
+        Assert.Equal(row, given?.Space);
+    }
+
     /// <summary>Everything the table's levels keep, as the state line shows it.</summary>
     private static string Kept(Play play)
     {
@@ -217,10 +228,13 @@ public class SpacePlayTests
         if (opened == 0) play.Store.DeleteKey(StoreKeys.LevelOpened);
         string before = Kept(play);
         var row = SomeSpace();
+        var solved = new List<(SpaceOrigin, LevelRow)>();
+        play.World.Controllers.Spaces.Solved += (origin, r) => solved.Add((origin, r));
         play.World.Controllers.Spaces.Play(row, SpaceOrigin.Code);
         play.Settle();
         SolveSpace(play);
         Assert.True(play.State().Finished);
+        Assert.Equal(new[] { (SpaceOrigin.Code, row) }, solved);
         Assert.Equal(before, Kept(play));
         Assert.Equal(Texts.Spread(Texts.SpaceSolved), play.State().Banner);
         play.Do("press next; settle");
