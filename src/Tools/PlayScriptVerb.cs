@@ -6,16 +6,16 @@ using GravityLanes.Platform;
 namespace GravityLanes.App.Tools;
 
 /// <summary>
-/// play-script [--level N] [--profile DIR] [--now "yyyy-MM-dd HH:mm:ss"] [--notification ID]: the real
+/// play-script [--level N] [--space CODE] [--profile DIR] [--now "yyyy-MM-dd HH:mm:ss"] [--notification ID]: the real
 /// game, headless at 60 frames a second, played from commands on standard input, one a line.
 /// </summary>
 public static class PlayScriptVerb
 {
-    public const string Usage = "usage: gravity-lanes play-script [--level N] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, picture FILE [WxH], clock +D, pause, resume, notify ID, transmission complete|skip|fail|unavailable|nofill)";
+    public const string Usage = "usage: gravity-lanes play-script [--level N] [--space CODE] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, picture FILE [WxH], clock +D, pause, resume, notify ID, transmission complete|skip|fail|unavailable|nofill)";
 
     public static int Run(string[] args, LevelTable table, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        var opts = ToolArgs.Parse(args, new[] { "--level", "--profile", "--now", "--notification" }, out var problem);
+        var opts = ToolArgs.Parse(args, new[] { "--level", "--space", "--profile", "--now", "--notification" }, out var problem);
         if (problem != null) return Fail(stderr, "play-script: " + problem);
         if (opts.Positional.Count > 0) return Fail(stderr, $"play-script: unexpected argument {ToolArgs.Named(opts.Positional[0])}");
         int? level = null;
@@ -24,6 +24,12 @@ public static class PlayScriptVerb
             if (!ToolArgs.TryNumber(l, 1, LevelTable.LevelCount, out int n) || !table.Has(n))
                 return Fail(stderr, $"play-script: --level {ToolArgs.Quoted(l)}: give a level from 1 to {LevelTable.LevelCount} that the table holds");
             level = n;
+        }
+        LevelRow? space = null;
+        if (opts["--space"] is { } code && !SpaceCode.TryDecode(code, out space, out var refusedCode))
+        {
+            stderr.WriteLine("gravity-lanes: play-script: --space: " + refusedCode);
+            return 1;
         }
         var clock = new ScriptClock(DateTime.Now);
         if (opts["--now"] is { } now)
@@ -49,6 +55,7 @@ public static class PlayScriptVerb
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
         var game = new ScriptedGame(new GameWorld(table, store, clock.Local), clock);
         if (game.Start(level, notification) is { } cannot) stdout.WriteLine("error: --notification: " + cannot);
+        if (space != null) game.PlaySpace(space);
         try
         {
             string? line;

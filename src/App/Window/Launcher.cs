@@ -8,6 +8,8 @@ public static class Launcher
 {
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    /// <summary>A space's code that does not read.</summary>
+    public const int ExitRefused = 1;
 
     public static int Run(string[] args, LevelTable table, TextWriter stdout, TextWriter stderr) =>
         Run(args, table, stdout, stderr, DisplayCheck.Problem, (options, store) => GameWindow.Run(options, table, store));
@@ -33,6 +35,15 @@ public static class Launcher
         {
             stdout.WriteLine(BuildInfo.Line);
             return 0;
+        }
+        if (options.SpaceCode is { } code)
+        {
+            if (!Game.level.SpaceCode.TryDecode(code, out var space, out var why))
+            {
+                stderr.WriteLine("gravity-lanes: --space: " + why);
+                return ExitRefused;
+            }
+            options = options with { Space = space };
         }
         if (displayProblem() is { } noWindow)
         {

@@ -31,13 +31,18 @@ public sealed record WindowOptions
     public string? Profile { get; init; }
     /// <summary>The reminder the game is opened from, as a click on it in the tray does.</summary>
     public int? Notification { get; init; }
+    /// <summary>A space's code the game starts with in play (read by the launcher; refused codes never reach a window).</summary>
+    public string? SpaceCode { get; init; }
+    /// <summary>The space that code stands for, once the launcher has read it.</summary>
+    public LevelRow? Space { get; init; }
     /// <summary>play-script commands run on the game before the screenshot's frames (separated by ';').</summary>
     public string? Script { get; init; }
 
     public const string Usage = """
-        usage: gravity-lanes [--level N] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR] [--profile DIR]]
+        usage: gravity-lanes [--level N] [--space CODE] [--size WxH] [--notification ID] [--screenshot FILE [--frames N] [--script CMDS]] [--autoplay FROM-TO [--screenshots DIR] [--profile DIR]]
                gravity-lanes simulate | solve | levels | play-script | monkey | paths | bench ...   (tools; no window needed)
           --level N          open level N (1 to 882) instead of the stored one
+          --space CODE       start with the space of a shared code in play (a code that does not read: one line, exit 1)
           --size WxH         window size in pixels, at least 360x640, held to the screen and to 8192x8192 (default: the last size, else 600x1000)
           --notification ID  open the game from reminder ID once it has come (40002 and 40003 lead to the secret spaces)
           --screenshot FILE  render the frames, write them to FILE as PNG and exit
@@ -51,13 +56,14 @@ public sealed record WindowOptions
         """;
 
     /// <summary>The window's command line: values also as <c>--name=value</c>, an option given again replaces its value.</summary>
-    private static readonly ArgGrammar Grammar = new(["--help", "--version", "--level", "--screenshot", "--frames", "--autoplay", "--screenshots", "--profile", "--notification", "--script", "--size"])
+    private static readonly ArgGrammar Grammar = new(["--help", "--version", "--level", "--space", "--screenshot", "--frames", "--autoplay", "--screenshots", "--profile", "--notification", "--script", "--size"])
     {
         Flags = ["--help", "--version"],
         Aliases = new Dictionary<string, string> { ["-h"] = "--help" },
         ValueNames = new Dictionary<string, string>
         {
             ["--level"] = "a level number",
+            ["--space"] = "a space's code",
             ["--screenshot"] = "a file name",
             ["--frames"] = "a number of frames",
             ["--autoplay"] = "FROM-TO, for example 1-30",
@@ -101,6 +107,7 @@ public sealed record WindowOptions
             case "--help": return this with { Help = true };
             case "--version": return this with { Version = true };
             case "--level": return (problem = LevelProblem(v, table, out int level)) == null ? this with { Level = level } : this;
+            case "--space": return this with { SpaceCode = v };
             case "--screenshot": return (problem = NameProblem(option)) == null ? this with { ScreenshotPath = v } : this;
             case "--screenshots": return (problem = NameProblem(option)) == null ? this with { ScreenshotsDir = v } : this;
             case "--profile": return (problem = NameProblem(option)) == null ? this with { Profile = v } : this;

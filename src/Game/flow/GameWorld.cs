@@ -33,7 +33,7 @@ public sealed class GameWorld
         // First in the scene, so the panels that wait take their turn before any other component's in a frame;
         // what it hands the boards is composed below, and asked for when the first board starts.
         Controller = ControllerObject.AddComponent(new SceneController(() => BoardRooms(Controllers!), () => Interface!.BoardCentre,
-            () => Controllers!.Panels, () => Controllers!.Menu.BackKey()));
+            () => Controllers!.Panels, BackKey));
         Reminders = new Reminders(Store, Clock, table, ReloadGame);
         var audio = Scene.Create("AudioManager");
         Audio = audio.AddComponent(new AudioManager(Store, sound ?? new SilentSoundOut()));
@@ -85,8 +85,10 @@ public sealed class GameWorld
         var tray = new ReminderTray(Reminders, panels, ui.TrayPanel, ui.ShowTray);
         var links = new Links(Scene, new RecordingDesktop(), banner, ui.ShowNote);
         var colours = new ChapterColours(Scene, () => levels.Level);
+        var spaces = new SpacePlay(levels, Scene.Routines, Store, Clock, MadeSpaces, () => links.Desktop, ui.ShowNote,
+            row => LevelCreator.CreatingScene(row, LevelFlow.SpaceLevel));
         return new GameControllers(levels, moves, banner, gates, feedback, hands, panels, hints, offers, title, colours, menu, settings,
-            profile, tray, links);
+            profile, tray, links, spaces);
     }
 
     /// <summary>The board on screen has come in: built, its entrance over, no level change on its way, no title card over it.</summary>
@@ -98,6 +100,24 @@ public sealed class GameWorld
     private bool PanelInTheWay(MenuController menu) =>
         menu.IsOpen || menu.Moving
         || Interface.Offers.Any(o => o.ActiveSelf) || Interface.TransmissionPanel.ActiveSelf || Interface.CompletedPanel.ActiveSelf;
+
+    /// <summary>The back key: it leaves a space in play when nothing is open over it, else the menu's back key.</summary>
+    private void BackKey()
+    {
+        var c = Controllers;
+        if (Interface.EndlessPanel.ActiveSelf)
+        {
+            Interface.EndlessPanel.ActiveSelf = false;
+            return;
+        }
+        if (c.Spaces.Playing && c.Gates.Interface.Open && !c.Menu.BackPressedOnce && !Interface.ProfileScreenShown && !PanelInTheWay(c.Menu)
+)
+        {
+            c.Spaces.Leave();
+            return;
+        }
+        c.Menu.BackKey();
+    }
 
     /// <summary>Transmissions were turned back on: the service starts, or is asked for a transmission at once.</summary>
     private void TransmissionsBackOn()
@@ -115,6 +135,7 @@ public sealed class GameWorld
             c.Offers.AfterJump(level);
         };
         c.Levels.WentOn += c.Offers.AfterGoingOn;
+        c.Spaces.Started += _ => c.Menu.CloseOverNewBoard();
         c.Levels.Solved += level =>
         {
             int achievement = AchievementTable.RowReachedAt(level);
@@ -200,6 +221,8 @@ public sealed class GameWorld
     public LocalTransmission Transmission { get; }
     public RewardedTransmissions RewardedTransmissions { get; }
     public TransmissionStarter TransmissionStarter { get; }
+    /// <summary>The spaces the player made or kept.</summary>
+    public spaces.MadeSpaces MadeSpaces { get; } = spaces.MadeSpaces.InMemory();
     /// <summary>The keyboard map: keys of the game's own, whatever device they come from.</summary>
     public GameKeys Keys { get; }
 

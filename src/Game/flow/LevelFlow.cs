@@ -92,6 +92,20 @@ public sealed class LevelFlow
     /// <summary>A level was unlocked for the first time (the highest unlocked level is now this one).</summary>
     public event Action<int>? Unlocked;
 
+    /// <summary>The space on screen (a board outside the table) was solved; nothing the table's levels keep changed.</summary>
+    public event Action? SpaceSolved;
+
+    /// <summary>The player took the way on under a solved space: where it leads is the space's own business.</summary>
+    public event Action? SpaceWayOn;
+
+    /// <summary>The number a space outside the table is shown as: no table level, no progress.</summary>
+    public const int SpaceLevel = 0;
+
+    /// <summary>A space outside the table is on the board (built by <see cref="OpenSpace"/>).</summary>
+    public bool OnSpace => Level == SpaceLevel && _spaceBuild != null;
+
+    private Func<SceneObject>? _spaceBuild;
+
     public void EndReplayMode() => ReplayMode = false;
     public void EndHintMode() => HintMode = false;
     public void FirstBoardStarted() => FirstBoard = false;
@@ -113,6 +127,7 @@ public sealed class LevelFlow
     /// <summary>Unloads the board on screen and builds table level <paramref name="level"/> in a new container (tools and tests).</summary>
     public void OpenAtOnce(int level)
     {
+        _spaceBuild = null;
         if (Container is { Loaded: true } old) _scene.Unload(old);
         Level = level;
         Build(level);
@@ -122,6 +137,7 @@ public sealed class LevelFlow
     public SceneObject Show(int level, Func<SceneObject> build, LevelContainer? container = null)
     {
         if (Container is { Loaded: true } old) _scene.Unload(old);
+        _spaceBuild = null;
         container ??= _scene.CreateContainer($"NewLevel{level}_{ContainersMade++}");
         _scene.SetActive(container);
         Container = container;
@@ -134,11 +150,12 @@ public sealed class LevelFlow
     /// <summary>Makes the next level container ("NewLevel" + level + "_" + count), makes it active and builds the level in it.</summary>
     public void Build(int level)
     {
+        if (level != SpaceLevel) _spaceBuild = null;
         var container = _scene.CreateContainer($"NewLevel{level}_{ContainersMade}");
         ContainersMade++;
         _scene.SetActive(container);
         Container = container;
-        var root = _buildLevel(level);
+        var root = level == SpaceLevel && _spaceBuild != null ? _spaceBuild() : _buildLevel(level);
         Board = root.GetChild(0).GetComponent<BoardView>();
         Log.Info($"level {level} opened ({container.Name})");
     }
@@ -151,21 +168,51 @@ public sealed class LevelFlow
     /// <summary>Opens a chosen level at once: the board on screen goes without a transition.</summary>
     public void Jump(int level)
     {
+        OpenWithoutTransition(level, null);
+        ShowLabel();
+        Jumped?.Invoke(level);
+    }
+
+    /// <summary>
+    /// Opens a space outside the table at once, as level <see cref="SpaceLevel"/>: replays and hints build it
+    /// again with <paramref name="build"/>; solving it keeps no progress. The label shows <paramref name="label"/>.
+    /// </summary>
+    public void OpenSpace(Func<SceneObject> build, string label)
+    {
+        _banner.Clear();
+        OpenWithoutTransition(SpaceLevel, build);
+        if (_views.Label != null) _views.Label.Text = label;
+    }
+
+    /// <summary>Leaves a space for the stored table level, opened at once with none of a jump's offers.</summary>
+    public void BackToTable()
+    {
+        _banner.Clear();
+        OpenWithoutTransition(StoredLevelToOpen(), null);
+        ShowLabel();
+    }
+
+    private void OpenWithoutTransition(int level, Func<SceneObject>? space)
+    {
         _gates.SetInterface(false);
         _views.UndoPanel.SetShown(false);
         _moves.ForgetRunOuts();
         _views.ResetWayOn?.Invoke();
         if (Container is { Loaded: true } old) _scene.Unload(old);
         Level = level;
+        _spaceBuild = space;
         Build(level);
         _feedback.PlaySound(services.Sound.Transition);
-        ShowLabel();
-        Jumped?.Invoke(level);
     }
 
     /// <summary>The way on after a solved level: the board flies off and the next one is built.</summary>
     public void GoOn()
     {
+        if (OnSpace)
+        {
+            SpaceWayOn?.Invoke();
+            return;
+        }
         _gates.SetInterface(false);
         _banner.Clear();
         _views.ResetWayOn?.Invoke();
@@ -217,6 +264,13 @@ public sealed class LevelFlow
     {
         _banner.StopBlinking();
         _moves.ForgetRunOuts();
+        if (OnSpace)
+        {
+            _banner.Show(Texts.Spread(Texts.SpaceSolved), 0);
+            _views.Canvas?.SetTrigger(Triggers.LevelCompleted);
+            SpaceSolved?.Invoke();
+            return;
+        }
         SaveProgress();
         _banner.Show(Texts.Spread(Texts.CongratulationFor(Level)), 0);
         _views.Canvas?.SetTrigger(Triggers.LevelCompleted);
@@ -268,5 +322,6 @@ public sealed class LevelFlow
             if (container.Loaded && container != _scene.Main) _scene.Unload(container);
         Container = null;
         Board = null;
+        _spaceBuild = null;
     }
 }

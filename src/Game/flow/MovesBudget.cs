@@ -98,7 +98,7 @@ public sealed class MovesBudget
         if (RunOuts >= 3)
         {
             _banner.BlinkWith(_hint);
-            if (_level() <= HandAtHintUpTo)
+            if (_level() is >= 1 and <= HandAtHintUpTo)
             {
                 _banner.Show(Texts.NeedHelp, 0);
                 if (_hands.AtHint != null)

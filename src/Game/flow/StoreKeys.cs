@@ -31,6 +31,11 @@ public static class StoreKeys
     /// <summary>A desktop setting: 0 turns the rewarded transmissions off (default 1).</summary>
     public const string Transmissions = services.LocalTransmission.SettingKey;
 
+    /// <summary>How many days in a row the daily space was solved (default 0).</summary>
+    public const string DailyStreak = "dailystreak";
+    /// <summary>The last day the daily space was solved, yyyy-MM-dd (default none).</summary>
+    public const string DailyDate = "dailydate";
+
     /// <summary>The seven keys, in the order the game's tools print them.</summary>
     public static readonly string[] All = { LevelOpened, RateUs, HintTimer, GpgIsLoggedIn, MusicSound, Vibrate, SecretLevel };
 

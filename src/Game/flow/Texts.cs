@@ -59,6 +59,15 @@ public static class Texts
         return sb.ToString();
     }
 
+    /// <summary>The congratulation under a solved space outside the table, before spreading.</summary>
+    public const string SpaceSolved = "\n\nSPACE SOLVED!";
+    /// <summary>The label over a space outside the table, by where it came from (the label spaces them out).</summary>
+    public const string DailyLabel = "DAILY SPACE", EndlessLabel = "ENDLESS SPACE", MadeLabel = "MADE SPACE", SharedLabel = "SHARED SPACE";
+    /// <summary>The notes after a space's code went to the clipboard, and after it was kept among the made spaces.</summary>
+    public const string CodeCopied = "Code copied! Paste it to share", SpaceKept = "Kept with your made spaces";
+    /// <summary>What the endless spaces say when no space of the chosen kind turned up.</summary>
+    public const string NoSpaceFound = "No space fits that choice: try a larger board";
+
     /// <summary>"SPACE 12": the level label's words (the label spaces them out).</summary>
     public static string LevelLabel(int level) => "SPACE " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -218,6 +218,7 @@ public sealed partial class GameInterface
         LevelPlay = Action("Play", window, new(250, -170, 0), "PLAY", () => Scroller.PlayLevel(), menu: true);
         LevelPlay.Size = new Vector2(300, 110);
         Bind(LevelPlay, nameof(LevelScroller.PlayLevel));
+        BuildSpaceControls(window);
 
         // The scroller runs every frame, shown or not, so a new pool has settled before the window opens.
         var host = Make("LevelScroller", Canvas, Vector3.Zero, new(1, 1));
@@ -319,6 +320,7 @@ public sealed partial class GameInterface
         _menuPlate.LocalScale = new Vector3(ps, ps, 1);
         _menuPlate.LocalPosition = wide ? WidePlateAt : MenuPlateAt;
         MenuCloseButton.LocalPosition = layout.Menu;
+        ArrangeSpaceBar(layout);
         ArrangeOverlays(layout);
         ArrangeTitle(layout);
         // A transmission under way stands in the new arrangement at once, not from its next frame.

@@ -62,6 +62,7 @@ public sealed partial class GameInterface
         MenuButton = Bind(Control("Menu", Canvas, MenuAt, Sprites.MenuIcon, () => C.Menu.Open()), "MenuPopup");
         MenuButton.Size = new Vector2(140, 140);
         MenuButton.GetChild(0).Size = new Vector2(62, 62);
+        BuildSpaceBar();
 
         (HandInstruction, HandInstructionMoves) = BuildHands();
         WayOnGate = new InputGate("way on");
@@ -82,6 +83,7 @@ public sealed partial class GameInterface
         Bind(ActionIn(GPGLoginPanel, "Decline"), "NoGPGPanel");
         Bind(ActionIn(GPGLoginPanel, "Accept"), "GPGLogin");
         MenuPanel = BuildMenu();
+        EndlessPanel = BuildEndlessPanel();
         TitleCard = BuildTitle();
         TrayPanel = BuildTray();
         TransmissionPanel = BuildTransmission();
@@ -102,6 +104,7 @@ public sealed partial class GameInterface
     {
         _controllers = controllers;
         Scroller.Connect(controllers.Levels, controllers.Feedback);
+        controllers.Spaces.RequestChanged += ShowRequest;
         Story.GetComponent<StoryAnim>()?.Connect(controllers.Title, controllers.Settings, controllers.Colours);
     }
 
@@ -371,7 +374,7 @@ public sealed partial class GameInterface
     public void ResetForReload()
     {
         foreach (var panel in Offers) panel.ActiveSelf = false;
-        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, Info, Continue, AdText, GPGText }) panel.ActiveSelf = false;
+        foreach (var panel in new[] { CompletedPanel, UndoPanel, MenuPanel, EndlessPanel, Info, Continue, AdText, GPGText }) panel.ActiveSelf = false;
         MenuPanel.Alpha = 0;
         Controls.Alpha = 1;
         MenuIcon.Alpha = 1;

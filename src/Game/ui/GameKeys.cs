@@ -120,7 +120,7 @@ public sealed class GameKeys
     public SceneObject? OpenPanel()
     {
         var ui = _ui;
-        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.EndlessPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
     }

@@ -62,6 +62,8 @@ public sealed record ScriptState
     [JsonPropertyName("sounds")] public required IReadOnlyList<Game.services.Sound> Sounds { get; init; }
     /// <summary>Every key of <see cref="StoreKeys.All"/> in that order: its text, its number, or null when not stored.</summary>
     [JsonPropertyName("store")] public required IReadOnlyDictionary<string, StoredValue> Store { get; init; }
+    /// <summary>The space outside the table in play, or the endless choice open; left out of the line when neither is.</summary>
+    [JsonPropertyName("space"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public ScriptSpace? Space { get; init; }
     [JsonPropertyName("settings")] public required DesktopSettings Settings { get; init; }
 
     /// <summary>The one line play-script prints.</summary>
@@ -71,6 +73,20 @@ public sealed record ScriptState
     public static ScriptState Read(string line) =>
         JsonSerializer.Deserialize(line, ScriptStateJson.Line.ScriptState) ?? throw new JsonException("the state line is null, not an object");
 }
+
+/// <summary>
+/// A space outside the table: where it came from (made, daily, endless, code; "" while only the endless choice is
+/// open), its code and level line, the daily streak today, whether the endless choice is open, and what the
+/// endless spaces are asked for (rows x columns / fewest placements) with which features.
+/// </summary>
+public sealed record ScriptSpace(
+    [property: JsonPropertyName("origin")] string Origin,
+    [property: JsonPropertyName("code")] string Code,
+    [property: JsonPropertyName("row")] string Row,
+    [property: JsonPropertyName("streak")] int Streak,
+    [property: JsonPropertyName("choosing")] bool Choosing,
+    [property: JsonPropertyName("request")] string Request,
+    [property: JsonPropertyName("features")] string Features);
 
 /// <summary>A reminder still to come: its number and when it comes ("yyyy-MM-dd HH:mm:ss").</summary>
 public sealed record ScriptReminder(

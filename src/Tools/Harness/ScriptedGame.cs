@@ -45,6 +45,13 @@ public sealed class ScriptedGame
         return refused;
     }
 
+    /// <summary>Puts a shared space in play, as the game started on its code does, and runs a frame.</summary>
+    public void PlaySpace(LevelRow row)
+    {
+        World.Controllers.Spaces.Play(row, SpaceOrigin.Code);
+        Frame();
+    }
+
     public void Frame() => World.Frame(FrameTime);
 
     public void Frames(int n)
@@ -58,6 +65,8 @@ public sealed class ScriptedGame
         for (int i = 0; i < limit; i++)
         {
             if (!World.Busy) return true;
+            // A space made beside the game's thread is waited for, not counted in frames.
+            World.Controllers.Spaces.WaitForWork(TimeSpan.FromSeconds(30));
             Frame();
         }
         return !World.Busy;
@@ -206,8 +215,20 @@ public sealed class ScriptedGame
             Board = board != null ? Simulator.Describe(board) : "",
             Sounds = World.Audio.TakePlayed(),
             Store = StoredValues(),
+            Space = SpaceState(),
             Settings = new DesktopSettings(bg.Settings.ReducedMotion ? 1 : 0, bg.Settings.ScreenShake ? 1 : 0, bg.Settings.Fullscreen ? 1 : 0, bg.Settings.TransmissionsOn ? 1 : 0),
         };
+    }
+
+    /// <summary>The space in play or the endless choice open, with the daily streak; null when neither is.</summary>
+    private ScriptSpace? SpaceState()
+    {
+        var spaces = World.Controllers.Spaces;
+        bool choosing = World.Interface.EndlessPanel.ActiveSelf;
+        if (!spaces.Playing && !choosing) return null;
+        var r = spaces.Request;
+        return new ScriptSpace(spaces.Origin?.ToString().ToLowerInvariant() ?? "", spaces.Code ?? "", spaces.Row?.ToString() ?? "",
+            spaces.StreakToday, choosing, $"{r.Rows}x{r.Cols}/{r.Moves}", r.Features.ToString());
     }
 
     /// <summary>The reminders still to come, soonest first.</summary>

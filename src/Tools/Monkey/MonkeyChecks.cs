@@ -15,7 +15,7 @@ namespace GravityLanes.App.Tools.Monkey;
 /// </summary>
 public sealed class MonkeyChecks(LevelTable table)
 {
-    private readonly Dictionary<int, string> _starts = new();
+    private readonly Dictionary<string, string> _starts = new();
 
     /// <summary>The first thing that does not hold in the game at rest, or null.</summary>
     public string? Check(ScriptedGame game, bool withStore)
@@ -24,8 +24,8 @@ public sealed class MonkeyChecks(LevelTable table)
         if (world.Board is { } board)
         {
             if (Registry(world, board) is { } registry) return registry;
-            if (board.UndoCount == 0 && !board.Finished && Position(board) is var now && now != StartOf(world.Level))
-                return $"nothing is left to undo on level {world.Level}, but the board is {Describe(board)} ({now}), not its start ({StartOf(world.Level)})";
+            if (board.UndoCount == 0 && !board.Finished && Position(board) is var now && now != StartOf(world))
+                return $"nothing is left to undo on level {world.Level}, but the board is {Describe(board)} ({now}), not its start ({StartOf(world)})";
             if (Cursor(world, board) is { } cursor) return cursor;
             if (MovesRow(world) is { } moves) return moves;
             if (Gates(game) is { } gates) return gates;
@@ -45,19 +45,29 @@ public sealed class MonkeyChecks(LevelTable table)
         .Select(p => $"{p.Tag}:{PieceKinds.FromName(p.Name)}").Order(StringComparer.Ordinal));
 
     /// <summary>How table level <paramref name="level"/> starts, built on a board of its own.</summary>
-    public string StartOf(int level)
+    public string StartOf(int level) => StartOf(table.Row(level), level);
+
+    /// <summary>How the level or space on screen starts.</summary>
+    private string StartOf(GameWorld world) => world.Controllers.Spaces.Row is { } space ? StartOf(space, 0) : StartOf(world.Level);
+
+    private string StartOf(LevelRow row, int level)
     {
-        if (_starts.TryGetValue(level, out var start)) return start;
+        string key = level + "|" + row;
+        if (_starts.TryGetValue(key, out var start)) return start;
         var w = new GameWorld(table);
-        w.Open(table.Row(level), level);
+        w.Open(row, level);
         w.Frame(0f);
-        return _starts[level] = Position(w.Board!);
+        return _starts[key] = Position(w.Board!);
     }
+
+    /// <summary>The level or space on screen, as the rules see it.</summary>
+    public static Level LevelOn(GameWorld world) =>
+        world.Controllers.Spaces.Row is { } space ? Level.From(space) : world.Table.Level(world.Level);
 
     /// <summary>Every piece alone on a cell of the board, never on void or dark matter.</summary>
     private static string? Registry(GameWorld world, BoardView board)
     {
-        var level = world.Table.Level(world.Level);
+        var level = LevelOn(world);
         var seen = new Dictionary<string, string>();
         foreach (var piece in board.Pieces)
         {
@@ -82,7 +92,7 @@ public sealed class MonkeyChecks(LevelTable table)
         var code = cursor.Code;
         if (cursor.Row < 1 || cursor.Row > board.Rows || cursor.Col < 1 || cursor.Col > board.Cols)
             return $"the keyboard's cursor is drawn on {code}, off the {board.Rows}x{board.Cols} board";
-        if (world.Table.Level(world.Level).KindAt(Cell.Parse(code)) == CellKind.Void) return $"the keyboard's cursor is drawn on {code}, which is void";
+        if (LevelOn(world).KindAt(Cell.Parse(code)) == CellKind.Void) return $"the keyboard's cursor is drawn on {code}, which is void";
         return board.DarkMatterCodes.Contains(code) ? $"the keyboard's cursor is drawn on {code}, which is dark matter" : null;
     }
 
@@ -92,7 +102,7 @@ public sealed class MonkeyChecks(LevelTable table)
         var text = world.Interface.Moves.Text ?? "";
         int filled = text.Count(ch => ch == MovesBudget.Filled), hollow = text.Count(ch => ch == MovesBudget.Unfilled);
         int left = world.Controllers.Moves.Left;
-        int budget = world.Table.Level(world.Level).Budget;
+        int budget = LevelOn(world).Budget;
         if (filled != left) return $"the row of dots shows {filled} moves left ('{text}'), movesleft is {left}";
         if (filled + hollow != budget) return $"the row of dots has {filled + hollow} dots ('{text}'), level {world.Level} has a budget of {budget}";
         return null;

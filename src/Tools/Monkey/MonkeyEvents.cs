@@ -206,7 +206,7 @@ public sealed class MonkeyEvents
     {
         game.Settle();
         if (game.World.Board is not { } board || board.UndoCount > 0 || board.Finished) return null;
-        foreach (var step in LevelFormat.SplitHints(game.World.Table.Row(game.World.Level).Hints))
+        foreach (var step in LevelFormat.SplitHints((game.World.Controllers.Spaces.Row ?? game.World.Table.Row(game.World.Level)).Hints))
         {
             game.Run("tap " + step[..2]);
             game.Run("tap " + step.Substring(2, 2));
