@@ -1,6 +1,7 @@
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.spaces;
 using GravityLanes.Platform;
 
 namespace GravityLanes.App.Tools;
@@ -53,7 +54,9 @@ public static class PlayScriptVerb
 
         // Without a profile the game keeps its settings in memory: nothing of the player's is read or written.
         var store = profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(profile, KeyValueStore.FileName));
-        var game = new ScriptedGame(new GameWorld(table, store, clock.Local), clock);
+        var made = profile == null ? MadeSpaces.InMemory() : MadeSpaces.Open(Path.Combine(profile, UserData.SpacesFileName));
+        if (made.Problem is { } madeProblem) stderr.WriteLine("play-script: " + madeProblem);
+        var game = new ScriptedGame(new GameWorld(table, store, clock.Local, made: made), clock);
         if (game.Start(level, notification) is { } cannot) stdout.WriteLine("error: --notification: " + cannot);
         if (space != null) game.PlaySpace(space);
         try

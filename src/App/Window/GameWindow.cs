@@ -46,7 +46,7 @@ public static class GameWindow
         if (screenshot && held != null) Console.Error.WriteLine(held);
         // While the window opens, the game gets ready beside it: the world and its first board, the art
         // code run once, the effects made.
-        var ready = Task.Run(() => Prepare(table, screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script, options.Space));
+        var ready = Task.Run(() => Prepare(table, screenshot ? null : store, options.Autoplay?.From ?? options.Level, options.Notification, width, height, sounds: !screenshot, options.Script, options.Space, Launcher.MadeSpacesFor(options)));
         // A screenshot's window is gone before a desktop would show its icon.
         var icons = screenshot ? null : new WindowIdentity.Pending();
         if (!Open(width, height)) return Launcher.ExitNoDisplay;
@@ -213,10 +213,10 @@ public static class GameWindow
     /// script can move; a command it does not take is the third value. Only a played run (<paramref name="sounds"/>)
     /// reaches the desktop.
     /// </summary>
-    private static (GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem) Prepare(LevelTable table, KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script, LevelRow? space = null)
+    private static (GameWorld world, IReadOnlyDictionary<Game.services.Sound, float[]>? effects, string? scriptProblem) Prepare(LevelTable table, KeyValueStore? store, int? level, int? notification, int width, int height, bool sounds, string? script, LevelRow? space, Game.spaces.MadeSpaces made)
     {
         var clock = script != null ? new Tools.Harness.ScriptClock(DateTime.Now) : null;
-        var world = new GameWorld(table, store, clock?.Local);
+        var world = new GameWorld(table, store, clock?.Local, made: made);
         // A screenshot run shows what a link would do and starts nothing: its links stay with the recording desktop.
         if (sounds) world.Controllers.Links.UseDesktop(new DesktopShell());
         WorldPicture.Arrange(world, width, height);

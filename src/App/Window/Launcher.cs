@@ -63,6 +63,27 @@ public static class Launcher
         return options.Profile == null ? KeyValueStore.InMemory() : new KeyValueStore(Path.Combine(options.Profile, KeyValueStore.FileName));
     }
 
+    /// <summary>
+    /// The made spaces a run keeps: a screenshot run none but its own in memory, autoplay those in its --profile
+    /// folder (else in memory), a played game the player's file in the data folder (in memory, said once, when
+    /// there is none or it cannot be read).
+    /// </summary>
+    internal static Game.spaces.MadeSpaces MadeSpacesFor(WindowOptions options)
+    {
+        if (options.ScreenshotPath != null) return Game.spaces.MadeSpaces.InMemory();
+        if (options.Autoplay != null)
+            return options.Profile == null ? Game.spaces.MadeSpaces.InMemory() : Game.spaces.MadeSpaces.Open(Path.Combine(options.Profile, UserData.SpacesFileName));
+        var where = UserData.Locate();
+        if (where.File == null)
+        {
+            Log.Warn($"made spaces are kept in memory: {where.Problem}");
+            return Game.spaces.MadeSpaces.InMemory();
+        }
+        var made = Game.spaces.MadeSpaces.Open(where.File);
+        if (made.Problem is { } problem) Log.Warn(problem);
+        return made;
+    }
+
     /// <summary>The player's settings file; a screenshot run never writes to it, a broken one (or none) is no reason not to play.</summary>
     private static KeyValueStore? OpenStore()
     {

@@ -21,9 +21,10 @@ public sealed class GameWorld
     /// <param name="store">Progress and settings; an in-memory store when null (nothing is written).</param>
     /// <param name="clock">Local date and time; the system's when null.</param>
     /// <param name="sound">Where sounds go; nowhere when null.</param>
-    public GameWorld(LevelTable table, KeyValueStore? store = null, LocalClock? clock = null, ISoundOut? sound = null)
+    public GameWorld(LevelTable table, KeyValueStore? store = null, LocalClock? clock = null, ISoundOut? sound = null, spaces.MadeSpaces? made = null)
     {
         Table = table;
+        MadeSpaces = made ?? spaces.MadeSpaces.InMemory();
         Scene = new Scene();
         Store = store ?? KeyValueStore.InMemory();
         Store.KeepHighest(StoreKeys.Progress);
@@ -222,7 +223,7 @@ public sealed class GameWorld
     public RewardedTransmissions RewardedTransmissions { get; }
     public TransmissionStarter TransmissionStarter { get; }
     /// <summary>The spaces the player made or kept.</summary>
-    public spaces.MadeSpaces MadeSpaces { get; } = spaces.MadeSpaces.InMemory();
+    public spaces.MadeSpaces MadeSpaces { get; }
     /// <summary>The keyboard map: keys of the game's own, whatever device they come from.</summary>
     public GameKeys Keys { get; }
 

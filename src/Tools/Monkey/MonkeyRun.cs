@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GravityLanes.App.Tools.Harness;
 using GravityLanes.Game.flow;
 using GravityLanes.Game.level;
+using GravityLanes.Game.spaces;
 using GravityLanes.Platform;
 
 namespace GravityLanes.App.Tools.Monkey;
@@ -93,7 +94,8 @@ public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
         // Each start reads the settings file afresh, as the game does when it is started again.
         var store = new KeyValueStore(Path.Combine(options.Folder, KeyValueStore.FileName));
         var clock = new ScriptClock(now);
-        var game = new ScriptedGame(new GameWorld(table, store, clock.Local), clock);
+        var made = MadeSpaces.Open(Path.Combine(options.Folder, UserData.SpacesFileName));
+        var game = new ScriptedGame(new GameWorld(table, store, clock.Local, made: made), clock);
         // The secret levels are two of 882: one start in eight goes to one of them when the run may.
         var secret = options.Levels.Where(l => l > LevelTable.LastRegularLevel).ToList();
         var pool = secret.Count > 0 && _rng.Next(8) == 0 ? secret : options.Levels;

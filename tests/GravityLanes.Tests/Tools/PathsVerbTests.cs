@@ -5,11 +5,13 @@ namespace GravityLanes.Tests.Tools;
 
 public class PathsVerbTests
 {
-    private static (int code, string[] lines, string errors) Run(SettingsLocation where, params string[] args)
+    private static (int code, string[] lines, string errors) Run(SettingsLocation where, params string[] args) => Run(where, null, args);
+
+    private static (int code, string[] lines, string errors) Run(SettingsLocation where, DataFileLocation? spaces, params string[] args)
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = PathsVerb.Run(args, o, e, where);
+        int code = PathsVerb.Run(args, o, e, where, spaces);
         return (code, o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), e.ToString());
     }
 
@@ -25,6 +27,16 @@ public class PathsVerbTests
             "progress: /home/p/.config/gravity-lanes/settings.json",
             "log: standard error (the game keeps no log file)",
         }, lines);
+    }
+
+    [Theory]
+    [InlineData("/home/p/.local/share/gravity-lanes/spaces.txt", null, "made spaces: /home/p/.local/share/gravity-lanes/spaces.txt")]
+    [InlineData(null, "HOME is not set", "made spaces: none (HOME is not set); the game keeps them in memory")]
+    public void Paths_names_the_made_spaces_file_or_says_they_live_in_memory(string? file, string? problem, string expected)
+    {
+        var (code, lines, _) = Run(new SettingsLocation("/home/p/.config/gravity-lanes/settings.json", null), new DataFileLocation(file, problem));
+        Assert.Equal(0, code);
+        Assert.Equal(expected, lines[2]);
     }
 
     [Fact]
@@ -43,7 +55,7 @@ public class PathsVerbTests
         var e = new StringWriter();
         Assert.Equal(0, ToolVerbs.Run(["paths"], Tables.BuiltIn, new StringReader(""), o, e));
         var lines = o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(new[] { "settings", "progress", "log" }, lines.Select(l => l.Split(':')[0]));
+        Assert.Equal(new[] { "settings", "progress", "made spaces", "log" }, lines.Select(l => l.Split(':')[0]));
         if (UserConfig.Locate().File is { } file) Assert.Equal("settings: " + file, lines[0]);
         else Assert.StartsWith("settings: none", lines[0]);
 
