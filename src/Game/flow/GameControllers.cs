@@ -19,4 +19,5 @@ public sealed record GameControllers(
     SettingsController Settings,
     ProfileController Profile,
     ReminderTray Tray,
-    Links Links);
+    Links Links,
+    MakerController Maker);

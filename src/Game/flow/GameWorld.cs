@@ -1,6 +1,7 @@
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
 using GravityLanes.Game.services;
+using GravityLanes.Game.spaces;
 using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
@@ -44,6 +45,7 @@ public sealed class GameWorld
         Content = new BoardContent(Scene);
         var gates = new InputControl();
         Interface = new GameInterface(Scene, gates.Interface, table);
+        Interface.DrawBoardsWith(Content);
         GameServices.ShowOn(Interface.GPGText, Interface.GPGLoadPanel.GetChild(2));
         Controllers = Compose(gates);
         LevelCreator = new LevelCreator(Scene, Controller, table, Content);
@@ -77,7 +79,7 @@ public sealed class GameWorld
             new TitleCard.TitleViews(ui.BlackPanel, ui.BlackPanelCover, ui.TitleText, ui.Story, ui.LevelWindow));
         var menu = new MenuController(Scene, banner, gates, feedback, () => levels.BoardTransitions,
             new MenuController.MenuViews(ui.LevelWindow, ui.InstructionWindow, ui.CreditWindow, ui.Canvas.Animator,
-                () => ui.ProfileScreenShown, ui.CloseProfileScreens, GameInterface.InstructionPages.Length));
+                () => ui.ProfileScreenShown, ui.CloseProfileScreens, GameInterface.InstructionPages.Length, ui.MakerWindow));
         var panels = new PanelQueue(() => levels.Container, () => BoardArrived(levels, title), () => PanelInTheWay(menu));
         var hints = new HintEconomy(Scene, Store, Clock, gates, banner, levels, ui.HintPanel, () => RewardedTransmissions.Show());
         var offers = new Offers(Store, panels, title, hints, ui.RateUsPanel, ui.GPGLoginPanel, ui.HintPanel);
@@ -85,8 +87,14 @@ public sealed class GameWorld
         var tray = new ReminderTray(Reminders, panels, ui.TrayPanel, ui.ShowTray);
         var links = new Links(Scene, new RecordingDesktop(), banner, ui.ShowNote);
         var colours = new ChapterColours(Scene, () => levels.Level);
+        var maker = new MakerController(Scene, MadeSpaces.InMemory(), new LiveSolver(), () => links.Desktop, ui.ShowNote,
+            new MakerController.MakerViews(ui.DeleteSpacePanel, () =>
+            {
+                if (!menu.IsOpen) menu.Open();
+                menu.OpenWindow(3);
+            }));
         return new GameControllers(levels, moves, banner, gates, feedback, hands, panels, hints, offers, title, colours, menu, settings,
-            profile, tray, links);
+            profile, tray, links, maker);
     }
 
     /// <summary>The board on screen has come in: built, its entrance over, no level change on its way, no title card over it.</summary>
@@ -135,7 +143,13 @@ public sealed class GameWorld
         {
             Interface.CloseProfileScreens();
             c.Settings.CancelReset();
+            c.Maker.KeepSpace();
         };
+        c.Menu.WindowOpening += window =>
+        {
+            if (window == 3) c.Maker.Open();
+        };
+        c.Maker.Changed += Interface.RefreshMaker;
         c.Menu.Closed += () =>
         {
             Interface.Scroller.StopTicking();

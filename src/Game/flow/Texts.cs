@@ -22,6 +22,10 @@ public static class Texts
     public const string PressAnywhere = "Press anywhere to continue";
     /// <summary>The note after sharing: the recommendation waits on the clipboard.</summary>
     public const string ShareCopied = "Copied! Paste it to share";
+    /// <summary>The note after the maker's share: the space's code waits on the clipboard.</summary>
+    public const string CodeCopied = "Code copied! Paste it to share";
+    /// <summary>The maker's question before a space is deleted.</summary>
+    public const string DeleteSpace = "Delete this space?";
     /// <summary>The note when no program took a link.</summary>
     public const string LinkNotOpened = "No browser opened the page";
 

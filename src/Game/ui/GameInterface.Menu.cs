@@ -57,6 +57,8 @@ public sealed partial class GameInterface
         CreditWindow = Window("CreditWindow", _menuWindows);
         BuildCredits(CreditWindow);
         BuildLinks(CreditWindow);
+        MakerWindow = Window("MakerWindow", _menuWindows);
+        BuildMakerWindow(MakerWindow);
 
         var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
         BuildWindowPills(plate);
@@ -88,12 +90,12 @@ public sealed partial class GameInterface
     /// <summary>The plate's top row: a pill for each of the three windows.</summary>
     private void BuildWindowPills(SceneObject plate)
     {
-        string[] windows = { "SPACES", "RULES", "CREDITS" };
+        string[] windows = { "SPACES", "RULES", "CREDITS", "MAKE" };
         for (int i = 0; i < windows.Length; i++)
         {
             int window = i;
-            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
-            pill.Size = new Vector2(310, 100);
+            var pill = Action("Window" + i, plate, new(-378 + 252 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
+            pill.Size = new Vector2(236, 100);
             pill.FontSize = 38;
             Bind(pill, "LevelMenuPopup", Arg(i));
         }
