@@ -44,7 +44,6 @@ public sealed class MakerController : IDisposable
         _desktop = desktop;
         _showNote = showNote;
         _views = views;
-        Draft = SpaceDraft.Blank(NewSide, NewSide);
         _scene.Routines.HoldWhile("solver", () => Opened && _solver.Searching);
     }
 
@@ -53,7 +52,8 @@ public sealed class MakerController : IDisposable
     /// <summary>The space being edited: its place among the made spaces.</summary>
     public int Index { get; private set; }
 
-    public SpaceDraft Draft { get; private set; }
+    /// <summary>The space being edited, as a draft (from the first time the maker opens).</summary>
+    public SpaceDraft Draft { get; private set; } = null!;
 
     public MakerTool Tool { get; private set; } = MakerTool.Empty;
 

@@ -31,6 +31,7 @@ public sealed partial class GameInterface
     private SceneObject _makerBoard = null!, _makerStrip = null!, _solverLine = null!, _rowsText = null!, _colsText = null!, _budgetText = null!;
     private SceneObject _makerPlay = null!;
     private readonly List<SceneObject> _toolControls = new();
+    private SceneObject _toolMark = null!;
     private int _stripFirst;
 
     /// <summary>The maker draws its boards with the same templates as the game's boards.</summary>
@@ -39,17 +40,16 @@ public sealed partial class GameInterface
     private void BuildMakerWindow(SceneObject window)
     {
         _makerBoard = Make("MakerBoard", window, MakerBoardAt, MakerBoardRoom);
-        _makerStrip = Make("MakerSpaces", window, new(0, 392, 0), new(1000, 110));
-        var back = MenuControl("Earlier", window, new(-445, 392, 0), Sprites.PrevIcon, () => PageStrip(-1));
+        _makerStrip = Make("MakerSpaces", window, new(0, 388, 0), new(1000, 110));
+        var back = MenuControl("Earlier", window, new(-430, 388, 0), Sprites.PrevIcon, () => PageStrip(-1));
         back.Size = new Vector2(80, 80);
         Bind(back, "MakerSpacesEarlier");
-        var on = MenuControl("Later", window, new(445, 392, 0), Sprites.NextIcon, () => PageStrip(1));
+        var on = MenuControl("Later", window, new(430, 388, 0), Sprites.NextIcon, () => PageStrip(1));
         on.Size = new Vector2(80, 80);
         Bind(on, "MakerSpacesLater");
         BuildMakerActions(window);
         BuildMakerSizes(window);
-        _solverLine = SpacedText("SolverLine", window, new(0, -195, 0), new(960, 56), "", 34);
-        _solverLine.FitText = "N o   s o l u t i o n   w i t h i n   5   m o v e s";
+        _solverLine = SpacedText("SolverLine", window, new(0, -195, 0), new(960, 70), "", 32);
         BuildPalette(window);
         DeleteSpacePanel = Modal("DeleteSpacePanel", Texts.DeleteSpace, "",
             ("Delete", "Delete", () => C.Maker.ConfirmDelete()), ("Decline", "Keep", () => C.Maker.KeepSpace()));
@@ -83,25 +83,29 @@ public sealed partial class GameInterface
     {
         SceneObject Stepper(string name, float x, Action fewer, Action more)
         {
-            var group = Make(name, window, new(x, -120, 0), new(230, 70));
-            var text = SpacedText("Value", group, Vector3.Zero, new(120, 56), "", 28);
-            var minus = MenuControl("Fewer", group, new(-88, 0, 0), Sprites.PrevIcon, fewer);
+            var group = Make(name, window, new(x, -118, 0), new(224, 70));
+            var text = SpacedText("Value", group, Vector3.Zero, new(104, 56), "", 30);
+            var minus = MenuControl("Fewer", group, new(-82, 0, 0), Sprites.PrevIcon, fewer);
             minus.Size = new Vector2(60, 60);
             Bind(minus, name + "Fewer");
-            var plus = MenuControl("More", group, new(88, 0, 0), Sprites.NextIcon, more);
+            var plus = MenuControl("More", group, new(82, 0, 0), Sprites.NextIcon, more);
             plus.Size = new Vector2(60, 60);
             Bind(plus, name + "More");
             return text;
         }
-        _rowsText = Stepper("MakerRows", -400, () => C.Maker.Resize(-1, 0), () => C.Maker.Resize(1, 0));
-        _colsText = Stepper("MakerCols", -160, () => C.Maker.Resize(0, -1), () => C.Maker.Resize(0, 1));
-        _budgetText = Stepper("MakerBudget", 80, () => C.Maker.ChangeBudget(-1), () => C.Maker.ChangeBudget(1));
+        _rowsText = Stepper("MakerRows", -390, () => C.Maker.Resize(-1, 0), () => C.Maker.Resize(1, 0));
+        _colsText = Stepper("MakerCols", -165, () => C.Maker.Resize(0, -1), () => C.Maker.Resize(0, 1));
+        _budgetText = Stepper("MakerBudget", 60, () => C.Maker.ChangeBudget(-1), () => C.Maker.ChangeBudget(1));
     }
 
     /// <summary>The palette: a round control for every tool, each showing what it lays.</summary>
     private void BuildPalette(SceneObject window)
     {
         const int perRow = 10;
+        // The chosen tool's mark: a lit ring round its control, under it.
+        _toolMark = Make("ChosenTool", window, Vector3.Zero, new(102, 102), Sprites.Ring);
+        _toolMark.Image!.Color = Color.White;
+        _toolMark.Interactive = false;
         for (int i = 0; i < PaletteTools.Length; i++)
         {
             var tool = PaletteTools[i];
@@ -121,24 +125,18 @@ public sealed partial class GameInterface
         var maker = C.Maker;
         DrawMakerBoard(maker);
         DrawStrip(maker);
-        _solverLine.Text = Spaced(maker.Verdict.Line);
-        _rowsText.Text = "R O W S  " + maker.Draft.Rows;
-        _colsText.Text = "C O L S  " + maker.Draft.Cols;
-        _budgetText.Text = "M O V E S  " + maker.Budget;
+        _solverLine.Text = maker.Verdict.Line;
+        _rowsText.Text = maker.Draft.Rows + " ROWS";
+        _colsText.Text = maker.Draft.Cols + " COLS";
+        _budgetText.Text = maker.Budget + " MOVES";
         MenuController.SetInteractable(_makerPlay, maker.Playable);
         for (int i = 0; i < _toolControls.Count; i++)
         {
             var c = _toolControls[i];
             if (c.ChildCount == 1) Art(PaletteTools[i], c, 0.4f);
-            bool chosen = PaletteTools[i] == maker.Tool;
-            c.Image!.Color = chosen ? MenuMagnetsColor : Color.White;
-            c.LocalScale = chosen ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+            if (PaletteTools[i] == maker.Tool) _toolMark.LocalPosition = c.LocalPosition;
         }
     }
-
-    /// <summary>A sentence as the labels show it: a space between letters, three between words.</summary>
-    private static string Spaced(string line) =>
-        string.Join("   ", line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => string.Join(' ', w.ToCharArray())));
 
     private void DrawMakerBoard(MakerController maker)
     {
@@ -161,9 +159,25 @@ public sealed partial class GameInterface
             var ring = Make("OpenEnd", _makerBoard, CellGeometry.Position(open.Row, open.Col, draft.Rows, draft.Cols) * scale, new(pitch, pitch), Sprites.HintDest);
             ring.Interactive = false;
         }
-        var cursor = Make("MakerCursor", _makerBoard, CellGeometry.Position(maker.Cursor.Row, maker.Cursor.Col, draft.Rows, draft.Cols) * scale,
-            new(pitch * 1.05f, pitch * 1.05f), Sprites.HintSource);
-        cursor.Interactive = false;
+        // Drawn as the board's keyboard cursor is, over the cell; this only marks where.
+        _makerCursor = Make("MakerCursor", _makerBoard, CellGeometry.Position(maker.Cursor.Row, maker.Cursor.Col, draft.Rows, draft.Cols) * scale,
+            new(BoardContent.CellSize, BoardContent.CellSize));
+        _makerCursor.LocalScale = new Vector3(scale, scale, 1);
+        _makerCursor.Interactive = false;
+    }
+
+    private SceneObject? _makerCursor;
+
+    /// <summary>Where the maker's keyboard cursor is drawn (its centre, the cell's scale and turn), while the maker's window stands open.</summary>
+    public (Vector2 centre, float scale, float rotationDeg)? MakerCursorPlacement
+    {
+        get
+        {
+            if (_makerCursor is not { ActiveInHierarchy: true, Destroyed: false } || MakerWindow.Alpha < 1 || MenuPanel.Alpha < 1) return null;
+            var world = _makerCursor.WorldMatrix;
+            return (new Vector2(world.Translation.X, world.Translation.Y), new Vector2(world.M11, world.M12).Length(),
+                MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI);
+        }
     }
 
     /// <summary>The strip of made spaces: a small picture of each with its budget, the one being made marked.</summary>

@@ -94,8 +94,8 @@ public sealed partial class GameInterface
         for (int i = 0; i < windows.Length; i++)
         {
             int window = i;
-            var pill = Action("Window" + i, plate, new(-378 + 252 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
-            pill.Size = new Vector2(236, 100);
+            var pill = Action("Window" + i, plate, new(-369 + 246 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
+            pill.Size = new Vector2(228, 100);
             pill.FontSize = 38;
             Bind(pill, "LevelMenuPopup", Arg(i));
         }
