@@ -49,7 +49,7 @@ public sealed partial class GameInterface
         Bind(on, "MakerSpacesLater");
         BuildMakerActions(window);
         BuildMakerSizes(window);
-        _solverLine = SpacedText("SolverLine", window, new(0, -195, 0), new(960, 70), "", 32);
+        _solverLine = SpacedText("SolverLine", window, new(0, -192, 0), new(960, 84), "", 32);
         BuildPalette(window);
         DeleteSpacePanel = Modal("DeleteSpacePanel", Texts.DeleteSpace, "",
             ("Delete", "Delete", () => C.Maker.ConfirmDelete()), ("Decline", "Keep", () => C.Maker.KeepSpace()));
@@ -125,7 +125,7 @@ public sealed partial class GameInterface
         var maker = C.Maker;
         DrawMakerBoard(maker);
         DrawStrip(maker);
-        _solverLine.Text = maker.Verdict.Line;
+        _solverLine.Text = TwoLines(maker.Verdict.Line);
         _rowsText.Text = maker.Draft.Rows + " ROWS";
         _colsText.Text = maker.Draft.Cols + " COLS";
         _budgetText.Text = maker.Budget + " MOVES";
@@ -136,6 +136,17 @@ public sealed partial class GameInterface
             if (c.ChildCount == 1) Art(PaletteTools[i], c, 0.4f);
             if (PaletteTools[i] == maker.Tool) _toolMark.LocalPosition = c.LocalPosition;
         }
+    }
+
+    /// <summary>The longest solver line that stays on one line; a longer one breaks at the space nearest its middle.</summary>
+    private const int SolverLineLength = 40;
+
+    private static string TwoLines(string line)
+    {
+        if (line.Length <= SolverLineLength) return line;
+        int middle = line.Length / 2, before = line.LastIndexOf(' ', middle), after = line.IndexOf(' ', middle);
+        int at = before < 0 ? after : after < 0 || middle - before <= after - middle ? before : after;
+        return at < 0 ? line : line[..at] + "\n" + line[(at + 1)..];
     }
 
     private void DrawMakerBoard(MakerController maker)
@@ -173,7 +184,8 @@ public sealed partial class GameInterface
     {
         get
         {
-            if (_makerCursor is not { ActiveInHierarchy: true, Destroyed: false } || MakerWindow.Alpha < 1 || MenuPanel.Alpha < 1) return null;
+            if (_makerCursor is not { ActiveInHierarchy: true, Destroyed: false } || MakerWindow.Alpha < 1 || MenuPanel.Alpha < 1
+                || DeleteSpacePanel.ActiveSelf) return null;
             var world = _makerCursor.WorldMatrix;
             return (new Vector2(world.Translation.X, world.Translation.Y), new Vector2(world.M11, world.M12).Length(),
                 MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI);
