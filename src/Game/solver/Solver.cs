@@ -42,18 +42,21 @@ public static class Solver
 {
     public const int DefaultDepth = 6;
 
-    /// <summary>Solves a level's board; the board must be within the compact board's piece limit (<see cref="CompactBoard.Refusal"/>).</summary>
-    public static SolveResult Solve(LevelRow row, int maxDepth = DefaultDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null)
+    /// <summary>
+    /// Solves a level's board; the board must be within the compact board's piece limit (<see cref="CompactBoard.Refusal"/>).
+    /// <paramref name="cancel"/> stops the search between two runs of placements: it then throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static SolveResult Solve(LevelRow row, int maxDepth = DefaultDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null, CancellationToken cancel = default)
     {
         var board = new CompactBoard(row);
-        return Solve(board, CompactBoard.StartKey(row, board), maxDepth, budget, tally);
+        return Solve(board, CompactBoard.StartKey(row, board), maxDepth, budget, tally, PrunedSearch<NarrowKey>.ParallelFrom, cancel);
     }
 
-    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null) =>
-        Solve(board, start, maxDepth, budget, tally, PrunedSearch<NarrowKey>.ParallelFrom);
+    public static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget = SearchBudget.DefaultPositions, SearchTally? tally = null, CancellationToken cancel = default) =>
+        Solve(board, start, maxDepth, budget, tally, PrunedSearch<NarrowKey>.ParallelFrom, cancel);
 
     /// <param name="parallelFrom">Layers of at least this many positions are expanded on several threads.</param>
-    internal static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget, SearchTally? tally, int parallelFrom)
+    internal static SolveResult Solve(CompactBoard board, UInt128 start, int maxDepth, long budget, SearchTally? tally, int parallelFrom, CancellationToken cancel = default)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(budget, 1);
         if (board.Solved(start)) return new SolveResult(0, Array.Empty<Placement>(), 1, 0);
@@ -69,8 +72,8 @@ public static class Solver
         for (int depth = 1; depth <= maxDepth; depth++)
         {
             var result = narrowWork != null
-                ? new PrunedSearch<NarrowKey>(narrowWork, start, depth, budget, parallelFrom).Run()
-                : new PrunedSearch<WideKey>(wideWork!, start, depth, budget, parallelFrom).Run();
+                ? new PrunedSearch<NarrowKey>(narrowWork, start, depth, budget, parallelFrom, cancel).Run()
+                : new PrunedSearch<WideKey>(wideWork!, start, depth, budget, parallelFrom, cancel).Run();
             most = Math.Max(most, result.States);
             peak = Math.Max(peak, result.PeakBytes);
             if (result.GaveUp || result.Solved)
@@ -101,13 +104,15 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
     private readonly int _maxDepth;
     private readonly long _budget;
     private readonly int _parallelFrom;
+    private readonly CancellationToken _cancel;
     private readonly PositionSet<TKey> _seen = new();
     private readonly List<Layer> _layers = new();
     private long _states;
     private long _peakBytes;
 
-    public PrunedSearch(Workers work, UInt128 start, int maxDepth, long budget, int parallelFrom)
+    public PrunedSearch(Workers work, UInt128 start, int maxDepth, long budget, int parallelFrom, CancellationToken cancel = default)
     {
+        _cancel = cancel;
         _work = work;
         _parallelFrom = parallelFrom;
         _start = start;
@@ -198,6 +203,8 @@ internal sealed class PrunedSearch<TKey> where TKey : struct, IPositionKey<TKey>
             int waveChunks = parallel ? WaveChunks : 1;
             for (int wave = 0; wave < chunkCount; wave += waveChunks)
             {
+                // Checked once a wave (a few hundred parents at least): a search cancelled stops within moments.
+                _cancel.ThrowIfCancellationRequested();
                 int waveEnd = Math.Min(chunkCount, wave + waveChunks);
                 while (chunks.Count < waveEnd - wave) chunks.Add(new Chunk());
                 for (int c = 0; c < waveEnd - wave; c++) chunks[c].Clear();
