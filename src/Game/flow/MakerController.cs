@@ -44,7 +44,7 @@ public sealed class MakerController : IDisposable
         _desktop = desktop;
         _showNote = showNote;
         _views = views;
-        _scene.Routines.HoldWhile("solver", () => Opened && _solver.Searching);
+        _scene.Routines.HoldWhile("solver", () => Searching);
     }
 
     public MadeSpaces Spaces { get; }
@@ -62,6 +62,9 @@ public sealed class MakerController : IDisposable
 
     /// <summary>The maker has been opened in this run.</summary>
     public bool Opened { get; private set; }
+
+    /// <summary>The solver is searching the draft (the timeline holds until it answers).</summary>
+    public bool Searching => Opened && _solver.Searching;
 
     public bool CanUndo => _undo.Count > 0;
     public bool CanRedo => _redo.Count > 0;

@@ -58,9 +58,25 @@ public sealed class ScriptedGame
         for (int i = 0; i < limit; i++)
         {
             if (!World.Busy) return true;
+            AwaitSearch();
             Frame();
         }
         return !World.Busy;
+    }
+
+    /// <summary>The longest a settle waits for the maker's solver to answer.</summary>
+    private static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The maker's solver searches on its own thread, in real time, while frames here take no time at all:
+    /// a settle waits for its answer (at most <see cref="SearchLimit"/>) before it counts frames on.
+    /// </summary>
+    private void AwaitSearch()
+    {
+        var maker = World.Controllers.Maker;
+        if (!maker.Searching) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (maker.Searching && watch.Elapsed < SearchLimit) Thread.Sleep(1);
     }
 
     // ---- the pointer ----

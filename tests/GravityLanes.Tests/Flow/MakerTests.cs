@@ -35,7 +35,7 @@ public class MakerTests
         var maker = play.State().Maker;
         Assert.Equal("Solvable in 3 moves", maker.Solver);
         Assert.Equal(4, maker.Grid.Count);
-        Assert.Equal("A--", maker.Grid[1].Split(' ')[0]);
+        Assert.Equal(".A-", maker.Grid[1].Split(' ')[0]);
         Assert.Equal(".po", maker.Grid[1].Split(' ')[2]);
         Assert.Equal("v--", maker.Grid[2].Split(' ')[1]);
         Assert.Equal(3, maker.Budget);
@@ -88,7 +88,7 @@ public class MakerTests
         Assert.Equal("Solvable in 3 moves", play.State().Maker.Solver);
         play.Do("key CtrlZ; press MakerCell 44; settle");
         Assert.False(play.State().Maker.Redo);
-        Assert.Equal("A--", play.State().Maker.Grid[3].Split(' ')[3]);
+        Assert.Equal(".A-", play.State().Maker.Grid[3].Split(' ')[3]);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class MakerTests
         var seen = play.State();
         var code = seen.Maker.Code;
         Assert.Equal(code, seen.Clipboard);
-        Assert.Equal(Texts.CodeCopied, seen.Note);
+        Assert.Equal(TextSpacing.Apply(Texts.CodeCopied, 1), seen.Note);
 
         var other = MakerOpen().Do("clipboard " + code + "; press MakerOpenCode; settle");
         var maker = other.State().Maker;
@@ -152,7 +152,7 @@ public class MakerTests
         Assert.Equal(before.Spaces, seen.Maker.Spaces);
         Assert.Equal(before.Grid, seen.Maker.Grid);
         Assert.False(SpaceCode.TryDecode(bad, out _, out var error));
-        Assert.Equal(error, seen.Note);
+        Assert.Equal(TextSpacing.Apply(error, 1), seen.Note);
         Assert.DoesNotContain('\n', seen.Note);
     }
 
