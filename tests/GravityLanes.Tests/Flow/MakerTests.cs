@@ -199,6 +199,37 @@ public class MakerTests
         Assert.Equal(3, play.State().Window);
     }
 
+    [Fact]
+    public void Coming_back_from_playing_opens_the_menu_at_the_maker_with_the_space_as_it_was()
+    {
+        var play = MakerOpen().Do(LevelThirty + "; press MakerTool 2; press MakerCell 44; settle; press MenuClose; settle");
+        var before = play.State().Maker;
+        Assert.False(play.State().Menu);
+        play.World.Controllers.Maker.ShowAgain();
+        play.Settle();
+        var seen = play.State();
+        Assert.True(seen.Menu);
+        Assert.Equal(3, seen.Window);
+        Assert.Equal(before.Grid, seen.Maker.Grid);
+        Assert.Equal("DarkMatter", seen.Maker.Tool);
+        Assert.True(seen.Maker.Undo);
+    }
+
+    [Fact]
+    public void Ctrl_z_and_ctrl_y_on_the_board_are_the_games_own_undo_and_redo()
+    {
+        var play = Play.At(30);
+        var start = play.State().Board;
+        var step = Play.Steps(30)[0];
+        play.Do($"tap {step[..2]}; tap {step.Substring(2, 2)}").Settle();
+        var moved = play.State().Board;
+        Assert.NotEqual(start, moved);
+        play.Do("key CtrlZ").Settle();
+        Assert.Equal(start, play.State().Board);
+        play.Do("key CtrlY").Settle();
+        Assert.Equal(moved, play.State().Board);
+    }
+
     // ---- the controller alone ----
 
     [Fact]
