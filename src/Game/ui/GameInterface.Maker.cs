@@ -16,8 +16,8 @@ public sealed partial class GameInterface
     /// <summary>The tools in the palette's order, ten a row.</summary>
     private static readonly MakerTool[] PaletteTools = Enum.GetValues<MakerTool>();
 
-    private static readonly Vector3 MakerBoardAt = new(-170, 110, 0);
-    private static readonly Vector2 MakerBoardRoom = new(620, 390);
+    private static readonly Vector3 MakerBoardAt = new(-250, 90, 0);
+    private static readonly Vector2 MakerBoardRoom = new(440, 440);
     private const float MakerBoardPitch = 130f;
 
     /// <summary>The maker's window: the board being made, the solver's line, the palette, the controls and the strip of made spaces.</summary>
@@ -32,7 +32,7 @@ public sealed partial class GameInterface
     private SceneObject _makerPlay = null!;
     private readonly List<SceneObject> _toolControls = new();
     private SceneObject _toolMark = null!;
-    private int _stripFirst;
+    private int _stripFirst, _stripIndex = -1;
 
     /// <summary>The maker draws its boards with the same templates as the game's boards.</summary>
     public void DrawBoardsWith(BoardContent art) => _art = art;
@@ -70,32 +70,33 @@ public sealed partial class GameInterface
         };
         for (int i = 0; i < actions.Length; i++)
         {
-            var a = Action(actions[i].name, window, new(330, 285 - 82 * i, 0), actions[i].label, actions[i].act, menu: true);
-            a.Size = new Vector2(300, 72);
+            var a = Action(actions[i].name, window, new(345, 290 - 84 * i, 0), actions[i].label, actions[i].act, menu: true);
+            a.Size = new Vector2(270, 72);
             a.FontSize = 30;
             Bind(a, actions[i].name);
             if (i == 0) _makerPlay = a;
         }
     }
 
-    /// <summary>Under the board: the rows, the columns and the budget, each with a control fewer and more.</summary>
+    /// <summary>Beside the board: the rows, the columns and the budget, each a word over a control fewer, the number and a control more.</summary>
     private void BuildMakerSizes(SceneObject window)
     {
-        SceneObject Stepper(string name, float x, Action fewer, Action more)
+        SceneObject Stepper(string name, string word, float y, Action fewer, Action more)
         {
-            var group = Make(name, window, new(x, -118, 0), new(224, 70));
-            var text = SpacedText("Value", group, Vector3.Zero, new(104, 56), "", 30);
-            var minus = MenuControl("Fewer", group, new(-82, 0, 0), Sprites.PrevIcon, fewer);
-            minus.Size = new Vector2(60, 60);
+            var group = Make(name, window, new(58, y, 0), new(220, 120));
+            SpacedText("Word", group, new(0, 34, 0), new(210, 40), word, 26).TextColor = Color.White.WithAlpha(0.7f);
+            var value = SpacedText("Value", group, new(0, -18, 0), new(80, 60), "", 44);
+            var minus = MenuControl("Fewer", group, new(-74, -18, 0), Sprites.PrevIcon, fewer);
+            minus.Size = new Vector2(62, 62);
             Bind(minus, name + "Fewer");
-            var plus = MenuControl("More", group, new(82, 0, 0), Sprites.NextIcon, more);
-            plus.Size = new Vector2(60, 60);
+            var plus = MenuControl("More", group, new(74, -18, 0), Sprites.NextIcon, more);
+            plus.Size = new Vector2(62, 62);
             Bind(plus, name + "More");
-            return text;
+            return value;
         }
-        _rowsText = Stepper("MakerRows", -390, () => C.Maker.Resize(-1, 0), () => C.Maker.Resize(1, 0));
-        _colsText = Stepper("MakerCols", -165, () => C.Maker.Resize(0, -1), () => C.Maker.Resize(0, 1));
-        _budgetText = Stepper("MakerBudget", 60, () => C.Maker.ChangeBudget(-1), () => C.Maker.ChangeBudget(1));
+        _rowsText = Stepper("MakerRows", "ROWS", 255, () => C.Maker.Resize(-1, 0), () => C.Maker.Resize(1, 0));
+        _colsText = Stepper("MakerCols", "COLUMNS", 105, () => C.Maker.Resize(0, -1), () => C.Maker.Resize(0, 1));
+        _budgetText = Stepper("MakerBudget", "MOVES", -45, () => C.Maker.ChangeBudget(-1), () => C.Maker.ChangeBudget(1));
     }
 
     /// <summary>The palette: a round control for every tool, each showing what it lays.</summary>
@@ -126,9 +127,9 @@ public sealed partial class GameInterface
         DrawMakerBoard(maker);
         DrawStrip(maker);
         _solverLine.Text = TwoLines(maker.Verdict.Line);
-        _rowsText.Text = maker.Draft.Rows + " ROWS";
-        _colsText.Text = maker.Draft.Cols + " COLS";
-        _budgetText.Text = maker.Budget + " MOVES";
+        _rowsText.Text = Arg(maker.Draft.Rows);
+        _colsText.Text = Arg(maker.Draft.Cols);
+        _budgetText.Text = Arg(maker.Budget);
         MenuController.SetInteractable(_makerPlay, maker.Playable);
         for (int i = 0; i < _toolControls.Count; i++)
         {
@@ -197,7 +198,9 @@ public sealed partial class GameInterface
     {
         Clear(_makerStrip);
         int count = maker.Spaces.All.Count;
-        if (maker.Index < _stripFirst || maker.Index >= _stripFirst + MakerStripLength) _stripFirst = maker.Index / MakerStripLength * MakerStripLength;
+        // The page with the space being made, unless the player turned to another page since it was chosen.
+        if (maker.Index != _stripIndex) _stripFirst = maker.Index / MakerStripLength * MakerStripLength;
+        _stripIndex = maker.Index;
         _stripFirst = Math.Clamp(_stripFirst, 0, Math.Max(0, count - 1) / MakerStripLength * MakerStripLength);
         for (int i = _stripFirst; i < Math.Min(count, _stripFirst + MakerStripLength); i++)
         {
