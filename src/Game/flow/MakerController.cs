@@ -98,6 +98,8 @@ public sealed class MakerController : IDisposable
             Opened = true;
             if (Spaces.All.Count == 0) Spaces.Add(SpaceDraft.Blank(NewSide, NewSide).ToRow(1));
             Load(Spaces.All.Count - 1);
+            // What went wrong reading the made spaces' file is said once, when the maker first opens.
+            if (Spaces.Problem is { } problem) _showNote(problem);
         }
         Changed?.Invoke();
     }

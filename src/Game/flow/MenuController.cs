@@ -6,7 +6,7 @@ using GravityLanes.Platform;
 namespace GravityLanes.Game.flow;
 
 /// <summary>
-/// The pop-up menu and its three windows (levels, instructions, credits), the instruction window's
+/// The pop-up menu and its four windows (levels, instructions, credits, the space maker), the instruction window's
 /// pages, and the back key.
 /// </summary>
 public sealed class MenuController

@@ -39,7 +39,7 @@ public sealed partial class GameInterface
     public SceneObject ProfileSlot { get; private set; } = null!;
 
     /// <summary>
-    /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
+    /// The pop-up menu over the board: its child 0 holds the four windows, the plate of controls (the
     /// windows, the settings, the profile, reset) and the close control; above it the reset question
     /// and the press burst.
     /// </summary>
@@ -87,7 +87,7 @@ public sealed partial class GameInterface
         return root;
     }
 
-    /// <summary>The plate's top row: a pill for each of the three windows.</summary>
+    /// <summary>The plate's top row: a pill for each of the four windows.</summary>
     private void BuildWindowPills(SceneObject plate)
     {
         string[] windows = { "SPACES", "RULES", "CREDITS", "MAKE" };
