@@ -78,6 +78,8 @@ public sealed class WorldPicture(RaylibPainter painter, FontCache fonts, SceneRe
     {
         if (world.Board is { } board && world.Keys.Cursor.Placement(board) is { } place)
             HudArt.Cursor(painter, theme, place.centre, Game.board.BoardContent.CellSize * place.scale, place.rotationDeg);
+        if (world.Interface.MakerCursorPlacement is { } maker)
+            HudArt.Cursor(painter, theme, maker.centre, Game.board.BoardContent.CellSize * maker.scale, maker.rotationDeg);
     }
 
     /// <summary>

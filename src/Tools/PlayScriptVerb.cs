@@ -12,7 +12,7 @@ namespace GravityLanes.App.Tools;
 /// </summary>
 public static class PlayScriptVerb
 {
-    public const string Usage = "usage: gravity-lanes play-script [--level N] [--space CODE] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, picture FILE [WxH], clock +D, pause, resume, notify ID, transmission complete|skip|fail|unavailable|nofill)";
+    public const string Usage = "usage: gravity-lanes play-script [--level N] [--space CODE] [--profile DIR] [--now \"yyyy-MM-dd HH:mm:ss\"] [--notification ID]   (commands on stdin: tap CC, drag CC DD, press NAME [ARG], scroll N, wheel N, key NAME, wait N, settle, state, picture FILE [WxH], clock +D, pause, resume, notify ID, transmission complete|skip|fail|unavailable|nofill, clipboard TEXT)";
 
     public static int Run(string[] args, LevelTable table, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {

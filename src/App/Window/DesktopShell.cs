@@ -18,6 +18,8 @@ public sealed class DesktopShell(Func<string, string?>? find = null) : IDesktop
 
     public void CopyText(string text) => Raylib.SetClipboardText(text);
 
+    public string? PasteText() => Raylib.GetClipboardText_();
+
     public bool HasHandler(string link)
     {
         var scheme = GameLinks.SchemeOf(link);

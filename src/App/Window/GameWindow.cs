@@ -291,7 +291,17 @@ public static class GameWindow
         {
             (KeyboardKey.Z, GameKey.Z), (KeyboardKey.Y, GameKey.Y), (KeyboardKey.R, GameKey.R), (KeyboardKey.H, GameKey.H),
             (KeyboardKey.M, GameKey.M), (KeyboardKey.Space, GameKey.Space), (KeyboardKey.Escape, GameKey.Escape),
+            (KeyboardKey.Tab, GameKey.Tab), (KeyboardKey.Backspace, GameKey.Backspace), (KeyboardKey.PageUp, GameKey.PageUp),
+            (KeyboardKey.PageDown, GameKey.PageDown), (KeyboardKey.Home, GameKey.Home), (KeyboardKey.End, GameKey.End),
+            (KeyboardKey.One, GameKey.Digit1), (KeyboardKey.Two, GameKey.Digit2), (KeyboardKey.Three, GameKey.Digit3),
+            (KeyboardKey.Four, GameKey.Digit4), (KeyboardKey.Five, GameKey.Digit5), (KeyboardKey.Six, GameKey.Digit6),
+            (KeyboardKey.Seven, GameKey.Digit7), (KeyboardKey.Eight, GameKey.Digit8), (KeyboardKey.Nine, GameKey.Digit9),
         };
+
+        /// <summary>Z and Y with Ctrl held are keys of their own (the maker's undo and redo).</summary>
+        private static GameKey WithCtrl(GameKey key) => key switch { GameKey.Z => GameKey.CtrlZ, GameKey.Y => GameKey.CtrlY, _ => key };
+
+        private static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
         private static readonly (KeyboardKey key, GameKey game)[] Arrows =
         {
@@ -357,7 +367,7 @@ public static class GameWindow
             if (_backButton || Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
                 world.Keys.Press(GameKey.Escape);
             foreach (var (key, game) in KeyMap)
-                if (Pressed(key)) world.Keys.Press(game);
+                if (Pressed(key)) world.Keys.Press(Ctrl ? WithCtrl(game) : game);
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);

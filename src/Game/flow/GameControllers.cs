@@ -20,4 +20,5 @@ public sealed record GameControllers(
     ProfileController Profile,
     ReminderTray Tray,
     Links Links,
-    SpacePlay Spaces);
+    SpacePlay Spaces,
+    MakerController Maker);

@@ -1,6 +1,7 @@
 using GravityLanes.Game.board;
 using GravityLanes.Game.level;
 using GravityLanes.Game.services;
+using GravityLanes.Game.spaces;
 using GravityLanes.Game.turn;
 using GravityLanes.Game.ui;
 using GravityLanes.Platform;
@@ -45,6 +46,7 @@ public sealed class GameWorld
         Content = new BoardContent(Scene);
         var gates = new InputControl();
         Interface = new GameInterface(Scene, gates.Interface, table);
+        Interface.DrawBoardsWith(Content);
         GameServices.ShowOn(Interface.GPGText, Interface.GPGLoadPanel.GetChild(2));
         Controllers = Compose(gates);
         LevelCreator = new LevelCreator(Scene, Controller, table, Content);
@@ -78,7 +80,7 @@ public sealed class GameWorld
             new TitleCard.TitleViews(ui.BlackPanel, ui.BlackPanelCover, ui.TitleText, ui.Story, ui.LevelWindow));
         var menu = new MenuController(Scene, banner, gates, feedback, () => levels.BoardTransitions,
             new MenuController.MenuViews(ui.LevelWindow, ui.InstructionWindow, ui.CreditWindow, ui.Canvas.Animator,
-                () => ui.ProfileScreenShown, ui.CloseProfileScreens, GameInterface.InstructionPages.Length));
+                () => ui.ProfileScreenShown, ui.CloseProfileScreens, GameInterface.InstructionPages.Length, ui.MakerWindow));
         var panels = new PanelQueue(() => levels.Container, () => BoardArrived(levels, title), () => PanelInTheWay(menu));
         var hints = new HintEconomy(Scene, Store, Clock, gates, banner, levels, ui.HintPanel, () => RewardedTransmissions.Show());
         var offers = new Offers(Store, panels, title, hints, ui.RateUsPanel, ui.GPGLoginPanel, ui.HintPanel);
@@ -88,8 +90,14 @@ public sealed class GameWorld
         var colours = new ChapterColours(Scene, () => levels.Level);
         var spaces = new SpacePlay(levels, Scene.Routines, Store, Clock, MadeSpaces, () => links.Desktop, ui.ShowNote,
             row => LevelCreator.CreatingScene(row, LevelFlow.SpaceLevel));
+        var maker = new MakerController(Scene, MadeSpaces, new LiveSolver(), () => links.Desktop, ui.ShowNote,
+            new MakerController.MakerViews(ui.DeleteSpacePanel, () =>
+            {
+                if (!menu.IsOpen) menu.Open();
+                menu.OpenWindow(3);
+            }));
         return new GameControllers(levels, moves, banner, gates, feedback, hands, panels, hints, offers, title, colours, menu, settings,
-            profile, tray, links, spaces);
+            profile, tray, links, spaces, maker);
     }
 
     /// <summary>The board on screen has come in: built, its entrance over, no level change on its way, no title card over it.</summary>
@@ -137,6 +145,12 @@ public sealed class GameWorld
         };
         c.Levels.WentOn += c.Offers.AfterGoingOn;
         c.Spaces.Started += _ => c.Menu.CloseOverNewBoard();
+        // The maker's "play" plays its space through the game; coming back from it opens the maker again as it was.
+        c.Maker.PlayWanted += row => c.Spaces.Play(row, SpaceOrigin.Made);
+        c.Spaces.Left += origin =>
+        {
+            if (origin == SpaceOrigin.Made) c.Maker.ShowAgain();
+        };
         c.Levels.Solved += level =>
         {
             int achievement = AchievementTable.RowReachedAt(level);
@@ -157,7 +171,13 @@ public sealed class GameWorld
         {
             Interface.CloseProfileScreens();
             c.Settings.CancelReset();
+            c.Maker.KeepSpace();
         };
+        c.Menu.WindowOpening += window =>
+        {
+            if (window == 3) c.Maker.Open();
+        };
+        c.Maker.Changed += Interface.RefreshMaker;
         c.Menu.Closed += () =>
         {
             Interface.Scroller.StopTicking();

@@ -6,7 +6,7 @@ using GravityLanes.Platform;
 namespace GravityLanes.Game.flow;
 
 /// <summary>
-/// The pop-up menu and its three windows (levels, instructions, credits), the instruction window's
+/// The pop-up menu and its four windows (levels, instructions, credits, the space maker), the instruction window's
 /// pages, and the back key.
 /// </summary>
 public sealed class MenuController
@@ -29,8 +29,9 @@ public sealed class MenuController
     /// <param name="ProfileScreenShown">The leaderboard or the achievements panel is on screen.</param>
     /// <param name="CloseProfileScreens">Closes the leaderboard and the achievements panels.</param>
     /// <param name="InstructionPageCount">The pages of the instruction window.</param>
+    /// <param name="MakerWindow">The space maker's window.</param>
     public sealed record MenuViews(SceneObject? LevelWindow, SceneObject? InstructionWindow, SceneObject? CreditWindow, Animator? Canvas,
-        Func<bool> ProfileScreenShown, Action CloseProfileScreens, int InstructionPageCount);
+        Func<bool> ProfileScreenShown, Action CloseProfileScreens, int InstructionPageCount, SceneObject? MakerWindow = null);
 
     private int InstructionPageCount => _views.InstructionPageCount;
 
@@ -167,11 +168,15 @@ public sealed class MenuController
         window.ActiveSelf = false;
     }
 
-    /// <summary>Opens window 0 (levels), 1 (instructions) or 2 (credits) inside the menu; the controls wait until it is in.</summary>
+    /// <summary>A window is opening inside the menu (0 levels, 1 instructions, 2 credits, 3 the maker).</summary>
+    public event Action<int>? WindowOpening;
+
+    /// <summary>Opens window 0 (levels), 1 (instructions), 2 (credits) or 3 (the maker) inside the menu; the controls wait until it is in.</summary>
     public void OpenWindow(int window)
     {
         var next = WindowPanel(window);
         if (next == null) return;
+        WindowOpening?.Invoke(window);
         _gates.SetInterface(false);
         _scene.Routines.Start(Counted(WindowRoutine(next)).GetEnumerator());
     }
@@ -181,6 +186,7 @@ public sealed class MenuController
         0 => _views.LevelWindow,
         1 => _views.InstructionWindow,
         2 => _views.CreditWindow,
+        3 => _views.MakerWindow,
         _ => null,
     };
 
@@ -225,10 +231,11 @@ public sealed class MenuController
         OpenWindowPanel = next;
     }
 
-    /// <summary>The menu window open inside the menu (0 levels, 1 instructions, 2 credits), or -1.</summary>
+    /// <summary>The menu window open inside the menu (0 levels, 1 instructions, 2 credits, 3 the maker), or -1.</summary>
     public int CurrentWindowIndex =>
         !WindowOpen || OpenWindowPanel == null ? -1
-        : OpenWindowPanel == _views.LevelWindow ? 0 : OpenWindowPanel == _views.InstructionWindow ? 1 : OpenWindowPanel == _views.CreditWindow ? 2 : -1;
+        : OpenWindowPanel == _views.LevelWindow ? 0 : OpenWindowPanel == _views.InstructionWindow ? 1 : OpenWindowPanel == _views.CreditWindow ? 2
+        : OpenWindowPanel == _views.MakerWindow ? 3 : -1;
 
     // ---- the instruction window ----
 

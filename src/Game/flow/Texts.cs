@@ -22,6 +22,10 @@ public static class Texts
     public const string PressAnywhere = "Press anywhere to continue";
     /// <summary>The note after sharing: the recommendation waits on the clipboard.</summary>
     public const string ShareCopied = "Copied! Paste it to share";
+    /// <summary>The note after the maker's share: the space's code waits on the clipboard.</summary>
+    public const string CodeCopied = "Code copied! Paste it to share";
+    /// <summary>The maker's question before a space is deleted.</summary>
+    public const string DeleteSpace = "Delete this space?";
     /// <summary>The note when no program took a link.</summary>
     public const string LinkNotOpened = "No browser opened the page";
 
@@ -64,7 +68,7 @@ public static class Texts
     /// <summary>The label over a space outside the table, by where it came from (the label spaces them out).</summary>
     public const string DailyLabel = "DAILY SPACE", EndlessLabel = "ENDLESS SPACE", MadeLabel = "MADE SPACE", SharedLabel = "SHARED SPACE";
     /// <summary>The notes after a space's code went to the clipboard, and after it was kept among the made spaces.</summary>
-    public const string CodeCopied = "Code copied! Paste it to share", SpaceKept = "Kept with your made spaces";
+    public const string SpaceKept = "Kept with your made spaces";
     /// <summary>What the endless spaces say when no space of the chosen kind turned up.</summary>
     public const string NoSpaceFound = "No space fits that choice: try a larger board";
 

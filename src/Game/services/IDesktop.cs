@@ -9,6 +9,9 @@ public interface IDesktop
     /// <summary>Puts plain text on the clipboard.</summary>
     void CopyText(string text);
 
+    /// <summary>The plain text on the clipboard, or null when it holds none.</summary>
+    string? PasteText();
+
     /// <summary>Whether some program on this desktop opens links of this one's kind (its scheme).</summary>
     bool HasHandler(string link);
 
@@ -35,6 +38,8 @@ public sealed class RecordingDesktop : IDesktop
     public IReadOnlyList<string> Opened => _opened;
 
     public void CopyText(string text) => Clipboard = text;
+
+    public string? PasteText() => Clipboard;
 
     public bool HasHandler(string link) => GameLinks.SchemeOf(link) is { } scheme && Schemes.Contains(scheme);
 

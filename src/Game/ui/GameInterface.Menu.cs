@@ -39,7 +39,7 @@ public sealed partial class GameInterface
     public SceneObject ProfileSlot { get; private set; } = null!;
 
     /// <summary>
-    /// The pop-up menu over the board: its child 0 holds the three windows, the plate of controls (the
+    /// The pop-up menu over the board: its child 0 holds the four windows, the plate of controls (the
     /// windows, the settings, the profile, reset) and the close control; above it the reset question
     /// and the press burst.
     /// </summary>
@@ -57,6 +57,8 @@ public sealed partial class GameInterface
         CreditWindow = Window("CreditWindow", _menuWindows);
         BuildCredits(CreditWindow);
         BuildLinks(CreditWindow);
+        MakerWindow = Window("MakerWindow", _menuWindows);
+        BuildMakerWindow(MakerWindow);
 
         var plate = _menuPlate = Make("Plate", menu, MenuPlateAt, new(1040, 704), Sprites.Panel);
         BuildWindowPills(plate);
@@ -85,15 +87,15 @@ public sealed partial class GameInterface
         return root;
     }
 
-    /// <summary>The plate's top row: a pill for each of the three windows.</summary>
+    /// <summary>The plate's top row: a pill for each of the four windows.</summary>
     private void BuildWindowPills(SceneObject plate)
     {
-        string[] windows = { "SPACES", "RULES", "CREDITS" };
+        string[] windows = { "SPACES", "RULES", "CREDITS", "MAKE" };
         for (int i = 0; i < windows.Length; i++)
         {
             int window = i;
-            var pill = Action("Window" + i, plate, new(-334 + 334 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
-            pill.Size = new Vector2(310, 100);
+            var pill = Action("Window" + i, plate, new(-369 + 246 * i, 262, 0), windows[i], () => C.Menu.OpenWindow(window), menu: true);
+            pill.Size = new Vector2(228, 100);
             pill.FontSize = 38;
             Bind(pill, "LevelMenuPopup", Arg(i));
         }

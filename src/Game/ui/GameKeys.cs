@@ -5,14 +5,21 @@ using GravityLanes.Platform;
 namespace GravityLanes.Game.ui;
 
 /// <summary>The keys the game answers to, whatever keyboard (or script) they come from.</summary>
-public enum GameKey { Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down }
+public enum GameKey
+{
+    Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down,
+    Tab, Backspace, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, CtrlZ, CtrlY, PageUp, PageDown, Home, End,
+}
 
 /// <summary>
 /// The keyboard map, next to the mouse: every key does what pressing something on screen does, through
 /// the same gates. Z undo, Y redo, R replay, H hint, M menu, Escape back; the arrows move a cursor over
 /// the board (or between a panel's controls) and Enter or Space press what it is on; after a solved
 /// level Enter or Space go on. In the menu's level window Up and Down turn the wheel of levels and
-/// Enter plays the chosen one.
+/// Enter plays the chosen one. In the space maker the arrows move its cursor, Enter or Space lay the
+/// tool, Backspace clears the cell, Tab or 1-9 choose the tool, Ctrl+Z and Ctrl+Y undo and redo edits,
+/// Page Up and Page Down take a row away or add one, Home and End a column. Elsewhere Ctrl+Z and
+/// Ctrl+Y are Z and Y.
 /// </summary>
 public sealed class GameKeys
 {
@@ -69,6 +76,7 @@ public sealed class GameKeys
         if (OpenPanel() is { } panel)
         {
             if (panel == _ui.MenuPanel && C.Menu.CurrentWindowIndex == 0 && LevelKey(key)) return true;
+            if (panel == _ui.MenuPanel && C.Menu.CurrentWindowIndex == 3 && MakerKey(key)) return true;
             return PanelKey(key);
         }
         if (_ui.WayOnShown)
@@ -78,11 +86,11 @@ public sealed class GameKeys
         }
         switch (key)
         {
-            case GameKey.Z: return Click(_ui.UndoButton);
+            case GameKey.Z or GameKey.CtrlZ: return Click(_ui.UndoButton);
             case GameKey.R: return Click(_ui.ReplayButton);
             case GameKey.H: return Click(_ui.HintButton);
             case GameKey.M: return Click(_ui.MenuButton);
-            case GameKey.Y: return Redo();
+            case GameKey.Y or GameKey.CtrlY: return Redo();
         }
         var board = _board();
         if (board == null) return false;
@@ -120,7 +128,7 @@ public sealed class GameKeys
     public SceneObject? OpenPanel()
     {
         var ui = _ui;
-        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.EndlessPanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
+        foreach (var panel in new[] { ui.TransmissionPanel, ui.TrayPanel, ui.CompletedPanel, ui.LeaderboardPanel, ui.AchievementsPanel, ui.ResetPanel, ui.EndlessPanel, ui.DeleteSpacePanel, ui.MenuPanel, ui.HintPanel, ui.GPGLoginPanel, ui.RateUsPanel })
             if (panel.ActiveSelf) return panel;
         return null;
     }
@@ -162,6 +170,31 @@ public sealed class GameKeys
             case GameKey.Up: ui.WheelBy(1); return true;
             case GameKey.Down: ui.WheelBy(-1); return true;
             case GameKey.Enter: return Click(ui.LevelPlay);
+        }
+        return false;
+    }
+
+    /// <summary>The maker's keys, once its window is in; false for a key it leaves to the menu.</summary>
+    private bool MakerKey(GameKey key)
+    {
+        if (!C.Gates.Interface.Open) return false;
+        var maker = C.Maker;
+        switch (key)
+        {
+            case GameKey.Up: maker.MoveCursor(-1, 0); return true;
+            case GameKey.Down: maker.MoveCursor(1, 0); return true;
+            case GameKey.Left: maker.MoveCursor(0, -1); return true;
+            case GameKey.Right: maker.MoveCursor(0, 1); return true;
+            case GameKey.Enter or GameKey.Space: maker.LayAtCursor(); return true;
+            case GameKey.Backspace: maker.ClearAtCursor(); return true;
+            case GameKey.Tab: maker.NextTool(); return true;
+            case >= GameKey.Digit1 and <= GameKey.Digit9: maker.ChooseTool((spaces.MakerTool)(key - GameKey.Digit1)); return true;
+            case GameKey.CtrlZ: maker.Undo(); return true;
+            case GameKey.CtrlY: maker.Redo(); return true;
+            case GameKey.PageUp: maker.Resize(-1, 0); return true;
+            case GameKey.PageDown: maker.Resize(1, 0); return true;
+            case GameKey.Home: maker.Resize(0, -1); return true;
+            case GameKey.End: maker.Resize(0, 1); return true;
         }
         return false;
     }

@@ -65,6 +65,8 @@ public sealed record ScriptState
     /// <summary>The space outside the table in play, or the endless choice open; left out of the line when neither is.</summary>
     [JsonPropertyName("space"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public ScriptSpace? Space { get; init; }
     [JsonPropertyName("settings")] public required DesktopSettings Settings { get; init; }
+    /// <summary>The space maker; left out of the line until its window has been opened in this run.</summary>
+    [JsonPropertyName("maker"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public ScriptMaker? Maker { get; init; }
 
     /// <summary>The one line play-script prints.</summary>
     public string ToLine() => JsonSerializer.Serialize(this, ScriptStateJson.Line.ScriptState);
@@ -87,6 +89,24 @@ public sealed record ScriptSpace(
     [property: JsonPropertyName("choosing")] bool Choosing,
     [property: JsonPropertyName("request")] string Request,
     [property: JsonPropertyName("features")] string Features);
+
+/// <summary>
+/// The space maker as its window shows it: the board a text row per board row (one letter a cell: see
+/// the README), the tool, the cursor's cell, the solver's line, the space's code, the made spaces
+/// and the one being made, the budget, and whether undo and redo have something to do.
+/// </summary>
+public sealed record ScriptMaker(
+    [property: JsonPropertyName("grid")] IReadOnlyList<string> Grid,
+    [property: JsonPropertyName("tool")] string Tool,
+    [property: JsonPropertyName("cursor")] string Cursor,
+    [property: JsonPropertyName("solver")] string Solver,
+    [property: JsonPropertyName("code")] string Code,
+    [property: JsonPropertyName("spaces")] int Spaces,
+    [property: JsonPropertyName("index")] int Index,
+    [property: JsonPropertyName("budget")] int Budget,
+    [property: JsonPropertyName("undo")] bool Undo,
+    [property: JsonPropertyName("redo")] bool Redo,
+    [property: JsonPropertyName("question")] bool Question);
 
 /// <summary>A reminder still to come: its number and when it comes ("yyyy-MM-dd HH:mm:ss").</summary>
 public sealed record ScriptReminder(

@@ -67,9 +67,25 @@ public sealed class ScriptedGame
             if (!World.Busy) return true;
             // A space made beside the game's thread is waited for, not counted in frames.
             World.Controllers.Spaces.WaitForWork(TimeSpan.FromSeconds(30));
+            AwaitSearch();
             Frame();
         }
         return !World.Busy;
+    }
+
+    /// <summary>The longest a settle waits for the maker's solver to answer.</summary>
+    private static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// The maker's solver searches on its own thread, in real time, while frames here take no time at all:
+    /// a settle waits for its answer (at most <see cref="SearchLimit"/>) before it counts frames on.
+    /// </summary>
+    private void AwaitSearch()
+    {
+        var maker = World.Controllers.Maker;
+        if (!maker.Searching) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (maker.Searching && watch.Elapsed < SearchLimit) Thread.Sleep(1);
     }
 
     // ---- the pointer ----
@@ -217,6 +233,7 @@ public sealed class ScriptedGame
             Store = StoredValues(),
             Space = SpaceState(),
             Settings = new DesktopSettings(bg.Settings.ReducedMotion ? 1 : 0, bg.Settings.ScreenShake ? 1 : 0, bg.Settings.Fullscreen ? 1 : 0, bg.Settings.TransmissionsOn ? 1 : 0),
+            Maker = bg.Maker.Opened ? Maker() : null,
         };
     }
 
@@ -229,6 +246,44 @@ public sealed class ScriptedGame
         var r = spaces.Request;
         return new ScriptSpace(spaces.Origin?.ToString().ToLowerInvariant() ?? "", spaces.Code ?? "", spaces.Row?.ToString() ?? "",
             spaces.StreakToday, choosing, $"{r.Rows}x{r.Cols}/{r.Moves}", r.Features.ToString());
+    }
+
+    /// <summary>The maker as its window shows it.</summary>
+    private ScriptMaker Maker()
+    {
+        var maker = World.Controllers.Maker;
+        var draft = maker.Draft;
+        var grid = Enumerable.Range(1, draft.Rows)
+            .Select(r => string.Join(' ', Enumerable.Range(1, draft.Cols).Select(c => CellText(draft.At(new Game.level.Cell(r, c))))))
+            .ToArray();
+        return new ScriptMaker(grid, maker.Tool.ToString(), maker.Cursor.Code, maker.Verdict.Line, maker.Code, maker.Spaces.All.Count, maker.Index,
+            maker.Budget, maker.CanUndo, maker.CanRedo, World.Interface.DeleteSpacePanel.ActiveSelf);
+    }
+
+    /// <summary>A cell of the maker's grid in three letters: its ground, the piece on it, and "o" for a ring (see the README).</summary>
+    public static string CellText(Game.spaces.DraftCell cell)
+    {
+        char ground = cell.Ground switch
+        {
+            Game.level.CellKind.Void => 'v',
+            Game.level.CellKind.DarkMatter => 'd',
+            Game.level.CellKind.Antimatter => 'a',
+            Game.level.CellKind.WormHole => 'w',
+            Game.level.CellKind.Sphere => 's',
+            _ => '.',
+        };
+        char piece = cell.Piece switch
+        {
+            Game.rules.PieceKind.Planet => 'p',
+            Game.rules.PieceKind.Attract => 'A',
+            Game.rules.PieceKind.Repel => 'R',
+            Game.rules.PieceKind.DiagAt => 'X',
+            Game.rules.PieceKind.DiagRe => 'Y',
+            Game.rules.PieceKind.PowerAt => 'P',
+            Game.rules.PieceKind.PowerRe => 'Q',
+            _ => '-',
+        };
+        return new string(new[] { ground, piece, cell.Ring ? 'o' : '-' });
     }
 
     /// <summary>The reminders still to come, soonest first.</summary>
@@ -293,10 +348,11 @@ public sealed class ScriptedGame
             "picture" => PictureCommand(words),
             "pause" or "resume" => PauseCommand(words),
             "notify" => NotifyCommand(words),
+            "clipboard" => ClipboardCommand(line),
             "transmission" => words.Length != 2 || !Rehearse(words[1])
                 ? Usage("transmission takes what the next one does: complete, skip, fail, unavailable or nofill")
                 : null,
-            _ => Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify, transmission)"),
+            _ => Usage($"unknown command '{words[0]}' (tap, drag, press, scroll, wheel, key, wait, settle, state, picture, clock, pause, resume, notify, transmission, clipboard)"),
         };
     }
 
@@ -336,6 +392,14 @@ public sealed class ScriptedGame
             return Usage($"{words[0]} takes a number: {(words[0] == "scroll" ? "scroll 300 (design units)" : "wheel -2 (notches)")}");
         bool done = words[0] == "scroll" ? World.Interface.ScrollBy(amount) : World.Interface.WheelBy(amount);
         return done ? null : Usage("the level scroller is not on screen");
+    }
+
+    /// <summary>"clipboard TEXT": the text (the rest of the line, trimmed) goes on the script's clipboard.</summary>
+    private string? ClipboardCommand(string line)
+    {
+        if (World.Controllers.Links.Desktop is not Game.services.RecordingDesktop desktop) return Usage("this desktop's clipboard is not the script's");
+        desktop.CopyText(line.Trim()["clipboard".Length..].Trim());
+        return null;
     }
 
     private string? KeyCommand(string[] words)

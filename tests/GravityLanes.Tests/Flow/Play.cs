@@ -219,6 +219,9 @@ internal sealed class Seen
     /// <summary>The vibrations asked for since the last state: kind and pattern in milliseconds.</summary>
     public (string kind, int[] pattern)[] Vibrations => _state.Vibrations.Select(v => (v.Kind, v.Pattern.ToArray())).ToArray();
     public string Note => _state.Note;
+    /// <summary>The space maker, once its window has been opened.</summary>
+    public ScriptMaker Maker => _state.Maker ?? throw new InvalidOperationException("The state line has no maker: its window was never opened.");
+    public bool HasMaker => _state.Maker != null;
     public string Clipboard => _state.Clipboard ?? throw new InvalidOperationException("The state line has no clipboard: the game's desktop does not record one.");
     public string[] Links => _state.Links?.ToArray() ?? throw new InvalidOperationException("The state line has no links: the game's desktop does not record them.");
 

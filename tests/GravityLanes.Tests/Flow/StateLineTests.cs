@@ -61,6 +61,7 @@ public class StateLineTests
     private sealed class ForgetfulDesktop : IDesktop
     {
         public void CopyText(string text) { }
+        public string? PasteText() => null;
         public bool HasHandler(string link) => false;
         public string? Open(string link) => null;
     }
