@@ -66,10 +66,10 @@ public sealed class MadeSpaces
     /// <summary>Keeps <paramref name="row"/> in place of space <paramref name="index"/> (at the end, if another copy deleted it meanwhile).</summary>
     public void Replace(int index, LevelRow row)
     {
-        var old = All[index].ToString();
+        var (old, nth) = Occurrence(index);
         Change(lines =>
         {
-            int at = lines.FindIndex(l => l.Text == old);
+            int at = Find(lines, old, nth);
             if (at >= 0) lines[at] = Line.Of(row);
             else lines.Add(Line.Of(row));
         });
@@ -78,12 +78,39 @@ public sealed class MadeSpaces
     /// <summary>Forgets space <paramref name="index"/>.</summary>
     public void Delete(int index)
     {
-        var old = All[index].ToString();
+        var (old, nth) = Occurrence(index);
         Change(lines =>
         {
-            int at = lines.FindIndex(l => l.Text == old);
+            int at = Find(lines, old, nth);
             if (at >= 0) lines.RemoveAt(at);
         });
+    }
+
+    /// <summary>
+    /// Space <paramref name="index"/> as its line and which of the equal lines it is (two blank spaces are
+    /// the same line), so a change lands on that one even when another copy moved the lines about.
+    /// </summary>
+    private (string Line, int Nth) Occurrence(int index)
+    {
+        var all = All;
+        var line = all[index].ToString();
+        int nth = 0;
+        for (int i = 0; i < index; i++)
+            if (all[i].ToString() == line) nth++;
+        return (line, nth);
+    }
+
+    /// <summary>Where the <paramref name="nth"/> line equal to <paramref name="text"/> is, else the last equal one, else -1.</summary>
+    private static int Find(List<Line> lines, string text, int nth)
+    {
+        int last = -1;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Text != text) continue;
+            if (nth-- == 0) return i;
+            last = i;
+        }
+        return last;
     }
 
     /// <summary>Applies a change to the file as it is now, under the lock, and writes it; to memory alone when it cannot.</summary>

@@ -39,6 +39,20 @@ public sealed class MadeSpacesTests : IDisposable
         Assert.Null(spaces.Problem);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Equal_spaces_are_changed_and_deleted_by_their_own_place_not_the_first_like_them(bool onFile)
+    {
+        var spaces = onFile ? MadeSpaces.Open(SpacesFile) : MadeSpaces.InMemory();
+        foreach (int level in new[] { 1, 2, 1, 1 }) spaces.Add(Level(level));
+        spaces.Replace(2, Level(609));
+        Assert.Equal(LinesOf(1, 2, 609, 1), Lines(spaces));
+        spaces.Delete(3);
+        Assert.Equal(LinesOf(1, 2, 609), Lines(spaces));
+        if (onFile) Assert.Equal(LinesOf(1, 2, 609), File.ReadAllLines(SpacesFile));
+    }
+
     [Fact]
     public void A_line_that_does_not_read_is_kept_byte_for_byte_and_reported_with_its_line()
     {

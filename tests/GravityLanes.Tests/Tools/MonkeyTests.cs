@@ -154,7 +154,9 @@ public class MonkeyTests
         Assert.Equal(60, lines.Count(l => char.IsAsciiDigit(l[0])));
         Assert.All(lines.Where(l => char.IsAsciiDigit(l[0])), l => Assert.Matches(@"\] => level (881|882|1): .* gates (open|shut)/(open|shut)", l));
         Assert.True(File.Exists(profile.File(KeyValueStore.FileName)));
-        Assert.Equal(new[] { KeyValueStore.FileName }, Directory.GetFiles(profile.Path).Select(Path.GetFileName).Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal)));
+        // Only the profile's own files: its settings, and the made spaces if the monkey kept one.
+        Assert.DoesNotContain(Directory.GetFiles(profile.Path).Select(Path.GetFileName),
+            n => n is not (KeyValueStore.FileName or UserData.SpacesFileName) && !n!.EndsWith(".lock", StringComparison.Ordinal));
     }
 
     private static (int code, string output, string errors) Run(params string[] args)
