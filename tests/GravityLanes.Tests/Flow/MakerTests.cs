@@ -138,13 +138,27 @@ public class MakerTests
         Assert.Equal("Solvable in 3 moves", maker.Solver);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_tampered_or_cut_code_says_one_sentence_and_changes_nothing(bool cut)
+    /// <summary>A code gone wrong the ways a pasted one does: one character changed, cut short, from a newer version, 10 MB long.</summary>
+    private static string Spoilt(string how)
     {
         var code = SpaceCode.Encode(Tables.BuiltIn.Row(30));
-        var bad = cut ? code[..^3] : code[..^2] + (code[^2] == 'A' ? 'B' : 'A') + code[^1];
+        return how switch
+        {
+            "tampered" => code[..^2] + (code[^2] == 'A' ? 'B' : 'A') + code[^1],
+            "cut" => code[..^3],
+            "newer" => "GL2" + code[3..],
+            _ => new string('A', 10_000_000),
+        };
+    }
+
+    [Theory]
+    [InlineData("tampered")]
+    [InlineData("cut")]
+    [InlineData("newer")]
+    [InlineData("huge")]
+    public void A_code_gone_wrong_says_one_sentence_and_changes_nothing(string how)
+    {
+        var bad = Spoilt(how);
         var play = MakerOpen().Do("press MakerTool 1; press MakerCell 11; settle");
         var before = play.State().Maker;
         play.Do("clipboard " + bad + "; press MakerOpenCode; settle");
@@ -152,6 +166,7 @@ public class MakerTests
         Assert.Equal(before.Spaces, seen.Maker.Spaces);
         Assert.Equal(before.Grid, seen.Maker.Grid);
         Assert.False(SpaceCode.TryDecode(bad, out _, out var error));
+        if (how == "newer") Assert.Equal(SpaceCode.NewerVersion, error);
         Assert.Equal(TextSpacing.Apply(error, 1), seen.Note);
         Assert.DoesNotContain('\n', seen.Note);
     }
