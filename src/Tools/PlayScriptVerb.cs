@@ -59,6 +59,12 @@ public static class PlayScriptVerb
         var game = new ScriptedGame(new GameWorld(table, store, clock.Local, made: made), clock);
         if (game.Start(level, notification) is { } cannot) stdout.WriteLine("error: --notification: " + cannot);
         if (space != null) game.PlaySpace(space);
+        return Play(game, store, stdin, stdout, stderr);
+    }
+
+    /// <summary>Plays the commands on standard input, a line each, and prints what they answer.</summary>
+    private static int Play(ScriptedGame game, KeyValueStore store, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
         try
         {
             string? line;
