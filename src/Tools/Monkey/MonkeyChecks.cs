@@ -11,7 +11,7 @@ namespace GravityLanes.App.Tools.Monkey;
 /// <summary>
 /// What must hold whenever the game is at rest, whatever was pressed before: the board's registry, its
 /// start when nothing is left to undo, the row of dots, the two input gates, one panel taking input at a
-/// time, and a settings file that reads back as the game holds it.
+/// time, the space in the maker kept as it stands, and a settings file that reads back as the game holds it.
 /// </summary>
 public sealed class MonkeyChecks(LevelTable table)
 {
@@ -31,7 +31,20 @@ public sealed class MonkeyChecks(LevelTable table)
             if (Gates(game) is { } gates) return gates;
         }
         if (Panels(game) is { } panels) return panels;
+        if (Maker(world) is { } maker) return maker;
         return withStore ? Store(world.Store) : null;
+    }
+
+    /// <summary>The space in the maker is kept as it stands, with the solver's answer, once the game is at rest.</summary>
+    private static string? Maker(GameWorld world)
+    {
+        var maker = world.Controllers.Maker;
+        if (!maker.Opened) return null;
+        if (maker.Searching) return "the game is at rest while the maker's solver still searches";
+        var kept = maker.Spaces.All;
+        if (maker.Index < 0 || maker.Index >= kept.Count) return $"the maker edits space {maker.Index} of {kept.Count} made spaces";
+        var row = maker.Row.ToString();
+        return kept[maker.Index].ToString() == row ? null : $"the maker shows {row} but keeps {kept[maker.Index]}";
     }
 
     /// <summary>The pieces as the simulator prints them, with the rings' star.</summary>

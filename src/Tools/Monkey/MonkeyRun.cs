@@ -144,8 +144,9 @@ public sealed class MonkeyRun(LevelTable table, MonkeyOptions options)
         var bg = world.Controllers;
         var ui = world.Interface;
         void Add(string what) => _seen[what] = _seen.GetValueOrDefault(what) + 1;
-        if (bg.Menu.IsOpen) Add(bg.Menu.CurrentWindowIndex switch { 0 => "spaces window", 1 => "rules window", 2 => "credits window", _ => "menu" });
-        foreach (var panel in ui.Offers.Append(ui.CompletedPanel).Where(p => p.ActiveInHierarchy)) Add(panel.Name);
+        if (bg.Menu.IsOpen) Add(bg.Menu.CurrentWindowIndex switch { 0 => "spaces window", 1 => "rules window", 2 => "credits window", 3 => "maker window", _ => "menu" });
+        foreach (var panel in ui.Offers.Append(ui.CompletedPanel).Append(ui.EndlessPanel).Append(ui.DeleteSpacePanel).Where(p => p.ActiveInHierarchy)) Add(panel.Name);
+        if (bg.Spaces.Origin is { } origin) Add($"{origin.ToString().ToLowerInvariant()} space");
         if (world.Board is { Finished: true }) Add("solved");
         else if (world.Board != null && bg.Moves.Left == 0) Add("out of moves");
         if (world.Board is { OnHintMode: true }) Add("hint mode");
