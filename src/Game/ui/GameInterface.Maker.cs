@@ -32,6 +32,9 @@ public sealed partial class GameInterface
     private SceneObject _makerPlay = null!;
     private readonly List<SceneObject> _toolControls = new();
     private SceneObject _toolMark = null!;
+
+    /// <summary>The chosen tool's name, under the palette.</summary>
+    public SceneObject ToolNameText { get; private set; } = null!;
     private int _stripFirst, _stripIndex = -1;
 
     /// <summary>The maker draws its boards with the same templates as the game's boards.</summary>
@@ -117,6 +120,35 @@ public sealed partial class GameInterface
             Bind(c, "MakerTool", Arg(i));
             _toolControls.Add(c);
         }
+        // Between the window and the menu's plate on the tall canvas, under the window on the wide one.
+        ToolNameText = SpacedText("ToolName", window, new(0, -494, 0), new(900, 44), "", 30);
+        ToolNameText.TextColor = Color.White.WithAlpha(0.8f);
+    }
+
+    /// <summary>What a tool is called where the palette shows its name.</summary>
+    public static string ToolName(MakerTool tool) => tool switch
+    {
+        MakerTool.Empty => "Empty cell",
+        MakerTool.Void => "Void",
+        MakerTool.DarkMatter => "Dark matter",
+        MakerTool.Antimatter => "Antimatter",
+        MakerTool.WormHole => "Worm hole",
+        MakerTool.Planet => "Planet",
+        MakerTool.Ring => "Ring",
+        MakerTool.Eraser => "Eraser",
+        _ when SphereKind(tool) is { } gives => "Sphere: " + HoleName(gives),
+        _ => HoleName(PieceOf(tool)!.Value) is var hole ? char.ToUpperInvariant(hole[0]) + hole[1..] : "",
+    };
+
+    private static string HoleName(PieceKind kind)
+    {
+        string name = kind.Pulls() ? "black hole" : "white hole";
+        return kind.Shape() switch
+        {
+            KindShape.Diagonal => "X " + name,
+            KindShape.Power => "O " + name,
+            _ => name,
+        };
     }
 
     /// <summary>The window shows the maker as it is now.</summary>
@@ -130,6 +162,7 @@ public sealed partial class GameInterface
         _makerRowsText.Text = Arg(maker.Draft.Rows);
         _makerColsText.Text = Arg(maker.Draft.Cols);
         _budgetText.Text = Arg(maker.Budget);
+        ToolNameText.Text = ToolName(maker.Tool);
         MenuController.SetInteractable(_makerPlay, maker.Playable);
         for (int i = 0; i < _toolControls.Count; i++)
         {

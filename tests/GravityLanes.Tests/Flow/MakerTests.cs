@@ -91,6 +91,37 @@ public class MakerTests
         Assert.Equal(".A-", play.State().Maker.Grid[3].Split(' ')[3]);
     }
 
+    [Theory]
+    [InlineData("", "Empty cell")]
+    [InlineData("key Tab", "Void")]
+    [InlineData("key Tab; key Tab; key Tab; key Tab", "Worm hole")]
+    [InlineData("key Digit9", "Sphere: X white hole")]
+    [InlineData("press MakerTool 10", "Sphere: O white hole")]
+    [InlineData("press MakerTool 12", "Black hole")]
+    [InlineData("press MakerTool 16; key Tab", "O white hole")]
+    [InlineData("press MakerTool 19", "Eraser")]
+    [InlineData("press MakerTool 19; key Tab", "Empty cell")]
+    public void The_chosen_tool_is_named_under_the_palette_as_it_changes(string choose, string name)
+    {
+        var play = MakerOpen().Do(choose).Settle();
+        var shown = play.World.Interface.ToolNameText;
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.Equal(name, shown.Text);
+    }
+
+    [Fact]
+    public void Every_tool_of_the_palette_has_a_name_of_its_own()
+    {
+        var play = MakerOpen();
+        var names = new HashSet<string>();
+        foreach (var tool in Enum.GetValues<MakerTool>())
+        {
+            play.Do(Tool(tool)).Settle();
+            Assert.Equal(tool.ToString(), play.State().Maker.Tool);
+            Assert.True(names.Add(play.World.Interface.ToolNameText.Text!), $"{tool} is named like another: {play.World.Interface.ToolNameText.Text}");
+        }
+    }
+
     [Fact]
     public void The_keys_move_the_cursor_lay_clear_choose_tools_and_size_the_board()
     {
