@@ -175,7 +175,7 @@ public sealed class SpacePlay
         });
     }
 
-    /// <summary>Chooses what the endless spaces are asked for (held to 1-6 by 1-6 and 1-5 placements).</summary>
+    /// <summary>Chooses what the endless spaces are asked for (held to 1-6 by 1-6 and 1-5 moves).</summary>
     public void Choose(SpaceRequest request)
     {
         Request = request with
