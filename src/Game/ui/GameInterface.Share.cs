@@ -37,6 +37,22 @@ public sealed partial class GameInterface
         _noteLife = Run(NoteLife(), holds: false);
     }
 
+    /// <summary>"Finding a space…" stands as the note while a space is being made, and goes when it is back.</summary>
+    private void ShowFinding(bool finding)
+    {
+        if (finding)
+        {
+            _noteLife?.Stop();
+            Note.Text = Texts.FindingSpace;
+            Note.ActiveSelf = true;
+            Note.Alpha = 1;
+        }
+        else if (Note.ActiveSelf && Note.Text == Texts.FindingSpace)
+        {
+            Note.ActiveSelf = false;
+        }
+    }
+
     /// <summary>The note on screen as it is shown, or "".</summary>
     public string NoteText => Note.ActiveSelf ? Note.ShownText ?? "" : "";
 
