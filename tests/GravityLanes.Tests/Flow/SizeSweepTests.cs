@@ -48,6 +48,7 @@ public class SizeSweepTests
         ["maker"] = () => Maker("press MakerTool 9; settle"),
         // A sentence on two lines under the board.
         ["maker unplayable"] = () => Maker("press MakerTool 1; press MakerCell 11; press MakerTool 18; press MakerCell 11; settle"),
+        ["maker note"] = () => Maker("press MakerShare"),
         ["maker delete question"] = () => Maker("press MakerDelete; settle"),
         ["endless panel"] = () => Play.At(12).Do(Menu + "; press LevelMenuPopup 0; settle; press EndlessSpaces; settle"),
         ["made space in play"] = () => Maker(
