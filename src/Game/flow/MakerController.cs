@@ -8,7 +8,8 @@ namespace GravityLanes.Game.flow;
 /// <summary>
 /// The space maker: the made spaces, the one being edited and its draft, the undo and redo lists of its
 /// edits, the tool, the keyboard cursor and the budget. After every edit the draft is saved at once and
-/// handed to the live solver; the timeline holds while it searches, so a settled scene has its answer.
+/// handed to the live solver; the timeline holds while it searches and until the window shows its answer,
+/// so a settled scene has it.
 /// </summary>
 public sealed class MakerController : IDisposable
 {
@@ -186,7 +187,7 @@ public sealed class MakerController : IDisposable
         Cursor = new Cell(Math.Min(Cursor.Row, Draft.Rows), Math.Min(Cursor.Col, Draft.Cols));
         _solver.Submit(Draft);
         Save();
-        _scene.Routines.Start(AwaitVerdict(Draft));
+        _scene.Routines.Start(AwaitVerdict(Draft), holds: true);
         Changed?.Invoke();
     }
 
@@ -277,7 +278,7 @@ public sealed class MakerController : IDisposable
         _redo.Clear();
         Cursor = new Cell(1, 1);
         _solver.Submit(Draft);
-        _scene.Routines.Start(AwaitVerdict(Draft));
+        _scene.Routines.Start(AwaitVerdict(Draft), holds: true);
     }
 
     public void Dispose() => _solver.Dispose();

@@ -19,6 +19,7 @@ public sealed class PlayerFeedback
     private readonly Outputs _out;
     private readonly KeyValueStore _store;
     private readonly SceneObject? _burst;
+    private SceneObject? _burstFor;
 
     /// <param name="burst">The burst played where a control was pressed (its animator takes <see cref="BurstTrigger"/>).</param>
     public PlayerFeedback(Outputs outputs, KeyValueStore store, SceneObject? burst)
@@ -56,10 +57,26 @@ public sealed class PlayerFeedback
     private void Burst(SceneObject rect)
     {
         if (_burst == null) return;
-        var at = rect.WorldMatrix.Translation;
-        _burst.LocalPosition = new Vector3(at.X, at.Y, 0);
+        _burstFor = rect;
+        PlaceBurst(rect);
         _burst.ActiveSelf = true;
         _burst.Alpha = 1;
         _burst.Animator.SetTrigger(BurstTrigger);
+    }
+
+    /// <summary>The burst stands on its control again, wherever the control now stands (the canvas was arranged anew).</summary>
+    public void KeepBurstOnItsControl()
+    {
+        if (_burst is { ActiveSelf: true } && _burstFor is { Destroyed: false } rect) PlaceBurst(rect);
+    }
+
+    /// <summary>On the control's centre, as large as the control is drawn (a window of the wide canvas is drawn smaller).</summary>
+    private void PlaceBurst(SceneObject rect)
+    {
+        var at = rect.WorldMatrix.Translation;
+        _burst!.LocalPosition = new Vector3(at.X, at.Y, 0);
+        var holder = rect.Parent?.WorldMatrix ?? Matrix3x2.Identity;
+        float scale = new Vector2(holder.M11, holder.M12).Length();
+        _burst.LocalScale = new Vector3(scale, scale, 1);
     }
 }

@@ -85,6 +85,9 @@ public sealed class SpacePlay
     /// <summary>The endless request changed.</summary>
     public event Action? RequestChanged;
 
+    /// <summary>A space began to be made beside the window's thread (true), or is back, made or not (false).</summary>
+    public event Action<bool>? Finding;
+
     /// <summary>The local date the daily space and the streak go by.</summary>
     public DateOnly Today => DateOnly.FromDateTime(_clock.Now);
 
@@ -175,7 +178,7 @@ public sealed class SpacePlay
         });
     }
 
-    /// <summary>Chooses what the endless spaces are asked for (held to 1-6 by 1-6 and 1-5 placements).</summary>
+    /// <summary>Chooses what the endless spaces are asked for (held to 1-6 by 1-6 and 1-5 moves).</summary>
     public void Choose(SpaceRequest request)
     {
         Request = request with
@@ -197,6 +200,7 @@ public sealed class SpacePlay
         if (Work is { IsCompleted: false }) return;
         var work = Task.Run(make);
         Work = work;
+        Finding?.Invoke(true);
         _routines.Start(Arrival(work, then), holds: true);
     }
 
@@ -204,6 +208,7 @@ public sealed class SpacePlay
     {
         while (!work.IsCompleted) yield return null;
         Work = null;
+        Finding?.Invoke(false);
         if (work.IsFaulted)
         {
             Log.Warn($"no space was made: {work.Exception?.GetBaseException().Message}");

@@ -71,6 +71,8 @@ public static class Texts
     public const string SpaceKept = "Kept with your made spaces";
     /// <summary>What the endless spaces say when no space of the chosen kind turned up.</summary>
     public const string NoSpaceFound = "No space fits that choice: try a larger board";
+    /// <summary>The note while a daily or endless space is being made.</summary>
+    public const string FindingSpace = "Finding a space…";
 
     /// <summary>"SPACE 12": the level label's words (the label spaces them out).</summary>
     public static string LevelLabel(int level) => "SPACE " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

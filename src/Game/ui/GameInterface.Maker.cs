@@ -32,6 +32,9 @@ public sealed partial class GameInterface
     private SceneObject _makerPlay = null!;
     private readonly List<SceneObject> _toolControls = new();
     private SceneObject _toolMark = null!;
+
+    /// <summary>The chosen tool's name, under the palette.</summary>
+    public SceneObject ToolNameText { get; private set; } = null!;
     private int _stripFirst, _stripIndex = -1;
 
     /// <summary>The maker draws its boards with the same templates as the game's boards.</summary>
@@ -117,6 +120,35 @@ public sealed partial class GameInterface
             Bind(c, "MakerTool", Arg(i));
             _toolControls.Add(c);
         }
+        // Between the window and the menu's plate on the tall canvas, under the window on the wide one.
+        ToolNameText = SpacedText("ToolName", window, new(0, -494, 0), new(900, 44), "", 30);
+        ToolNameText.TextColor = Color.White.WithAlpha(0.8f);
+    }
+
+    /// <summary>What a tool is called where the palette shows its name.</summary>
+    public static string ToolName(MakerTool tool) => tool switch
+    {
+        MakerTool.Empty => "Empty cell",
+        MakerTool.Void => "Void",
+        MakerTool.DarkMatter => "Dark matter",
+        MakerTool.Antimatter => "Antimatter",
+        MakerTool.WormHole => "Worm hole",
+        MakerTool.Planet => "Planet",
+        MakerTool.Ring => "Ring",
+        MakerTool.Eraser => "Eraser",
+        _ when SphereKind(tool) is { } gives => "Sphere: " + HoleName(gives),
+        _ => HoleName(PieceOf(tool)!.Value) is var hole ? char.ToUpperInvariant(hole[0]) + hole[1..] : "",
+    };
+
+    private static string HoleName(PieceKind kind)
+    {
+        string name = kind.Pulls() ? "black hole" : "white hole";
+        return kind.Shape() switch
+        {
+            KindShape.Diagonal => "X " + name,
+            KindShape.Power => "O " + name,
+            _ => name,
+        };
     }
 
     /// <summary>The window shows the maker as it is now.</summary>
@@ -130,6 +162,7 @@ public sealed partial class GameInterface
         _makerRowsText.Text = Arg(maker.Draft.Rows);
         _makerColsText.Text = Arg(maker.Draft.Cols);
         _budgetText.Text = Arg(maker.Budget);
+        ToolNameText.Text = ToolName(maker.Tool);
         MenuController.SetInteractable(_makerPlay, maker.Playable);
         for (int i = 0; i < _toolControls.Count; i++)
         {
@@ -166,11 +199,7 @@ public sealed partial class GameInterface
                 o.OnClick = _ => C.Maker.LayAt(cell);
                 Bind(o, "MakerCell", cell.Code);
             }
-        if (draft.OpenWormEnd is { } open)
-        {
-            var ring = Make("OpenEnd", _makerBoard, CellGeometry.Position(open.Row, open.Col, draft.Rows, draft.Cols) * scale, new(pitch, pitch), Sprites.HintDest);
-            ring.Interactive = false;
-        }
+        DrawWormPairs(draft, scale, pitch);
         // Drawn as the board's keyboard cursor is, over the cell; this only marks where.
         _makerCursor = Make("MakerCursor", _makerBoard, CellGeometry.Position(maker.Cursor.Row, maker.Cursor.Col, draft.Rows, draft.Cols) * scale,
             new(BoardContent.CellSize, BoardContent.CellSize));
@@ -179,6 +208,31 @@ public sealed partial class GameInterface
     }
 
     private SceneObject? _makerCursor;
+
+    /// <summary>How bright a tunnel of the maker is: brighter than a board's at rest, so each pair can be told from the others.</summary>
+    private const float MakerTunnelAlpha = 0.3f;
+
+    /// <summary>
+    /// Each worm-hole pair joined by the game's tunnel; the end still waiting for its partner drawn faint,
+    /// its ring marking where the other end is wanted.
+    /// </summary>
+    private void DrawWormPairs(SpaceDraft draft, float scale, float pitch)
+    {
+        Vector3 At(Cell cell) => CellGeometry.Position(cell.Row, cell.Col, draft.Rows, draft.Cols) * scale;
+        foreach (var hole in draft.WormHoles)
+        {
+            var tunnel = _scene.Instantiate(_art!.Tunnel, _makerBoard);
+            tunnel.Name = "Tunnel" + hole.A.Code + hole.B.Code;
+            tunnel.Interactive = false;
+            tunnel.Image!.Color = Color.White.WithAlpha(MakerTunnelAlpha);
+            Vector3 a = At(hole.A), b = At(hole.B);
+            LineSegment.Layout(new[] { new Vector2(a.X, a.Y), new Vector2(b.X, b.Y) }, tunnel, 20f * scale, -86f * scale);
+        }
+        if (draft.OpenWormEnd is not { } open) return;
+        if (_makerBoard.FindChild("MakerCell" + open.Code) is { } end) end.Alpha = 0.45f;
+        var ring = Make("OpenEnd", _makerBoard, At(open), new(pitch, pitch), Sprites.HintDest);
+        ring.Interactive = false;
+    }
 
     /// <summary>Where the maker's keyboard cursor is drawn (its centre, the cell's scale and turn), while the maker's window stands open.</summary>
     public (Vector2 centre, float scale, float rotationDeg)? MakerCursorPlacement

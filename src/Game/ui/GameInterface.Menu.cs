@@ -325,6 +325,7 @@ public sealed partial class GameInterface
         ArrangeSpaceBar(layout);
         ArrangeOverlays(layout);
         ArrangeTitle(layout);
+        _controllers?.Feedback.KeepBurstOnItsControl();
         // A transmission under way stands in the new arrangement at once, not from its next frame.
         _film.Arrange();
     }

@@ -33,8 +33,32 @@ public sealed partial class GameInterface
         _noteLife?.Stop();
         Note.Text = text;
         Note.ActiveSelf = true;
-        Note.Alpha = 1;
+        NoteAlpha(1);
         _noteLife = Run(NoteLife(), holds: false);
+    }
+
+    /// <summary>The note fades in or out; the maker's tool name, where the note stands, gives way to it.</summary>
+    private void NoteAlpha(float alpha)
+    {
+        Note.Alpha = alpha;
+        ToolNameText.Alpha = 1 - alpha;
+    }
+
+    /// <summary>"Finding a space…" stands as the note while a space is being made, and goes when it is back.</summary>
+    private void ShowFinding(bool finding)
+    {
+        if (finding)
+        {
+            _noteLife?.Stop();
+            Note.Text = Texts.FindingSpace;
+            Note.ActiveSelf = true;
+            NoteAlpha(1);
+        }
+        else if (Note.ActiveSelf && Note.Text == Texts.FindingSpace)
+        {
+            Note.ActiveSelf = false;
+            NoteAlpha(0);
+        }
     }
 
     /// <summary>The note on screen as it is shown, or "".</summary>
@@ -43,7 +67,7 @@ public sealed partial class GameInterface
     private IEnumerable<Wait?> NoteLife()
     {
         yield return Wait.ForRealSeconds(NoteSeconds);
-        foreach (var w in Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => Note.Alpha = 1 - p)) yield return w;
+        foreach (var w in Tween.Over(_scene.Clock, 0.3f, Easing.InOut, p => NoteAlpha(1 - p))) yield return w;
         Note.ActiveSelf = false;
     }
 

@@ -19,7 +19,7 @@ public sealed partial class GameInterface
     public SceneObject DailyButton { get; private set; } = null!;
     public SceneObject DailyStreakText { get; private set; } = null!;
     public SceneObject EndlessButton { get; private set; } = null!;
-    /// <summary>The endless spaces' panel: the board's size, the fewest placements, the features, "another one".</summary>
+    /// <summary>The endless spaces' panel: the board's size, the fewest moves, the features, "another one".</summary>
     public SceneObject EndlessPanel { get; private set; } = null!;
     private SceneObject _rowsText = null!, _colsText = null!, _movesText = null!;
     private readonly List<(SceneObject Toggle, SpaceFeatures Feature)> _featureToggles = new();
@@ -97,7 +97,7 @@ public sealed partial class GameInterface
         SpacedText("Title", plate, new(0, 365, 0), new(820, 80), "ENDLESS SPACES", 46);
         _rowsText = Stepper(plate, 265, "Rows", "EndlessRows", by => C.Spaces.Choose(C.Spaces.Request with { Rows = C.Spaces.Request.Rows + by }));
         _colsText = Stepper(plate, 155, "Columns", "EndlessColumns", by => C.Spaces.Choose(C.Spaces.Request with { Cols = C.Spaces.Request.Cols + by }));
-        _movesText = Stepper(plate, 45, "Placements", "EndlessMoves", by => C.Spaces.Choose(C.Spaces.Request with { Moves = C.Spaces.Request.Moves + by }));
+        _movesText = Stepper(plate, 45, "Moves", "EndlessMoves", by => C.Spaces.Choose(C.Spaces.Request with { Moves = C.Spaces.Request.Moves + by }));
         for (int i = 0; i < EndlessFeatures.Length; i++)
         {
             var (word, name, feature) = EndlessFeatures[i];

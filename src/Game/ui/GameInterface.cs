@@ -105,6 +105,7 @@ public sealed partial class GameInterface
         _controllers = controllers;
         Scroller.Connect(controllers.Levels, controllers.Feedback);
         controllers.Spaces.RequestChanged += ShowRequest;
+        controllers.Spaces.Finding += ShowFinding;
         Story.GetComponent<StoryAnim>()?.Connect(controllers.Title, controllers.Settings, controllers.Colours);
     }
 

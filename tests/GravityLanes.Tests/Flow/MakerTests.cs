@@ -91,6 +91,62 @@ public class MakerTests
         Assert.Equal(".A-", play.State().Maker.Grid[3].Split(' ')[3]);
     }
 
+    [Theory]
+    [InlineData("", "Empty cell")]
+    [InlineData("key Tab", "Void")]
+    [InlineData("key Tab; key Tab; key Tab; key Tab", "Worm hole")]
+    [InlineData("key Digit9", "Sphere: X white hole")]
+    [InlineData("press MakerTool 10", "Sphere: O white hole")]
+    [InlineData("press MakerTool 12", "Black hole")]
+    [InlineData("press MakerTool 16; key Tab", "O white hole")]
+    [InlineData("press MakerTool 19", "Eraser")]
+    [InlineData("press MakerTool 19; key Tab", "Empty cell")]
+    public void The_chosen_tool_is_named_under_the_palette_as_it_changes(string choose, string name)
+    {
+        var play = MakerOpen().Do(choose).Settle();
+        var shown = play.World.Interface.ToolNameText;
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.Equal(name, shown.Text);
+    }
+
+    [Fact]
+    public void Every_tool_of_the_palette_has_a_name_of_its_own()
+    {
+        var play = MakerOpen();
+        var names = new HashSet<string>();
+        foreach (var tool in Enum.GetValues<MakerTool>())
+        {
+            play.Do(Tool(tool)).Settle();
+            Assert.Equal(tool.ToString(), play.State().Maker.Tool);
+            Assert.True(names.Add(play.World.Interface.ToolNameText.Text!), $"{tool} is named like another: {play.World.Interface.ToolNameText.Text}");
+        }
+    }
+
+    [Fact]
+    public void Each_worm_hole_pair_is_joined_by_its_own_tunnel_and_the_end_waiting_for_its_partner_is_drawn_apart()
+    {
+        var play = MakerOpen().Do("press MakerRowsMore; press MakerColsMore; " + Tool(MakerTool.WormHole)
+            + "; press MakerCell 11; press MakerCell 33; press MakerCell 14; press MakerCell 41; press MakerCell 24; settle");
+        var board = play.World.Interface.MakerWindow.SelfAndDescendants().First(o => o.Name == "MakerBoard");
+        System.Numerics.Vector2 Centre(string name) => board.FindChild(name)!.WorldMatrix.Translation;
+        var tunnels = board.SelfAndDescendants().Where(o => o.Name.StartsWith("Tunnel") && o.ActiveInHierarchy).Select(o => o.Name).Order().ToList();
+        Assert.Equal(new[] { "Tunnel1133", "Tunnel1441" }, tunnels);
+        foreach (var (a, b) in new[] { ("11", "33"), ("14", "41") })
+        {
+            var midway = (Centre("MakerCell" + a) + Centre("MakerCell" + b)) / 2;
+            Assert.True(System.Numerics.Vector2.Distance(midway, Centre($"Tunnel{a}{b}")) < 0.5f, $"the tunnel of {a}-{b} stands away from its ends");
+            Assert.True(board.FindChild("MakerCell" + a)!.Alpha > 0.9f);
+        }
+        Assert.True(board.FindChild("MakerCell24")!.Alpha < 0.6f, "the open end looks finished");
+        Assert.Single(board.SelfAndDescendants(), o => o.Name == "OpenEnd");
+
+        // Its partner laid, the third pair has its tunnel and no end is left waiting.
+        play.Do("press MakerCell 42; settle");
+        Assert.Contains(board.SelfAndDescendants(), o => o.Name == "Tunnel2442");
+        Assert.DoesNotContain(board.SelfAndDescendants(), o => o.Name == "OpenEnd");
+        Assert.True(board.FindChild("MakerCell24")!.Alpha > 0.9f);
+    }
+
     [Fact]
     public void The_keys_move_the_cursor_lay_clear_choose_tools_and_size_the_board()
     {

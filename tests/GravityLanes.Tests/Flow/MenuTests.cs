@@ -288,6 +288,27 @@ public class MenuTests
         Assert.Equal(pulse, pulses.Any(r => r.Kind == "pulse" && r.Intensity == 2));
     }
 
+    [Theory]
+    [InlineData("LevelMenuPopup 3", "MakerDelete")]
+    [InlineData("LevelMenuPopup 3", "MakerTool 19")]
+    [InlineData("LevelMenuPopup 0", "EndlessSpaces")]
+    [InlineData("LevelMenuPopup 3", "VibrateButton")]
+    public void A_burst_stays_on_its_control_when_the_window_turns_wide_and_back(string window, string press)
+    {
+        var play = MenuOpen().Do($"press {window}; settle");
+        var parts = press.Split(' ');
+        var target = play.Game.Control(parts[0], parts.Length > 1 ? parts[1] : null, out _)!;
+        play.Do("press " + press);
+        var particle = play.World.Interface.ButtonParticle;
+        foreach (var (w, h) in new[] { (1400, 800), (600, 1000), (1920, 1080) })
+        {
+            SizeSweepTests.Draw(play, w, h);
+            Assert.True(particle.ActiveSelf);
+            var at = target.WorldMatrix.Translation;
+            Assert.Equal(at, new System.Numerics.Vector2(particle.LocalPosition.X, particle.LocalPosition.Y));
+        }
+    }
+
     [Fact]
     public void Undo_bursts_and_sounds_but_leaves_the_pulse_to_the_undo_itself()
     {

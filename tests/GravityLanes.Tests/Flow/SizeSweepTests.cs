@@ -44,7 +44,18 @@ public class SizeSweepTests
         ["transmission"] = () => Play.Clocked(45, TimeSpan.FromHours(1)).Do("press hint; press watchAdsForHint; wait 40"),
         ["title card"] = () => Play.Starting(11, null).Frames(40),
         ["story"] = () => Play.Starting(1, null, (StoreKeys.RateUs, 0)).Frames(90),
+        // The longest tool name under the palette.
+        ["maker"] = () => Maker("press MakerTool 9; settle"),
+        // A sentence on two lines under the board.
+        ["maker unplayable"] = () => Maker("press MakerTool 1; press MakerCell 11; press MakerTool 18; press MakerCell 11; settle"),
+        ["maker note"] = () => Maker("press MakerShare"),
+        ["maker delete question"] = () => Maker("press MakerDelete; settle"),
+        ["endless panel"] = () => Play.At(12).Do(Menu + "; press LevelMenuPopup 0; settle; press EndlessSpaces; settle"),
+        ["made space in play"] = () => Maker(
+            "press MakerTool 18; press MakerCell 12; press MakerTool 11; press MakerCell 11; press MakerTool 12; press MakerCell 13; settle; press MakerPlay; settle"),
     };
+
+    private static Play Maker(string then) => Play.At(12).Do(Menu + "; press LevelMenuPopup 3; settle; " + then);
 
     private static Play Rules(int page)
     {

@@ -131,6 +131,32 @@ public class SpacePlayTests
         Assert.False(play.State().Finished);
     }
 
+    [Theory]
+    [InlineData("press DailySpace", "daily")]
+    [InlineData("press EndlessSpaces; press AnotherSpace", "endless")]
+    [InlineData("press EndlessSpaces; press EndlessRows -1; press EndlessRows -1; press EndlessRows -1; press EndlessColumns -1; press EndlessColumns -1; press EndlessColumns -1; press AnotherSpace", null)]
+    public void A_note_says_a_space_is_being_found_until_it_comes(string ask, string? origin)
+    {
+        var play = Returning(Christmas, level: 12).Do("press menu; settle; press LevelMenuPopup 0; settle");
+        var spaces = play.World.Controllers.Spaces;
+        var ui = play.World.Interface;
+        var seen = new List<string>();
+        spaces.Finding += finding => seen.Add($"{finding}:{Unspaced(ui.NoteText)}");
+        spaces.Started += _ => seen.Add("started:" + Unspaced(ui.NoteText));
+        play.Do(ask).Settle();
+        var finding = Unspaced(Texts.FindingSpace);
+        if (origin == null)
+        {
+            // Nothing fits a 1 x 1 board: the note says so in place of the one that was waiting.
+            Assert.Equal(new[] { "True:" + finding, "False:" }, seen);
+            Assert.Equal(Unspaced(Texts.NoSpaceFound), Unspaced(play.State().State.Note));
+            return;
+        }
+        Assert.Equal(new[] { "True:" + finding, "False:", "started:" }, seen);
+        Assert.Equal(origin, SpaceOf(play).Origin);
+        Assert.Equal("", play.State().State.Note);
+    }
+
     [Fact]
     public void An_endless_request_no_space_fits_says_so_and_plays_nothing()
     {
