@@ -105,7 +105,7 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
         var was = _cells[cell.Index];
         if (tool == MakerTool.WormHole) return LayWormEnd(cell);
         if (tool == MakerTool.Ring) return With(cell, was with { Ring = !was.Ring });
-        if (PieceOf(tool) is { } piece) return was.Piece == piece ? this : With(cell, was with { Piece = piece });
+        if (MakerTools.PieceOf(tool) is { } piece) return was.Piece == piece ? this : With(cell, was with { Piece = piece });
         var now = tool switch
         {
             MakerTool.Eraser => DraftCell.Clear,
@@ -113,7 +113,7 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
             MakerTool.Void => was with { Ground = CellKind.Void, SphereGives = PieceKind.None },
             MakerTool.DarkMatter => was with { Ground = CellKind.DarkMatter, SphereGives = PieceKind.None },
             MakerTool.Antimatter => was with { Ground = CellKind.Antimatter, SphereGives = PieceKind.None },
-            _ => was with { Ground = CellKind.Sphere, SphereGives = SphereOf(tool) },
+            _ => was with { Ground = CellKind.Sphere, SphereGives = MakerTools.SphereGives(tool) ?? throw new ArgumentOutOfRangeException(nameof(tool), tool, "not a sphere tool") },
         };
         if (now == was) return this;
         return WithoutWormEnd(cell).With(cell, now);
@@ -247,27 +247,4 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
         if (n is < 0 or > 35) throw new ArgumentOutOfRangeException(nameof(n), n, "a level line counts 0 to 35");
         return n < 10 ? (char)('0' + n) : (char)('a' + n - 10);
     }
-
-    private static PieceKind? PieceOf(MakerTool tool) => tool switch
-    {
-        MakerTool.Planet => PieceKind.Planet,
-        MakerTool.Attract => PieceKind.Attract,
-        MakerTool.Repel => PieceKind.Repel,
-        MakerTool.DiagAt => PieceKind.DiagAt,
-        MakerTool.DiagRe => PieceKind.DiagRe,
-        MakerTool.PowerAt => PieceKind.PowerAt,
-        MakerTool.PowerRe => PieceKind.PowerRe,
-        _ => null,
-    };
-
-    private static PieceKind SphereOf(MakerTool tool) => tool switch
-    {
-        MakerTool.SphereAttract => PieceKind.Attract,
-        MakerTool.SphereRepel => PieceKind.Repel,
-        MakerTool.SphereDiagAt => PieceKind.DiagAt,
-        MakerTool.SphereDiagRe => PieceKind.DiagRe,
-        MakerTool.SpherePowerAt => PieceKind.PowerAt,
-        MakerTool.SpherePowerRe => PieceKind.PowerRe,
-        _ => throw new ArgumentOutOfRangeException(nameof(tool), tool, "not a sphere tool"),
-    };
 }

@@ -136,8 +136,8 @@ public sealed partial class GameInterface
         MakerTool.Planet => "Planet",
         MakerTool.Ring => "Ring",
         MakerTool.Eraser => "Eraser",
-        _ when SphereKind(tool) is { } gives => "Sphere: " + HoleName(gives),
-        _ => HoleName(PieceOf(tool)!.Value) is var hole ? char.ToUpperInvariant(hole[0]) + hole[1..] : "",
+        _ when MakerTools.SphereGives(tool) is { } gives => "Sphere: " + HoleName(gives),
+        _ => HoleName(MakerTools.PieceOf(tool)!.Value) is var hole ? char.ToUpperInvariant(hole[0]) + hole[1..] : "",
     };
 
     private static string HoleName(PieceKind kind)
@@ -366,8 +366,8 @@ public sealed partial class GameInterface
             Make("Art", control, Vector3.Zero, new(40, 40), Sprites.CloseIcon).Interactive = false;
             return;
         }
-        if (SphereKind(tool) is { } gives) sample = new DraftCell(CellKind.Sphere, gives, PieceKind.None, false);
-        if (PieceOf(tool) is { } piece)
+        if (MakerTools.SphereGives(tool) is { } gives) sample = new DraftCell(CellKind.Sphere, gives, PieceKind.None, false);
+        if (MakerTools.PieceOf(tool) is { } piece)
         {
             var o = Decoration(piece == PieceKind.Planet ? _art.Planet : _art.Template(piece), control);
             o.LocalScale = new Vector3(scale * 1.1f, scale * 1.1f, 1);
@@ -376,27 +376,4 @@ public sealed partial class GameInterface
         var cell = DraftCellArt(sample!.Value, control, Vector3.Zero, scale);
         foreach (var part in cell.SelfAndDescendants()) part.Interactive = false;
     }
-
-    private static PieceKind? SphereKind(MakerTool tool) => tool switch
-    {
-        MakerTool.SphereAttract => PieceKind.Attract,
-        MakerTool.SphereRepel => PieceKind.Repel,
-        MakerTool.SphereDiagAt => PieceKind.DiagAt,
-        MakerTool.SphereDiagRe => PieceKind.DiagRe,
-        MakerTool.SpherePowerAt => PieceKind.PowerAt,
-        MakerTool.SpherePowerRe => PieceKind.PowerRe,
-        _ => null,
-    };
-
-    private static PieceKind? PieceOf(MakerTool tool) => tool switch
-    {
-        MakerTool.Planet => PieceKind.Planet,
-        MakerTool.Attract => PieceKind.Attract,
-        MakerTool.Repel => PieceKind.Repel,
-        MakerTool.DiagAt => PieceKind.DiagAt,
-        MakerTool.DiagRe => PieceKind.DiagRe,
-        MakerTool.PowerAt => PieceKind.PowerAt,
-        MakerTool.PowerRe => PieceKind.PowerRe,
-        _ => null,
-    };
 }
