@@ -138,7 +138,7 @@ internal sealed class HeadlessKillHarness
             inBlock = true;
         }
         var making = Enumerable.Range(0, _copies).Where(c => _running[c].Current!.Touches.Contains(KillRecord.Spaces)).ToArray();
-        bool atSpaces = !atSettings && making.Length > 0 && _random.Next(3) == 0;
+        bool atSpaces = !atSettings && making.Length > 0 && _random.Next(4) == 0;
         if (atSpaces)
         {
             // Killed while it changes made spaces: as a save's temp file is written, or a moment into the block.

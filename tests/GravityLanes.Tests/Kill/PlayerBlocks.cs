@@ -63,8 +63,8 @@ internal sealed class PlayerBlocks
         }
         if (last.Menu) return last.Window == MakerWindow && last.HasMaker ? InMaker(last.Maker) : InMenu();
         if (last.WayOn) return new("press next\nsettle\nstate", Block.Nothing);
-        // A player killed while making a space goes back to it (half the time) once the game has started again.
-        if (_making && _random.Next(2) == 0) return OpenMaker();
+        // A player killed while making a space goes back to it (two times in three) once the game has started again.
+        if (_making && _random.Next(3) != 0) return OpenMaker();
         _making = false;
         int roll = _random.Next(100);
         if (roll < 40) return Solve(last.Level);
