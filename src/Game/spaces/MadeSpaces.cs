@@ -9,7 +9,9 @@ namespace GravityLanes.Game.spaces;
 /// The spaces the player has made, in the order they were first made: kept in memory, or in a file of
 /// level lines (one space a line, the level table's format, oldest first) written whole and safely after
 /// every change. Two copies of the game may share the file: a change takes a lock beside it, reads the file
-/// again and applies to what is there, so neither loses the other's spaces. A line that does not read is kept
+/// again and applies to what is there, so neither loses the other's spaces. What a copy lists keeps its order
+/// while it runs (a space stays at its place, so every edit of it lands on it): spaces another copy added come
+/// at the end, and one another copy changed or deleted stays listed as this copy last saw it. A line that does not read is kept
 /// in the file as it is, byte for byte, but not listed; a file too large to be made spaces, or one that cannot
 /// be read, is never written, and the spaces are kept in memory. <see cref="Problem"/> says what went wrong.
 /// </summary>
@@ -26,7 +28,7 @@ public sealed class MadeSpaces
     private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
 
     private readonly string? _file;
-    /// <summary>Every line of the file as last read or written; a space, or bytes kept as they are.</summary>
+    /// <summary>Every line as this copy lists it (the file's, in the order this copy knows them); a space, or bytes kept as they are.</summary>
     private List<Line> _lines = new();
     /// <summary>Why the file is never written (too large, unreadable); null while it is.</summary>
     private string? _notWriting;
@@ -130,10 +132,12 @@ public sealed class MadeSpaces
             var read = Read();
             Problem = read.Problem;
             if (read.Lines == null) return;
-            apply(read.Lines);
-            _lines = read.Lines;
+            var file = read.Lines;
+            _lines = Merged(_lines, file);
+            apply(_lines);
             applied = true;
-            SafeFile.Write(_file, Write);
+            apply(file);
+            SafeFile.Write(_file, stream => Write(stream, file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,9 +150,26 @@ public sealed class MadeSpaces
         }
     }
 
-    private void Write(Stream stream)
+    /// <summary>
+    /// The lines this copy lists, in its own order, then the ones the file holds besides (added by another
+    /// copy), in the file's order: no listed space moves, so an index the maker holds stays on its space.
+    /// </summary>
+    private static List<Line> Merged(List<Line> listed, List<Line> file)
     {
-        foreach (var line in _lines)
+        var unmatched = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var line in listed) unmatched[line.Text] = unmatched.GetValueOrDefault(line.Text) + 1;
+        var merged = new List<Line>(listed);
+        foreach (var line in file)
+        {
+            if (unmatched.GetValueOrDefault(line.Text) is > 0 and var n) unmatched[line.Text] = n - 1;
+            else merged.Add(line);
+        }
+        return merged;
+    }
+
+    private static void Write(Stream stream, List<Line> lines)
+    {
+        foreach (var line in lines)
         {
             stream.Write(line.Bytes);
             stream.WriteByte((byte)'\n');

@@ -11,6 +11,7 @@ internal sealed class KillFigures
 {
     public int Kills, Restarts, FilesChecked, KillsDuringSave, KillsAtStart, KillsInBlock, KillsInSettingChange, LockWaits, Stalls, ResetsShared, SettingsChecked, Blocks;
     public int HighestLevel, Trophies, SettingChangesShown;
+    public int MakerBlocks, KillsInMaker, KillsDuringSpacesSave, SpacesFilesChecked, MostSpacesInFile, SpacesShown;
     public TimeSpan SlowestRestart;
     public readonly List<string> Failures = new();
 
@@ -22,6 +23,8 @@ internal sealed class KillFigures
         Part(KillsInSettingChange, "while settings were being changed");
         Part(KillsAtStart, "while it started");
         Part(KillsDuringSave, "with a save's temp file written and not yet in place");
+        Part(KillsInMaker, "while made spaces were being changed");
+        Part(KillsDuringSpacesSave, "with a made spaces' temp file written and not yet in place");
         var more = new List<string>();
         void More(int n, string what) { if (n > 0) more.Add($"{n} {what}"); }
         More(Blocks, "blocks played");
@@ -31,6 +34,10 @@ internal sealed class KillFigures
         More(Trophies, "trophies");
         More(SettingChangesShown, "setting changes shown");
         More(SettingsChecked, "screen modes checked after a restart");
+        More(MakerBlocks, "blocks in the maker");
+        More(SpacesFilesChecked, "made spaces' files checked");
+        More(SpacesShown, "different spaces shown");
+        More(MostSpacesInFile, "made spaces at most in the file");
         var kills = how.Count > 0 ? $"{Kills} kills ({string.Join(", ", how)})" : $"{Kills} kills";
         return $"{kills}, {Restarts} restarts, {FilesChecked} files checked, {string.Join(", ", more)}, " +
             $"highest level shown {HighestLevel}, slowest restart {SlowestRestart.TotalMilliseconds:0} ms, {Failures.Count} failures";
@@ -42,7 +49,8 @@ internal sealed class KillFigures
 /// as a player would (<see cref="PlayerBlocks"/>) and killed with SIGKILL at random moments: in the middle of a
 /// block (a solve, settings being changed, a save), right after it reported, or while it starts. After every
 /// kill the settings file must read cleanly, and the killed copy's restart must show all that
-/// <see cref="KillRecord"/> holds; it must start without waiting on the lock the dead copy held.
+/// <see cref="KillRecord"/> holds; it must start without waiting on the lock the dead copy held. The made
+/// spaces' file must read whole too, its lock be free, and hold what <see cref="SpacesRecord"/> says it must.
 /// </summary>
 internal sealed class HeadlessKillHarness
 {
@@ -53,7 +61,9 @@ internal sealed class HeadlessKillHarness
     private readonly int _copies;
     private readonly Random _random;
     private readonly KillRecord _record;
+    private readonly SpacesRecord _spaces;
     private readonly Copy[] _running;
+    private readonly PlayerBlocks?[] _players;
     private readonly bool _resets;
     private readonly bool _stalls;
     private readonly TextWriter? _progress;
@@ -69,12 +79,15 @@ internal sealed class HeadlessKillHarness
         _copies = copies;
         _random = new Random(seed);
         _record = new KillRecord(shared: copies > 1);
+        _spaces = new SpacesRecord(shared: copies > 1);
         _running = new Copy[copies];
+        _players = new PlayerBlocks?[copies];
         _resets = resets;
         _progress = progress;
     }
 
     private string SettingsPath => Path.Combine(_profile, KeyValueStore.FileName);
+    private string SpacesPath => Path.Combine(_profile, UserData.SpacesFileName);
 
     /// <summary>The settings copy <paramref name="copy"/> changes: all of them for one copy, else a share of the menu's of its own.</summary>
     private string[] Owned(int copy) => _copies == 1
@@ -99,6 +112,8 @@ internal sealed class HeadlessKillHarness
         Figures.HighestLevel = _record.HighestLevel;
         Figures.Trophies = _record.Trophies;
         Figures.SettingChangesShown = _record.SettingChanges;
+        Figures.MostSpacesInFile = _spaces.MostInFile;
+        Figures.SpacesShown = _spaces.Shown;
         return Figures;
     }
 
@@ -122,8 +137,18 @@ internal sealed class HeadlessKillHarness
             victim = changing[_random.Next(changing.Length)];
             inBlock = true;
         }
+        var making = Enumerable.Range(0, _copies).Where(c => _running[c].Current!.Touches.Contains(KillRecord.Spaces)).ToArray();
+        bool atSpaces = !atSettings && making.Length > 0 && _random.Next(4) == 0;
+        if (atSpaces)
+        {
+            // Killed while it changes made spaces: as a save's temp file is written, or a moment into the block.
+            victim = making[_random.Next(making.Length)];
+            inBlock = true;
+        }
         if (atSettings) Thread.SpinWait(_random.Next(0, 200_000));
-        else if (inBlock && _random.Next(2) == 0) AtASave();
+        else if (atSpaces && _random.Next(2) == 0) AtASave(SpacesPath);
+        else if (atSpaces) Thread.Sleep(_random.Next(0, 60));
+        else if (inBlock && _random.Next(2) == 0) AtASave(_running[victim].Current!.Touches.Contains(KillRecord.Spaces) ? SpacesPath : SettingsPath);
         else if (inBlock) Thread.Sleep(_random.Next(0, 30));
         for (int c = 0; c < _copies; c++)
         {
@@ -197,10 +222,13 @@ internal sealed class HeadlessKillHarness
         // A reset cut short may have been written or not: from here progress is held only to what comes after it.
         if (touched.Contains(KillRecord.Reset)) _record.ResetTo(1);
         if (touched.Overlaps(Settings)) Figures.KillsInSettingChange++;
+        if (touched.Contains(KillRecord.Spaces)) Figures.KillsInMaker++;
         Figures.LockWaits += copy.Process.Errors.Count(e => e.Contains("stayed locked", StringComparison.Ordinal));
         copy.Process.Dispose();
-        var temps = TempFiles();
+        var temps = TempFiles(SettingsPath);
+        var spacesTemps = TempFiles(SpacesPath);
         CheckFile($"after kill {Figures.Kills} (copy {c})");
+        CheckSpaces($"after kill {Figures.Kills} (copy {c})", cutShort: touched.Contains(KillRecord.Spaces));
         while (true)
         {
             var restart = Launch(c);
@@ -214,6 +242,7 @@ internal sealed class HeadlessKillHarness
             restart.TakeAll();
             restart.Process.Dispose();
             CheckFile($"after kill {Figures.Kills} (copy {c}, while it started)");
+            CheckSpaces($"after kill {Figures.Kills} (copy {c}, while it started)", cutShort: false);
         }
         var again = _running[c];
         var first = again.Process.WaitForState(1, AnswerLimit);
@@ -226,8 +255,10 @@ internal sealed class HeadlessKillHarness
         var took = again.Process.Age;
         if (took > Figures.SlowestRestart) Figures.SlowestRestart = took;
         // A temp file still there after the restart is the dead copy's (a live copy's lasts a few milliseconds).
-        var left = temps.Intersect(TempFiles()).Where(_leftTemps.Add).Count();
+        var left = temps.Intersect(TempFiles(SettingsPath)).Where(_leftTemps.Add).Count();
         Figures.KillsDuringSave += left > 0 ? 1 : 0;
+        var spacesLeft = spacesTemps.Intersect(TempFiles(SpacesPath)).Where(_leftTemps.Add).Count();
+        Figures.KillsDuringSpacesSave += spacesLeft > 0 ? 1 : 0;
         foreach (var lost in _record.Lost(c, first, Owned(c), touched))
             Fail($"after kill {Figures.Kills} of copy {c} the restart lost something: {lost}");
         var said = again.Process.Errors.Where(e => e.StartsWith("[warn]", StringComparison.Ordinal) && (_copies == 1 || !e.Contains("stayed locked", StringComparison.Ordinal))).ToArray();
@@ -237,6 +268,8 @@ internal sealed class HeadlessKillHarness
         Figures.HighestLevel = _record.HighestLevel;
         Figures.Trophies = _record.Trophies;
         Figures.SettingChangesShown = _record.SettingChanges;
+        Figures.MostSpacesInFile = _spaces.MostInFile;
+        Figures.SpacesShown = _spaces.Shown;
         _progress?.WriteLine(Figures);
     }
 
@@ -250,7 +283,9 @@ internal sealed class HeadlessKillHarness
             args.AddRange(new[] { "--level", level.ToString() });
         }
         var process = GameProcess.Start(args);
-        var copy = new Copy(c, process, new PlayerBlocks(_random, Owned(c), _resets), this);
+        // The player is the same across restarts (one making spaces when killed goes back to them).
+        _players[c] ??= new PlayerBlocks(_random, Owned(c), _resets);
+        var copy = new Copy(c, process, _players[c]!, this);
         copy.Process.Send("state");
         copy.Expect(1);
         return copy;
@@ -262,16 +297,29 @@ internal sealed class HeadlessKillHarness
         foreach (var problem in SettingsFileCheck.Problems(SettingsPath, alone: _copies == 1)) Fail($"{when} {problem}");
     }
 
-    /// <summary>Waits (at most 300 ms) until a save's temp file is there: the kill then comes between its writing and its rename.</summary>
-    private void AtASave()
+    /// <summary>
+    /// The made spaces' file after a kill: whole, its lock free when no other copy runs, and holding what the
+    /// copies showed; <paramref name="cutShort"/>: the killed copy was changing spaces.
+    /// </summary>
+    private void CheckSpaces(string when, bool cutShort)
     {
-        var known = TempFiles();
-        var waited = Stopwatch.StartNew();
-        while (waited.ElapsedMilliseconds < 300 && !TempFiles().Except(known).Any()) Thread.SpinWait(200);
+        Figures.SpacesFilesChecked++;
+        var problems = SpacesFileCheck.Problems(SpacesPath, alone: _copies == 1);
+        foreach (var problem in problems) Fail($"{when} {problem}");
+        if (problems.Count > 0) return;
+        foreach (var problem in _spaces.Check(SpacesFileCheck.Codes(SpacesPath), cutShort)) Fail($"{when} {problem}");
     }
 
-    private HashSet<string> TempFiles() =>
-        Directory.GetFiles(_profile, SafeFile.TempPattern(SettingsPath)).ToHashSet(StringComparer.Ordinal);
+    /// <summary>Waits (at most 300 ms) until a save's temp file of <paramref name="target"/> is there: the kill then comes between its writing and its rename.</summary>
+    private void AtASave(string target)
+    {
+        var known = TempFiles(target);
+        var waited = Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < 300 && !TempFiles(target).Except(known).Any()) Thread.SpinWait(200);
+    }
+
+    private HashSet<string> TempFiles(string target) =>
+        Directory.GetFiles(_profile, SafeFile.TempPattern(target)).ToHashSet(StringComparer.Ordinal);
 
     private void Fail(string failure)
     {
@@ -304,6 +352,7 @@ internal sealed class HeadlessKillHarness
         public void Give(Block? block = null)
         {
             Current = block ?? _blocks.Next(Last);
+            if (Current.Spaces != SpaceChange.None) _harness.Figures.MakerBlocks++;
             Process.Send(Current.Commands);
             _expected++;
         }
@@ -328,6 +377,7 @@ internal sealed class HeadlessKillHarness
             for (; _taken < states.Length; _taken++)
             {
                 _harness._record.Take(_id, states[_taken], _harness.Owned(_id));
+                if (_harness._spaces.Take(states[_taken], Current?.Spaces ?? SpaceChange.None) is { } wrong) _harness.Fail($"copy {_id}: {wrong}");
                 Last = states[_taken];
             }
         }

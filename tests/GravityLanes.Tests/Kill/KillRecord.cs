@@ -18,6 +18,8 @@ internal sealed class KillRecord
     public const string Reminders = "reminders";
     /// <summary>What a reset touches: progress may go down.</summary>
     public const string Reset = "reset";
+    /// <summary>What a block in the space maker touches: the made spaces' file.</summary>
+    public const string Spaces = "spaces";
 
     private readonly bool _shared;
     private readonly Dictionary<string, int> _floor = new(StringComparer.Ordinal);

@@ -100,6 +100,31 @@ public sealed class MadeSpacesTests : IDisposable
         Assert.All(copies, c => Assert.Null(c.Problem));
     }
 
+    [Theory]
+    [InlineData(0)]   // the space before it: every later one moves up a place in the file
+    [InlineData(2)]   // the space after it: nothing moves
+    public void A_space_edited_again_and_again_stays_itself_while_another_copy_deletes_one(int deleted)
+    {
+        var maker = MadeSpaces.Open(SpacesFile);
+        foreach (int level in new[] { 1, 2, 3, 4 }) maker.Add(Level(level));
+        var other = MadeSpaces.Open(SpacesFile);
+        other.Delete(deleted);
+        // The maker keeps the space it edits at its place: every edit lands on it, none on its neighbour.
+        maker.Replace(1, Level(5));
+        maker.Replace(1, Level(6));
+        maker.Replace(1, Level(7));
+        Assert.Equal(LevelsBut(deleted, 1, 7, 3, 4), Lines(MadeSpaces.Open(SpacesFile)));
+        Assert.Equal(Level(7).ToString(), maker.All[1].ToString());
+        other.Add(Level(8));
+        maker.Delete(1);
+        var left = new[] { 1, 2, 3, 4 }.Where((_, i) => i != deleted && i != 1).Append(8).ToArray();
+        Assert.Equal(LinesOf(left), Lines(MadeSpaces.Open(SpacesFile)));
+        Assert.Null(maker.Problem);
+    }
+
+    /// <summary>The lines of <paramref name="levels"/> without the one at <paramref name="place"/>.</summary>
+    private static string[] LevelsBut(int place, params int[] levels) => LinesOf(levels.Where((_, i) => i != place).ToArray());
+
     [Fact]
     public void A_write_cut_off_by_a_kill_leaves_the_old_file_whole()
     {
