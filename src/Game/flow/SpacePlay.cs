@@ -153,7 +153,8 @@ public sealed class SpacePlay
             PlayDailyRow(today, d.Row);
             return;
         }
-        Generate(() => SpaceMaker.Daily(today), row =>
+        if (Work is { IsCompleted: false }) return;
+        Generate(Task.Run<LevelRow?>(() => SpaceMaker.Daily(today)), row =>
         {
             _daily = (today, row!);
             PlayDailyRow(today, row!);
@@ -166,16 +167,36 @@ public sealed class SpacePlay
         Play(row, SpaceOrigin.Daily);
     }
 
-    /// <summary>"another one": a new proven space of the request, or one sentence when none turned up.</summary>
+    /// <summary>
+    /// "another one": a new proven space of the request, or one sentence when none turned up. While one endless
+    /// space is played the next of the same request is already being made, so it is usually there at once.
+    /// </summary>
     public void Another()
     {
+        if (Work is { IsCompleted: false }) return;
         var request = Request;
-        int seed = _seeds++;
-        Generate(() => SpaceMaker.Generate(request, seed), row =>
+        var next = _next is { } ready && ready.Request == request ? ready.Space : Making(request);
+        _next = null;
+        Generate(next, row =>
         {
-            if (row == null) _showNote(Texts.NoSpaceFound);
-            else Play(row, SpaceOrigin.Endless);
+            if (row == null)
+            {
+                _showNote(Texts.NoSpaceFound);
+                return;
+            }
+            Play(row, SpaceOrigin.Endless);
+            _next = (request, Making(request));
         });
+    }
+
+    /// <summary>The next endless space, made ahead while the one before it is played, and the request it was made for.</summary>
+    private (SpaceRequest Request, Task<LevelRow?> Space)? _next;
+
+    /// <summary>A space of the request being made on a worker thread, from the next seed.</summary>
+    private Task<LevelRow?> Making(SpaceRequest request)
+    {
+        int seed = _seeds++;
+        return Task.Run(() => SpaceMaker.Generate(request, seed));
     }
 
     /// <summary>Chooses what the endless spaces are asked for (held to 1-6 by 1-6 and 1-5 moves).</summary>
@@ -194,13 +215,13 @@ public sealed class SpacePlay
     /// <summary>Turns one feature of the endless request on or off.</summary>
     public void Toggle(SpaceFeatures feature) => Choose(Request with { Features = Request.Features ^ feature });
 
-    /// <summary>Runs <paramref name="make"/> on a worker thread; the player waits on the timeline until it is back.</summary>
-    private void Generate(Func<LevelRow?> make, Action<LevelRow?> then)
+    /// <summary>Waits on the timeline for a space being made on a worker thread, then hands it on.</summary>
+    private void Generate(Task<LevelRow?> work, Action<LevelRow?> then)
     {
         if (Work is { IsCompleted: false }) return;
-        var work = Task.Run(make);
         Work = work;
-        Finding?.Invoke(true);
+        // A space already made comes without the note flashing for one frame.
+        if (!work.IsCompleted) Finding?.Invoke(true);
         _routines.Start(Arrival(work, then), holds: true);
     }
 

@@ -131,6 +131,22 @@ public class SpacePlayTests
         Assert.False(play.State().Finished);
     }
 
+    [Fact]
+    public void The_next_endless_space_made_ahead_is_dropped_when_the_request_changes()
+    {
+        var play = Returning(Christmas).Do("press menu; settle; press LevelMenuPopup 0; settle; press EndlessSpaces; settle; press AnotherSpace; settle");
+        Assert.Equal("4x4/2", SpaceOf(play).Request);
+        // The next 4x4 space is being made while this one plays; the player asks for 2x6 at one move instead.
+        play.Do("press menu; settle; press LevelMenuPopup 0; settle; press EndlessSpaces; settle");
+        play.Do("press EndlessRows -1; press EndlessRows -1; press EndlessColumns +1; press EndlessColumns +1; press EndlessMoves -1; press AnotherSpace; settle");
+        var space = SpaceOf(play);
+        Assert.Equal("2x6/1", space.Request);
+        var row = play.World.Controllers.Spaces.Row!;
+        var level = Game.level.Level.From(row);
+        Assert.Equal((2, 6), (level.Rows, level.Cols));
+        Assert.Equal(1, Solver.Solve(row, 5).Moves);
+    }
+
     [Theory]
     [InlineData("press DailySpace", "daily")]
     [InlineData("press EndlessSpaces; press AnotherSpace", "endless")]
