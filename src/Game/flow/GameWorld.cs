@@ -91,13 +91,20 @@ public sealed class GameWorld
         var spaces = new SpacePlay(levels, Scene.Routines, Store, Clock, MadeSpaces, () => links.Desktop, ui.ShowNote,
             row => LevelCreator.CreatingScene(row, LevelFlow.SpaceLevel));
         var maker = new MakerController(Scene, MadeSpaces, new LiveSolver(), () => links.Desktop, ui.ShowNote,
-            new MakerController.MakerViews(ui.DeleteSpacePanel, () =>
-            {
-                if (!menu.IsOpen) menu.Open();
-                menu.OpenWindow(3);
-            }));
+            new MakerController.MakerViews(ui.DeleteSpacePanel, () => Scene.Routines.Start(MakerAgain(levels, title, menu), holds: true)));
         return new GameControllers(levels, moves, banner, gates, feedback, hands, panels, hints, offers, title, colours, menu, settings,
             profile, tray, links, spaces, maker);
+    }
+
+    /// <summary>
+    /// The maker's window opens again once the board brought back under it has come in: the board's entrance
+    /// opens its input at the end, and the menu must shut it after that, not before.
+    /// </summary>
+    private static IEnumerator<Wait?> MakerAgain(LevelFlow levels, TitleCard title, MenuController menu)
+    {
+        while (!BoardArrived(levels, title)) yield return null;
+        if (!menu.IsOpen) menu.Open();
+        menu.OpenWindow(3);
     }
 
     /// <summary>The board on screen has come in: built, its entrance over, no level change on its way, no title card over it.</summary>

@@ -52,6 +52,7 @@ public class MadeSpaceJourneyTests
         Assert.Equal(made.State.Maker.Grid, back.State.Maker!.Grid);
         Assert.Equal("Solvable in 3 moves", back.State.Maker.Solver);
         Assert.Null(back.State.Space);
+        Assert.False(back.State.BoardGate, "the board under the maker's window takes no placement");
 
         using var fresh = new TempDir();
         var stdout = new StringWriter();
@@ -60,6 +61,25 @@ public class MadeSpaceJourneyTests
         Assert.Equal(playing.State.Board, opened.Board);
         Assert.Equal(playing.State.Space.Row, opened.Space!.Row);
         Assert.Equal("code", opened.Space.Origin);
+    }
+
+    [Theory]
+    [InlineData("press SpaceBack")]
+    [InlineData("press next")]
+    public void Back_from_a_made_space_solved_or_not_opens_the_maker_over_a_board_that_takes_no_placement(string back)
+    {
+        var play = Play.At(12).Do(LevelThirty + "; press MakerPlay; settle");
+        if (back == "press next")
+        {
+            var hints = play.State().State.Space!.Row.Split('|')[6];
+            for (int i = 0; i < hints.Length; i += 6) play.Place(hints.Substring(i, 2), hints.Substring(i + 2, 2));
+        }
+        play.Do(back + "; settle");
+        var seen = play.State();
+        Assert.True(seen.State.Menu);
+        Assert.Equal(3, seen.Window);
+        Assert.False(seen.State.BoardGate);
+        Assert.True(seen.UiGate);
     }
 
     [Fact]
