@@ -296,6 +296,15 @@ public static class GameWindow
             (KeyboardKey.One, GameKey.Digit1), (KeyboardKey.Two, GameKey.Digit2), (KeyboardKey.Three, GameKey.Digit3),
             (KeyboardKey.Four, GameKey.Digit4), (KeyboardKey.Five, GameKey.Digit5), (KeyboardKey.Six, GameKey.Digit6),
             (KeyboardKey.Seven, GameKey.Digit7), (KeyboardKey.Eight, GameKey.Digit8), (KeyboardKey.Nine, GameKey.Digit9),
+            (KeyboardKey.P, GameKey.P), (KeyboardKey.Delete, GameKey.Delete), (KeyboardKey.Equal, GameKey.Plus), (KeyboardKey.KpAdd, GameKey.Plus),
+            (KeyboardKey.Minus, GameKey.Minus), (KeyboardKey.KpSubtract, GameKey.Minus),
+            (KeyboardKey.LeftBracket, GameKey.BracketLeft), (KeyboardKey.RightBracket, GameKey.BracketRight),
+        };
+
+        /// <summary>Keys that mean something only with Ctrl held (the maker's copy, paste and new).</summary>
+        private static readonly (KeyboardKey key, GameKey game)[] CtrlKeyMap =
+        {
+            (KeyboardKey.C, GameKey.CtrlC), (KeyboardKey.V, GameKey.CtrlV), (KeyboardKey.N, GameKey.CtrlN),
         };
 
         /// <summary>Z and Y with Ctrl held are keys of their own (the maker's undo and redo).</summary>
@@ -368,6 +377,9 @@ public static class GameWindow
                 world.Keys.Press(GameKey.Escape);
             foreach (var (key, game) in KeyMap)
                 if (Pressed(key)) world.Keys.Press(Ctrl ? WithCtrl(game) : game);
+            if (Ctrl)
+                foreach (var (key, game) in CtrlKeyMap)
+                    if (Pressed(key)) world.Keys.Press(game);
             if (!Alt && EnterPressed) world.Keys.Press(GameKey.Enter);
             foreach (var (key, game) in Arrows)
                 if (Step(key)) world.Keys.Press(game);

@@ -9,6 +9,7 @@ public enum GameKey
 {
     Escape, Z, Y, R, H, M, Enter, Space, Left, Right, Up, Down,
     Tab, Backspace, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, CtrlZ, CtrlY, PageUp, PageDown, Home, End,
+    P, CtrlC, CtrlV, CtrlN, Delete, Plus, Minus, BracketLeft, BracketRight,
 }
 
 /// <summary>
@@ -195,6 +196,24 @@ public sealed class GameKeys
             case GameKey.PageDown: maker.Resize(1, 0); return true;
             case GameKey.Home: maker.Resize(0, -1); return true;
             case GameKey.End: maker.Resize(0, 1); return true;
+        }
+        return SpaceKey(maker, key);
+    }
+
+    /// <summary>The maker's keys for the space as a whole: play, share, open code, new, delete, the budget and the strip.</summary>
+    private static bool SpaceKey(MakerController maker, GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.P: maker.Play(); return true;
+            case GameKey.CtrlC: maker.Share(); return true;
+            case GameKey.CtrlV: maker.OpenCode(); return true;
+            case GameKey.CtrlN: maker.New(); return true;
+            case GameKey.Delete: maker.AskDelete(); return true;
+            case GameKey.Plus: maker.ChangeBudget(1); return true;
+            case GameKey.Minus: maker.ChangeBudget(-1); return true;
+            case GameKey.BracketLeft: maker.Choose(maker.Index - 1); return true;
+            case GameKey.BracketRight: maker.Choose(maker.Index + 1); return true;
         }
         return false;
     }

@@ -168,6 +168,39 @@ public class MakerTests
     }
 
     [Fact]
+    public void The_keys_reach_the_space_as_a_whole_new_strip_budget_share_open_code_delete_and_play()
+    {
+        var play = MakerOpen().Do(LevelThirty + "; key CtrlN; settle");
+        Assert.Equal((2, 1), (play.State().Maker.Spaces, play.State().Maker.Index));
+        play.Do("key BracketLeft; settle");
+        var first = play.State().Maker;
+        Assert.Equal(0, first.Index);
+        Assert.Equal("Solvable in 3 moves", first.Solver);
+        play.Do("key Plus; key Plus; key Minus");
+        Assert.Equal(4, play.State().Maker.Budget);
+
+        play.Do("key CtrlC");
+        var code = play.State().Clipboard;
+        Assert.Equal(play.State().Maker.Code, code);
+        play.Do("key CtrlV; settle");
+        var pasted = play.State().Maker;
+        Assert.Equal((3, 2), (pasted.Spaces, pasted.Index));
+        Assert.Equal(first.Grid, pasted.Grid);
+        Assert.Equal(4, pasted.Budget);
+
+        play.Do("key Delete; settle");
+        Assert.True(play.State().Maker.Question);
+        play.Do("press MakerDeleteCancel; settle; key BracketRight; key BracketRight; settle");
+        Assert.Equal(2, play.State().Maker.Index);
+
+        LevelRow? wanted = null;
+        play.World.Controllers.Maker.PlayWanted += row => wanted = row;
+        play.Do("key P");
+        Assert.NotNull(wanted);
+        Assert.Equal('4', wanted!.Record[6]);
+    }
+
+    [Fact]
     public void The_budget_goes_up_to_nine_and_never_below_the_minimum()
     {
         var play = MakerOpen().Do(LevelThirty);
