@@ -310,7 +310,9 @@ public static class GameWindow
         /// <summary>Z and Y with Ctrl held are keys of their own (the maker's undo and redo).</summary>
         private static GameKey WithCtrl(GameKey key) => key switch { GameKey.Z => GameKey.CtrlZ, GameKey.Y => GameKey.CtrlY, _ => key };
 
-        private static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        /// <summary>Ctrl is held, or was pressed in this frame: a fast Ctrl+key (a remote session, a test driver) is over before the frame looks.</summary>
+        private bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || _pressed.Contains(KeyboardKey.LeftControl) || _pressed.Contains(KeyboardKey.RightControl);
 
         private static readonly (KeyboardKey key, GameKey game)[] Arrows =
         {
