@@ -14,6 +14,29 @@ public static class LevelFormat
 
     public static int IntParseAlph(char c) => IntParseAlph(c.ToString());
 
+    /// <summary>The count character of <paramref name="n"/> (0-35): "0".."9", then "a".."z".</summary>
+    public static char CountChar(int n)
+    {
+        if (n is < 0 or > 35) throw new ArgumentOutOfRangeException(nameof(n), n, "a level line counts 0 to 35");
+        return n < 10 ? (char)('0' + n) : (char)('a' + n - 10);
+    }
+
+    /// <summary>
+    /// A level's eleven-character record: rows, columns, then the counts of rings, planets, attracting and
+    /// repelling magnets, the move budget, and the counts of the diagonal and power magnets.
+    /// </summary>
+    public static string Record(int rows, int cols, int rings, int planets, int budget, Func<rules.PieceKind, int> magnets)
+    {
+        Span<char> record = stackalloc char[11];
+        int[] counts =
+        {
+            rows, cols, rings, planets, magnets(rules.PieceKind.Attract), magnets(rules.PieceKind.Repel), budget,
+            magnets(rules.PieceKind.DiagAt), magnets(rules.PieceKind.DiagRe), magnets(rules.PieceKind.PowerAt), magnets(rules.PieceKind.PowerRe),
+        };
+        for (int i = 0; i < counts.Length; i++) record[i] = CountChar(counts[i]);
+        return new string(record);
+    }
+
     /// <summary>Two-character pieces from the start while at least two remain (a lone trailing character is ignored).</summary>
     public static List<string> SplitCodes(string entry) => SplitEvery(entry, 2);
 

@@ -227,7 +227,7 @@ public static class SpaceCode
         {
             int s = reader.Next(SymbolBits, 35);
             if (s < 0) return null;
-            record.Append(s < 10 ? (char)('0' + s) : (char)('a' + s - 10));
+            record.Append(LevelFormat.CountChar(s));
         }
         var fields = new string[LevelRow.FieldCount];
         fields[0] = record.ToString();

@@ -169,18 +169,14 @@ public static class LevelGenerator
     }
 
     private static string Codes(IEnumerable<int> cells) => string.Concat(cells.Select(LevelReplay.Code));
-    private static string Count(int n) => n < 10 ? n.ToString() : ((char)('a' + n - 10)).ToString();
 
     /// <summary>The level line for a start, with the given rings (in ring order) and hint steps.</summary>
     private static LevelRow MakeRow(Start s, IReadOnlyList<int> rings, int budget, string hints)
     {
         string Of(PieceKind k) => Codes(s.Magnets.Where(m => m.Kind == k).Select(m => m.Cell));
         int N(PieceKind k) => s.Magnets.Count(m => m.Kind == k);
-        var record = new StringBuilder();
-        record.Append(s.Rows).Append(s.Cols).Append(Count(rings.Count)).Append(Count(s.Planets.Count))
-            .Append(N(PieceKind.Attract)).Append(N(PieceKind.Repel)).Append(budget)
-            .Append(N(PieceKind.DiagAt)).Append(N(PieceKind.DiagRe)).Append(N(PieceKind.PowerAt)).Append(N(PieceKind.PowerRe));
-        return new LevelRow(record.ToString(), Codes(rings), Codes(s.Voids), Codes(s.Planets),
+        var record = LevelFormat.Record(s.Rows, s.Cols, rings.Count, s.Planets.Count, budget, N);
+        return new LevelRow(record, Codes(rings), Codes(s.Voids), Codes(s.Planets),
             Of(PieceKind.Attract), Of(PieceKind.Repel), hints, Codes(s.Worms), Codes(s.Shields),
             string.Concat(s.Spheres.Select(x => LevelReplay.Code(x.Cell) + x.Kind.Suffix())), Codes(s.Darks),
             Of(PieceKind.DiagAt), Of(PieceKind.DiagRe), Of(PieceKind.PowerAt), Of(PieceKind.PowerRe));

@@ -154,15 +154,11 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
         string Ground(CellKind kind) => Where(d => d.Ground == kind);
         string Pieces(PieceKind kind) => Where(d => d.Piece == kind);
         int Count(PieceKind kind) => cells.Count(c => _cells[c.Index].Piece == kind);
-        var record = new StringBuilder();
-        record.Append(Rows).Append(Cols).Append(CountChar(cells.Count(c => _cells[c.Index].Ring))).Append(CountChar(Count(PieceKind.Planet)))
-            .Append(CountChar(Count(PieceKind.Attract))).Append(CountChar(Count(PieceKind.Repel))).Append(CountChar(budget))
-            .Append(CountChar(Count(PieceKind.DiagAt))).Append(CountChar(Count(PieceKind.DiagRe)))
-            .Append(CountChar(Count(PieceKind.PowerAt))).Append(CountChar(Count(PieceKind.PowerRe)));
+        var record = LevelFormat.Record(Rows, Cols, cells.Count(c => _cells[c.Index].Ring), Count(PieceKind.Planet), budget, Count);
         var worms = string.Concat(_wormHoles.Select(w => w.A.Code + w.B.Code));
         var spheres = string.Concat(cells.Where(c => _cells[c.Index].Ground == CellKind.Sphere)
             .Select(c => c.Code + _cells[c.Index].SphereGives.Suffix()));
-        return new LevelRow(record.ToString(), Where(d => d.Ring), Ground(CellKind.Void), Pieces(PieceKind.Planet),
+        return new LevelRow(record, Where(d => d.Ring), Ground(CellKind.Void), Pieces(PieceKind.Planet),
             Pieces(PieceKind.Attract), Pieces(PieceKind.Repel), hints, worms, Ground(CellKind.Antimatter), spheres,
             Ground(CellKind.DarkMatter), Pieces(PieceKind.DiagAt), Pieces(PieceKind.DiagRe), Pieces(PieceKind.PowerAt), Pieces(PieceKind.PowerRe));
     }
@@ -242,9 +238,4 @@ public sealed class SpaceDraft : IEquatable<SpaceDraft>
     private static WormHole[] Canonical(IEnumerable<WormHole> holes) =>
         holes.Select(w => w.A.Index <= w.B.Index ? w : new WormHole(w.B, w.A)).OrderBy(w => w.A.Index).ToArray();
 
-    private static char CountChar(int n)
-    {
-        if (n is < 0 or > 35) throw new ArgumentOutOfRangeException(nameof(n), n, "a level line counts 0 to 35");
-        return n < 10 ? (char)('0' + n) : (char)('a' + n - 10);
-    }
 }
