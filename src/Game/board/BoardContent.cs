@@ -24,6 +24,33 @@ public sealed class BoardContent
     public SceneObject SphereCell { get; private set; } = null!;
     public SceneObject DarkMatterCell { get; private set; } = null!;
     public SceneObject VoidCell { get; private set; } = null!;
+
+    /// <summary>The template of a cell of this kind (a plain cell for a plain one).</summary>
+    public SceneObject CellOf(level.CellKind kind) => kind switch
+    {
+        level.CellKind.Void => VoidCell,
+        level.CellKind.DarkMatter => DarkMatterCell,
+        level.CellKind.WormHole => WormCell,
+        level.CellKind.Sphere => SphereCell,
+        level.CellKind.Antimatter => AntimatterCell,
+        _ => Cell,
+    };
+
+    /// <summary>A Dyson sphere's cell shows the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
+    public static void ShowGiven(SceneObject sphereCell, PieceKind gives)
+    {
+        if (gives == PieceKind.None) return;
+        var symbol = sphereCell.GetChild(0).GetChild(0);
+        symbol.Image ??= new SceneImage();
+        symbol.Image.Sprite = gives.Shape() switch
+        {
+            KindShape.Diagonal => Sprites.DiagSymbol,
+            KindShape.Power => Sprites.PowerSymbol,
+            _ => Sprites.NormalSymbol,
+        };
+        symbol.Image.Color = gives.Pulls() ? Color.Black : Color.White;
+    }
+
     public SceneObject BoardCanvas { get; private set; } = null!;
     public SceneObject GamePanel { get; private set; } = null!;
     public SceneObject GridPanel { get; private set; } = null!;

@@ -32,7 +32,6 @@ public sealed class LevelCreator
     private readonly SceneController _controller;
     /// <summary>The chapter's title-card figure and badge, refreshed on every table level built.</summary>
     public IChapterDecor? Decor { get; set; }
-    private const string NormalSprite = Sprites.NormalSymbol;
     private const string DiagSprite = Sprites.DiagSymbol;
     private const string PowerSprite = Sprites.PowerSymbol;
     private const string AttractSprite = Sprites.AttractBody;
@@ -358,23 +357,13 @@ public sealed class LevelCreator
         b.CellObjects[BoardCell.Parse(code)] = cell;
     }
 
-    /// <summary>A Dyson sphere's cell, showing the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
+    /// <summary>A Dyson sphere's cell, showing the kind it gives.</summary>
     private SceneObject SphereCell(Build b, string code)
     {
         var cell = _scene.Instantiate(_t.SphereCell, b.Grid);
         cell.Name = "ButtonSwitch" + code;
         b.SphereObjects[BoardCell.Parse(code)] = cell;
-        var given = b.Level.SphereAt(BoardCell.Parse(code));
-        if (given == PieceKind.None) return cell;
-        var symbol = cell.GetChild(0).GetChild(0);
-        symbol.Image ??= new SceneImage();
-        symbol.Image.Sprite = given.Shape() switch
-        {
-            KindShape.Diagonal => DiagSprite,
-            KindShape.Power => PowerSprite,
-            _ => NormalSprite,
-        };
-        symbol.Image.Color = given.Pulls() ? Color.Black : Color.White;
+        BoardContent.ShowGiven(cell, b.Level.SphereAt(BoardCell.Parse(code)));
         return cell;
     }
 

@@ -298,7 +298,7 @@ public sealed partial class GameInterface
     private SceneObject DraftCellArt(DraftCell cell, SceneObject parent, Vector3 at, float scale)
     {
         var art = _art!;
-        var ground = _scene.Instantiate(GroundTemplate(cell.Ground), parent);
+        var ground = _scene.Instantiate(art.CellOf(cell.Ground), parent);
         ground.LocalPosition = at;
         ground.LocalScale = new Vector3(scale, scale, 1);
         if (cell.Ground == CellKind.Sphere) SphereSymbol(ground, cell.SphereGives);
@@ -312,16 +312,6 @@ public sealed partial class GameInterface
         return ground;
     }
 
-    private SceneObject GroundTemplate(CellKind kind) => kind switch
-    {
-        CellKind.Void => _art!.VoidCell,
-        CellKind.DarkMatter => _art!.DarkMatterCell,
-        CellKind.WormHole => _art!.WormCell,
-        CellKind.Sphere => _art!.SphereCell,
-        CellKind.Antimatter => _art!.AntimatterCell,
-        _ => _art!.Cell,
-    };
-
     /// <summary>A copy of a template on a cell that takes no presses (the cell under it does).</summary>
     private SceneObject Decoration(SceneObject template, SceneObject cell)
     {
@@ -331,20 +321,11 @@ public sealed partial class GameInterface
         return o;
     }
 
-    /// <summary>A sphere cell shows the kind it gives: its shape's symbol, black for a pull, white for a push.</summary>
+    /// <summary>A sphere cell shows the kind it gives, as on the board; the cell under it takes the presses.</summary>
     private static void SphereSymbol(SceneObject sphere, PieceKind gives)
     {
         foreach (var part in sphere.SelfAndDescendants().Skip(1)) part.Interactive = false;
-        if (gives == PieceKind.None) return;
-        var symbol = sphere.GetChild(0).GetChild(0);
-        symbol.Image ??= new SceneImage();
-        symbol.Image.Sprite = gives.Shape() switch
-        {
-            KindShape.Diagonal => Sprites.DiagSymbol,
-            KindShape.Power => Sprites.PowerSymbol,
-            _ => Sprites.NormalSymbol,
-        };
-        symbol.Image.Color = gives.Pulls() ? Color.Black : Color.White;
+        BoardContent.ShowGiven(sphere, gives);
     }
 
     /// <summary>The small picture of what a tool lays, on its control.</summary>
