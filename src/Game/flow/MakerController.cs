@@ -201,9 +201,12 @@ public sealed class MakerController : IDisposable
         Changed?.Invoke();
     }
 
+    /// <summary>Keeps the space as it stands; a space kept as it is already (an answer that changed nothing) is not written again.</summary>
     private void Save()
     {
-        if (Index >= 0 && Index < Spaces.All.Count) Spaces.Replace(Index, Row);
+        if (Index < 0 || Index >= Spaces.All.Count) return;
+        var row = Row;
+        if (Spaces.All[Index] != row) Spaces.Replace(Index, row);
     }
 
     private bool OnBoard(Cell cell) => cell.Row >= 1 && cell.Col >= 1 && cell.Row <= Draft.Rows && cell.Col <= Draft.Cols;
